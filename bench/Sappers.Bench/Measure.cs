@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Sappers.Bench;
+
+/// <summary>One scenario's figures; extra carries scenario-specific counts (for example tunnelled bodies).</summary>
+sealed record Result(string scenario, string unit, double median, double p99, int n, double bytesPerCall, Dictionary<string, object>? extra = null)
+{
+    public string ToJson()
+    {
+        var o = new Dictionary<string, object>
+        {
+            ["scenario"] = scenario,
+            ["unit"] = unit,
+            ["median"] = Math.Round(median, 3),
+            ["p99"] = Math.Round(p99, 3),
+            ["n"] = n,
+            ["bytesPerCall"] = Math.Round(bytesPerCall, 1),
+        };
+        if (extra != null) foreach (var (k, v) in extra) o[k] = v;
+        return JsonSerializer.Serialize(o);
+    }
+}
+
+static class Measure
+{
+    /// <summary>
+    /// Times <paramref name="action"/> <paramref name="n"/> times after <paramref name="warmup"/> untimed calls.
+    /// <paramref name="setup"/> runs before each call, outside the timing. Allocation is measured over the timed calls.
+    /// </summary>
+    public static Result Run(string scenario, string unit, int warmup, int n, Action action, Action? setup = null, int innerRepeat = 1, Dictionary<string, object>? extra = null)
+    {
+        double scale = unit switch { "ns" => 1e9, "µs" => 1e6, "us" => 1e6, "ms" => 1e3, "s" => 1, _ => throw new ArgumentException(unit) };
+        for (int i = 0; i < warmup; i++) { setup?.Invoke(); for (int r = 0; r < innerRepeat; r++) action(); }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var samples = new double[n];
+        long allocated = 0;
+        for (int i = 0; i < n; i++)
+        {
+            setup?.Invoke();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int r = 0; r < innerRepeat; r++) action();
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples[i] = (t1 - t0) / (double)Stopwatch.Frequency * scale / innerRepeat;
+        }
+        Array.Sort(samples);
+        return new Result(scenario, unit, Percentile(samples, 0.5), Percentile(samples, 0.99), n, allocated / (double)(n * innerRepeat), extra);
+    }
+
+    static double Percentile(double[] sorted, double q)
+    {
+        if (sorted.Length == 0) return double.NaN;
+        double pos = q * (sorted.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = (int)Math.Ceiling(pos);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    public static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+}

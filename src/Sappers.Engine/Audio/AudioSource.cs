@@ -1,0 +1,60 @@
+namespace Sappers.Engine;
+
+/// <summary>Mono samples in memory, made in code or loaded by the host.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate)
+{
+    public string Name { get; } = name;
+    public float[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0;
+}
+
+/// <summary>Plays sounds on the host's audio device; the headless backend only keeps time.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts <paramref name="clip"/> with the given volume and pitch; returns a handle for <see cref="IsPlaying"/>.</summary>
+    int Play(AudioClip clip, float volume, float pitch);
+    bool IsPlaying(int handle);
+}
+
+/// <summary>A sound source on an object: play, is-playing, pitch and volume.</summary>
+public sealed class AudioSource : Component
+{
+    [Configured] public AudioClip? clip;
+    [Configured] public float volume = 1f;
+    [Configured] public float pitch = 1f;
+    int handle = -1;
+
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        PlayCount++;
+        if (clip == null) return;
+        handle = Audio.Backend.Play(clip, volume * Audio.MasterVolume, pitch);
+    }
+
+    public bool IsPlaying => handle >= 0 && Audio.Backend.IsPlaying(handle);
+}
+
+/// <summary>The audio device of the process and the master volume (ads mute it while they show).</summary>
+public static class Audio
+{
+    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    public static float MasterVolume { get; set; } = 1f;
+}
+
+/// <summary>No device: a sound "plays" for its clip's length of wall-clock time as the pitch stretches it.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    readonly List<double> endTimes = new();
+
+    public int Play(AudioClip clip, float volume, float pitch)
+    {
+        double now = Runtime.Current.Clock.TimeAsDouble;
+        endTimes.Add(now + clip.Length / Math.Max(0.01f, pitch));
+        return endTimes.Count - 1;
+    }
+
+    public bool IsPlaying(int handle) => handle < endTimes.Count && Runtime.Current.Clock.TimeAsDouble < endTimes[handle];
+}

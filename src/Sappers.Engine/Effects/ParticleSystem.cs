@@ -1,0 +1,29 @@
+namespace Sappers.Engine;
+
+/// <summary>A burst of particles the host draws; the game only plays it.</summary>
+public sealed class ParticleSystem : Component
+{
+    [Configured] public int burstCount = 20;
+    [Configured] public Color color = Color.White;
+    [Configured] public float lifetime = 1f;
+    [Configured] public float speed = 3f;
+    /// <summary>A name the host maps to a look ("splash", "confetti", "plus-one").</summary>
+    [Configured] public string style = "splash";
+    [Configured] public bool playOnEnable;
+
+    public int PlayCount { get; private set; }
+    public double LastPlayTime { get; private set; } = double.NegativeInfinity;
+
+    protected internal override void OnEnabled()
+    {
+        if (playOnEnable) Play();
+    }
+
+    public void Play()
+    {
+        PlayCount++;
+        LastPlayTime = Runtime.Current.Clock.TimeAsDouble;
+    }
+
+    public bool IsPlaying => Runtime.Current.Clock.TimeAsDouble - LastPlayTime < lifetime;
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Sappers.Engine;
+
+/// <summary>Axis-aligned box.</summary>
+public record struct Bounds(Vector3 min, Vector3 max)
+{
+    public Vector3 Center => (min + max) * 0.5f;
+    public Vector3 Size => max - min;
+}
+
+/// <summary>
+/// Triangles in memory. The buffers keep their capacity between rebuilds so a mesh rebuilt every frame allocates
+/// nothing once warm; <see cref="Version"/> tells the host when to upload again.
+/// </summary>
+public sealed class Mesh
+{
+    Vector3[] vertices = Array.Empty<Vector3>();
+    Vector3[] normals = Array.Empty<Vector3>();
+    Vector2[] uv = Array.Empty<Vector2>();
+    int[] indices = Array.Empty<int>();
+    int vertexCount, indexCount, uvCount, normalCount;
+
+    public string name = "Mesh";
+    public int Version { get; private set; }
+    public Bounds Bounds { get; private set; }
+
+    public int VertexCount => vertexCount;
+    public int IndexCount => indexCount;
+    public ReadOnlySpan<Vector3> Vertices => vertices.AsSpan(0, vertexCount);
+    public ReadOnlySpan<int> Triangles => indices.AsSpan(0, indexCount);
+    public ReadOnlySpan<Vector2> UV => uv.AsSpan(0, uvCount);
+    public ReadOnlySpan<Vector3> Normals => normals.AsSpan(0, normalCount);
+
+    public void Clear()
+    {
+        vertexCount = indexCount = uvCount = normalCount = 0;
+        Bounds = default;
+        Version++;
+    }
+
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        Ensure(ref vertices, source.Length);
+        source.CopyTo(vertices);
+        vertexCount = source.Length;
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Sets the triangle indices; every index must name a vertex.</summary>
+    public void SetTriangles(ReadOnlySpan<int> source)
+    {
+        foreach (var i in source)
+            if ((uint)i >= (uint)vertexCount) throw new ArgumentException($"Triangle index {i} is outside the {vertexCount} vertices of '{name}'.");
+        Ensure(ref indices, source.Length);
+        source.CopyTo(indices);
+        indexCount = source.Length;
+        Version++;
+    }
+
+    public void SetUVs(ReadOnlySpan<Vector2> source)
+    {
+        Ensure(ref uv, source.Length);
+        source.CopyTo(uv);
+        uvCount = source.Length;
+        Version++;
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles, winding as given.</summary>
+    public void RecalculateNormals()
+    {
+        Ensure(ref normals, vertexCount);
+        normalCount = vertexCount;
+        Array.Clear(normals, 0, vertexCount);
+        for (int t = 0; t + 2 < indexCount; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            // The world is left-handed (screen right = up x forward): a triangle that runs clockwise seen from
+            // the front faces the viewer, and (b - a) x (c - a) points toward the front.
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n; normals[b] += n; normals[c] += n;
+        }
+        for (int i = 0; i < vertexCount; i++)
+        {
+            float len = normals[i].Length();
+            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+        }
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertexCount == 0) { Bounds = default; return; }
+        var min = vertices[0];
+        var max = vertices[0];
+        for (int i = 1; i < vertexCount; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        Bounds = new Bounds(min, max);
+    }
+
+    static void Ensure<T>(ref T[] buffer, int count)
+    {
+        if (buffer.Length >= count) return;
+        Array.Resize(ref buffer, Math.Max(count, buffer.Length * 2));
+    }
+}
+
+/// <summary>Holds the mesh an object draws (or a collider uses).</summary>
+public sealed class MeshFilter : Component
+{
+    [Configured] public Mesh? mesh;
+}
+
+/// <summary>Draws the object's <see cref="MeshFilter"/> mesh in one colour; disable it to hide the mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    [Configured] public Color color = Color.White;
+    /// <summary>A name the host maps to a look ("terrain-top", "terrain-wall", "ground", ...).</summary>
+    [Configured] public string material = "default";
+}

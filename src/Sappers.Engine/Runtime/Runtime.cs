@@ -1,0 +1,152 @@
+namespace Sappers.Engine;
+
+/// <summary>
+/// Owns the scene and every facility the game stands on, and runs the frame:
+/// input, fixed physics steps, start and frame hooks, sequences and tweens, the host's drawing, then the end of frame
+/// (end-of-frame sequences, pending destructions, a requested reload).
+/// </summary>
+public sealed class Runtime
+{
+    public const float FixedStep = 0.02f;
+    /// <summary>Physics steps one frame may catch up; slower frames let game time run ahead of physics rather than spiral.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    [ThreadStatic] static Runtime? current;
+    static Runtime? lastCreated;
+
+    double accumulator;
+    bool reloadRequested;
+    Action<Runtime>? sceneBuilder;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Clock = new Clock();
+        Scene = new Scene();
+        Sequences = new SequenceRunner(Clock);
+        Tweens = new Tweener(Clock);
+        Random = new Rng(options.Seed);
+        Store = options.Store ?? new MemoryStore();
+        InputSource = options.Input ?? new ScriptedInput();
+        Host = options.Host ?? new HeadlessHost();
+        Physics = new PhysicsWorld(this, options.DeterministicPhysics);
+        Ui = new UiSystem(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The runtime the game's class-wide helpers talk to: the last one made current on this thread.</summary>
+    public static Runtime Current => current ?? lastCreated ?? throw new InvalidOperationException("No runtime has been created.");
+
+    public void MakeCurrent() { current = this; lastCreated = this; }
+
+    public Clock Clock { get; }
+    public Scene Scene { get; private set; }
+    public SequenceRunner Sequences { get; }
+    public Tweener Tweens { get; }
+    public Rng Random { get; }
+    public IKeyValueStore Store { get; set; }
+    public IInputSource InputSource { get; set; }
+    public InputState Input { get; } = new();
+    public IPlatformHost Host { get; set; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public Camera? MainCamera { get; set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public string ApplicationIdentifier { get; set; } = "com.sappers.game";
+    /// <summary>The window lost focus: nothing advances, the host still draws.</summary>
+    public bool Paused { get; set; }
+    /// <summary>Something (a full-window ad) holds the game: only the UI and the overlay updates run, on real frame time.</summary>
+    public bool Suspended => suspenders.Count > 0;
+    readonly List<object> suspenders = new();
+    readonly List<Action<float>> overlayUpdates = new();
+
+    public void Suspend(object by) { if (!suspenders.Contains(by)) suspenders.Add(by); }
+    public void Resume(object by) => suspenders.Remove(by);
+    /// <summary>Called every frame with the frame's duration, also while suspended (ad countdowns).</summary>
+    public void AddOverlayUpdate(Action<float> update) => overlayUpdates.Add(update);
+    public void RemoveOverlayUpdate(Action<float> update) => overlayUpdates.Remove(update);
+
+    /// <summary>Registers what builds the game scene; <see cref="LoadScene"/> and reloads call it.</summary>
+    public void RegisterSceneBuilder(Action<Runtime> builder) => sceneBuilder = builder;
+
+    /// <summary>Builds the scene now (the first load).</summary>
+    public void LoadScene()
+    {
+        MakeCurrent();
+        (sceneBuilder ?? throw new InvalidOperationException("No scene builder registered."))(this);
+    }
+
+    /// <summary>Asks for the game scene to be rebuilt at the end of this frame.</summary>
+    public void RequestSceneReload() => reloadRequested = true;
+
+    /// <summary>One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing between update and end of frame.</summary>
+    public void Tick(float dt, Action? draw = null)
+    {
+        MakeCurrent();
+        Input.Set(InputSource.Read());
+        if (Paused) { draw?.Invoke(); return; }
+        for (int i = 0; i < overlayUpdates.Count; i++) overlayUpdates[i](dt);
+        if (Suspended)
+        {
+            Ui.DispatchPointer(Input);
+            draw?.Invoke();
+            Scene.FlushDestructions(Clock.TimeAsDouble);
+            return;
+        }
+        Clock.Advance(dt);
+        Ui.DispatchPointer(Input);
+
+        accumulator += dt;
+        int steps = 0;
+        while (accumulator >= FixedStep - 1e-7 && steps < MaxStepsPerFrame)
+        {
+            Scene.RunPhysicsHooks();
+            Physics.Step(FixedStep);
+            Physics.ReportTriggerContacts();
+            accumulator -= FixedStep;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && accumulator > FixedStep) accumulator = 0;
+
+        Scene.RunStarts();
+        Scene.RunFrameHooks();
+        Sequences.RunFrameWaits();
+        Tweens.Update();
+
+        draw?.Invoke();
+        EndFrame();
+    }
+
+    void EndFrame()
+    {
+        Sequences.RunEndOfFrameWaits();
+        Scene.FlushDestructions(Clock.TimeAsDouble);
+        if (reloadRequested)
+        {
+            reloadRequested = false;
+            Reload();
+        }
+    }
+
+    void Reload()
+    {
+        Scene.DestroyAll();
+        Sequences.Clear();
+        Tweens.Clear();
+        Physics.Clear();
+        overlayUpdates.Clear();
+        suspenders.Clear();
+        MainCamera = null;
+        LoadScene();
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public ulong Seed = 1;
+    public IKeyValueStore? Store;
+    public IInputSource? Input;
+    public IPlatformHost? Host;
+    /// <summary>Single-threaded, fixed-order physics: the same input gives the same positions (tests and replays).</summary>
+    public bool DeterministicPhysics;
+}

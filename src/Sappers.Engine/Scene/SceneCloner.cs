@@ -1,0 +1,121 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Sappers.Engine;
+
+/// <summary>
+/// Copies an object hierarchy: names, layers, tags, placement, active flags, components with their enabled flags and
+/// configured fields. References into the source hierarchy are remapped to the copy; everything else is shared.
+/// Per-type copiers are compiled once, so a copy costs a few allocations and a table lookup per reference.
+/// </summary>
+sealed class SceneCloner
+{
+    readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component src, Component dst)> pairs = new();
+
+    public SceneObject Clone(SceneObject source)
+    {
+        map.Clear();
+        pairs.Clear();
+        var root = CopyStructure(source, null);
+        foreach (var (src, dst) in pairs) ComponentCopier.For(src.GetType())(src, dst, this);
+        map.Clear();
+        pairs.Clear();
+        return root;
+    }
+
+    SceneObject CopyStructure(SceneObject src, SceneObject? parent)
+    {
+        var dst = new SceneObject(src.name) { layer = src.layer, tag = src.tag };
+        dst.SetActiveSelfUnchecked(src.ActiveSelf);
+        dst.Node.CopyPlacementFrom(src.Node);
+        if (parent != null) parent.Node.AddChildUnchecked(dst.Node);
+        map[src] = dst;
+        map[src.Node] = dst.Node;
+        foreach (var c in src.components)
+        {
+            if (c.destroyed) continue;
+            var copy = ComponentCopier.Create(c.GetType());
+            copy.SceneObject = dst;
+            copy.EnabledFlag = c.EnabledFlag;
+            dst.components.Add(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        for (int i = 0; i < src.Node.ChildCount; i++)
+            CopyStructure(src.Node.GetChild(i).SceneObject, dst);
+        return dst;
+    }
+
+    internal object? Remap(object? value) => value != null && map.TryGetValue(value, out var m) ? m : value;
+
+    internal T[]? RemapArray<T>(T[]? values) where T : class
+    {
+        if (values == null) return null;
+        T[]? copy = null;
+        for (int i = 0; i < values.Length; i++)
+        {
+            var v = values[i];
+            if (v == null || !map.TryGetValue(v, out var m)) continue;
+            copy ??= (T[])values.Clone();
+            copy[i] = (T)m;
+        }
+        return copy ?? values;
+    }
+
+    static class ComponentCopier
+    {
+        static readonly Dictionary<Type, Action<Component, Component, SceneCloner>> copiers = new();
+        static readonly Dictionary<Type, Func<Component>> factories = new();
+        static readonly MethodInfo remap = typeof(SceneCloner).GetMethod(nameof(Remap), BindingFlags.Instance | BindingFlags.NonPublic)!;
+        static readonly MethodInfo remapArray = typeof(SceneCloner).GetMethod(nameof(RemapArray), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+        public static Component Create(Type t)
+        {
+            if (!factories.TryGetValue(t, out var f))
+            {
+                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                    ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied.");
+                factories[t] = f = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+            }
+            return f();
+        }
+
+        public static Action<Component, Component, SceneCloner> For(Type t)
+        {
+            if (copiers.TryGetValue(t, out var c)) return c;
+            var src = Expression.Parameter(typeof(Component), "src");
+            var dst = Expression.Parameter(typeof(Component), "dst");
+            var ctx = Expression.Parameter(typeof(SceneCloner), "ctx");
+            var s = Expression.Variable(t, "s");
+            var d = Expression.Variable(t, "d");
+            var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, t)), Expression.Assign(d, Expression.Convert(dst, t)) };
+            foreach (var field in ConfiguredFields(t))
+            {
+                Expression value = Expression.Field(s, field);
+                var ft = field.FieldType;
+                if (IsSceneReference(ft))
+                    value = Expression.Convert(Expression.Call(ctx, remap, Expression.Convert(value, typeof(object))), ft);
+                else if (ft.IsArray && ft.GetArrayRank() == 1 && IsSceneReference(ft.GetElementType()!))
+                    value = Expression.Call(ctx, remapArray.MakeGenericMethod(ft.GetElementType()!), value);
+                body.Add(Expression.Assign(Expression.Field(d, field), value));
+            }
+            copiers[t] = c = Expression.Lambda<Action<Component, Component, SceneCloner>>(Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
+            return c;
+        }
+
+        static bool IsSceneReference(Type t) =>
+            t == typeof(object) || t.IsInterface || typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(SceneNode);
+
+        static IEnumerable<FieldInfo> ConfiguredFields(Type t)
+        {
+            for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.GetCustomAttribute<ConfiguredAttribute>() == null) continue;
+                    if (f.IsInitOnly) throw new InvalidOperationException($"{t.Name}.{f.Name} is configured and must not be readonly.");
+                    yield return f;
+                }
+        }
+    }
+}

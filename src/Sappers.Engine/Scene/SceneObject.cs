@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Sappers.Engine;
+
+/// <summary>
+/// An entity of the scene: carries components and, through its node, child objects.
+/// An object built with <c>new</c> is a template until it is placed in a scene with <see cref="Scene.Add"/> or copied with <see cref="Instantiate"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new(4);
+    bool activeSelf = true;
+    bool activeInHierarchy;
+
+    public string name;
+    /// <summary>Collision layer, 0..31.</summary>
+    public int layer;
+    public string tag = "";
+
+    public SceneObject(string name = "Object", SceneNode? parent = null)
+    {
+        this.name = name;
+        Node = new SceneNode(this);
+        if (parent != null)
+        {
+            if (parent.SceneObject.Scene != null) throw new InvalidOperationException("Build children of live objects with Scene.Create or Instantiate.");
+            parent.AddChildUnchecked(Node);
+        }
+    }
+
+    public SceneNode Node { get; }
+    public Scene? Scene { get; internal set; }
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyRequested { get; internal set; }
+    public IReadOnlyList<Component> Components => components;
+
+    public static bool Exists(SceneObject? o) => o != null && !o.IsDestroyed;
+    public static bool Exists(SceneNode? n) => n != null && !n.SceneObject.IsDestroyed;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        c.SceneObject = this;
+        components.Add(c);
+        Scene?.OnComponentAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}.");
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) into.Add(t);
+    }
+
+    /// <summary>Depth-first search of this object and its descendants (active and inactive).</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Node.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every matching component of this object and its descendants, depth-first in hierarchy order.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && Scene != null) return;
+        if (!includeInactive && Scene == null && !activeSelf) return;
+        GetComponents(into);
+        foreach (var child in Node.Children)
+            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool was = activeInHierarchy;
+        activeSelf = value;
+        OnHierarchyActivityMayHaveChanged(was);
+    }
+
+    internal void OnHierarchyActivityMayHaveChanged(bool wasActiveInHierarchy)
+    {
+        if (Scene == null) return;
+        bool now = activeSelf && (Node.Parent == null || Node.Parent.SceneObject.activeInHierarchy);
+        if (now == wasActiveInHierarchy && now == activeInHierarchy) return;
+        PropagateActivity();
+    }
+
+    internal void PropagateActivity()
+    {
+        if (IsDestroyed) return;
+        bool now = Scene != null && activeSelf && (Node.Parent == null || Node.Parent.SceneObject.activeInHierarchy);
+        bool changed = now != activeInHierarchy;
+        activeInHierarchy = now;
+        if (changed)
+        {
+            if (now)
+                for (int i = 0; i < components.Count; i++) RefreshComponentLiveness(components[i]);
+            else
+                for (int i = 0; i < components.Count; i++) { RefreshComponentLiveness(components[i]); components[i].StopAllSequences(); }
+        }
+        for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).SceneObject.PropagateActivity();
+    }
+
+    internal void RefreshComponentLiveness(Component c)
+    {
+        if (Scene == null || c.destroyed) return;
+        if (activeInHierarchy && !c.created)
+        {
+            c.created = true;
+            Scene.Register(c);
+            c.OnCreated();
+            if (c.destroyed || IsDestroyed) return;
+        }
+        bool shouldLive = activeInHierarchy && c.EnabledFlag && c.created;
+        if (shouldLive == c.live) return;
+        c.live = shouldLive;
+        if (shouldLive)
+        {
+            c.OnEnabled();
+            if (!c.started && !c.queuedForStart) Scene.QueueStart(c);
+        }
+        else c.OnDisabled();
+    }
+
+    internal void SendTriggerBegin(Collider other)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.live && c.started) c.OnTriggerBegin(other);
+        }
+    }
+
+    /// <summary>Asks for this object's destruction at the end of the frame, or <paramref name="delaySeconds"/> of game time later.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.Scene == null) { obj.IsDestroyed = true; return; }
+        obj.Scene.RequestDestroy(obj, delaySeconds);
+    }
+
+    /// <summary>Destroys the object at once: its disable and destroy hooks run before this returns.</summary>
+    public static void DestroyNow(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.Scene == null) { obj.IsDestroyed = true; return; }
+        obj.Scene.DestroyNow(obj);
+    }
+
+    /// <summary>Copies <paramref name="template"/> into the template's scene (or the current one) under <paramref name="parent"/>.</summary>
+    public static SceneObject Instantiate(SceneObject template, SceneNode? parent = null) =>
+        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, null, null);
+
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
+        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, position, rotation);
+
+    public static T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component
+    {
+        var copy = Instantiate(templateComponent.SceneObject, parent);
+        return (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
+    }
+
+    public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component
+    {
+        var copy = Instantiate(templateComponent.SceneObject, position, rotation, parent);
+        return (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
+    }
+
+    internal void SetActiveSelfUnchecked(bool value) => activeSelf = value;
+    internal void MarkInactiveInHierarchy() => activeInHierarchy = false;
+
+    public override string ToString() => name;
+}

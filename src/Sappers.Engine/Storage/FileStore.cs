@@ -1,0 +1,88 @@
+using System.Text.Json;
+
+namespace Sappers.Engine;
+
+/// <summary>
+/// The saved progress on disk: one small JSON object of integers. Every write replaces the file atomically
+/// (temporary file, flush to disk, rename), so a crash or a kill at any moment leaves the old or the new file.
+/// A file that cannot be read is moved aside with a warning and the game starts fresh.
+/// </summary>
+public sealed class FileStore : IKeyValueStore
+{
+    public const string FileName = "progress.json";
+    readonly Dictionary<string, int> values = new();
+    readonly string path;
+
+    /// <summary>Test seam: called between the steps of a write ("written", "flushed") so a test can interrupt it.</summary>
+    internal Action<string>? afterWriteStep;
+
+    public FileStore(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        path = Path.Combine(directory, FileName);
+        Load();
+    }
+
+    public string FilePath => path;
+
+    /// <summary>Where saves go: <c>$XDG_DATA_HOME/sappers</c>, else <c>~/.local/share/sappers</c>.</summary>
+    public static string DefaultDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "sappers");
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    void Load()
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+            var read = new Dictionary<string, int>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                    throw new FormatException($"\"{p.Name}\" is not a 32-bit integer");
+                read[p.Name] = v;
+            }
+            foreach (var (k, v) in read) values[k] = v;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try { File.Move(path, aside, overwrite: true); }
+            catch (IOException) { aside = "(could not be moved)"; }
+            Log.Warning($"Saved progress '{path}' could not be read ({e.Message}); moved it to '{aside}' and started fresh.");
+        }
+    }
+
+    void Save()
+    {
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                foreach (var (k, v) in values) writer.WriteNumber(k, v);
+                writer.WriteEndObject();
+            }
+            afterWriteStep?.Invoke("written");
+            stream.Flush(flushToDisk: true);
+        }
+        afterWriteStep?.Invoke("flushed");
+        File.Move(temp, path, overwrite: true);
+    }
+}
