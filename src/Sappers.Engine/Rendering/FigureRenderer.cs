@@ -1,0 +1,24 @@
+namespace Sappers.Engine;
+
+/// <summary>
+/// Draws a low-poly figure at the object's placement, facing its node's -Z (a figure looks where it walks when its
+/// forward axis points against the movement). An <see cref="Animator"/> on the same object drives the walk through its
+/// "Motion" parameter (0 at rest, 1 at full speed). Many figures are drawn instanced by the host.
+/// </summary>
+public sealed class FigureRenderer : Component
+{
+    /// <summary>Which figure: "soldier" or "enemy".</summary>
+    [Configured] public string figure = "soldier";
+    [Configured] public Color color = Color.White;
+    /// <summary>Something the figure wears ("" for nothing); the shop's items name these.</summary>
+    [Configured] public string accessory = "";
+}
+
+/// <summary>A UI rectangle in which the host draws a figure turned by <see cref="yawDegrees"/> (the shop's preview).</summary>
+public sealed class UiModelView : Component
+{
+    [Configured] public string figure = "soldier";
+    [Configured] public Color color = Color.White;
+    [Configured] public string accessory = "";
+    [Configured] public float yawDegrees;
+}
