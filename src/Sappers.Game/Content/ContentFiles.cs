@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Sappers.Engine;
+
+/// <summary>A content file that cannot be used; the message names the file and the field.</summary>
+public sealed class ContentException(string message) : Exception(message);
+
+/// <summary>Reading authored JSON under content/ with messages that say which file and which field is wrong.</summary>
+static class ContentFiles
+{
+    public static JsonDocument Open(string path)
+    {
+        if (!File.Exists(path)) throw new ContentException($"{path}: file not found");
+        try { return JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new ContentException($"{path}: not valid JSON ({e.Message})"); }
+    }
+
+    public static JsonElement Field(this JsonElement o, string path, string name)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v))
+            throw new ContentException($"{path}: missing field \"{name}\"");
+        return v;
+    }
+
+    public static Color ColorField(this JsonElement o, string path, string name)
+    {
+        var v = o.Field(path, name);
+        if (v.ValueKind != JsonValueKind.String || Color.FromHex(v.GetString()!) is not Color c)
+            throw new ContentException($"{path}: field \"{name}\" must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return c;
+    }
+}
+
+/// <summary>Everything the game scene is built from, read once at start-up from the content folder.</summary>
+sealed class GameContent
+{
+    public required string Directory { get; init; }
+    public required Palette Palette { get; init; }
+
+    public static GameContent Load(string directory)
+    {
+        var uiPath = Path.Combine(directory, "ui.json");
+        using var ui = ContentFiles.Open(uiPath);
+        var pal = ui.RootElement.Field(uiPath, "palette");
+        var palette = new Palette
+        {
+            background = pal.ColorField(uiPath, "background"),
+            panel = pal.ColorField(uiPath, "panel"),
+            primary = pal.ColorField(uiPath, "primary"),
+            primaryText = pal.ColorField(uiPath, "primaryText"),
+            secondary = pal.ColorField(uiPath, "secondary"),
+            secondaryText = pal.ColorField(uiPath, "secondaryText"),
+            text = pal.ColorField(uiPath, "text"),
+            mutedText = pal.ColorField(uiPath, "mutedText"),
+            accent = pal.ColorField(uiPath, "accent"),
+            danger = pal.ColorField(uiPath, "danger"),
+            coin = pal.ColorField(uiPath, "coin"),
+        };
+        return new GameContent { Directory = directory, Palette = palette };
+    }
+}

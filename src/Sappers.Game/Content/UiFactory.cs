@@ -1,0 +1,61 @@
+using System.Numerics;
+using Sappers.Engine;
+
+/// <summary>Builds UI objects for the screens: rectangles, panels, labels and buttons in reference units.</summary>
+static class UiFactory
+{
+    public static SceneObject Rect(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.anchor = anchor;
+        r.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.anchoredPosition = position;
+        r.size = size;
+        return o;
+    }
+
+    /// <summary>A rectangle that covers its parent.</summary>
+    public static SceneObject Fill(string name, SceneNode parent, Vector2 parentSize) =>
+        Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, parentSize);
+
+    public static UiImage Panel(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float cornerRadius = 0, bool catchesPointer = false)
+    {
+        var o = Rect(name, parent, anchor, position, size);
+        o.GetComponent<UiRect>()!.raycastTarget = catchesPointer;
+        var img = o.AddComponent<UiImage>();
+        img.color = color;
+        img.cornerRadius = cornerRadius;
+        return img;
+    }
+
+    public static TextLabel Label(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var o = Rect(name, parent, anchor, position, size);
+        var t = o.AddComponent<TextLabel>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.align = align;
+        t.bold = bold;
+        return t;
+    }
+
+    /// <summary>A rounded button with a centred caption; <paramref name="onPress"/> is its press listener.</summary>
+    public static Button Button(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color color, Color captionColor, float fontSize, Action onPress)
+    {
+        var img = Panel(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.3f, catchesPointer: true);
+        var b = img.SceneObject.AddComponent<Button>();
+        b.AddListener(onPress);
+        if (caption.Length > 0)
+            Label("Caption", img.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize, captionColor, bold: true);
+        return b;
+    }
+
+    /// <summary>A full-screen layer with its screen group, as every game screen is.</summary>
+    public static ScreenGroup Screen(string name, SceneNode canvas)
+    {
+        var o = Fill(name, canvas, UiCanvas.ReferenceSize);
+        return o.AddComponent<ScreenGroup>();
+    }
+}
