@@ -1,0 +1,25 @@
+using Sappers.Engine;
+
+/// <summary>
+/// One unit's attack: a hit lands at once on the target's victim component, then the attack re-arms after
+/// <see cref="attackSpeed"/> seconds of game time. A re-arm still pending when the unit dies does nothing.
+/// </summary>
+public abstract class AttackSystem<TVictim> : Component where TVictim : class, IDamageable
+{
+    /// <summary>How many seconds between each attack.</summary>
+    [Configured] public float attackSpeed;
+    public bool canAttack;
+    Action rearm = null!;
+
+    protected override void OnCreated() => rearm = () => canAttack = true;
+    protected override void OnStart() => canAttack = true;
+
+    public void AttackTarget(SceneNode target)
+    {
+        if (!canAttack) return;
+        canAttack = false;
+        target.SceneObject.GetComponent<TVictim>()!.TakeDamage();
+        Runtime.Current.Tweens.DelayedCall(attackSpeed, rearm, SceneObject);
+    }
+}
+

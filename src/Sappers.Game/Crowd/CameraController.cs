@@ -1,0 +1,74 @@
+using Sappers.Engine;
+
+/// <summary>
+/// The view: during play it eases along Z toward a point behind the front-most soldier; once the level completes it
+/// eases, at half the rate, toward the same distance behind the tower. X, Y and rotation stay as authored.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public enum CameraState { Following = 0, LookingAtTower = 1 }
+
+    const float DistanceBehind = 10f;
+    /// <summary>Soldiers at or behind this Z are never followed.</summary>
+    const float FollowFromZ = -5f;
+    const float TowerRateFactor = 0.5f;
+
+    public CameraState cameraState = CameraState.Following;
+    public SceneNode? soldiersParent;
+    /// <summary>Fraction of the remaining distance covered per frame while following.</summary>
+    [Configured] public float moveSpeed;
+
+    protected override void OnCreated()
+    {
+        LevelManager.onLevelInstantiated += FindSoldiersParent;
+        Level.onLevelComplete.Add(StartLookingAtTower);
+    }
+
+    protected override void OnDestroyed()
+    {
+        LevelManager.onLevelInstantiated -= FindSoldiersParent;
+        Level.onLevelComplete.Remove(StartLookingAtTower);
+    }
+
+    public void FindSoldiersParent() => soldiersParent = Runtime.Current.Scene.FindObjectOfType<SoldiersParent>()?.Node;
+
+    public void StartLookingAtTower() => cameraState = CameraState.LookingAtTower;
+
+    protected override void OnFrame()
+    {
+        if (cameraState == CameraState.Following) FollowFirstSoldier();
+        else LookAtTower();
+    }
+
+    public SceneNode? GetFirstSoldier()
+    {
+        if (soldiersParent == null) return null;
+        float best = FollowFromZ;
+        int index = -1;
+        for (int i = 0; i < soldiersParent.ChildCount; i++)
+        {
+            float z = soldiersParent.GetChild(i).Position.Z;
+            if (z > best) { best = z; index = i; }
+        }
+        return index < 0 ? null : soldiersParent.GetChild(index);
+    }
+
+    void FollowFirstSoldier()
+    {
+        var first = GetFirstSoldier();
+        if (first != null) EaseTowards(first.Position.Z, Math.Clamp(moveSpeed, 0f, 1f));
+    }
+
+    void LookAtTower()
+    {
+        var tower = Runtime.Current.Scene.FindObjectOfType<Tower>();
+        if (tower != null) EaseTowards(tower.Node.Position.Z, Math.Clamp(TowerRateFactor * moveSpeed, 0f, 1f));
+    }
+
+    void EaseTowards(float targetZ, float k)
+    {
+        var p = Node.Position;
+        p.Z += k * ((targetZ - DistanceBehind) - p.Z);
+        Node.Position = p;
+    }
+}

@@ -1,0 +1,26 @@
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// The search both sides use: every collider of a mask within a radius, then the nearest of their nodes closer than
+/// the search limit. Results go through buffers kept between calls, so a crowd searching every frame allocates nothing.
+/// </summary>
+static class NearestUnit
+{
+    const float SearchLimit = 50000f;
+
+    static readonly List<Collider> found = new();
+    static SceneNode[] nodes = new SceneNode[64];
+
+    public static SceneNode? Find(SceneNode source, float radius, int mask)
+    {
+        found.Clear();
+        int count = Physics.OverlapSphere(source.Position, radius, mask, found);
+        if (count == 0) return null;
+        if (nodes.Length < count) nodes = new SceneNode[Math.Max(count, nodes.Length * 2)];
+        for (int i = 0; i < count; i++) nodes[i] = found[i].Node;
+        var nearest = Utils.GetClosestTransformInArray(source, nodes, count, SearchLimit);
+        Array.Clear(nodes, 0, count);
+        return nearest;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// One soldier of the crowd: finds its way through the dug channels by writing its body's velocity every frame,
+/// chases and attacks the nearest enemy it detects, copies itself at multiplying gates and runs to the tower once the
+/// level is complete.
+/// </summary>
+public sealed class Soldier : Component, IDamageable
+{
+    public enum SoldierState { Idle = 0, Running = 1, Attacking = 2, Dead = 3, Complete = 4 }
+
+    // How the movement reads the world: fixed rules of the crowd, not tuning.
+    const float ProbeDrop = 0.2f;
+    const float MinProbeLength = 0.5f, MaxProbeLength = 1f;
+    const float StraightProbeLength = 1.5f;
+    const float MinSteeringSpeed = 1f, MaxSteeringSpeed = 2f;
+    const float PursuitBlend = 0.3f;
+    const float FacingBlend = 0.1f;
+    const float FinishCentring = 30f;
+
+    static readonly Vector3 F = Vector3.UnitZ, R = Vector3.UnitX, U = Vector3.UnitY;
+
+    public SoldierState soldierState = SoldierState.Idle;
+    public SoldierAnimator soldierAnimator = null!;
+    public SoldierDetection soldierDetection = null!;
+    public SoldierAttackSystem attackSystem = null!;
+    [Configured] public float forwardForce;
+    [Configured] public float sideForce;
+    [Configured] public int terrainMask;
+    public float soldierSteeringSpeed;
+    public Rigidbody rig = null!;
+    [Configured] public SceneNode ragdollParent = null!;
+    [Configured] public float minDistanceToAttack;
+    public int health = 1;
+    public SceneNode? currentTarget;
+    [Configured] public SceneObject splashParticles = null!;
+    [Configured] public GameEvent soldierAddedEvent = null!;
+    [Configured] public GameEvent soldierAttackEvent = null!;
+    public float lookAngle;
+
+    protected override void OnCreated() => Level.onLevelComplete.Add(LevelCompleteCallback);
+
+    protected override void OnStart()
+    {
+        rig = SceneObject.RequireComponent<Rigidbody>();
+        soldierAnimator = SceneObject.RequireComponent<SoldierAnimator>();
+        soldierDetection = SceneObject.RequireComponent<SoldierDetection>();
+        attackSystem = SceneObject.RequireComponent<SoldierAttackSystem>();
+        soldierState = SoldierState.Running;
+        soldierSteeringSpeed = Rand.Range(MinSteeringSpeed, MaxSteeringSpeed);
+    }
+
+    protected override void OnDestroyed() => Level.onLevelComplete.Remove(LevelCompleteCallback);
+
+    protected override void OnFrame()
+    {
+        soldierAnimator.ManageAnimation(rig.velocity.Length());
+        ManageSoldierState();
+    }
+
+    void ManageSoldierState()
+    {
+        switch (soldierState)
+        {
+            case SoldierState.Complete: ManageCompleteState(); break;
+            case SoldierState.Attacking: AttackCurrentTarget(); break;
+            case SoldierState.Running:
+                var target = soldierDetection.GetTarget();
+                if (target == null) ManageMovement();
+                else
+                {
+                    currentTarget = target;
+                    MoveTowardsTarget();
+                }
+                break;
+        }
+    }
+
+    void ManageMovement()
+    {
+        float a = lookAngle;
+        var heading = Vector3.Normalize(MathF.Abs(MathF.Cos(a)) * F + MathF.Sin(a) * R);
+        var origin = Node.Position - ProbeDrop * U;
+        float probeLength = Rand.Range(MinProbeLength, MaxProbeLength);
+        if (!Physics.Raycast(origin, heading, out _, probeLength, terrainMask))
+        {
+            rig.velocity = heading * forwardForce;
+            LookTowardsDirection();
+            return;
+        }
+        lookAngle += GameTime.DeltaTime * soldierSteeringSpeed;
+        if (NothingForward(origin)) lookAngle = 0;
+    }
+
+    bool NothingForward(Vector3 origin) => !Physics.Raycast(origin, F, out _, StraightProbeLength, terrainMask);
+
+    void MoveTowardsTarget()
+    {
+        if (!SceneObject.Exists(currentTarget))
+        {
+            soldierState = SoldierState.Running;
+            return;
+        }
+        float distance = Pursuit.Step(rig, Node.Position, currentTarget!.Position, forwardForce, PursuitBlend);
+        LookTowardsDirection();
+        if (distance < minDistanceToAttack) soldierState = SoldierState.Attacking;
+    }
+
+    /// <summary>Turns the model a tenth of the way toward the reverse of the velocity: the model's front is its -Z.</summary>
+    void LookTowardsDirection()
+    {
+        var f = ragdollParent.Forward;
+        var v = rig.velocity;
+        var n = v == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(v);
+        ragdollParent.Forward = f + FacingBlend * (-n - f);
+    }
+
+    void AttackCurrentTarget()
+    {
+        if (!SceneObject.Exists(currentTarget))
+        {
+            soldierState = SoldierState.Running;
+            return;
+        }
+        attackSystem.AttackTarget(currentTarget!);
+        soldierAttackEvent.RaiseEvent();
+    }
+
+    void ManageCompleteState()
+    {
+        rig.velocity = new Vector3(-FinishCentring * Node.Position.X, 0, forwardForce);
+    }
+
+    public void LevelCompleteCallback() => soldierState = SoldierState.Complete;
+
+    /// <summary>Makes <paramref name="amount"/> copies on top of this soldier; none of them reacts to <paramref name="effector"/>.</summary>
+    public void CreateDoubles(AmountEffector effector, int amount)
+    {
+        if (soldierState == SoldierState.Complete) return;
+        soldierAddedEvent.RaiseEvent();
+        var position = Node.Position;
+        for (int i = 0; i < amount; i++)
+        {
+            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent);
+            copy.RequireComponent<SoldierDetection>().AddEffectorToTouchedEffectors(effector);
+        }
+    }
+
+    public void TakeDamage()
+    {
+        health--;
+        if (health <= 0) Die();
+    }
+
+    public void Die()
+    {
+        if (SceneObject.IsDestroyRequested) return;
+        Splash.Release(splashParticles);
+        SceneObject.Destroy(SceneObject);
+    }
+}

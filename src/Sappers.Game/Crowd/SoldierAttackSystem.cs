@@ -1,0 +1,2 @@
+/// <summary>The soldier's attack: hits an <see cref="Enemy"/>.</summary>
+public sealed class SoldierAttackSystem : AttackSystem<Enemy> { }

@@ -1,0 +1,44 @@
+using Sappers.Engine;
+
+/// <summary>The soldier's senses: gate and tower contacts, the gates it may no longer use, and the nearest enemy.</summary>
+public sealed class SoldierDetection : Component
+{
+    public Soldier soldier = null!;
+    [Configured] public int enemiesMask;
+    public readonly HashSet<AmountEffector> touchedAmountEffectors = new(ReferenceEqualityComparer.Instance);
+    [Configured] public float detectionRadius;
+
+    protected override void OnCreated() => soldier = SceneObject.RequireComponent<Soldier>();
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var effector = other.SceneObject.GetComponent<AmountEffector>();
+        if (effector != null)
+        {
+            AmountEffectorTouchedCallback(effector);
+            return;
+        }
+        if (other.SceneObject.tag == Tower.Tag)
+        {
+            soldier.Die();
+            other.SceneObject.RequireComponent<Tower>().IncreaseTower();
+        }
+    }
+
+    void AmountEffectorTouchedCallback(AmountEffector effector)
+    {
+        if (!touchedAmountEffectors.Add(effector)) return;
+        ProcessTouchedEffector(effector);
+    }
+
+    void ProcessTouchedEffector(AmountEffector effector)
+    {
+        int amount = effector.EffectorTouchedCallback(out bool isMultiplier);
+        if (isMultiplier) soldier.CreateDoubles(effector, amount);
+        else soldier.Die();
+    }
+
+    public void AddEffectorToTouchedEffectors(AmountEffector effector) => touchedAmountEffectors.Add(effector);
+
+    public SceneNode? GetTarget() => NearestUnit.Find(Node, detectionRadius, enemiesMask);
+}

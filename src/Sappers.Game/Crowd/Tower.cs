@@ -1,0 +1,65 @@
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// The finish: every soldier that reaches it during play reveals one more coloured segment. When every segment shows,
+/// or no further soldier has arrived for <see cref="CompletionDelay"/> seconds, the level is reported complete.
+/// </summary>
+public sealed class Tower : Component
+{
+    public const string Tag = "Tower";
+    public const float CompletionDelay = 2f;
+    const int StarsCount = 3;
+    const float SegmentSaturation = 0.9f, SegmentValue = 0.9f;
+
+    [Configured] public SceneNode cylindersParent = null!;
+    public int currentCylinderIndex;
+    public bool timerEnabled;
+    public float timer;
+    [Configured] public ParticleSystem confettiParticles = null!;
+    [Configured] public GameEvent towerBonusEvent = null!;
+
+    protected override void OnStart() => ConfigureCylinders();
+
+    /// <summary>Segments run once around the hue circle from red, each with its own colour, all hidden at first.</summary>
+    void ConfigureCylinders()
+    {
+        int n = cylindersParent.ChildCount;
+        for (int i = 0; i < n; i++)
+        {
+            var segment = cylindersParent.GetChild(i).SceneObject;
+            segment.RequireComponent<MeshRenderer>().color = Color.FromHsv(1f / n * i, SegmentSaturation, SegmentValue);
+            segment.SetActive(false);
+        }
+    }
+
+    public void IncreaseTower()
+    {
+        // A full tower counts no more (without a state machine in the scene the state could still read GAME).
+        if (UIManager.gameState != UIManager.GameState.GAME || currentCylinderIndex >= cylindersParent.ChildCount) return;
+        towerBonusEvent.RaiseEvent();
+        timerEnabled = true;
+        timer = 0;
+        cylindersParent.GetChild(currentCylinderIndex).SceneObject.SetActive(true);
+        currentCylinderIndex++;
+        if (currentCylinderIndex >= cylindersParent.ChildCount)
+        {
+            SetLevelComplete();
+            Log.Info("Level Complete");
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!timerEnabled) return;
+        if (timer >= CompletionDelay) SetLevelComplete();
+        else timer += GameTime.DeltaTime;
+    }
+
+    void SetLevelComplete()
+    {
+        timerEnabled = false;
+        UIManager.setLevelCompleteDelegate?.Invoke(StarsCount);
+        confettiParticles.Play();
+    }
+}
