@@ -35,6 +35,8 @@ static class TestWorld
         UIManager.updateProgressBarDelegate = null;
         UIManager.onNextLevelButtonPressed = null;
         UIManager.onRetryButtonPressed = null;
+        PlusOneParticleSystem.instance = null;
+        SoundsButton.state = false;
     }
 
     public static void Run(this Runtime r, int frames, float dt = Frame)
