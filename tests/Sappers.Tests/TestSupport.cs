@@ -37,6 +37,8 @@ static class TestWorld
         UIManager.onRetryButtonPressed = null;
         PlusOneParticleSystem.instance = null;
         SoundsButton.state = false;
+        Level.onLevelComplete.Clear();
+        LevelManager.onLevelInstantiated = null;
     }
 
     public static void Run(this Runtime r, int frames, float dt = Frame)

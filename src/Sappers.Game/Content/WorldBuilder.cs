@@ -1,0 +1,32 @@
+using System.Numerics;
+using Sappers.Engine;
+
+/// <summary>
+/// Puts the play world into the game scene: the camera's placement and its follower, the terrain generator and the
+/// level manager with the level templates.
+/// </summary>
+static class WorldBuilder
+{
+    public static void Build(Scene scene, GameContent game, SceneObject camera)
+    {
+        var world = WorldContent.For(game);
+        var t = world.tuning;
+        PlaceCamera(camera, t.camera);
+
+        var terrain = new SceneObject("Terrain").AddComponent<TerrainGenerator>();
+        var manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        manager.terrainGenerator = terrain;
+        manager.levelTemplates = world.levelTemplates;
+        scene.Add(terrain.SceneObject);
+        scene.Add(manager.SceneObject);
+    }
+
+    /// <summary>The camera looks down the level at a fixed height and pitch; its follower only moves it along Z.</summary>
+    static void PlaceCamera(SceneObject camera, CameraTuning t)
+    {
+        camera.Node.LocalPosition = new Vector3(t.x, t.height, t.startZ);
+        camera.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, t.pitchDegrees * MathF.PI / 180f);
+        camera.RequireComponent<Camera>().fieldOfView = t.fieldOfView;
+        camera.AddComponent<CameraController>().moveSpeed = t.moveSpeed;
+    }
+}

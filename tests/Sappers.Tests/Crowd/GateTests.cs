@@ -1,0 +1,121 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Crowd;
+
+public class GateTests
+{
+    static (CrowdWorld w, SoldiersParent crowd) World()
+    {
+        var w = new CrowdWorld();
+        return (w, w.Crowd());
+    }
+
+    [Fact]
+    public void A_soldier_touching_x3_becomes_four_and_the_copies_ignore_that_gate_but_not_the_next()
+    {
+        var (w, crowd) = World();
+        var x3 = w.Gate(AmountEffector.Effect.Multiplier, 3);
+        var x2 = w.Gate(AmountEffector.Effect.Multiplier, 2);
+        int added = 0;
+        w.Listen(w.channels.soldierAdded, () => added++);
+        var first = w.Soldier(crowd, new Vector3(1, -0.3f, 2));
+        w.Frames();
+
+        CrowdWorld.Touch(first, x3);
+        Assert.Equal(4, crowd.Node.ChildCount);
+        Assert.Equal(1, added);
+        Assert.All(crowd.Node.Children, c => Assert.Equal(new Vector3(1, -0.3f, 2), c.Position));
+
+        w.Frames();
+        var copies = crowd.Node.Children.Select(c => c.SceneObject.RequireComponent<Soldier>()).Where(s => s != first).ToList();
+        foreach (var s in copies) CrowdWorld.Touch(s, x3);
+        CrowdWorld.Touch(first, x3);
+        Assert.Equal(4, crowd.Node.ChildCount);
+
+        CrowdWorld.Touch(copies[0], x2);
+        Assert.Equal(6, crowd.Node.ChildCount);
+        Assert.Equal("x3", x3.multiplierText.text);
+        Assert.True(x3.collider.Enabled);
+    }
+
+    [Fact]
+    public void A_copy_starts_fresh_with_only_the_gate_that_made_it()
+    {
+        var (w, crowd) = World();
+        var gate = w.Gate(AmountEffector.Effect.Multiplier, 1);
+        var source = w.Soldier(crowd, Vector3.Zero);
+        w.Frames(3);
+        source.lookAngle = 2;
+        source.health = 7;
+        CrowdWorld.Touch(source, gate);
+        var copy = crowd.Node.GetChild(1).SceneObject.RequireComponent<Soldier>();
+        Assert.Equal((Soldier.SoldierState.Idle, 1, 0f), (copy.soldierState, copy.health, copy.lookAngle));
+        Assert.Equal(new[] { gate }, copy.SceneObject.RequireComponent<SoldierDetection>().touchedAmountEffectors);
+        Assert.NotSame(source.ragdollParent, copy.ragdollParent);
+        Assert.Same(copy.SceneObject, copy.ragdollParent.Parent!.SceneObject);
+        Assert.Same(source.soldierAddedEvent, copy.soldierAddedEvent);
+    }
+
+    [Fact]
+    public void A_minus_3_gate_takes_the_first_three_soldiers_counting_down_then_disables_itself()
+    {
+        var (w, crowd) = World();
+        var gate = w.Gate(AmountEffector.Effect.Subtractor, 3);
+        var soldiers = Enumerable.Range(0, 5).Select(i => w.Soldier(crowd, new Vector3(i, 0, 0))).ToList();
+        w.Frames();
+        Assert.Equal("-3", gate.multiplierText.text);
+
+        var labels = new List<string>();
+        foreach (var s in soldiers.Take(3))
+        {
+            CrowdWorld.Touch(s, gate);
+            labels.Add(gate.multiplierText.text);
+        }
+        Assert.Equal(new[] { "-2", "-1", "-0" }, labels);
+        Assert.False(gate.collider.Enabled);
+        Assert.False(gate.multiplierRenderer.Enabled);
+        Assert.False(gate.multiplierText.Enabled);
+        Assert.All(soldiers.Take(3), s => Assert.True(s.SceneObject.IsDestroyRequested));
+
+        w.Frames();
+        Assert.Equal(2, crowd.Node.ChildCount);
+        Assert.True(SceneObject.Exists(gate.SceneObject));
+        w.runtime.Run(60);
+        Assert.False(SceneObject.Exists(gate.SceneObject));
+    }
+
+    [Fact]
+    public void A_subtracting_gate_authored_with_0_takes_the_first_soldier_and_is_spent()
+    {
+        var (w, crowd) = World();
+        var gate = w.Gate(AmountEffector.Effect.Subtractor, 0);
+        var a = w.Soldier(crowd, Vector3.Zero);
+        w.Frames();
+        CrowdWorld.Touch(a, gate);
+        Assert.True(a.SceneObject.IsDestroyRequested);
+        Assert.False(gate.collider.Enabled);
+    }
+
+    [Fact]
+    public void After_the_level_completes_a_multiplier_only_marks_while_a_subtractor_still_removes()
+    {
+        var (w, crowd) = World();
+        var x3 = w.Gate(AmountEffector.Effect.Multiplier, 3);
+        var minus2 = w.Gate(AmountEffector.Effect.Subtractor, 2);
+        int added = 0;
+        w.Listen(w.channels.soldierAdded, () => added++);
+        var s = w.Soldier(crowd, Vector3.Zero);
+        w.Frames();
+        Level.onLevelComplete.Invoke();
+
+        CrowdWorld.Touch(s, x3);
+        Assert.Equal((1, 0), (crowd.Node.ChildCount, added));
+        Assert.Contains(x3, s.soldierDetection.touchedAmountEffectors);
+
+        CrowdWorld.Touch(s, minus2);
+        Assert.True(s.SceneObject.IsDestroyRequested);
+        Assert.Equal("-1", minus2.multiplierText.text);
+    }
+}
