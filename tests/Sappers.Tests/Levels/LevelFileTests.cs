@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+
+namespace Sappers.Tests.Levels;
+
+/// <summary>Broken level files are rejected with a message that names the file and the field.</summary>
+public sealed class LevelFileTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("sappers-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    const string Valid = """
+    {
+      "version": 1,
+      "name": "Test",
+      "terrain": "t.terrain.json",
+      "soldiers": [[0, 1], [1, 1]],
+      "gates": [{ "effect": "Multiplier", "amount": 3, "color": "#30C050", "place": [0, 10], "size": [3, 1.2, 0.4] }],
+      "enemyGroups": [{ "enemies": [[0, 20]] }],
+      "castle": { "place": [0, 30], "doorHeight": 2.5 },
+      "tower": { "place": [0, 33], "segments": 8 }
+    }
+    """;
+
+    string Write(string name, string text)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    string WriteLevel(Action<JsonObject>? edit = null)
+    {
+        Write("t.terrain.json", "{}");
+        var json = JsonNode.Parse(Valid)!.AsObject();
+        edit?.Invoke(json);
+        return Write("01.level.json", json.ToJsonString());
+    }
+
+    [Fact]
+    public void A_valid_file_reads_every_placement()
+    {
+        var level = LevelFile.Read(WriteLevel());
+        Assert.Equal(2, level.soldiers.Length);
+        Assert.Equal((AmountEffector.Effect.Multiplier, 3), (level.gates[0].effect, level.gates[0].amount));
+        Assert.Single(level.enemyGroups[0]);
+        Assert.Equal((2.5f, 8), (level.castle.doorHeight, level.tower.segments));
+        Assert.Equal(Path.Combine(dir, "t.terrain.json"), level.terrainPath);
+    }
+
+    public static TheoryData<string, string> Breakages => new()
+    {
+        { """{"op":"remove","field":"soldiers"}""", "missing field \"soldiers\"" },
+        { """{"op":"set","field":"soldiers","value":[]}""", "field \"soldiers\" must list at least 1 entry" },
+        { """{"op":"gate","field":"effect","value":"Divider"}""", "field \"gates[0].effect\" must be one of \"Multiplier\", \"Subtractor\"" },
+        { """{"op":"gate","field":"amount","value":-1}""", "field \"gates[0].amount\" must be at least 0" },
+        { """{"op":"gate","field":"amount","value":2.5}""", "field \"gates[0].amount\" must be a whole number" },
+        { """{"op":"gate","field":"color","value":"green"}""", "field \"gates[0].color\" must be a colour" },
+        { """{"op":"gate","field":"size","value":[3, 0, 1]}""", "field \"gates[0].size[1]\" must be above 0" },
+        { """{"op":"gate","field":"place","value":[1]}""", "field \"gates[0].place\" must be a point [x, z]" },
+        { """{"op":"set","field":"enemyGroups","value":[{"enemies":[]}]}""", "field \"enemyGroups[0].enemies\" must list at least 1 entry" },
+        { """{"op":"set","field":"tower","value":{"place":[0,1],"segments":0}}""", "field \"tower.segments\" must be at least 1" },
+        { """{"op":"set","field":"castle","value":{"place":[0,1]}}""", "missing field \"castle.doorHeight\"" },
+        { """{"op":"set","field":"terrain","value":"missing.terrain.json"}""", "field \"terrain\" names a terrain asset that does not exist" },
+        { """{"op":"set","field":"version","value":2}""", "field \"version\" is 2; this game reads version 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_broken_field_is_named_with_its_file(string breakage, string expected)
+    {
+        var b = JsonNode.Parse(breakage)!.AsObject();
+        string field = (string)b["field"]!;
+        var path = WriteLevel(json =>
+        {
+            switch ((string)b["op"]!)
+            {
+                case "remove": json.Remove(field); break;
+                case "set": json[field] = b["value"]!.DeepClone(); break;
+                case "gate": json["gates"]![0]![field] = b["value"]!.DeepClone(); break;
+            }
+        });
+        var e = Assert.Throws<ContentException>(() => LevelFile.Read(path));
+        Assert.StartsWith(path + ": ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_is_rejected_with_its_name()
+    {
+        var path = Write("02.level.json", "{ \"version\": 1, ");
+        var e = Assert.Throws<ContentException>(() => LevelFile.Read(path));
+        Assert.StartsWith(path + ": not valid JSON", e.Message);
+    }
+
+    [Fact]
+    public void The_play_order_must_name_existing_level_files()
+    {
+        WriteLevel();
+        Write(LevelFile.OrderFileName, """{ "version": 1, "order": ["01.level.json", "07.level.json"] }""");
+        var e = Assert.Throws<ContentException>(() => LevelFile.ReadOrder(dir));
+        Assert.Contains("field \"order[1]\" names a level file that does not exist", e.Message);
+
+        Write(LevelFile.OrderFileName, """{ "version": 1, "order": [] }""");
+        Assert.Contains("field \"order\" must list at least 1 entry", Assert.Throws<ContentException>(() => LevelFile.ReadOrder(dir)).Message);
+    }
+
+    [Fact]
+    public void The_tuning_names_masks_by_layer_and_rejects_an_unknown_layer_by_name()
+    {
+        var tuning = JsonNode.Parse(File.ReadAllText(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName)))!.AsObject();
+        tuning["soldier"]!["enemiesMask"] = new JsonArray("Enemy", "Ghosts");
+        var path = Write("tuning.json", tuning.ToJsonString());
+        var e = Assert.Throws<ContentException>(() => Tuning.Load(path));
+        Assert.Equal($"{path}: field \"soldier.enemiesMask[1]\" names the unknown layer \"Ghosts\"", e.Message);
+    }
+}
