@@ -1,0 +1,101 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Bench;
+
+/// <summary>The crowd as a player sees it: a big crowd running toward 100 enemies, and a gate copying 500 soldiers.</summary>
+static class CrowdScenarios
+{
+    const float Frame = 1f / 60;
+
+    /// <summary>A play world with the game's own templates: ground, a crowd in rows, enemies ahead.</summary>
+    sealed class CrowdWorld
+    {
+        public readonly Runtime runtime;
+        public readonly Templates templates;
+        public readonly SoldiersParent crowd;
+
+        public CrowdWorld()
+        {
+            Level.onLevelComplete.Clear();
+            UIManager.gameState = UIManager.GameState.MENU;
+            runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
+            Log.SetSinks();
+            templates = new Templates(Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName)), new GameChannels());
+            var t = templates.Tuning;
+            var ground = new SceneObject("Ground");
+            Templates.Block("Floor", ground.Node, new Vector3(80, t.ground.thickness, 200), new Vector3(0, t.ground.top - t.ground.thickness * 0.5f, 80), t.ground.color, t.ground.layer);
+            runtime.Scene.Add(ground);
+            crowd = runtime.Scene.Create("Soldiers").AddComponent<SoldiersParent>();
+        }
+
+        public void Soldiers(int count, float columns, Vector3 origin, float spacing)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var p = origin + new Vector3((i % columns - columns * 0.5f) * spacing, templates.Tuning.soldier.body.spawnHeight, -(int)(i / columns) * spacing);
+                SceneObject.Instantiate(templates.Soldier(), p, Quaternion.Identity, crowd.Node);
+            }
+        }
+
+        public void Enemies(int count, float z)
+        {
+            var group = runtime.Scene.Create("Enemies");
+            for (int i = 0; i < count; i++)
+            {
+                var p = new Vector3((i % 20 - 10) * 1.2f, templates.Tuning.enemy.body.spawnHeight, z + i / 20 * 1.2f);
+                SceneObject.Instantiate(templates.Enemy(), p, Quaternion.Identity, group.Node);
+            }
+        }
+    }
+
+    static Result Crowd(string name, int soldiers)
+    {
+        var w = new CrowdWorld();
+        int columns = (int)MathF.Sqrt(soldiers);
+        w.Soldiers(soldiers, columns, Vector3.Zero, 0.5f);
+        w.Enemies(100, 22);
+        var extra = new Dictionary<string, object> { ["soldiers"] = soldiers };
+        var result = Measure.Run(name, "ms", warmup: 30, n: 240, () => w.runtime.Tick(Frame), extra: extra);
+        extra["soldiersLeft"] = w.crowd.Node.ChildCount;
+        return result;
+    }
+
+    [Scenario("crowd-1000")]
+    static Result Crowd1000() => Crowd("crowd-1000", 1000);
+
+    [Scenario("crowd-3000")]
+    static Result Crowd3000() => Crowd("crowd-3000", 3000);
+
+    /// <summary>500 soldiers standing in an "x3" gate whose trigger is switched on: one frame, one physics step, 1,500 copies.</summary>
+    [Scenario("gate-copies")]
+    static Result GateCopies()
+    {
+        CrowdWorld? w = null;
+        AmountEffector? gate = null;
+        int copies = 0;
+        void Setup()
+        {
+            w = new CrowdWorld();
+            var holder = new SceneObject("Gates");
+            gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, 0), new Vector3(14, 1.2f, 4)), holder.Node);
+            gate.collider.Enabled = false;
+            w.runtime.Scene.Add(holder);
+            w.Soldiers(500, 25, new Vector3(0, 0, 1.8f), 0.55f);
+            w.runtime.Tick(Frame);
+            w.runtime.Tick(Frame);
+            gate.collider.Enabled = true;
+        }
+        void Step()
+        {
+            int before = w!.crowd.Node.ChildCount;
+            w.runtime.Tick(Runtime.FixedStep);
+            copies = w.crowd.Node.ChildCount - before;
+        }
+        var extra = new Dictionary<string, object>();
+        var result = Measure.Run("gate-copies", "ms", warmup: 3, n: 30, Step, Setup, extra: extra);
+        extra["copies"] = copies;
+        return result;
+    }
+}
