@@ -13,12 +13,24 @@ static class WorldBuilder
         var t = world.tuning;
         PlaceCamera(camera, t.camera);
 
-        var terrain = new SceneObject("Terrain").AddComponent<TerrainGenerator>();
+        var terrain = TerrainGenerator(t);
+        var raycaster = camera.AddComponent<Raycaster>();
+        raycaster.raycasterMask = t.dig.raycasterMask;
+        raycaster.holeRadius = t.dig.holeRadius;
+        raycaster.terrainGenerator = terrain;
         var manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         manager.terrainGenerator = terrain;
         manager.levelTemplates = world.levelTemplates;
         scene.Add(terrain.SceneObject);
         scene.Add(manager.SceneObject);
+    }
+
+    /// <summary>The scene's terrain generator with its chunk template; each level's terrain data sets its layout.</summary>
+    public static TerrainGenerator TerrainGenerator(Tuning t)
+    {
+        var generator = new SceneObject("Terrain").AddComponent<TerrainGenerator>();
+        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(t.terrainChunk["layer"].Layer());
+        return generator;
     }
 
     /// <summary>The camera looks down the level at a fixed height and pitch; its follower only moves it along Z.</summary>
