@@ -13,6 +13,8 @@ sealed class LevelShape
     public required int xSubdivisions, ySubdivisions, gridSize;
     public required float gridScale;
     public required DigStroke[] strokes;
+    /// <summary>How a player solves the level: one drag along these points (used to make its recorded solution).</summary>
+    public required LevelRoute route;
 
     public static LevelShape Read(string path)
     {
@@ -27,10 +29,16 @@ sealed class LevelShape
             ySubdivisions = terrain["ySubdivisions"].Int(min: 1),
             gridSize = terrain["gridSize"].Int(min: 2),
             gridScale = terrain["gridScale"].Positive(),
-            strokes = root["strokes"].Items().Select(s => new DigStroke(s["radius"].Int(min: 0), s["points"].Items(min: 1).Select(p => p.GroundPoint()).ToArray())).ToArray(),
+            strokes = root["strokes"].Items().Select(s => new DigStroke(s["radius"].Int(min: 0), Points(s["points"], 1))).ToArray(),
+            route = new LevelRoute(root["route"]["waitFrames"].Int(min: 0), root["route"]["speed"].Positive(), Points(root["route"]["points"], 2)),
         };
     }
+
+    static Vector2[] Points(ContentNode list, int min) => list.Items(min).Select(p => p.GroundPoint()).ToArray();
 }
 
 /// <summary>One finger drag: dug from point to point with a radius in tiles.</summary>
 sealed record DigStroke(int radius, Vector2[] points);
+
+/// <summary>A player's drag: after <paramref name="waitFrames"/> frames on the menu, along the points at <paramref name="speed"/> units per frame.</summary>
+sealed record LevelRoute(int waitFrames, float speed, Vector2[] points);
