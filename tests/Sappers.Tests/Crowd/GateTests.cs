@@ -20,13 +20,13 @@ public class GateTests
         var x2 = w.Gate(AmountEffector.Effect.Multiplier, 2);
         int added = 0;
         w.Listen(w.channels.soldierAdded, () => added++);
-        var first = w.Soldier(crowd, new Vector3(1, -0.3f, 2));
+        var first = w.Soldier(crowd, new Vector3(1, -0.25f, 2));
         w.Frames();
 
         CrowdWorld.Touch(first, x3);
         Assert.Equal(4, crowd.Node.ChildCount);
         Assert.Equal(1, added);
-        Assert.All(crowd.Node.Children, c => Assert.Equal(new Vector3(1, -0.3f, 2), c.Position));
+        Assert.All(crowd.Node.Children, c => Assert.Equal(new Vector3(1, -0.25f, 2), c.Position));
 
         w.Frames();
         var copies = crowd.Node.Children.Select(c => c.SceneObject.RequireComponent<Soldier>()).Where(s => s != first).ToList();
