@@ -35,6 +35,12 @@ static class TestWorld
         UIManager.updateProgressBarDelegate = null;
         UIManager.onNextLevelButtonPressed = null;
         UIManager.onRetryButtonPressed = null;
+        PlusOneParticleSystem.instance = null;
+        SoundsButton.state = false;
+        RoadManager.instance = null;
+        Pomodoro.instance = null;
+        Leaderboard.instance = null;
+        CollectableManager.onCollectableCollected = null;
     }
 
     public static void Run(this Runtime r, int frames, float dt = Frame)
