@@ -41,6 +41,10 @@ static class TestWorld
         Pomodoro.instance = null;
         Leaderboard.instance = null;
         CollectableManager.onCollectableCollected = null;
+        AdManager.instance = null;
+        AdManager.onRewardVideoWatched = null;
+        ShopManager.onItemSelected = null;
+        ShopManager.onRewardedVideoPressed = null;
     }
 
     public static void Run(this Runtime r, int frames, float dt = Frame)
