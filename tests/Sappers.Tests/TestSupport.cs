@@ -44,6 +44,7 @@ static class TestWorld
         Pomodoro.instance = null;
         Leaderboard.instance = null;
         CollectableManager.onCollectableCollected = null;
+        Audio.MasterVolume = 1;
         AdManager.instance = null;
         AdManager.onRewardVideoWatched = null;
         ShopManager.onItemSelected = null;

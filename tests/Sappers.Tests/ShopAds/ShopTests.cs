@@ -7,13 +7,8 @@ public class ShopTests
 {
     const int Price = 300;
 
-    sealed class Shop(Runtime r, UIManager ui, ShopManager shop, MemoryStore store, ScriptedInput input)
+    sealed record Shop(Runtime r, UIManager ui, ShopManager shop, MemoryStore store, ScriptedInput input)
     {
-        public readonly Runtime r = r;
-        public readonly UIManager ui = ui;
-        public readonly ShopManager shop = shop;
-        public readonly MemoryStore store = store;
-        public readonly ScriptedInput input = input;
         public readonly List<int> selected = new();
 
         public ShopButton Slot(int i) => shop.buttonsParent.GetChild(i).SceneObject.GetComponent<ShopButton>()!;
@@ -192,6 +187,36 @@ public class ShopTests
         s.r.Run(181);
         Assert.Equal(3, s.SavedItems.Length);
         Assert.Equal(0, UIManager.COINS);
+    }
+
+    [Fact]
+    public void The_rewarded_video_control_pays_the_promised_coins_after_a_watched_video_and_nothing_after_a_skipped_one()
+    {
+        var s = Open(coins: 0);
+        var screen = ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen;
+        var reward = s.shop.SceneObject.GetComponentInChildren<RewardVideoButton>()!;
+        var announced = new List<int>();
+        ShopManager.onRewardedVideoPressed += announced.Add;
+        void WaitForLoad() => s.r.Run((int)(screen.Settings.loadDelaySeconds * 60) + 2);
+
+        WaitForLoad();
+        s.r.TapOn(s.input, reward);
+        Assert.True(screen.IsShowingAd);
+        s.r.TapOn(s.input, screen.CloseControl!);
+        Assert.False(screen.IsShowingAd);
+        Assert.Equal(0, UIManager.COINS);
+
+        WaitForLoad();
+        s.r.TapOn(s.input, reward);
+        s.r.Run((int)(screen.Settings.rewardedSeconds * 60) - 10);
+        Assert.Equal(0, UIManager.COINS);
+        // The reward is earned when the video ends, while it is still on screen.
+        s.r.Run(12);
+        Assert.Equal((100, 100, "100"), (UIManager.COINS, s.store.GetInt("COINS"), s.ui.shopCoinsText.text));
+        s.r.TapOn(s.input, screen.CloseControl!);
+        Assert.False(screen.IsShowingAd);
+        Assert.Equal(new[] { 100 }, announced);
+        Assert.False(s.r.Suspended);
     }
 
     [Fact]
