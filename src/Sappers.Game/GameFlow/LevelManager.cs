@@ -3,7 +3,7 @@ using Sappers.Engine;
 
 /// <summary>
 /// Places the current level (the saved level number, cycling over the authored levels), has its terrain built, and
-/// advances the saved number when the player asks for the next level.
+/// advances the saved number (and asks for an interstitial) when the player asks for the next level.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -41,5 +41,6 @@ public sealed class LevelManager : Component
         level++;
         Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
         SpawnLevel();
+        AdManager.instance?.ShowInterstitialAd();
     }
 }
