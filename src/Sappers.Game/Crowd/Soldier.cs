@@ -80,8 +80,7 @@ public sealed class Soldier : Component, IDamageable
 
     void ManageMovement()
     {
-        float a = lookAngle;
-        var heading = Vector3.Normalize(MathF.Abs(MathF.Cos(a)) * F + MathF.Sin(a) * R);
+        var heading = Heading(lookAngle);
         var origin = Node.Position - ProbeDrop * U;
         float probeLength = Rand.Range(MinProbeLength, MaxProbeLength);
         if (!Physics.Raycast(origin, heading, out _, probeLength, terrainMask))
@@ -93,6 +92,13 @@ public sealed class Soldier : Component, IDamageable
         lookAngle += GameTime.DeltaTime * soldierSteeringSpeed;
         if (NothingForward(origin)) lookAngle = 0;
     }
+
+    /// <summary>
+    /// The free-movement heading for a heading offset: as the offset grows it sweeps forward, right, forward, left,
+    /// forward, and so on; the absolute cosine keeps it from ever pointing backward.
+    /// </summary>
+    public static Vector3 Heading(float lookAngle) =>
+        Vector3.Normalize(MathF.Abs(MathF.Cos(lookAngle)) * F + MathF.Sin(lookAngle) * R);
 
     bool NothingForward(Vector3 origin) => !Physics.Raycast(origin, F, out _, StraightProbeLength, terrainMask);
 

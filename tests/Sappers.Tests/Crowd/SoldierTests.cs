@@ -90,3 +90,32 @@ public class SoldierTests
         Assert.Equal(1, attacks);
     }
 }
+
+public class SteeringTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(MathF.PI / 2, 1f, 0f)]
+    [InlineData(MathF.PI, 0f, 1f)]
+    [InlineData(3 * MathF.PI / 2, -1f, 0f)]
+    [InlineData(2 * MathF.PI, 0f, 1f)]
+    [InlineData(MathF.PI / 4, 0.70710677f, 0.70710677f)]
+    public void A_blocked_soldier_s_heading_sweeps_right_forward_left_forward(float angle, float x, float z)
+    {
+        var h = Soldier.Heading(angle);
+        Assert.Equal(x, h.X, 4);
+        Assert.Equal(z, h.Z, 4);
+        Assert.Equal(0f, h.Y);
+    }
+
+    [Fact]
+    public void The_heading_never_points_backward_however_far_the_angle_grows()
+    {
+        for (float a = 0; a < 60; a += 0.01f)
+        {
+            var h = Soldier.Heading(a);
+            Assert.True(h.Z >= -1e-6f, $"heading {h} at {a}");
+            Assert.Equal(1f, h.Length(), 4);
+        }
+    }
+}
