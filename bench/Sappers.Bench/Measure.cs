@@ -19,7 +19,7 @@ sealed record Result(string scenario, string unit, double median, double p99, in
             ["bytesPerCall"] = Math.Round(bytesPerCall, 1),
         };
         if (extra != null) foreach (var (k, v) in extra) o[k] = v;
-        return JsonSerializer.Serialize(o);
+        return JsonSerializer.Serialize(o, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 }
 

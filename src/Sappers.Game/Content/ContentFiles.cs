@@ -30,11 +30,46 @@ static class ContentFiles
     }
 }
 
+/// <summary>How buttons shrink while pressed.</summary>
+sealed record PressFeedback(float duration, Ease ease);
+
+/// <summary>The channels the crowd, the enemies and the tower raise, and the feedback answers.</summary>
+sealed class GameChannels
+{
+    public readonly OrvoSystems.GameEvent soldierAdded = new() { name = "SoldierAdded" };
+    public readonly OrvoSystems.GameEvent soldierAttack = new() { name = "SoldierAttack" };
+    public readonly OrvoSystems.GameEvent enemyAttack = new() { name = "EnemyAttack" };
+    public readonly OrvoSystems.GameEvent towerBonus = new() { name = "TowerBonus" };
+}
+
+/// <summary>The sounds made in code, once per process.</summary>
+sealed class GameSounds
+{
+    public readonly AudioClip pop = SoundSynth.Pop();
+    public readonly AudioClip[] swords = { SoundSynth.Sword(0), SoundSynth.Sword(1), SoundSynth.Sword(2) };
+    public readonly AudioClip chime = SoundSynth.Chime();
+}
+
+sealed class ScreenSprites(Palette p)
+{
+    public readonly Sprite emptyStar = SpriteFactory.Star(128, new Color(0, 0, 0, 0.35f));
+    public readonly Sprite filledStar = SpriteFactory.Star(128, p.coin);
+    public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
+}
+
 /// <summary>Everything the game scene is built from, read once at start-up from the content folder.</summary>
 sealed class GameContent
 {
     public required string Directory { get; init; }
     public required Palette Palette { get; init; }
+    public required PressFeedback Press { get; init; }
+    /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
+    public GameChannels Channels { get; } = new();
+    public GameSounds Sounds { get; } = new();
+    /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
+    public Lazy<ScreenSprites> Sprites { get; }
+
+    GameContent() => Sprites = new(() => new ScreenSprites(Palette!));
 
     public static GameContent Load(string directory)
     {
@@ -55,6 +90,11 @@ sealed class GameContent
             danger = pal.ColorField(uiPath, "danger"),
             coin = pal.ColorField(uiPath, "coin"),
         };
-        return new GameContent { Directory = directory, Palette = palette };
+        var press = ui.RootElement.Field(uiPath, "press");
+        var ease = press.Field(uiPath, "ease").GetString();
+        var feedback = new PressFeedback(
+            press.Field(uiPath, "duration").GetSingle(),
+            Enum.TryParse<Ease>(ease, out var e) ? e : throw new ContentException($"{uiPath}: field \"ease\" must be one of {string.Join(", ", Enum.GetNames<Ease>())}"));
+        return new GameContent { Directory = directory, Palette = palette, Press = feedback };
     }
 }

@@ -4,6 +4,9 @@ using Sappers.Engine;
 /// <summary>Builds UI objects for the screens: rectangles, panels, labels and buttons in reference units.</summary>
 static class UiFactory
 {
+    /// <summary>How every button built from here reacts to a press; set once from the content.</summary>
+    public static PressFeedback? press;
+
     public static SceneObject Rect(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = new SceneObject(name, parent);
@@ -47,6 +50,12 @@ static class UiFactory
         var img = Panel(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.3f, catchesPointer: true);
         var b = img.SceneObject.AddComponent<Button>();
         b.AddListener(onPress);
+        if (press != null)
+        {
+            var feedback = img.SceneObject.AddComponent<OrvoSystems.AnimatedElement>();
+            feedback.duration = press.duration;
+            feedback.tweenType = press.ease;
+        }
         if (caption.Length > 0)
             Label("Caption", img.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize, captionColor, bold: true);
         return b;
