@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Sappers.Engine;
 
 /// <summary>Converts between the chunks' square grids and the flat arrays of a terrain asset; [x, y] sits at x·side + y.</summary>
@@ -18,6 +20,10 @@ public static class ArrayUtils
     public static float[,] OneDimensionalArrayToTwoDimensionalArray(float[] array) => Unflatten(array);
 
     internal static int IX(int x, int y, int size) => x * size + y;
+
+    /// <summary>A grid's elements in memory order, which is the flattening order: [x, y] at x·d1 + y.</summary>
+    internal static Span<T> Flat<T>(T[,] grid) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
 
     static T[] Flatten<T>(T[,] grid)
     {

@@ -28,14 +28,16 @@ public sealed class MeshGenerator : Component
     internal readonly List<Vector3> wallVertices = new();
     internal readonly List<int> wallTriangles = new();
     bool[] checkedVertices = [];
-    /// <summary>Vertices whose four squares are all solid: every edge they have is shared by two triangles.</summary>
-    bool[] closedFan = [];
+    /// <summary>Per vertex: inside four solid squares, so every edge it has is shared by two triangles.</summary>
+    readonly List<bool> closedFan = new();
 
     Mesh? caveMesh, wallMesh, colliderMesh;
 
     /// <summary>Replaces the surface and wall meshes from the grids, and on schedule the collider's mesh.</summary>
     public void GenerateMesh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
     {
+        if (xPercents.GetLength(0) != map.GetLength(0) || xPercents.GetLength(1) != map.GetLength(1) || yPercents.GetLength(0) != map.GetLength(0) || yPercents.GetLength(1) != map.GetLength(1))
+            throw new ArgumentException($"'{SceneObject.name}': the contour fractions must have the map's dimensions.");
         triangleDictionary.Clear();
         outlines.Clear();
 
@@ -44,6 +46,7 @@ public sealed class MeshGenerator : Component
 
         vertices.Clear();
         triangles.Clear();
+        closedFan.Clear();
         var squares = squareGrid.squares;
         int sx = squares.GetLength(0), sy = squares.GetLength(1);
         for (int x = 0; x < sx; x++)
@@ -57,7 +60,6 @@ public sealed class MeshGenerator : Component
         SetTextureCoordinates(map.GetLength(0), squareSize);
         caveMesh.SetUVs(CollectionsMarshal.AsSpan(uvs));
         cave.mesh = caveMesh;
-
         CreateWallMesh();
     }
 
@@ -98,7 +100,8 @@ public sealed class MeshGenerator : Component
             if (node.vertexIndex != -1) continue;
             node.vertexIndex = vertices.Count;
             vertices.Add(node.position);
-            triangleDictionary.AddKey(node.vertexIndex);
+            closedFan.Add(node.insideSolid);
+            if (!node.insideSolid) triangleDictionary.AddKey(node.vertexIndex);
         }
     }
 
@@ -107,10 +110,11 @@ public sealed class MeshGenerator : Component
         triangles.Add(a.vertexIndex);
         triangles.Add(b.vertexIndex);
         triangles.Add(c.vertexIndex);
+        // Vertices inside solid squares are never asked for their triangles (see CalculateMeshOutlines).
         var triangle = new Triangle(a.vertexIndex, b.vertexIndex, c.vertexIndex);
-        AddTriangleToDictionary(triangle.vertexIndexA, triangle);
-        AddTriangleToDictionary(triangle.vertexIndexB, triangle);
-        AddTriangleToDictionary(triangle.vertexIndexC, triangle);
+        if (!a.insideSolid) AddTriangleToDictionary(triangle.vertexIndexA, triangle);
+        if (!b.insideSolid) AddTriangleToDictionary(triangle.vertexIndexB, triangle);
+        if (!c.insideSolid) AddTriangleToDictionary(triangle.vertexIndexC, triangle);
     }
 
     void AddTriangleToDictionary(int vertexIndexKey, Triangle triangle) => triangleDictionary.Add(vertexIndexKey, triangle);
@@ -181,16 +185,14 @@ public sealed class MeshGenerator : Component
     void CalculateMeshOutlines()
     {
         int vertexCount = vertices.Count;
-        if (checkedVertices.Length < vertexCount)
-        {
-            checkedVertices = new bool[vertexCount];
-            closedFan = new bool[vertexCount];
-        }
+        if (checkedVertices.Length < vertexCount) checkedVertices = new bool[Math.Max(vertexCount, checkedVertices.Length * 2)];
         Array.Clear(checkedVertices, 0, vertexCount);
-        MarkClosedFans(vertexCount);
+        // A vertex inside solid squares has no outline edge, so passing it by gives the same outlines; in a
+        // mostly solid chunk that is most of the vertices.
+        var closed = CollectionsMarshal.AsSpan(closedFan);
         for (int vertexIndex = 0; vertexIndex < vertexCount; vertexIndex++)
         {
-            if (checkedVertices[vertexIndex] || closedFan[vertexIndex]) continue;
+            if (checkedVertices[vertexIndex] || closed[vertexIndex]) continue;
             int newOutlineVertex = GetConnectedOutlineVertex(vertexIndex);
             if (newOutlineVertex == -1) continue;
             checkedVertices[vertexIndex] = true;
@@ -198,25 +200,6 @@ public sealed class MeshGenerator : Component
             FollowOutline(newOutlineVertex);
             outlines.Append(vertexIndex);
         }
-    }
-
-    /// <summary>
-    /// A control node inside four solid squares has no outline edge, so the outline search can pass it by without
-    /// walking its triangles; in a mostly solid chunk that is most of the vertices.
-    /// </summary>
-    void MarkClosedFans(int vertexCount)
-    {
-        Array.Clear(closedFan, 0, vertexCount);
-        var squares = squareGrid!.squares;
-        int sx = squares.GetLength(0), sy = squares.GetLength(1);
-        for (int x = 1; x < sx; x++)
-            for (int y = 1; y < sy; y++)
-            {
-                var upperRight = squares[x, y];
-                if (upperRight.configuration == 15 && squares[x - 1, y].configuration == 15
-                    && squares[x, y - 1].configuration == 15 && squares[x - 1, y - 1].configuration == 15)
-                    closedFan[upperRight.bottomLeft.vertexIndex] = true;
-            }
     }
 
     void FollowOutline(int vertexIndex)
@@ -263,6 +246,8 @@ public sealed class MeshGenerator : Component
         public Vector3 position;
         /// <summary>-1 until the node is first used in a polygon.</summary>
         public int vertexIndex = -1;
+        /// <summary>A control node inside four solid squares: none of its edges can lie on an outline.</summary>
+        internal bool insideSolid;
 
         public Node(Vector3 position) => this.position = position;
     }
@@ -309,46 +294,72 @@ public sealed class MeshGenerator : Component
             centreRight = bottomRight.above;
             centreBottom = bottomLeft.right;
             centreLeft = bottomLeft.above;
-            UpdateConfiguration();
-        }
-
-        internal void UpdateConfiguration() =>
             configuration = (topLeft.active ? 8 : 0) + (topRight.active ? 4 : 0) + (bottomRight.active ? 2 : 0) + (bottomLeft.active ? 1 : 0);
+        }
     }
 
     /// <summary>The control nodes of every tile and the squares between them, (Nx-1) x (Ny-1).</summary>
     public sealed class SquareGrid
     {
         public Square[,] squares;
-        readonly ControlNode[,] controlNodes;
+        readonly int nx, ny;
+        // Tile (x, y) at x·ny + y, the grids' own memory order.
+        readonly ControlNode[] controlNodes;
+        readonly Square[] squareList;
 
         public SquareGrid(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
         {
-            int nx = map.GetLength(0), ny = map.GetLength(1);
-            controlNodes = new ControlNode[nx, ny];
-            for (int x = 0; x < nx; x++)
-                for (int y = 0; y < ny; y++)
-                    controlNodes[x, y] = new ControlNode(NodePosition(x, y, nx, ny, squareSize), map[x, y] == 1, squareSize, xPercents[x, y], yPercents[x, y]);
+            nx = map.GetLength(0);
+            ny = map.GetLength(1);
+            controlNodes = new ControlNode[nx * ny];
+            for (int i = 0; i < controlNodes.Length; i++) controlNodes[i] = new ControlNode(default, false, squareSize, 0, 0);
             squares = new Square[Math.Max(nx - 1, 0), Math.Max(ny - 1, 0)];
+            squareList = new Square[squares.Length];
             for (int x = 0; x < nx - 1; x++)
                 for (int y = 0; y < ny - 1; y++)
-                    squares[x, y] = new Square(controlNodes[x, y + 1], controlNodes[x + 1, y + 1], controlNodes[x + 1, y], controlNodes[x, y]);
+                    squareList[x * (ny - 1) + y] = squares[x, y] = new Square(Node(x, y + 1), Node(x + 1, y + 1), Node(x + 1, y), Node(x, y));
+            Refresh(map, xPercents, yPercents, squareSize);
         }
 
-        internal bool Fits(int[,] map) => map.GetLength(0) == controlNodes.GetLength(0) && map.GetLength(1) == controlNodes.GetLength(1);
+        ControlNode Node(int x, int y) => controlNodes[x * ny + y];
+
+        internal bool Fits(int[,] map) => map.GetLength(0) == nx && map.GetLength(1) == ny;
 
         /// <summary>The same result as a new grid from these values, in the nodes already made.</summary>
         internal void Refresh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
         {
-            int nx = map.GetLength(0), ny = map.GetLength(1);
+            var tiles = ArrayUtils.Flat(map);
+            var xp = ArrayUtils.Flat(xPercents);
+            var yp = ArrayUtils.Flat(yPercents);
+            float s = squareSize;
             for (int x = 0; x < nx; x++)
+            {
+                float px = s * x - nx * s / 2f + s / 2f;
                 for (int y = 0; y < ny; y++)
-                    controlNodes[x, y].Set(NodePosition(x, y, nx, ny, squareSize), map[x, y] == 1, squareSize, xPercents[x, y], yPercents[x, y]);
-            foreach (var square in squares) square.UpdateConfiguration();
+                {
+                    int i = x * ny + y;
+                    var position = new Vector3(px, 0, s * y - ny * s / 2f + s / 2f);
+                    var node = controlNodes[i];
+                    node.Set(position, tiles[i] == 1, s, xp[i], yp[i]);
+                    node.insideSolid = x > 0 && y > 0 && x < nx - 1 && y < ny - 1 && SolidAround(tiles, i);
+                }
+            }
+            for (int x = 0; x < nx - 1; x++)
+                for (int y = 0; y < ny - 1; y++)
+                {
+                    int i = x * ny + y;
+                    squareList[x * (ny - 1) + y].configuration =
+                        (tiles[i + 1] == 1 ? 8 : 0) + (tiles[i + ny + 1] == 1 ? 4 : 0) + (tiles[i + ny] == 1 ? 2 : 0) + (tiles[i] == 1 ? 1 : 0);
+                }
         }
 
-        static Vector3 NodePosition(int x, int y, int nx, int ny, float s) =>
-            new(s * x - nx * s / 2f + s / 2f, 0, s * y - ny * s / 2f + s / 2f);
+        /// <summary>All 3 × 3 tiles around tile i are walls: its four squares are solid and each edge it has is shared.</summary>
+        bool SolidAround(ReadOnlySpan<int> tiles, int i)
+        {
+            for (int dx = -ny; dx <= ny; dx += ny)
+                if (tiles[i + dx - 1] != 1 || tiles[i + dx] != 1 || tiles[i + dx + 1] != 1) return false;
+            return true;
+        }
     }
 
     /// <summary>Three surface vertex indices.</summary>

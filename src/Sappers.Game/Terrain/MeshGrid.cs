@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Sappers.Engine;
 
 /// <summary>
@@ -67,7 +65,7 @@ public sealed class MeshGrid : Component
             return;
         }
         map = new int[gridSize, gridSize];
-        Flat(map).Fill(1);
+        ArrayUtils.Flat(map).Fill(1);
         xPercents = new float[gridSize, gridSize];
         yPercents = new float[gridSize, gridSize];
         metaPercents = new float[gridSize, gridSize];
@@ -207,8 +205,8 @@ public sealed class MeshGrid : Component
         var p = Node.Position;
         for (int y = 0; y < n; y++) rowFourth[y] = FourthPower(TileCentre(p.Z, y) - centreZ);
         float r4 = FourthPower(r);
-        var field = Flat(metaPercents);
-        var tiles = Flat(map);
+        var field = ArrayUtils.Flat(metaPercents);
+        var tiles = ArrayUtils.Flat(map);
         var dyFourth = rowFourth.AsSpan(0, n);
         int width = Vector<float>.Count;
         var one = Vector<float>.One;
@@ -246,9 +244,9 @@ public sealed class MeshGrid : Component
     void UpdateContourFractions()
     {
         int n = gridSize;
-        var m = Flat(metaPercents);
-        var xp = Flat(xPercents);
-        var yp = Flat(yPercents);
+        var m = ArrayUtils.Flat(metaPercents);
+        var xp = ArrayUtils.Flat(xPercents);
+        var yp = ArrayUtils.Flat(yPercents);
         int width = Vector<float>.Count;
         var one = Vector<float>.One;
         var zero = Vector<float>.Zero;
@@ -291,8 +289,4 @@ public sealed class MeshGrid : Component
 
     /// <summary>Truncation toward zero; values out of the int range (and NaN) give int.MinValue, as the tile rule expects.</summary>
     static int Truncate(float v) => v > -2147483904f && v < 2147483648f ? (int)v : int.MinValue;
-
-    /// <summary>A grid's elements in memory order: [x, y] at x·d1 + y, the storage flattening order.</summary>
-    static Span<T> Flat<T>(T[,] grid) =>
-        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, T>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
 }
