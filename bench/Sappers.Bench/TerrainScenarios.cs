@@ -45,7 +45,8 @@ static class TerrainScenarios
             chunk.EditMesh(from, to, HoleRadius);
             from = to;
         }
-        return Measure.Run("chunk-build", "µs", warmup: 200, n: 2000, chunk.GenerateMesh);
+        // Warm up for about a second so that the measured calls run fully optimised code.
+        return Measure.Run("chunk-build", "µs", warmup: 4000, n: 4000, chunk.GenerateMesh);
     }
 
     [Scenario("dig-step")]

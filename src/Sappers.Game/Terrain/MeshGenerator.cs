@@ -47,11 +47,8 @@ public sealed class MeshGenerator : Component
         vertices.Clear();
         triangles.Clear();
         closedFan.Clear();
-        var squares = squareGrid.squares;
-        int sx = squares.GetLength(0), sy = squares.GetLength(1);
-        for (int x = 0; x < sx; x++)
-            for (int y = 0; y < sy; y++)
-                TriangulateSquare(squares[x, y]);
+        // Memory order of the squares is x outer, y inner: the order in which they are triangulated.
+        foreach (ref readonly var square in ArrayUtils.Flat(squareGrid.squares)) TriangulateSquare(square);
 
         caveMesh ??= new Mesh { name = SceneObject.name + " cave" };
         caveMesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
@@ -63,7 +60,7 @@ public sealed class MeshGenerator : Component
         CreateWallMesh();
     }
 
-    void TriangulateSquare(Square square)
+    void TriangulateSquare(in Square square)
     {
         switch (square.configuration)
         {
@@ -85,18 +82,20 @@ public sealed class MeshGenerator : Component
         }
     }
 
-    /// <summary>A fan from the first point; seen from above every polygon runs clockwise.</summary>
-    void MeshFromPoints(params ReadOnlySpan<Node> points)
+    /// <summary>A fan from the first point (nodes by lattice id); seen from above every polygon runs clockwise.</summary>
+    void MeshFromPoints(params ReadOnlySpan<int> points)
     {
         AssignVertices(points);
         for (int i = 2; i < points.Length; i++)
             CreateTriangle(points[0], points[i - 1], points[i]);
     }
 
-    void AssignVertices(ReadOnlySpan<Node> points)
+    void AssignVertices(ReadOnlySpan<int> points)
     {
-        foreach (var node in points)
+        var grid = squareGrid!;
+        foreach (int id in points)
         {
+            ref var node = ref grid.NodeAt(id);
             if (node.vertexIndex != -1) continue;
             node.vertexIndex = vertices.Count;
             vertices.Add(node.position);
@@ -105,16 +104,20 @@ public sealed class MeshGenerator : Component
         }
     }
 
-    void CreateTriangle(Node a, Node b, Node c)
+    void CreateTriangle(int a, int b, int c)
     {
-        triangles.Add(a.vertexIndex);
-        triangles.Add(b.vertexIndex);
-        triangles.Add(c.vertexIndex);
+        var grid = squareGrid!;
+        ref readonly var nodeA = ref grid.NodeAt(a);
+        ref readonly var nodeB = ref grid.NodeAt(b);
+        ref readonly var nodeC = ref grid.NodeAt(c);
+        triangles.Add(nodeA.vertexIndex);
+        triangles.Add(nodeB.vertexIndex);
+        triangles.Add(nodeC.vertexIndex);
         // Vertices inside solid squares are never asked for their triangles (see CalculateMeshOutlines).
-        var triangle = new Triangle(a.vertexIndex, b.vertexIndex, c.vertexIndex);
-        if (!a.insideSolid) AddTriangleToDictionary(triangle.vertexIndexA, triangle);
-        if (!b.insideSolid) AddTriangleToDictionary(triangle.vertexIndexB, triangle);
-        if (!c.insideSolid) AddTriangleToDictionary(triangle.vertexIndexC, triangle);
+        var triangle = new Triangle(nodeA.vertexIndex, nodeB.vertexIndex, nodeC.vertexIndex);
+        if (!nodeA.insideSolid) AddTriangleToDictionary(triangle.vertexIndexA, triangle);
+        if (!nodeB.insideSolid) AddTriangleToDictionary(triangle.vertexIndexB, triangle);
+        if (!nodeC.insideSolid) AddTriangleToDictionary(triangle.vertexIndexC, triangle);
     }
 
     void AddTriangleToDictionary(int vertexIndexKey, Triangle triangle) => triangleDictionary.Add(vertexIndexKey, triangle);
@@ -241,91 +244,87 @@ public sealed class MeshGenerator : Component
     }
 
     /// <summary>A point of the lattice: a tile centre or a contour crossing on the edge between two of them.</summary>
-    public new class Node
+    public new struct Node
     {
         public Vector3 position;
         /// <summary>-1 until the node is first used in a polygon.</summary>
-        public int vertexIndex = -1;
+        public int vertexIndex;
         /// <summary>A control node inside four solid squares: none of its edges can lie on an outline.</summary>
         internal bool insideSolid;
-
-        public Node(Vector3 position) => this.position = position;
     }
 
-    /// <summary>A tile centre; active when the tile is a wall. Owns the crossings toward +X (right) and +Z (above).</summary>
-    public sealed class ControlNode : Node
+    /// <summary>
+    /// A tile centre (its own <see cref="node"/>), active when the tile is a wall, with the two crossings it owns:
+    /// toward +X (<see cref="right"/>) and toward +Z (<see cref="above"/>).
+    /// </summary>
+    public struct ControlNode
     {
+        public Node node;
         public bool active;
         public Node above, right;
-
-        public ControlNode(Vector3 position, bool active, float squareSize, float xPercent, float yPercent) : base(position)
-        {
-            above = new Node(default);
-            right = new Node(default);
-            Set(position, active, squareSize, xPercent, yPercent);
-        }
-
-        internal void Set(Vector3 position, bool active, float squareSize, float xPercent, float yPercent)
-        {
-            this.position = position;
-            this.active = active;
-            vertexIndex = -1;
-            right.position = position + new Vector3(squareSize * xPercent, 0, 0);
-            right.vertexIndex = -1;
-            above.position = position + new Vector3(0, 0, squareSize * yPercent);
-            above.vertexIndex = -1;
-        }
     }
 
-    /// <summary>Four control nodes and the four crossings between them; top is +Z, right is +X.</summary>
-    public sealed class Square
+    /// <summary>
+    /// Four control nodes and the four crossings between them, as lattice ids (tile t's centre is t, its right
+    /// crossing t + T and its above crossing t + 2T, T the number of tiles); top is +Z, right is +X. Neighbouring
+    /// squares share ids, so each node becomes at most one vertex.
+    /// </summary>
+    public struct Square
     {
-        public ControlNode topLeft, topRight, bottomRight, bottomLeft;
-        public Node centreTop, centreRight, centreBottom, centreLeft;
+        public int topLeft, topRight, bottomRight, bottomLeft;
+        public int centreTop, centreRight, centreBottom, centreLeft;
         public int configuration;
 
-        public Square(ControlNode topLeft, ControlNode topRight, ControlNode bottomRight, ControlNode bottomLeft)
+        public Square(int topLeft, int topRight, int bottomRight, int bottomLeft, int tileCount)
         {
             this.topLeft = topLeft;
             this.topRight = topRight;
             this.bottomRight = bottomRight;
             this.bottomLeft = bottomLeft;
-            centreTop = topLeft.right;
-            centreRight = bottomRight.above;
-            centreBottom = bottomLeft.right;
-            centreLeft = bottomLeft.above;
-            configuration = (topLeft.active ? 8 : 0) + (topRight.active ? 4 : 0) + (bottomRight.active ? 2 : 0) + (bottomLeft.active ? 1 : 0);
+            centreTop = topLeft + tileCount;
+            centreRight = bottomRight + 2 * tileCount;
+            centreBottom = bottomLeft + tileCount;
+            centreLeft = bottomLeft + 2 * tileCount;
+            configuration = 0;
         }
     }
 
-    /// <summary>The control nodes of every tile and the squares between them, (Nx-1) x (Ny-1).</summary>
+    /// <summary>
+    /// The control nodes of every tile and the squares between them, (Nx-1) x (Ny-1), in flat arrays that a
+    /// rebuild of the same size refills.
+    /// </summary>
     public sealed class SquareGrid
     {
         public Square[,] squares;
         readonly int nx, ny;
         // Tile (x, y) at x·ny + y, the grids' own memory order.
         readonly ControlNode[] controlNodes;
-        readonly Square[] squareList;
 
         public SquareGrid(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
         {
             nx = map.GetLength(0);
             ny = map.GetLength(1);
             controlNodes = new ControlNode[nx * ny];
-            for (int i = 0; i < controlNodes.Length; i++) controlNodes[i] = new ControlNode(default, false, squareSize, 0, 0);
             squares = new Square[Math.Max(nx - 1, 0), Math.Max(ny - 1, 0)];
-            squareList = new Square[squares.Length];
             for (int x = 0; x < nx - 1; x++)
                 for (int y = 0; y < ny - 1; y++)
-                    squareList[x * (ny - 1) + y] = squares[x, y] = new Square(Node(x, y + 1), Node(x + 1, y + 1), Node(x + 1, y), Node(x, y));
+                    squares[x, y] = new Square(Tile(x, y + 1), Tile(x + 1, y + 1), Tile(x + 1, y), Tile(x, y), controlNodes.Length);
             Refresh(map, xPercents, yPercents, squareSize);
         }
 
-        ControlNode Node(int x, int y) => controlNodes[x * ny + y];
+        int Tile(int x, int y) => x * ny + y;
+
+        internal ref Node NodeAt(int id)
+        {
+            int tiles = controlNodes.Length;
+            if (id < tiles) return ref controlNodes[id].node;
+            if (id < 2 * tiles) return ref controlNodes[id - tiles].right;
+            return ref controlNodes[id - 2 * tiles].above;
+        }
 
         internal bool Fits(int[,] map) => map.GetLength(0) == nx && map.GetLength(1) == ny;
 
-        /// <summary>The same result as a new grid from these values, in the nodes already made.</summary>
+        /// <summary>Every node at its place with no vertex yet, and every square's configuration, from the grids.</summary>
         internal void Refresh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
         {
             var tiles = ArrayUtils.Flat(map);
@@ -339,18 +338,20 @@ public sealed class MeshGenerator : Component
                 {
                     int i = x * ny + y;
                     var position = new Vector3(px, 0, s * y - ny * s / 2f + s / 2f);
-                    var node = controlNodes[i];
-                    node.Set(position, tiles[i] == 1, s, xp[i], yp[i]);
-                    node.insideSolid = x > 0 && y > 0 && x < nx - 1 && y < ny - 1 && SolidAround(tiles, i);
+                    ref var control = ref controlNodes[i];
+                    control.active = tiles[i] == 1;
+                    control.node.position = position;
+                    control.node.vertexIndex = -1;
+                    control.node.insideSolid = x > 0 && y > 0 && x < nx - 1 && y < ny - 1 && SolidAround(tiles, i);
+                    control.right.position = new Vector3(position.X + s * xp[i], 0, position.Z);
+                    control.right.vertexIndex = -1;
+                    control.above.position = new Vector3(position.X, 0, position.Z + s * yp[i]);
+                    control.above.vertexIndex = -1;
                 }
             }
-            for (int x = 0; x < nx - 1; x++)
-                for (int y = 0; y < ny - 1; y++)
-                {
-                    int i = x * ny + y;
-                    squareList[x * (ny - 1) + y].configuration =
-                        (tiles[i + 1] == 1 ? 8 : 0) + (tiles[i + ny + 1] == 1 ? 4 : 0) + (tiles[i + ny] == 1 ? 2 : 0) + (tiles[i] == 1 ? 1 : 0);
-                }
+            foreach (ref var square in ArrayUtils.Flat(squares))
+                square.configuration = (controlNodes[square.topLeft].active ? 8 : 0) + (controlNodes[square.topRight].active ? 4 : 0)
+                    + (controlNodes[square.bottomRight].active ? 2 : 0) + (controlNodes[square.bottomLeft].active ? 1 : 0);
         }
 
         /// <summary>All 3 × 3 tiles around tile i are walls: its four squares are solid and each edge it has is shared.</summary>
