@@ -4,11 +4,12 @@ using Sappers.Engine;
 
 try
 {
-    var content = args.Length > 0 ? args[0] : GameBootstrap.FindContentDirectory();
+    var content = args.Length > 0 ? args[0] : RepositoryContent();
     Log.SetSinks(new ConsoleLogSink(verbose: false));
     var tuning = Tuning.Load(Path.Combine(content, WorldContent.TuningFileName));
-    var shapes = Directory.GetFiles(Path.Combine(content, WorldContent.LevelsFolderName), LevelShape.FilePattern).Order().ToArray();
-    if (shapes.Length == 0) throw new ContentException($"{Path.Combine(content, WorldContent.LevelsFolderName)}: no {LevelShape.FilePattern} files");
+    var levels = Path.Combine(content, WorldContent.LevelsFolderName);
+    var shapes = Directory.GetFiles(levels, LevelShape.FilePattern).Order().ToArray();
+    if (shapes.Length == 0) throw new ContentException($"{levels}: no {LevelShape.FilePattern} files");
     foreach (var path in shapes)
     {
         var shape = LevelShape.Read(path);
@@ -21,4 +22,15 @@ catch (ContentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 1;
+}
+
+// The assets belong in the source tree, not in the copy of the content beside this program.
+static string RepositoryContent()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+    {
+        var candidate = Path.Combine(dir.FullName, "content");
+        if (Directory.Exists(Path.Combine(candidate, WorldContent.LevelsFolderName))) return candidate;
+    }
+    throw new ContentException($"no content/{WorldContent.LevelsFolderName} folder at or above {Directory.GetCurrentDirectory()}");
 }

@@ -35,6 +35,7 @@ static class GameScene
         manager.shopCoinsText = CoinBadge(shop.Node, p);
         manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
 
+        WorldBuilder.Build(runtime.Scene, content, camera);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));

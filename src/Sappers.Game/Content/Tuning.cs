@@ -14,7 +14,7 @@ sealed class Tuning
     public required GateTuning gate;
     public required TowerTuning tower;
     public required CastleTuning castle;
-    public required ContentNode terrainChunk;
+    public required TerrainChunkSettings terrainChunk;
 
     public static Tuning Load(string path)
     {
@@ -32,9 +32,18 @@ sealed class Tuning
             gate = GateTuning.Read(root["gate"]),
             tower = TowerTuning.Read(root["tower"]),
             castle = CastleTuning.Read(root["castle"]),
-            terrainChunk = new ContentNode(path, "terrainChunk", root["terrainChunk"].Element.Clone()),
+            terrainChunk = TerrainChunk(root["terrainChunk"]),
         };
     }
+
+    static TerrainChunkSettings TerrainChunk(ContentNode n) => new()
+    {
+        wallLayer = n["wallLayer"].Layer(),
+        neighbourWallCount = n["neighbourWallCount"].Int(min: 0),
+        smoothIteration = n["smoothIteration"].Int(min: 0),
+        topColor = n["topColor"].Color(),
+        wallColor = n["wallColor"].Color(),
+    };
 
     /// <summary>Names the collision layers the masks below refer to.</summary>
     static void DefineLayers(ContentNode layers)

@@ -29,7 +29,7 @@ static class WorldBuilder
     public static TerrainGenerator TerrainGenerator(Tuning t)
     {
         var generator = new SceneObject("Terrain").AddComponent<TerrainGenerator>();
-        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(t.terrainChunk["layer"].Layer());
+        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(t.terrainChunk);
         return generator;
     }
 
