@@ -39,23 +39,47 @@ static class CrowdScenarios
             }
         }
 
+        /// <summary>Enemies in the five channels, in rows of five.</summary>
         public void Enemies(int count, float z)
         {
             var group = runtime.Scene.Create("Enemies");
             for (int i = 0; i < count; i++)
             {
-                var p = new Vector3((i % 20 - 10) * 1.2f, templates.Tuning.enemy.body.spawnHeight, z + i / 20 * 1.2f);
+                var p = new Vector3((i % 5 - 2) * 6f, templates.Tuning.enemy.body.spawnHeight, z + i / 5 * 0.6f);
                 SceneObject.Instantiate(templates.Enemy(), p, Quaternion.Identity, group.Node);
             }
         }
     }
 
+    /// <summary>A 3 × 6-chunk terrain with a dug yard for the crowd and five channels running on toward the enemies.</summary>
+    static void DugTerrain(CrowdWorld w)
+    {
+        var t = w.templates.Tuning;
+        var generator = WorldBuilder.TerrainGenerator(t);
+        generator.xSubdivisions = 3;
+        generator.ySubdivisions = 6;
+        generator.gridSize = 51;
+        generator.gridScale = 0.2f;
+        w.runtime.Scene.Add(generator.SceneObject);
+        generator.GenerateTerrain();
+        for (float x = -14; x <= 14; x += 1f) Stroke(generator, new Vector2(x, -4), new Vector2(x, 24), 6);
+        for (float x = -12; x <= 12; x += 6f) Stroke(generator, new Vector2(x, 24), new Vector2(x, 54), 5);
+    }
+
+    static void Stroke(TerrainGenerator generator, Vector2 from, Vector2 to, int radius)
+    {
+        var a = new Vector3(from.X, 0, from.Y);
+        var b = new Vector3(to.X, 0, to.Y);
+        generator.EditMeshGrids(a, a, radius);
+        generator.EditMeshGrids(a, b, radius);
+    }
+
     static Result Crowd(string name, int soldiers)
     {
         var w = new CrowdWorld();
-        int columns = (int)MathF.Sqrt(soldiers);
-        w.Soldiers(soldiers, columns, Vector3.Zero, 0.5f);
-        w.Enemies(100, 22);
+        DugTerrain(w);
+        w.Soldiers(soldiers, 56, new Vector3(0, 0, 24), 0.5f);
+        w.Enemies(100, 44);
         var extra = new Dictionary<string, object> { ["soldiers"] = soldiers };
         var result = Measure.Run(name, "ms", warmup: 30, n: 240, () => w.runtime.Tick(Frame), extra: extra);
         extra["soldiersLeft"] = w.crowd.Node.ChildCount;
