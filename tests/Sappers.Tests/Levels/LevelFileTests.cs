@@ -114,4 +114,22 @@ public sealed class LevelFileTests : IDisposable
         var e = Assert.Throws<ContentException>(() => Tuning.Load(path));
         Assert.Equal($"{path}: field \"soldier.enemiesMask[1]\" names the unknown layer \"Ghosts\"", e.Message);
     }
+
+    [Fact]
+    public void Starting_the_game_with_a_broken_level_stops_with_the_file_and_field_instead_of_a_crash_later()
+    {
+        foreach (var file in Directory.GetFiles(TestWorld.ContentDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(dir, Path.GetRelativePath(TestWorld.ContentDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var broken = Path.Combine(dir, WorldContent.LevelsFolderName, "02.level.json");
+        var json = JsonNode.Parse(File.ReadAllText(broken))!.AsObject();
+        json["gates"]![0]!["effect"] = "Doubler";
+        File.WriteAllText(broken, json.ToJsonString());
+
+        var e = Assert.Throws<ContentException>(() => GameBootstrap.Install(TestWorld.New(), dir));
+        Assert.StartsWith(broken + ": field \"gates[0].effect\"", e.Message);
+    }
 }
