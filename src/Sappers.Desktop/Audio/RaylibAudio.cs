@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sappers.Engine;
 
@@ -33,7 +34,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound card; null, with one warning in the log, when there is none (the game then runs silently).</summary>
     public static RaylibAudio? Open()
     {
-        Raylib.InitAudioDevice();
+        QuietStandardError.While(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         Log.Warning("No audio device could be opened: the game runs without sound.");
         return null;
@@ -98,5 +99,41 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         clips.Clear();
         allVoices.Clear();
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Runs something with the process's standard error sent nowhere: the sound library prints a screenful about a
+/// missing sound card, which our one warning replaces.
+/// </summary>
+static partial class QuietStandardError
+{
+    const int StandardError = 2, WriteOnly = 1;
+
+    [LibraryImport("libc", EntryPoint = "dup")] private static partial int Dup(int fd);
+    [LibraryImport("libc", EntryPoint = "dup2")] private static partial int Dup2(int from, int to);
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)] private static partial int Open(string path, int flags);
+    [LibraryImport("libc", EntryPoint = "close")] private static partial int Close(int fd);
+
+    public static void While(Action action)
+    {
+        if (!OperatingSystem.IsLinux()) { action(); return; }
+        Console.Error.Flush();
+        int saved = Dup(StandardError), nowhere = Open("/dev/null", WriteOnly);
+        if (saved < 0 || nowhere < 0)
+        {
+            if (saved >= 0) Close(saved);
+            if (nowhere >= 0) Close(nowhere);
+            action();
+            return;
+        }
+        Dup2(nowhere, StandardError);
+        Close(nowhere);
+        try { action(); }
+        finally
+        {
+            Dup2(saved, StandardError);
+            Close(saved);
+        }
     }
 }
