@@ -89,7 +89,9 @@ public static class GameHost
         if (!Install(runtime, contentDirectory)) exitCode = 1;
         else
         {
-            using var renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"));
+            var nudge = new CameraNudge();
+            Haptics.Device = nudge;
+            using var renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), nudge);
             if (!Play(options, runtime, renderer, scripted)) exitCode = 1;
         }
         if (recorder != null)
@@ -97,6 +99,7 @@ public static class GameHost
             recorder.Log.Seed = seed;
             recorder.Log.Write(options.Record!);
         }
+        Haptics.Device = null;
         audio?.Dispose();
         Audio.Backend = new SilentAudioBackend();
         Raylib.CloseWindow();
@@ -110,7 +113,11 @@ public static class GameHost
         int frameRate = 0;
         long frames = 0;
         bool shot = options.Screenshot == null, shotOk = true;
-        while (!Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
+        // Ctrl+C in the terminal ends the play like closing the window, so a recording and the screenshot are still written.
+        bool interrupted = false;
+        ConsoleCancelEventHandler stop = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += stop;
+        while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
         {
             if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
@@ -124,6 +131,7 @@ public static class GameHost
             frames++;
             if (last) break;
         }
+        Console.CancelKeyPress -= stop;
         if (!shot)
         {
             // The window was closed: draw the final state once more for the picture.

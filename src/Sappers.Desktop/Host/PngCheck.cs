@@ -14,17 +14,14 @@ public static unsafe class PngCheck
         try
         {
             var colors = Raylib.LoadImageColors(image);
-            try { return FirstDifferent(new ReadOnlySpan<uint>(colors, image.Width * image.Height)) < 0 ? $"{path}: blank, every pixel has one colour" : null; }
+            try
+            {
+                // Pixels compared as whole RGBA words: one that differs from the first is enough.
+                var pixels = new ReadOnlySpan<uint>(colors, image.Width * image.Height);
+                return pixels.IndexOfAnyExcept(pixels[0]) < 0 ? $"{path}: blank, every pixel has one colour" : null;
+            }
             finally { Raylib.UnloadImageColors(colors); }
         }
         finally { Raylib.UnloadImage(image); }
-    }
-
-    /// <summary>The index of the first pixel that differs from the first one, or -1 when all are the same.</summary>
-    public static int FirstDifferent(ReadOnlySpan<uint> pixels)
-    {
-        if (pixels.IsEmpty) return -1;
-        int i = pixels.IndexOfAnyExcept(pixels[0]);
-        return i;
     }
 }

@@ -13,6 +13,7 @@ public sealed class SceneRenderer : IDisposable
 {
     static readonly EngineColor NoCameraSky = new(0.12f, 0.13f, 0.16f);
     readonly Runtime runtime;
+    readonly CameraNudge nudge;
     readonly LitShader shader;
     readonly GpuMeshes meshes = new();
     readonly SpriteTextures sprites = new();
@@ -26,9 +27,10 @@ public sealed class SceneRenderer : IDisposable
     readonly Matrix4x4[] single = new Matrix4x4[1];
     long frame, lastSimulatedFrame = -1;
 
-    public SceneRenderer(Runtime runtime, string fontDirectory)
+    public SceneRenderer(Runtime runtime, string fontDirectory, CameraNudge nudge)
     {
         this.runtime = runtime;
+        this.nudge = nudge;
         shader = new LitShader(Looks.TowardSun, Looks.Ambient);
         text = new TextPainter(fontDirectory);
         figures = new FigureDrawer(shader, meshes);
@@ -47,7 +49,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Gpu.ToRaylib(sees ? camera!.background : NoCameraSky));
         if (sees)
         {
-            var view = WorldProjection.Of(camera!, w, h);
+            var view = WorldProjection.Of(camera!, w, h, nudge.Offset());
             using (new WorldPass(view))
             {
                 DrawMeshes(scene);

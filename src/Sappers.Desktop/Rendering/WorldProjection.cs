@@ -28,8 +28,13 @@ public readonly struct WorldProjection
         ViewProjection = View * Projection;
     }
 
-    public static WorldProjection Of(Camera camera, int screenWidth, int screenHeight) =>
-        new(camera.Node.Position, camera.Node.Rotation, camera.fieldOfView, (float)screenWidth / screenHeight, camera.nearPlane, camera.farPlane);
+    /// <summary>The camera's view; <paramref name="shift"/> moves the eye along the camera's right and up axes (a haptic nudge).</summary>
+    public static WorldProjection Of(Camera camera, int screenWidth, int screenHeight, Vector2 shift = default)
+    {
+        var rotation = camera.Node.Rotation;
+        var eye = camera.Node.Position + Vector3.Transform(new Vector3(shift.X, shift.Y, 0), rotation);
+        return new(eye, rotation, camera.fieldOfView, (float)screenWidth / screenHeight, camera.nearPlane, camera.farPlane);
+    }
 
     /// <summary>
     /// An OpenGL perspective (eye looking along -Z, depth -1..1). <paramref name="depthScale"/> below 1 squeezes the depth
