@@ -42,6 +42,8 @@ public sealed class SceneRenderer : IDisposable
     {
         frame++;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // A minimised window has no area to draw in.
+        if (w <= 0 || h <= 0) return;
         var scene = runtime.Scene;
         SimulateParticles(scene);
         var camera = runtime.MainCamera;
