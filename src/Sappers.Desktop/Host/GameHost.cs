@@ -27,6 +27,14 @@ public static class GameHost
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
+        // Found out before the play, not after it: a recording or picture that cannot be written would be lost.
+        foreach (var output in new[] { options.Record, options.Screenshot })
+        {
+            var folder = output == null ? null : Path.GetDirectoryName(Path.GetFullPath(output));
+            if (folder == null || Directory.Exists(folder)) continue;
+            Console.Error.WriteLine($"Sappers: the folder of '{output}' does not exist");
+            return 1;
+        }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
@@ -85,26 +93,45 @@ public static class GameHost
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         var runtime = NewRuntime(recorder ?? source, seed, store, replay != null);
-        int exitCode = 0;
-        if (!Install(runtime, contentDirectory)) exitCode = 1;
-        else
-        {
-            var nudge = new CameraNudge();
-            Haptics.Device = nudge;
-            using var renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), nudge);
-            if (!Play(options, runtime, renderer, scripted)) exitCode = 1;
-        }
-        if (recorder != null)
-        {
-            recorder.Log.Seed = seed;
-            recorder.Log.Write(options.Record!);
-        }
+        int exitCode = Install(runtime, contentDirectory) ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
+        if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
         Haptics.Device = null;
         audio?.Dispose();
         Audio.Backend = new SilentAudioBackend();
         Raylib.CloseWindow();
         if (replay != null && exitCode == 0) PrintSummary(runtime);
         return exitCode;
+    }
+
+    static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay)
+    {
+        SceneRenderer renderer;
+        try { renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), new CameraNudge()); }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Sappers: {e.Message}");
+            return 1;
+        }
+        using (renderer)
+        {
+            Haptics.Device = renderer.Nudge;
+            return Play(options, runtime, renderer, replay) ? 0 : 1;
+        }
+    }
+
+    static bool WriteRecording(InputLog log, ulong seed, string path)
+    {
+        log.Seed = seed;
+        try
+        {
+            log.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Sappers: could not write the recording to '{path}': {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The frame loop of the window; false when the screenshot could not be written.</summary>

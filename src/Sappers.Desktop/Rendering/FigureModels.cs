@@ -38,8 +38,6 @@ public static class FigureModels
     public static IReadOnlyList<FigurePart> Accessory(string name) =>
         accessories.TryGetValue(name, out var parts) ? parts : Array.Empty<FigurePart>();
 
-    public static IEnumerable<string> AccessoryNames => accessories.Keys;
-
     static IReadOnlyList<FigurePart> BuildSoldier() => new[]
     {
         Limb(-1, PartMotion.LeftLeg, 0.12f, new Vector3(0.08f, -0.12f, 0), -0.5f, PartTint.Dark),

@@ -5,7 +5,7 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// The particles the host simulates for the scene's <see cref="ParticleSystem"/>s: each play starts a burst at the
-/// system's place. The field holds at most <see cref="Capacity"/> live particles; a burst finds no room beyond that,
+/// system's place. The field holds at most its capacity of live particles; a burst finds no room beyond that,
 /// so thousands of soldiers falling at once cost a bounded frame. Uses its own random numbers: drawing never touches
 /// the game's, which keeps replays exact.
 /// </summary>
@@ -28,11 +28,10 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
     readonly List<ParticleSystem> gone = new();
     int count;
 
-    public int Capacity => particles.Length;
     public int Count => count;
     public ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
 
-    public static Style StyleOf(string name) => name switch
+    static Style StyleOf(string name) => name switch
     {
         "confetti" => Style.Confetti,
         "plus-one" => Style.PlusOne,

@@ -13,7 +13,8 @@ public sealed class SceneRenderer : IDisposable
 {
     static readonly EngineColor NoCameraSky = new(0.12f, 0.13f, 0.16f);
     readonly Runtime runtime;
-    readonly CameraNudge nudge;
+    /// <summary>The light taps' shake of the view; the host hands it to the haptics layer.</summary>
+    public CameraNudge Nudge { get; }
     readonly LitShader shader;
     readonly GpuMeshes meshes = new();
     readonly SpriteTextures sprites = new();
@@ -30,7 +31,7 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(Runtime runtime, string fontDirectory, CameraNudge nudge)
     {
         this.runtime = runtime;
-        this.nudge = nudge;
+        Nudge = nudge;
         shader = new LitShader(Looks.TowardSun, Looks.Ambient);
         text = new TextPainter(fontDirectory);
         figures = new FigureDrawer(shader, meshes);
@@ -51,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Gpu.ToRaylib(sees ? camera!.background : NoCameraSky));
         if (sees)
         {
-            var view = WorldProjection.Of(camera!, w, h, nudge.Offset());
+            var view = WorldProjection.Of(camera!, w, h, Nudge.Offset());
             using (new WorldPass(view))
             {
                 DrawMeshes(scene);

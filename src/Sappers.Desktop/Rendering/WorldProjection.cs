@@ -13,15 +13,10 @@ namespace Sappers.Desktop;
 public readonly struct WorldProjection
 {
     public readonly Matrix4x4 View, Projection, ViewProjection;
-    public readonly Vector3 Position, Right, Up, Forward;
     public readonly float TanHalfFov;
 
     public WorldProjection(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float aspect, float near, float far, float depthScale = 1f)
     {
-        Position = position;
-        Forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        Up = Vector3.Transform(Vector3.UnitY, rotation);
-        Right = Vector3.Cross(Up, Forward);
         TanHalfFov = MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
         View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation)) * Matrix4x4.CreateScale(1, 1, -1);
         Projection = Perspective(TanHalfFov, aspect, near, far, depthScale);
