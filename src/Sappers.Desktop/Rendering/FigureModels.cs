@@ -13,7 +13,8 @@ public sealed record FigurePart(Mesh mesh, PartMotion motion, PartTint tint, Col
 
 /// <summary>
 /// The low-poly figures, a few dozen triangles each (the software renderer's cost is the triangle count). A figure is
-/// one unit tall with its feet at y = -0.5 and its face toward -Z; the node's scale sizes it.
+/// one unit tall, stands with its feet on the node's origin and faces -Z; the node's scale sizes it. The parts are
+/// modelled around the figure's middle (feet at y = -0.5) and lifted onto the origin when posed.
 /// </summary>
 public static class FigureModels
 {
@@ -89,13 +90,16 @@ public static class FigureModels
     {
         motion = Math.Clamp(motion, 0f, 1.5f);
         float swing = MathF.Sin(phase) * Looks.LimbSwing * motion;
-        var lifted = Matrix4x4.CreateTranslation(0, MathF.Abs(MathF.Cos(phase)) * Looks.Bob * motion, 0) * world;
+        var lifted = Matrix4x4.CreateTranslation(0, MiddleHeight + MathF.Abs(MathF.Cos(phase)) * Looks.Bob * motion, 0) * world;
         byMotion[(int)PartMotion.Still] = lifted;
         byMotion[(int)PartMotion.LeftLeg] = Swing(HipHeight, swing, lifted);
         byMotion[(int)PartMotion.RightLeg] = Swing(HipHeight, -swing, lifted);
         byMotion[(int)PartMotion.LeftArm] = Swing(ShoulderHeight, -swing, lifted);
         byMotion[(int)PartMotion.RightArm] = Swing(ShoulderHeight, swing, lifted);
     }
+
+    /// <summary>How far the modelled middle of a figure sits above its feet.</summary>
+    const float MiddleHeight = 0.5f;
 
     /// <summary>Where legs and arms hinge; both figures share these heights closely enough.</summary>
     const float HipHeight = -0.13f, ShoulderHeight = 0.18f;

@@ -35,6 +35,4 @@ public static class Looks
     /// <summary>World height of a plus-one text at its start.</summary>
     public const float PlusOneHeight = 0.6f;
     public const float ParticleGravity = 9f;
-    /// <summary>World labels: letter height in world units per unit of <see cref="TextLabel.fontSize"/>.</summary>
-    public const float WorldTextUnitsPerFontUnit = 0.01f;
 }

@@ -118,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Text labels without a UI rectangle stand in the world: drawn at their projected place, always facing the viewer,
-    /// far ones first. Their letter height is <see cref="TextLabel.fontSize"/> hundredths of a world unit times the node's scale.
+    /// far ones first. Their letter height is <see cref="TextLabel.fontSize"/> world units times the node's scale.
     /// </summary>
     void DrawWorldLabels(Scene scene, in WorldProjection view, int w, int h)
     {
@@ -129,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!label.IsActiveAndEnabled || label.text.Length == 0 || label.GetComponent<UiRect>() != null) continue;
             if (!view.ToScreen(label.Node.Position, w, h, out var at, out float depth)) continue;
-            float size = label.fontSize * Looks.WorldTextUnitsPerFontUnit * MathF.Abs(label.Node.LossyScale.Y) * view.PixelsPerUnit(depth, h);
+            float size = label.fontSize * MathF.Abs(label.Node.LossyScale.Y) * view.PixelsPerUnit(depth, h);
             worldLabels.Add((depth, label, at, size));
         }
         worldLabels.Sort(static (a, b) => b.depth.CompareTo(a.depth));

@@ -112,7 +112,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
         Rlgl.DrawRenderBatchActive();
         int x = (int)box.X, w = (int)box.Width, h = (int)box.Height, y = screenHeight - (int)box.Y - h;
         Rlgl.Viewport(x, y, w, h);
-        var eye = new WorldProjection(new Vector3(0, 0.12f, -2.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f), 28f, (float)w / h, 0.1f, 10f, depthScale: 0.02f);
+        var eye = new WorldProjection(new Vector3(0, 0.62f, -2.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f), 28f, (float)w / h, 0.1f, 10f, depthScale: 0.02f);
         using (new WorldPass(eye))
         {
             var world = Matrix4x4.CreateRotationY(view.yawDegrees * MathF.PI / 180f);
