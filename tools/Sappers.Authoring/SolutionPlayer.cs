@@ -3,62 +3,82 @@ using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
-/// Plays a level as a player would and keeps every frame's input: waits, presses the menu's start control, then drags
+/// Plays as a player would and keeps every frame's input. From a fresh start it first skips to its level (the debug
+/// key C completes a level, then the next-level button), then waits on the menu, presses the start control and drags
 /// the finger along the route at a steady pace, holding still whenever the next point of the route is not on the
 /// screen yet (the camera follows the crowd), and lets go at the end of the route.
 /// </summary>
-sealed class SolutionPlayer(Runtime runtime, LevelRoute route, float groundHeight) : IInputSource
+sealed class SolutionPlayer : IInputSource
 {
-    enum Phase { Waiting, PressStart, ReleaseStart, Dragging, Done }
-
     public const int ScreenWidth = 540, ScreenHeight = 960;
     /// <summary>A route point counts as on screen when it lies this far inside the top and bottom edges (pixels).</summary>
     const float EdgeMargin = 40;
+    /// <summary>Frames given to the level-complete screen's entrance before its button is pressed.</summary>
+    const int EntranceFrames = 120;
 
-    public readonly List<InputFrame> frames = new();
-    Phase phase;
-    int waited;
-    int target = 1;
-    Vector2 finger;
-    Vector2 screen;
+    readonly Runtime runtime;
+    readonly LevelRoute route;
+    readonly float groundHeight;
+    readonly IEnumerator<InputFrame> script;
+    Vector2 pointer;
+    bool routeDone;
+
+    public readonly InputLog log = new();
+
+    public SolutionPlayer(Runtime runtime, int levelNumber, LevelRoute route, float groundHeight)
+    {
+        this.runtime = runtime;
+        this.route = route;
+        this.groundHeight = groundHeight;
+        script = Play(levelNumber);
+    }
+
+    public bool Finished => routeDone && UIManager.gameState is UIManager.GameState.LEVELCOMPLETE or UIManager.GameState.GAMEOVER;
 
     public InputFrame Read()
     {
-        var f = Next();
+        script.MoveNext();
+        var f = script.Current;
         f.screenWidth = ScreenWidth;
         f.screenHeight = ScreenHeight;
-        frames.Add(f);
+        log.Frames.Add(f);
         return f;
     }
 
-    InputFrame Next()
+    IEnumerator<InputFrame> Play(int levelNumber)
     {
-        switch (phase)
+        for (int i = 0; i < levelNumber; i++)
         {
-            case Phase.Waiting:
-                if (++waited >= route.waitFrames) phase = Phase.PressStart;
-                return Idle();
-            case Phase.PressStart:
-                screen = StartControl();
-                phase = Phase.ReleaseStart;
-                return new InputFrame { down = true, held = true, x = screen.X, y = screen.Y };
-            case Phase.ReleaseStart:
-                phase = Phase.Dragging;
-                finger = route.points[0];
-                return new InputFrame { up = true, x = screen.X, y = screen.Y };
-            case Phase.Dragging:
-                return Drag();
-            default:
-                return Idle();
+            foreach (var f in Wait(route.waitFrames)) yield return f;
+            yield return new InputFrame { x = pointer.X, y = pointer.Y, keys = new[] { Key.C } };
+            foreach (var f in Wait(EntranceFrames)) yield return f;
+            foreach (var f in Tap("Next")) yield return f;
         }
+        foreach (var f in Wait(route.waitFrames)) yield return f;
+        foreach (var f in Tap("Start")) yield return f;
+        foreach (var f in Drag()) yield return f;
+        routeDone = true;
+        while (true) yield return Frame();
     }
 
-    InputFrame Idle() => new() { x = screen.X, y = screen.Y };
-
-    InputFrame Drag()
+    IEnumerable<InputFrame> Wait(int frames)
     {
-        bool first = frames.Count > 0 && frames[^1].up;
-        if (!first && target < route.points.Length)
+        for (int i = 0; i < frames; i++) yield return Frame();
+    }
+
+    IEnumerable<InputFrame> Tap(string buttonName)
+    {
+        pointer = ButtonCentre(buttonName);
+        yield return Frame(down: true, held: true);
+        yield return Frame(up: true);
+    }
+
+    IEnumerable<InputFrame> Drag()
+    {
+        var finger = route.points[0];
+        pointer = OnScreen(finger) ?? pointer;
+        yield return Frame(down: true, held: true);
+        for (int target = 1; target < route.points.Length;)
         {
             var goal = route.points[target];
             var step = goal - finger;
@@ -66,18 +86,17 @@ sealed class SolutionPlayer(Runtime runtime, LevelRoute route, float groundHeigh
             if (OnScreen(next) is Vector2 s)
             {
                 finger = next;
+                pointer = s;
                 if (next == goal) target++;
-                screen = s;
             }
+            else pointer = OnScreen(finger) ?? pointer;
+            yield return Frame(held: true);
         }
-        else screen = OnScreen(finger) ?? screen;
-        if (target >= route.points.Length)
-        {
-            phase = Phase.Done;
-            return new InputFrame { up = true, x = screen.X, y = screen.Y };
-        }
-        return new InputFrame { down = first, held = true, x = screen.X, y = screen.Y };
+        yield return Frame(up: true);
     }
+
+    InputFrame Frame(bool down = false, bool held = false, bool up = false) =>
+        new() { down = down, held = held, up = up, x = pointer.X, y = pointer.Y };
 
     Vector2? OnScreen(Vector2 ground)
     {
@@ -85,16 +104,14 @@ sealed class SolutionPlayer(Runtime runtime, LevelRoute route, float groundHeigh
         return p is Vector2 s && s.X >= 0 && s.X <= ScreenWidth && s.Y >= EdgeMargin && s.Y <= ScreenHeight - EdgeMargin ? s : null;
     }
 
-    /// <summary>The centre of the menu's start control in screen pixels.</summary>
-    Vector2 StartControl()
+    /// <summary>The centre of a live button in screen pixels.</summary>
+    Vector2 ButtonCentre(string name)
     {
         var buttons = new List<Button>();
         runtime.Scene.FindObjectsOfType(buttons);
-        var start = buttons.First(b => b.SceneObject.name == "Start").SceneObject.RequireComponent<UiRect>();
-        var (min, size) = start.CanvasRect();
+        var rect = buttons.First(b => b.SceneObject.name == name && b.SceneObject.ActiveInHierarchy).SceneObject.RequireComponent<UiRect>();
+        var (min, size) = rect.CanvasRect();
         var (scale, offset) = UiCanvas.ScreenMapping(ScreenWidth, ScreenHeight);
         return offset + scale * (min + size * 0.5f);
     }
-
-    public bool Finished => phase == Phase.Done && UIManager.gameState is UIManager.GameState.LEVELCOMPLETE or UIManager.GameState.GAMEOVER;
 }
