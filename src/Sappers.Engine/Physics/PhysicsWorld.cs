@@ -1,27 +1,299 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Sappers.Engine;
 
-/// <summary>The rigid-body and trigger simulation the runtime steps.</summary>
+/// <summary>
+/// The rigid-body and trigger simulation the runtime steps, on Jitter2. Colliders and rigidbodies join it when they
+/// become enabled on an active object and leave it when disabled, deactivated or destroyed.
+/// A step pushes the game's changes in (moved nodes, written velocities, new meshes), solves, writes the bodies'
+/// placement back to their nodes, puts back any body squeezed into solid terrain, then reports trigger contacts
+/// that began. Multithreaded unless the runtime asked for deterministic physics.
+/// </summary>
 public sealed class PhysicsWorld
 {
     readonly Runtime runtime;
+    readonly World world;
+    readonly ContactFilter filter;
+    readonly TriggerContacts triggers = new();
+    readonly List<PhysicsBody> bodies = new();
+    readonly List<GeometryCollider> geometries = new();
+    readonly Dictionary<SceneObject, PhysicsBody> bodyOf = new();
+    readonly Dictionary<int, Collider> colliderById = new();
+    readonly Dictionary<Collider, GeometryCollider> geometryOf = new();
+    readonly ColliderGeometry.BuildScratch buildScratch = new();
+    readonly Func<int, Collider?> lookupCollider;
+    int lastContactId;
 
     internal PhysicsWorld(Runtime runtime, bool deterministic)
     {
         this.runtime = runtime;
         Deterministic = deterministic;
+        world = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            // Bodies the game moves by writing velocities must never be asleep when it does.
+            AllowDeactivation = false,
+        };
+        if (deterministic) world.SolveMode = SolveMode.Deterministic;
+        filter = new ContactFilter(world, triggers);
+        world.BroadPhaseFilter = filter;
+        lookupCollider = id => colliderById.GetValueOrDefault(id);
+        rayPre = RayPre;
+        rayPost = RayPost;
     }
 
     public bool Deterministic { get; }
 
-    internal void Step(float dt) { _ = runtime; _ = dt; }
-    internal void ReportTriggerContacts() { }
-    internal void Clear() { }
-
-    internal bool Raycast(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public Vector3 Gravity
     {
-        hit = default;
-        return false;
+        get => world.Gravity;
+        set => world.Gravity = value;
     }
 
-    internal int OverlapSphere(System.Numerics.Vector3 center, float radius, int layerMask, List<Collider> results) => 0;
+    /// <summary>Solver passes per step and relaxation passes; more holds crowds pressed together more firmly.</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = value;
+    }
+
+    /// <summary>Margin kept between a body put back out of solid terrain and the wall it is put beside.</summary>
+    public float SolidPushOutSkin { get; set; } = 0.01f;
+
+    public int BodyCount => bodies.Count;
+
+    // ---- membership -------------------------------------------------------------------------------------------
+
+    internal void Attach(Collider collider)
+    {
+        if (collider.world != null) return;
+        collider.world = this;
+        collider.contactId = ++lastContactId;
+        colliderById.Add(collider.contactId, collider);
+        if (collider is MeshCollider or EdgeCollider2D)
+        {
+            var g = new GeometryCollider(world, collider);
+            g.slot = geometries.Count;
+            geometries.Add(g);
+            geometryOf.Add(collider, g);
+            g.RefreshIfChanged(world, buildScratch);
+            return;
+        }
+        BodyFor(collider.SceneObject).Add(collider);
+    }
+
+    internal void Detach(Collider collider)
+    {
+        if (collider.world != this) return;
+        colliderById.Remove(collider.contactId);
+        collider.contactId = 0;
+        collider.world = null;
+        if (geometryOf.Remove(collider, out var g))
+        {
+            g.RemoveFrom(world);
+            RemoveAt(geometries, g.slot, static (x, i) => x.slot = i);
+            return;
+        }
+        if (!bodyOf.TryGetValue(collider.SceneObject, out var body)) return;
+        var entry = body.EntryOf(collider);
+        if (entry != null) body.Remove(entry);
+        ReleaseIfEmpty(body);
+    }
+
+    internal void Attach(Rigidbody rb)
+    {
+        if (rb.world != null) return;
+        rb.world = this;
+        BodyFor(rb.SceneObject).SetRigidbody(rb);
+    }
+
+    internal void Detach(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        rb.world = null;
+        if (!bodyOf.TryGetValue(rb.SceneObject, out var body)) return;
+        body.SetRigidbody(null);
+        ReleaseIfEmpty(body);
+    }
+
+    PhysicsBody BodyFor(SceneObject owner)
+    {
+        if (bodyOf.TryGetValue(owner, out var body)) return body;
+        body = new PhysicsBody(world, owner) { slot = bodies.Count };
+        bodies.Add(body);
+        bodyOf.Add(owner, body);
+        return body;
+    }
+
+    void ReleaseIfEmpty(PhysicsBody body)
+    {
+        if (!body.IsEmpty) return;
+        bodyOf.Remove(body.owner);
+        world.Remove(body.body);
+        RemoveAt(bodies, body.slot, static (x, i) => x.slot = i);
+    }
+
+    /// <summary>Removes by moving the last entry into the gap; entries keep knowing their slot.</summary>
+    static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- stepping ---------------------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        _ = runtime;
+        RefreshGeometry();
+        var all = CollectionsMarshal.AsSpan(bodies);
+        foreach (var b in all) b.PushToSolver();
+        world.Step(dt, !Deterministic);
+        foreach (var b in all)
+        {
+            if (!b.IsMoving) continue;
+            b.PullFromSolver();
+            if (b.touchedGeometry) PutBackOutOfSolid(b);
+        }
+    }
+
+    internal void ReportTriggerContacts() => triggers.ReportBegun(lookupCollider);
+
+    internal void Clear() => triggers.Clear();
+
+    /// <summary>Rebuilds the structures of mesh and edge colliders that got new data or moved. Steps and queries call it.</summary>
+    internal void RefreshGeometry()
+    {
+        foreach (var g in CollectionsMarshal.AsSpan(geometries)) g.RefreshIfChanged(world, buildScratch);
+    }
+
+    /// <summary>
+    /// Walls are thin: under crowd pressure a body can be squeezed through one. Its centre then lies in the solid
+    /// region the wall outlines enclose, and it is put back beside the nearest wall, its velocity into the wall removed.
+    /// </summary>
+    void PutBackOutOfSolid(PhysicsBody b)
+    {
+        float radius = 0;
+        Vector3 center = b.body.Position;
+        foreach (var e in b.entries)
+        {
+            if (e.collider.isTrigger || e.form.kind == ColliderForm.Kind.Box) continue;
+            radius = e.form.radius;
+            center += Vector3.Transform(e.form.center, (Quaternion)b.body.Orientation);
+            break;
+        }
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        {
+            var geometry = g.geometry;
+            if (!geometry.HasSolidRegions || g.collider.isTrigger || !geometry.IsInsideSolid(center)) continue;
+            if (!geometry.NearestOutlinePoint(center, out var wall)) continue;
+            var outward = wall - new Vector2(center.X, center.Z);
+            float len = outward.Length();
+            if (len < 1e-6f) continue;
+            outward /= len;
+            var shift = new Vector3(outward.X, 0, outward.Y) * (len + radius + SolidPushOutSkin);
+            Vector3 velocity = b.body.Velocity;
+            var normal = new Vector3(outward.X, 0, outward.Y);
+            float into = Vector3.Dot(velocity, normal);
+            if (into < 0) velocity -= normal * into;
+            b.MoveTo((Vector3)b.body.Position + shift, velocity);
+            center += shift;
+        }
+    }
+
+    // ---- queries ----------------------------------------------------------------------------------------------
+
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly List<IDynamicTreeProxy> queryCandidates = new();
+    readonly List<(int id, Collider collider)> queryFound = new();
+    int queryMask;
+
+    bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && ContactFilter.EntryOf(shape) is { } e && !e.collider.isTrigger && InMask(e.collider, queryMask);
+
+    // A ray that starts inside a shape does not hit it.
+    static bool RayPost(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
+
+    static bool InMask(Collider c, int mask) => (mask & (1 << (c.SceneObject.layer & 31))) != 0;
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        RefreshGeometry();
+        queryMask = layerMask;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
+            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        float best = maxDistance;
+        if (found)
+        {
+            best = lambda;
+            hit = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = ContactFilter.EntryOf((RigidBodyShape)proxy!)!.collider };
+        }
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        {
+            if (g.collider.isTrigger || !InMask(g.collider, layerMask)) continue;
+            if (!g.geometry.Raycast(origin, dir, best, out float t, out var n)) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit { point = origin + dir * t, normal = n, distance = t, collider = g.collider };
+        }
+        return found;
+    }
+
+    internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        RefreshGeometry();
+        queryCandidates.Clear();
+        queryFound.Clear();
+        var reach = new Vector3(radius);
+        var box = new JBoundingBox(center - reach, center + reach);
+        world.DynamicTree.Query(queryCandidates, box);
+        foreach (var proxy in CollectionsMarshal.AsSpan(queryCandidates))
+        {
+            if (proxy is GeometryCollider g)
+            {
+                if (InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius)) queryFound.Add((g.collider.contactId, g.collider));
+                continue;
+            }
+            if (proxy is not RigidBodyShape shape || ContactFilter.EntryOf(shape) is not { } e || !InMask(e.collider, layerMask)) continue;
+            var body = shape.RigidBody;
+            if (e.form.TouchesSphere(body.Position, body.Orientation, center, radius)) queryFound.Add((e.collider.contactId, e.collider));
+        }
+        CollectionsMarshal.AsSpan(queryFound).Sort(static (a, b) => a.id.CompareTo(b.id));
+        foreach (var (_, c) in CollectionsMarshal.AsSpan(queryFound)) results.Add(c);
+        int count = queryFound.Count;
+        queryCandidates.Clear();
+        queryFound.Clear();
+        return count;
+    }
+
+    /// <summary>Is <paramref name="point"/> inside the solid region enclosed by some mesh collider's closed wall outlines?</summary>
+    public bool IsInsideSolid(Vector3 point)
+    {
+        RefreshGeometry();
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+            if (g.geometry.IsInsideSolid(point)) return true;
+        return false;
+    }
 }
