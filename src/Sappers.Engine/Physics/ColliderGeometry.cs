@@ -46,7 +46,10 @@ sealed class ColliderGeometry
     int[] cellItems = Array.Empty<int>();
     int[] outlineStart = Array.Empty<int>();
     int[] outlineItems = Array.Empty<int>();
-    float solidMinY, solidMaxY;
+    float solidFootY;
+    /// <summary>Per cell: wholly outside, wholly inside the solid region, or crossed by an outline.</summary>
+    byte[] cellSolidity = Array.Empty<byte>();
+    const byte Outside = 0, Inside = 1, Crossed = 2;
 
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
@@ -62,6 +65,7 @@ sealed class ColliderGeometry
         internal readonly HashSet<(long, long, long, long)> outlines = new();
         internal readonly Dictionary<(long, long), int> endpointDegree = new();
         internal int[] counts = Array.Empty<int>();
+        internal readonly List<float> crossings = new();
     }
 
     /// <summary>Takes the mesh's triangles, placed by <paramref name="toWorld"/>; a triangle repeated with the other winding (a double-sided wall) counts once.</summary>
@@ -211,7 +215,7 @@ sealed class ColliderGeometry
         scratch.outlines.Clear();
         scratch.endpointDegree.Clear();
         EnsureCapacity(ref outlines, featureCount);
-        float minY = float.MaxValue, maxY = float.MinValue;
+        float footY = float.MaxValue;
         for (int i = 0; i < featureCount; i++)
         {
             ref var f = ref features[i];
@@ -226,16 +230,15 @@ sealed class ColliderGeometry
             outlines[outlineCount++] = new Outline { a = p, b = q };
             Bump(scratch.endpointDegree, (px, pz));
             Bump(scratch.endpointDegree, (qx, qz));
-            minY = MathF.Min(minY, f.min.Y);
-            maxY = MathF.Max(maxY, f.max.Y);
+            footY = MathF.Min(footY, f.min.Y);
         }
         if (outlineCount == 0) return;
         foreach (var degree in scratch.endpointDegree.Values)
             if ((degree & 1) != 0) return;
         HasSolidRegions = true;
-        solidMinY = minY;
-        solidMaxY = maxY;
+        solidFootY = footY;
         BucketOutlines(scratch);
+        ClassifyCells(scratch);
     }
 
     static void Bump(Dictionary<(long, long), int> degree, (long, long) key)
@@ -386,26 +389,91 @@ sealed class ColliderGeometry
         return true;
     }
 
-    /// <summary>Even-odd over the closed outlines: is <paramref name="p"/> (seen from above, within the walls' height) inside solid terrain?</summary>
-    public bool IsInsideSolid(Vector3 p)
+    /// <summary>
+    /// Marks each cell no outline crosses as inside or outside, by counting the outline crossings of its row's centre
+    /// line to the left of the cell's centre; such a cell is the same throughout.
+    /// </summary>
+    void ClassifyCells(BuildScratch scratch)
     {
-        if (!HasSolidRegions || p.Y < solidMinY || p.Y > solidMaxY) return false;
-        if (p.X < Min.X || p.X > Max.X || p.Z < Min.Z || p.Z > Max.Z) return false;
-        // Count crossings of a ray toward +X; each crossing is counted in the one cell whose X range holds it.
-        int v = CellV(p.Z);
-        bool inside = false;
-        for (int u = CellU(p.X); u < cellsU; u++)
+        EnsureCapacity(ref cellSolidity, cellsU * cellsV);
+        var crossings = scratch.crossings;
+        for (int v = 0; v < cellsV; v++)
         {
-            int cell = u * cellsV + v;
-            for (int k = outlineStart[cell], end = outlineStart[cell + 1]; k < end; k++)
+            float z = originV + (v + 0.5f) * cellSize;
+            crossings.Clear();
+            for (int u = 0; u < cellsU; u++)
+                foreach (float x in CrossingsInCell(u, v, z)) crossings.Add(x);
+            crossings.Sort();
+            int passed = 0;
+            for (int u = 0; u < cellsU; u++)
             {
-                var o = outlines[outlineItems[k]];
-                if ((o.a.Y > p.Z) == (o.b.Y > p.Z)) continue;
-                float x = o.a.X + (p.Z - o.a.Y) * (o.b.X - o.a.X) / (o.b.Y - o.a.Y);
-                if (x > p.X && CellU(x) == u) inside = !inside;
+                int cell = u * cellsV + v;
+                float centre = originU + (u + 0.5f) * cellSize;
+                while (passed < crossings.Count && crossings[passed] < centre) passed++;
+                cellSolidity[cell] = outlineStart[cell + 1] > outlineStart[cell] ? Crossed : (passed & 1) != 0 ? Inside : Outside;
             }
         }
-        return inside;
+    }
+
+    /// <summary>Where the outlines listed in cell (u, v) cross the line at <paramref name="z"/>, each crossing only in the cell whose X range holds it.</summary>
+    CrossingEnumerator CrossingsInCell(int u, int v, float z) => new(this, u, v, z);
+
+    struct CrossingEnumerator
+    {
+        readonly ColliderGeometry g;
+        readonly int u, end;
+        readonly float z;
+        int k;
+
+        public CrossingEnumerator(ColliderGeometry g, int u, int v, float z)
+        {
+            this.g = g;
+            this.u = u;
+            this.z = z;
+            int cell = u * g.cellsV + v;
+            k = g.outlineStart[cell] - 1;
+            end = g.outlineStart[cell + 1];
+            Current = 0;
+        }
+
+        public float Current { get; private set; }
+        public readonly CrossingEnumerator GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (++k < end)
+            {
+                var o = g.outlines[g.outlineItems[k]];
+                if ((o.a.Y > z) == (o.b.Y > z)) continue;
+                float x = o.a.X + (z - o.a.Y) * (o.b.X - o.a.X) / (o.b.Y - o.a.Y);
+                if (g.CellU(x) != u) continue;
+                Current = x;
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Even-odd over the closed outlines: is <paramref name="p"/>, seen from above, inside solid terrain? Every height
+    /// from the walls' foot up counts: nothing covers the solid region, and a body the crowd pushed up over a wall
+    /// (whose vertical speed the game keeps at zero) would otherwise float over it or drop into it.
+    /// </summary>
+    public bool IsInsideSolid(Vector3 p)
+    {
+        if (!HasSolidRegions || p.Y < solidFootY) return false;
+        if (p.X < Min.X || p.X > Max.X || p.Z < Min.Z || p.Z > Max.Z) return false;
+        int v = CellV(p.Z);
+        bool parity = false;
+        // Count crossings of a ray toward +X until it reaches a cell known to be wholly inside or outside.
+        for (int u = CellU(p.X); u < cellsU; u++)
+        {
+            byte state = cellSolidity[u * cellsV + v];
+            if (state != Crossed) return parity ^ (state == Inside);
+            foreach (float x in CrossingsInCell(u, v, p.Z))
+                if (x > p.X) parity = !parity;
+        }
+        return parity;
     }
 
     /// <summary>The point of the nearest outline (seen from above) to <paramref name="p"/>; false when there is none.</summary>

@@ -63,7 +63,6 @@ sealed class ContactFilter : IBroadPhaseFilter
         }
         var sink = new SolverContacts(world, body, shape.ShapeId, geometry);
         geometry.geometry.Collide(p0, p1, entry.form.radius, -(Vector3)body.Velocity, ref sink);
-        if (sink.any && body.Tag is PhysicsBody owner) owner.touchedGeometry = true;
     }
 
     /// <summary>Hands each contact to the solver under one stable id pair per body shape and collider.</summary>
@@ -73,7 +72,6 @@ sealed class ContactFilter : IBroadPhaseFilter
         readonly RigidBody body;
         readonly ulong shapeKey;
         readonly GeometryCollider geometry;
-        public bool any;
 
         public SolverContacts(World world, RigidBody body, ulong shapeKey, GeometryCollider geometry)
         {
@@ -81,12 +79,10 @@ sealed class ContactFilter : IBroadPhaseFilter
             this.body = body;
             this.shapeKey = shapeKey;
             this.geometry = geometry;
-            any = false;
         }
 
         public void Add(Vector3 onBody, Vector3 onGeometry, Vector3 outward)
         {
-            any = true;
             JVector p1 = onBody, p2 = onGeometry, normal = -outward;
             world.RegisterContact(shapeKey, geometry.contactKey, body, geometry.anchor, p1, p2, normal, ContactData.SolveMode.None);
         }

@@ -113,8 +113,6 @@ sealed class PhysicsBody
     public readonly RigidBody body;
     public readonly List<ColliderEntry> entries = new(2);
     public Rigidbody? rigidbody;
-    /// <summary>Set from the contact filter (possibly on a worker thread) when the body touched a static mesh in this step.</summary>
-    public bool touchedGeometry;
     public int slot = -1;
 
     Vector3 syncedPosition, syncedScale;
@@ -183,7 +181,6 @@ sealed class PhysicsBody
     /// <summary>Before a step: settings, resized colliders, a node the game moved, the velocity the game wrote.</summary>
     public void PushToSolver()
     {
-        touchedGeometry = false;
         var rb = rigidbody;
         if (rb != null) ApplySettings(rb);
         RefreshChangedShapes();

@@ -169,7 +169,7 @@ public sealed class PhysicsWorld
         {
             if (!b.IsMoving) continue;
             b.PullFromSolver();
-            if (b.touchedGeometry) PutBackOutOfSolid(b);
+            PutBackOutOfSolid(b);
         }
     }
 
@@ -189,7 +189,8 @@ public sealed class PhysicsWorld
     /// </summary>
     void PutBackOutOfSolid(PhysicsBody b)
     {
-        float radius = 0;
+        if (geometries.Count == 0) return;
+        float radius = -1;
         Vector3 center = b.body.Position;
         foreach (var e in b.entries)
         {
@@ -198,6 +199,7 @@ public sealed class PhysicsWorld
             center += Vector3.Transform(e.form.center, (Quaternion)b.body.Orientation);
             break;
         }
+        if (radius < 0) return;
         foreach (var g in CollectionsMarshal.AsSpan(geometries))
         {
             var geometry = g.geometry;

@@ -78,19 +78,21 @@ static class PhysicsFixture
     public static Vector2[] Rectangle(float x0, float z0, float x1, float z1) =>
         new[] { new Vector2(x0, z0), new Vector2(x1, z0), new Vector2(x1, z1), new Vector2(x0, z1) };
 
-    /// <summary>Straight rectangle outline subdivided into edges of about <paramref name="edge"/> units, as a tile mesher makes them.</summary>
-    public static Vector2[] SubdividedRectangle(float x0, float z0, float x1, float z1, float edge = 0.2f)
+    /// <summary>A rectangle outline subdivided into edges of about <paramref name="edge"/> units, as a tile mesher makes them.</summary>
+    public static Vector2[] SubdividedRectangle(float x0, float z0, float x1, float z1, float edge = 0.2f) =>
+        SubdividedLoop(edge, new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1));
+
+    /// <summary>A closed outline through <paramref name="corners"/>, each side cut into edges of about <paramref name="edge"/> units.</summary>
+    public static Vector2[] SubdividedLoop(float edge, params Vector2[] corners)
     {
         var points = new List<Vector2>();
-        void Side(Vector2 from, Vector2 to)
+        for (int c = 0; c < corners.Length; c++)
         {
+            var from = corners[c];
+            var to = corners[(c + 1) % corners.Length];
             int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, to) / edge));
             for (int i = 0; i < n; i++) points.Add(Vector2.Lerp(from, to, i / (float)n));
         }
-        Side(new(x0, z0), new(x1, z0));
-        Side(new(x1, z0), new(x1, z1));
-        Side(new(x1, z1), new(x0, z1));
-        Side(new(x0, z1), new(x0, z0));
         return points.ToArray();
     }
 
