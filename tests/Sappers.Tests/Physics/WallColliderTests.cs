@@ -60,7 +60,8 @@ public class WallColliderTests
         runtime.Run(240);
         var crossed = crowd.Where(b => b.Node.Position.Z > 0 || MathF.Abs(b.Node.Position.X) > 6).ToList();
         Assert.True(crossed.Count == 0, $"{crossed.Count} crossed, e.g. at {crossed.FirstOrDefault()?.Node.Position}");
-        Assert.DoesNotContain(crowd, b => runtime.Physics.IsInsideSolid(b.Node.Position));
+        var inside = crowd.Where(b => runtime.Physics.IsInsideSolid(b.Node.Position)).ToList();
+        Assert.True(inside.Count == 0, $"{inside.Count} inside solid ground, e.g. at {inside.FirstOrDefault()?.Node.Position}");
         Assert.True(crowd.Count(b => b.Node.Position.Z > -1f) > 15, "the front row reached the wall");
         _ = walls;
     }
