@@ -13,7 +13,10 @@ static class TestWorld
     public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1)
     {
         ResetClassWideState();
-        return new Runtime(new RuntimeOptions { Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true });
+        var runtime = new Runtime(new RuntimeOptions { Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true });
+        // Ad networks are process-wide: every test gets its own, bound to its runtime, as a fresh process would.
+        AdsContent.Load(ContentDirectory).InstallTestNetworks(runtime);
+        return runtime;
     }
 
     /// <summary>What a fresh process starts with: class-wide fields as before anything runs.</summary>
@@ -41,6 +44,11 @@ static class TestWorld
         Pomodoro.instance = null;
         Leaderboard.instance = null;
         CollectableManager.onCollectableCollected = null;
+        Audio.MasterVolume = 1;
+        AdManager.instance = null;
+        AdManager.onRewardVideoWatched = null;
+        ShopManager.onItemSelected = null;
+        ShopManager.onRewardedVideoPressed = null;
     }
 
     public static void Run(this Runtime r, int frames, float dt = Frame)

@@ -134,8 +134,7 @@ public sealed class Runtime
         Sequences.Clear();
         Tweens.Clear();
         Physics.Clear();
-        overlayUpdates.Clear();
-        suspenders.Clear();
+        // Overlay updates and suspenders stay: they belong to full-window ads, which sit above the scene and outlive its reload.
         MainCamera = null;
         LoadScene();
     }

@@ -22,6 +22,7 @@ public static class GameBootstrap
     public static void Install(Runtime runtime, string contentDirectory)
     {
         var content = GameContent.Load(contentDirectory);
+        AdsContent.Load(contentDirectory).InstallTestNetworks(runtime);
         runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
         runtime.LoadScene();
     }

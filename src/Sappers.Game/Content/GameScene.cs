@@ -33,13 +33,14 @@ static class GameScene
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.SetActive(false);
         manager.shopCoinsText = CoinBadge(shop.Node, p);
-        manager.shopManager = shop.GetComponent<UiRect>()!;
+        manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
 
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
+        AdsContent.Load(content.Directory).PlaceAdManager();
     }
 
     static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p)

@@ -48,7 +48,7 @@ public sealed class UIManager : Component
     [Configured] public ScreenGroup LEVELCOMPLETE = null!;
     [Configured] public ScreenGroup GAMEOVER = null!;
     [Configured] public ScreenGroup SETTINGS = null!;
-    [Configured] public Component shopManager = null!;
+    [Configured] public ShopManager shopManager = null!;
     ScreenGroup[] canvases = Array.Empty<ScreenGroup>();
     [Configured] public TextLabel menuCoinsText = null!;
     [Configured] public Slider progressBar = null!;

@@ -1,0 +1,54 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// Turns the held finger into dig steps while the game is in play: each frame the ray through the finger hits the
+/// terrain (or the ground under it) and the stretch from the last frame's point to this one is dug. A miss or a
+/// release ends the stroke; outside play nothing is seen, so the next hit in play continues the old stroke.
+/// </summary>
+public sealed class Raycaster : Component
+{
+    const int FramesPerSecond = 60;
+
+    /// <summary>What the finger's ray may hit: the terrain's colliders and the ground under them.</summary>
+    [Configured] public int raycasterMask;
+    /// <summary>Dig radius in tiles.</summary>
+    [Configured] public int holeRadius;
+    [Configured] public TerrainGenerator terrainGenerator = null!;
+
+    Camera mainCamera = null!;
+    Vector3 previousPos;
+    bool previousPosSet;
+
+    protected override void OnStart()
+    {
+        mainCamera = SceneObject.RequireComponent<Camera>();
+        Platform.TargetFrameRate = FramesPerSecond;
+    }
+
+    protected override void OnFrame()
+    {
+        if (UIManager.IsGame()) ManageRaycasting();
+    }
+
+    void ManageRaycasting()
+    {
+        if (GameInput.PointerHeld)
+        {
+            var ray = mainCamera.ScreenPointToRay(GameInput.PointerPosition);
+            if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
+            {
+                if (!previousPosSet)
+                {
+                    previousPos = hit.point;
+                    previousPosSet = true;
+                }
+                terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
+                previousPos = hit.point;
+            }
+            else previousPosSet = false;
+        }
+        else if (GameInput.PointerUp) previousPosSet = false;
+    }
+}

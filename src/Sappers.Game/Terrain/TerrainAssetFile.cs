@@ -1,0 +1,198 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text.Json;
+
+/// <summary>
+/// A level's terrain asset on disk (content/terrain/*.terrain.json; the format is in docs/formats.md): the settings,
+/// then one entry per chunk in chunk order, each grid flattened [x, y] → x·gridSize + y and stored as base64 of
+/// little-endian int32 / float32 values. Reading checks everything and names the file, the chunk and the field of
+/// the first fault; the game only reads these files, the level editor writes them.
+/// </summary>
+public static class TerrainAssetFile
+{
+    public const int Version = 1;
+    public const string FormatName = "sappers-terrain";
+
+    public static TerrainGeneratorData Read(string path)
+    {
+        using var document = ContentFiles.Open(path);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{path}: expected a JSON object");
+        var format = root.Field(path, "format");
+        if (format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+            throw new ContentException($"{path}: field \"format\": expected \"{FormatName}\"");
+        int version = Int(root, path, "version", "version");
+        if (version != Version)
+            throw new ContentException($"{path}: field \"version\": version {version} is not supported (this game reads version {Version})");
+
+        var settingsElement = root.Field(path, "terrainSettings");
+        var settings = new TerrainSettings(
+            Int(settingsElement, path, "xSubdivisions", "terrainSettings.xSubdivisions"),
+            Int(settingsElement, path, "ySubdivisions", "terrainSettings.ySubdivisions"),
+            Int(settingsElement, path, "gridSize", "terrainSettings.gridSize"),
+            Float(settingsElement, path, "gridScale", "terrainSettings.gridScale"));
+        CheckSettings(path, settings);
+
+        var entries = root.Field(path, "meshGridsDatas");
+        if (entries.ValueKind != JsonValueKind.Array) throw new ContentException($"{path}: field \"meshGridsDatas\": expected an array");
+        long chunkCount = (long)settings.xSubdivisions * settings.ySubdivisions;
+        if (entries.GetArrayLength() != chunkCount)
+            throw new ContentException($"{path}: field \"meshGridsDatas\": expected {chunkCount} chunks ({settings.xSubdivisions} × {settings.ySubdivisions}), found {entries.GetArrayLength()}");
+
+        var datas = new MeshGridData[chunkCount];
+        int k = 0;
+        foreach (var entry in entries.EnumerateArray())
+        {
+            datas[k] = ReadChunk(path, k, entry, settings.gridSize);
+            k++;
+        }
+        return new TerrainGeneratorData { terrainSettings = settings, meshGridsDatas = datas };
+    }
+
+    /// <summary>Writes what <c>GetTerrainSettings()</c> and <c>GetMeshGridDatas()</c> give, after the same checks as reading.</summary>
+    public static void Write(string path, TerrainSettings settings, MeshGridData[] meshGridDatas)
+    {
+        CheckSettings(path, settings);
+        long chunkCount = (long)settings.xSubdivisions * settings.ySubdivisions;
+        if (meshGridDatas.Length != chunkCount)
+            throw new ContentException($"{path}: field \"meshGridsDatas\": expected {chunkCount} chunks ({settings.xSubdivisions} × {settings.ySubdivisions}), found {meshGridDatas.Length}");
+        for (int k = 0; k < meshGridDatas.Length; k++) CheckChunk(path, k, meshGridDatas[k], settings.gridSize);
+
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("format", FormatName);
+            json.WriteNumber("version", Version);
+            json.WriteStartObject("terrainSettings");
+            json.WriteNumber("xSubdivisions", settings.xSubdivisions);
+            json.WriteNumber("ySubdivisions", settings.ySubdivisions);
+            json.WriteNumber("gridSize", settings.gridSize);
+            json.WriteNumber("gridScale", settings.gridScale);
+            json.WriteEndObject();
+            json.WriteStartArray("meshGridsDatas");
+            foreach (var data in meshGridDatas)
+            {
+                json.WriteStartObject();
+                if (data.map == null) json.WriteNull("map");
+                else
+                {
+                    json.WriteString("map", Convert.ToBase64String(Encode(data.map)));
+                    json.WriteString("xPercents", Convert.ToBase64String(Encode(data.xPercents!)));
+                    json.WriteString("yPercents", Convert.ToBase64String(Encode(data.yPercents!)));
+                    json.WriteString("metaPercents", Convert.ToBase64String(Encode(data.metaPercents!)));
+                }
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        // A half-written asset must never replace a good one.
+        var temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, buffer.ToArray());
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    static MeshGridData ReadChunk(string path, int chunk, JsonElement entry, int gridSize)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw new ContentException($"{path}: chunk {chunk}: expected an object");
+        var data = new MeshGridData(
+            Decode(path, chunk, entry, "map", BinaryPrimitives.ReadInt32LittleEndian),
+            Decode(path, chunk, entry, "xPercents", BinaryPrimitives.ReadSingleLittleEndian),
+            Decode(path, chunk, entry, "yPercents", BinaryPrimitives.ReadSingleLittleEndian),
+            Decode(path, chunk, entry, "metaPercents", BinaryPrimitives.ReadSingleLittleEndian));
+        CheckChunk(path, chunk, data, gridSize);
+        return data;
+    }
+
+    static void CheckSettings(string path, TerrainSettings s)
+    {
+        if (s.xSubdivisions < 0) throw new ContentException($"{path}: field \"terrainSettings.xSubdivisions\": must not be negative, found {s.xSubdivisions}");
+        if (s.ySubdivisions < 0) throw new ContentException($"{path}: field \"terrainSettings.ySubdivisions\": must not be negative, found {s.ySubdivisions}");
+        // A chunk needs at least one square of 2 × 2 tiles; the upper bound keeps gridSize² within an int.
+        if (s.gridSize < 2 || s.gridSize > 4096) throw new ContentException($"{path}: field \"terrainSettings.gridSize\": must be 2..4096, found {s.gridSize}");
+        if (!float.IsFinite(s.gridScale) || s.gridScale <= 0)
+            throw new ContentException($"{path}: field \"terrainSettings.gridScale\": must be a positive number, found {s.gridScale.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    /// <summary>A fresh chunk has no arrays at all; a dug one has all four, gridSize² long, a 0/1 map and finite fractions.</summary>
+    static void CheckChunk(string path, int chunk, MeshGridData data, int gridSize)
+    {
+        if (data.map == null)
+        {
+            if (data.xPercents != null || data.yPercents != null || data.metaPercents != null)
+                throw new ContentException($"{path}: chunk {chunk}: field \"map\": missing while the percent arrays are present");
+            return;
+        }
+        int expected = gridSize * gridSize;
+        CheckLength(path, chunk, "map", data.map, expected);
+        for (int i = 0; i < data.map.Length; i++)
+            if (data.map[i] is not (0 or 1))
+                throw new ContentException($"{path}: chunk {chunk}: field \"map\": element {i} is {data.map[i]}, expected 0 or 1");
+        CheckFractions(path, chunk, "xPercents", data.xPercents, expected);
+        CheckFractions(path, chunk, "yPercents", data.yPercents, expected);
+        CheckFractions(path, chunk, "metaPercents", data.metaPercents, expected);
+    }
+
+    static void CheckFractions(string path, int chunk, string field, float[]? values, int expected)
+    {
+        if (values == null) throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": missing");
+        CheckLength(path, chunk, field, values, expected);
+        for (int i = 0; i < values.Length; i++)
+            if (!float.IsFinite(values[i]))
+                throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": element {i} is not a finite number");
+    }
+
+    static void CheckLength<T>(string path, int chunk, string field, T[] values, int expected)
+    {
+        if (values.Length != expected)
+            throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": expected {expected} elements (gridSize²), found {values.Length}");
+    }
+
+    delegate T ReadElement<T>(ReadOnlySpan<byte> source);
+
+    static T[]? Decode<T>(string path, int chunk, JsonElement entry, string field, ReadElement<T> read)
+    {
+        if (!entry.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind != JsonValueKind.String)
+            throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": expected a base64 string");
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(value.GetString()!); }
+        catch (FormatException) { throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": not valid base64"); }
+        if (bytes.Length % 4 != 0)
+            throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": {bytes.Length} bytes is not a whole number of 4-byte elements");
+        var values = new T[bytes.Length / 4];
+        for (int i = 0; i < values.Length; i++) values[i] = read(bytes.AsSpan(i * 4, 4));
+        return values;
+    }
+
+    static byte[] Encode(int[] values)
+    {
+        var bytes = new byte[values.Length * 4];
+        for (int i = 0; i < values.Length; i++) BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(i * 4), values[i]);
+        return bytes;
+    }
+
+    static byte[] Encode(float[] values)
+    {
+        var bytes = new byte[values.Length * 4];
+        for (int i = 0; i < values.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * 4), values[i]);
+        return bytes;
+    }
+
+    static int Int(JsonElement o, string path, string name, string fieldPath)
+    {
+        var v = o.Field(path, name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int result))
+            throw new ContentException($"{path}: field \"{fieldPath}\": expected a whole number");
+        return result;
+    }
+
+    static float Float(JsonElement o, string path, string name, string fieldPath)
+    {
+        var v = o.Field(path, name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float result))
+            throw new ContentException($"{path}: field \"{fieldPath}\": expected a number");
+        return result;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// Lays out a level's terrain as xSubdivisions × ySubdivisions chunks, edge to edge: neighbouring chunks are
+/// (N − 1)·s apart, so the last tile line of one lies on the first of the next and both copies are dug together.
+/// Chunk (i, j) is <see cref="meshGrids"/>[i·ySubdivisions + j]; the chunks are centred on world X = 0 and start at
+/// world Z = 0, whatever the generator's own position.
+/// </summary>
+public sealed class TerrainGenerator : Component
+{
+    /// <summary>The terrain asset held for authoring; building from data neither reads nor changes it.</summary>
+    [Configured] public TerrainGeneratorData? data;
+    [Configured] public MeshGrid meshGridTemplate = null!;
+    [Configured] public int xSubdivisions;
+    [Configured] public int ySubdivisions;
+    [Configured] public int gridSize;
+    [Configured] public float gridScale;
+
+    public MeshGrid[] meshGrids = [];
+
+    public void GenerateTerrain(TerrainGeneratorData data)
+    {
+        var settings = data.terrainSettings;
+        xSubdivisions = settings.xSubdivisions;
+        ySubdivisions = settings.ySubdivisions;
+        gridSize = settings.gridSize;
+        gridScale = settings.gridScale;
+        GenerateTerrain(data.meshGridsDatas);
+    }
+
+    /// <summary>Fresh, solid chunks from the current settings.</summary>
+    public void GenerateTerrain() => GenerateTerrain((MeshGridData[]?)null);
+
+    /// <summary>Replaces every chunk; chunk k is built from entry k, or fresh without data.</summary>
+    public void GenerateTerrain(MeshGridData[]? meshGridDatas)
+    {
+        Node.Clear();
+        meshGrids = new MeshGrid[xSubdivisions * ySubdivisions];
+        if (xSubdivisions < 1) return;
+        float span = gridScale * gridSize - gridScale;
+        for (int i = 0; i < xSubdivisions; i++)
+            for (int j = 0; j < ySubdivisions; j++)
+            {
+                var position = new Vector3(span * i - span * (xSubdivisions - 1) / 2f, 0, span * j);
+                var chunk = SceneObject.Instantiate(meshGridTemplate, position, Quaternion.Identity, Node);
+                int k = i * ySubdivisions + j;
+                meshGrids[k] = chunk;
+                chunk.gridSize = gridSize;
+                chunk.gridScale = gridScale;
+                chunk.GenerateGrid(meshGridDatas == null ? default : meshGridDatas[k]);
+                chunk.GenerateMesh();
+            }
+    }
+
+    public TerrainGeneratorData? GetTerrainData() => data;
+
+    public TerrainSettings GetTerrainSettings() => new(xSubdivisions, ySubdivisions, gridSize, gridScale);
+
+    /// <summary>Every chunk's stored form in chunk order (each writes one "Array size : " line).</summary>
+    public MeshGridData[] GetMeshGridDatas()
+    {
+        var datas = new MeshGridData[meshGrids.Length];
+        for (int k = 0; k < meshGrids.Length; k++) datas[k] = meshGrids[k].GetData();
+        return datas;
+    }
+
+    /// <summary>One dig step from <paramref name="previousPos"/> to <paramref name="hitPoint"/> on every chunk near the hit, in chunk order.</summary>
+    public void EditMeshGrids(Vector3 previousPos, Vector3 hitPoint, int radius)
+    {
+        for (int k = 0; k < meshGrids.Length; k++)
+            if (IsCandidate(k, hitPoint, radius))
+                meshGrids[k].EditMesh(previousPos, hitPoint, radius);
+    }
+
+    /// <summary>
+    /// True when the hit point, moved <paramref name="radius"/> tiles toward the chunk, lies within 1.5 chunk widths of
+    /// its centre on both axes: the chunk under the point and the eight around it always are.
+    /// </summary>
+    internal bool IsCandidate(int meshGridIndex, Vector3 hitPoint, int radius)
+    {
+        var p = meshGrids[meshGridIndex].Node.Position;
+        var toward = new Vector3(p.X - hitPoint.X, 0, p.Z - hitPoint.Z);
+        float length = toward.Length();
+        var direction = length > 1e-5f ? toward / length : Vector3.Zero;
+        float probeX = hitPoint.X + gridScale * direction.X * radius;
+        float probeZ = hitPoint.Z + gridScale * direction.Z * radius;
+        float half = gridScale * gridSize * 1.5f;
+        return p.X - half <= probeX && probeX <= p.X + half && p.Z - half <= probeZ && probeZ <= p.Z + half;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Sappers.Engine;
+using static Sappers.Tests.Terrain.TerrainFixture;
+
+namespace Sappers.Tests.Terrain;
+
+public class MeshGeneratorTests
+{
+    static Mesh Cave(MeshGenerator g) => g.cave.mesh!;
+    static Mesh Walls(MeshGenerator g) => g.walls.mesh!;
+
+    static List<int[]> Outlines(MeshGenerator g)
+    {
+        var list = new List<int[]>();
+        for (int i = 0; i < g.outlines.Count; i++) list.Add(g.outlines[i].ToArray());
+        return list;
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(51)]
+    public void A_solid_map_is_one_slab_outlined_along_the_chunk_border(int n)
+    {
+        TestWorld.New();
+        var g = Mesher();
+        float s = 0.2f;
+        g.GenerateMesh(Filled(n, n, 1), Uniform(n, n, 0.5f), Uniform(n, n, 0.5f), s);
+
+        Assert.All(g.squareGrid!.squares.Cast<MeshGenerator.Square>(), sq => Assert.Equal(15, sq.configuration));
+        Assert.Equal(n * n, Cave(g).VertexCount);
+        Assert.Equal(2 * (n - 1) * (n - 1) * 3, Cave(g).IndexCount);
+
+        var outline = Assert.Single(Outlines(g));
+        Assert.Equal(4 * (n - 1) + 1, outline.Length);
+        Assert.Equal(outline[0], outline[^1]);
+        float border = (n - 1) * s / 2;
+        foreach (var v in outline)
+        {
+            var p = Cave(g).Vertices[v];
+            Assert.True(MathF.Abs(MathF.Abs(p.X) - border) < 1e-4f || MathF.Abs(MathF.Abs(p.Z) - border) < 1e-4f, $"outline vertex {p} is not on the border");
+        }
+        Assert.Equal(16 * (n - 1), Walls(g).VertexCount);
+        Assert.Equal(4 * (n - 1) * 12, Walls(g).IndexCount);
+        Assert.Equal(0, Walls(g).Normals.Length);
+    }
+
+    [Fact]
+    public void An_empty_map_gives_empty_meshes_and_still_hands_the_collider_its_mesh()
+    {
+        TestWorld.New();
+        var g = Mesher();
+        g.GenerateMesh(Filled(6, 6, 0), Uniform(6, 6, 0), Uniform(6, 6, 0), 1f);
+        Assert.Equal(0, Cave(g).VertexCount);
+        Assert.Equal(0, Walls(g).VertexCount);
+        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!;
+        Assert.NotNull(collider.Mesh);
+        Assert.Equal(0, collider.Mesh!.VertexCount);
+    }
+
+    [Fact]
+    public void A_single_wall_tile_with_zero_fractions_builds_despite_degenerate_triangles()
+    {
+        TestWorld.New();
+        var g = Mesher();
+        var map = Filled(5, 5, 0);
+        map[2, 2] = 1;
+        g.GenerateMesh(map, Uniform(5, 5, 0), Uniform(5, 5, 0), 1f);
+        var configurations = g.squareGrid!.squares.Cast<MeshGenerator.Square>().Select(sq => sq.configuration).Where(c => c != 0).Order();
+        Assert.Equal(new[] { 1, 2, 4, 8 }, configurations);
+        Assert.Equal(4 * 3, Cave(g).IndexCount);
+    }
+
+    [Theory]
+    [InlineData(5, 1, 0, 0, 1)] // top right and bottom left are walls
+    [InlineData(10, 0, 1, 1, 0)] // top left and bottom right are walls
+    public void A_saddle_joins_its_two_wall_corners_into_one_region(int configuration, int bottomLeft, int topLeft, int bottomRight, int topRight)
+    {
+        TestWorld.New();
+        var g = Mesher();
+        var map = new int[2, 2];
+        map[0, 0] = bottomLeft;
+        map[0, 1] = topLeft;
+        map[1, 0] = bottomRight;
+        map[1, 1] = topRight;
+        g.GenerateMesh(map, Uniform(2, 2, 0.5f), Uniform(2, 2, 0.5f), 1f);
+        Assert.Equal(configuration, g.squareGrid!.squares[0, 0].configuration);
+        Assert.Equal(6, Cave(g).VertexCount);
+        Assert.Equal(4 * 3, Cave(g).IndexCount);
+        var outline = Assert.Single(Outlines(g));
+        Assert.Equal(7, outline.Length);
+    }
+
+    [Fact]
+    public void Every_surface_triangle_faces_up()
+    {
+        TestWorld.New();
+        var g = Mesher();
+        var (map, xp, yp) = RandomCave(30, seed: 7);
+        g.GenerateMesh(map, xp, yp, 0.5f);
+        var v = Cave(g).Vertices;
+        var t = Cave(g).Triangles;
+        int facing = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(n.Y >= 0, $"triangle {i / 3} faces down");
+            if (n.Y > 0) facing++;
+        }
+        Assert.True(facing > t.Length / 6);
+        Assert.All(Cave(g).Normals.ToArray(), normal => Assert.True(normal.Y > 0));
+    }
+
+    [Fact]
+    public void The_same_grids_give_the_same_meshes_and_outlines_whatever_was_built_before()
+    {
+        TestWorld.New();
+        var (mapA, xpA, ypA) = RandomCave(20, seed: 1);
+        var (mapB, xpB, ypB) = RandomCave(20, seed: 2);
+        var reused = Mesher();
+        reused.GenerateMesh(mapA, xpA, ypA, 0.3f);
+        reused.GenerateMesh(mapB, xpB, ypB, 0.3f);
+        var fresh = Mesher();
+        fresh.GenerateMesh(mapB, xpB, ypB, 0.3f);
+
+        Assert.Equal(Cave(fresh).Vertices.ToArray(), Cave(reused).Vertices.ToArray());
+        Assert.Equal(Cave(fresh).Triangles.ToArray(), Cave(reused).Triangles.ToArray());
+        Assert.Equal(Cave(fresh).UV.ToArray(), Cave(reused).UV.ToArray());
+        Assert.Equal(Outlines(fresh), Outlines(reused));
+        Assert.Equal(Walls(fresh).Vertices.ToArray(), Walls(reused).Vertices.ToArray());
+        Assert.Equal(Walls(fresh).Triangles.ToArray(), Walls(reused).Triangles.ToArray());
+        Assert.True(Outlines(fresh).Count > 1);
+    }
+
+    [Fact]
+    public void Every_outline_is_closed_and_made_of_edges_that_only_one_triangle_has()
+    {
+        TestWorld.New();
+        var g = Mesher();
+        var (map, xp, yp) = RandomCave(25, seed: 3);
+        g.GenerateMesh(map, xp, yp, 1f);
+        var t = Cave(g).Triangles.ToArray();
+        int TrianglesWith(int a, int b)
+        {
+            int count = 0;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var tri = t.AsSpan(i, 3);
+                if (tri.Contains(a) && tri.Contains(b)) count++;
+            }
+            return count;
+        }
+        var outlines = Outlines(g);
+        var seen = new HashSet<int>();
+        foreach (var o in outlines)
+        {
+            Assert.Equal(o[0], o[^1]);
+            for (int i = 0; i + 1 < o.Length; i++) Assert.True(seen.Add(o[i]), $"vertex {o[i]} is on two outlines");
+            for (int i = 0; i + 2 < o.Length; i++) Assert.Equal(1, TrianglesWith(o[i], o[i + 1]));
+        }
+        int wallQuads = outlines.Sum(o => o.Length - 1);
+        Assert.Equal(4 * wallQuads, Walls(g).VertexCount);
+    }
+
+    [Theory]
+    [InlineData(50, 0.01f, 0.99f)]
+    [InlineData(51, 0f, 1f)]
+    public void Texture_coordinates_span_the_map_by_its_first_dimension(int n, float low, float high)
+    {
+        TestWorld.New();
+        var g = Mesher();
+        g.GenerateMesh(Filled(n, n, 1), Uniform(n, n, 0), Uniform(n, n, 0), 1f);
+        var uv = Cave(g).UV.ToArray();
+        Assert.Equal(Cave(g).VertexCount, uv.Length);
+        Assert.Equal(low, uv.Min(c => c.X), 4);
+        Assert.Equal(high, uv.Max(c => c.X), 4);
+        Assert.Equal(low, uv.Min(c => c.Y), 4);
+        Assert.Equal(high, uv.Max(c => c.Y), 4);
+    }
+
+    [Fact]
+    public void The_collider_takes_the_walls_of_every_odd_build_and_keeps_them_through_the_next()
+    {
+        TestWorld.New();
+        var g = Mesher();
+        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!;
+        int n = 6;
+        int solidWalls = 16 * (n - 1);
+        void Build(int fill) => g.GenerateMesh(Filled(n, n, fill), Uniform(n, n, 0), Uniform(n, n, 0), 1f);
+
+        Build(1);
+        Assert.Equal(solidWalls, collider.Mesh!.VertexCount);
+        int version = collider.MeshVersion;
+        Build(0);
+        Assert.Equal(0, Walls(g).VertexCount);
+        Assert.Equal(solidWalls, collider.Mesh!.VertexCount);
+        Assert.Equal(version, collider.MeshVersion);
+        Build(0);
+        Assert.Equal(0, collider.Mesh!.VertexCount);
+        Assert.Equal(version + 1, collider.MeshVersion);
+        Build(1);
+        Assert.Equal(0, collider.Mesh!.VertexCount);
+    }
+}
