@@ -41,13 +41,18 @@ sealed class GeometryCollider : IDynamicTreeProxy
     public JVector Velocity => JVector.Zero;
     public JBoundingBox WorldBoundingBox => box;
 
-    /// <summary>Rebuilds the triangles when the collider was given a new mesh or points, or its node moved.</summary>
-    public bool RefreshIfChanged(World world, ColliderGeometry.BuildScratch scratch)
+    /// <summary>
+    /// Rebuilds the triangles when the collider was given a new mesh or points, or (when <paramref name="checkPlacement"/>)
+    /// its node moved. Steps check the placement; queries only the data, since working out a placement costs more than the query.
+    /// </summary>
+    public bool RefreshIfChanged(World world, ColliderGeometry.BuildScratch scratch, bool checkPlacement)
     {
-        var placement = collider.Node.LocalToWorld;
         int version = collider is MeshCollider m ? m.MeshVersion : 0;
         object? source = collider is EdgeCollider2D e ? e.points : (collider as MeshCollider)?.Mesh;
-        if (version == builtVersion && ReferenceEquals(source, builtSource) && placement == builtPlacement) return false;
+        bool sameData = version == builtVersion && ReferenceEquals(source, builtSource);
+        if (sameData && !checkPlacement) return false;
+        var placement = collider.Node.LocalToWorld;
+        if (sameData && placement == builtPlacement) return false;
         builtVersion = version;
         builtSource = source;
         builtPlacement = placement;

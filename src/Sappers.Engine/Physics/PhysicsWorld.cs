@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Sappers.Engine;
@@ -43,8 +41,6 @@ public sealed class PhysicsWorld
         filter = new ContactFilter(world, triggers);
         world.BroadPhaseFilter = filter;
         lookupCollider = id => colliderById.GetValueOrDefault(id);
-        rayPre = RayPre;
-        rayPost = RayPost;
     }
 
     public bool Deterministic { get; }
@@ -87,10 +83,11 @@ public sealed class PhysicsWorld
             g.slot = geometries.Count;
             geometries.Add(g);
             geometryOf.Add(collider, g);
-            g.RefreshIfChanged(world, buildScratch);
+            g.RefreshIfChanged(world, buildScratch, checkPlacement: true);
             return;
         }
         BodyFor(collider.SceneObject).Add(collider);
+        queryGrid.MarkStale();
     }
 
     internal void Detach(Collider collider)
@@ -109,6 +106,7 @@ public sealed class PhysicsWorld
         var entry = body.EntryOf(collider);
         if (entry != null) body.Remove(entry);
         ReleaseIfEmpty(body);
+        queryGrid.MarkStale();
     }
 
     internal void Attach(Rigidbody rb)
@@ -116,6 +114,7 @@ public sealed class PhysicsWorld
         if (rb.world != null) return;
         rb.world = this;
         BodyFor(rb.SceneObject).SetRigidbody(rb);
+        queryGrid.MarkStale();
     }
 
     internal void Detach(Rigidbody rb)
@@ -125,6 +124,7 @@ public sealed class PhysicsWorld
         if (!bodyOf.TryGetValue(rb.SceneObject, out var body)) return;
         body.SetRigidbody(null);
         ReleaseIfEmpty(body);
+        queryGrid.MarkStale();
     }
 
     PhysicsBody BodyFor(SceneObject owner)
@@ -161,10 +161,11 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _ = runtime;
-        RefreshGeometry();
+        RefreshGeometry(checkPlacement: true);
         var all = CollectionsMarshal.AsSpan(bodies);
         foreach (var b in all) b.PushToSolver();
         world.Step(dt, !Deterministic);
+        queryGrid.MarkStale();
         foreach (var b in all)
         {
             if (!b.IsMoving) continue;
@@ -177,10 +178,10 @@ public sealed class PhysicsWorld
 
     internal void Clear() => triggers.Clear();
 
-    /// <summary>Rebuilds the structures of mesh and edge colliders that got new data or moved. Steps and queries call it.</summary>
-    internal void RefreshGeometry()
+    /// <summary>Rebuilds the structures of mesh and edge colliders that got new data (or, when asked, moved).</summary>
+    internal void RefreshGeometry(bool checkPlacement = false)
     {
-        foreach (var g in CollectionsMarshal.AsSpan(geometries)) g.RefreshIfChanged(world, buildScratch);
+        foreach (var g in CollectionsMarshal.AsSpan(geometries)) g.RefreshIfChanged(world, buildScratch, checkPlacement);
     }
 
     /// <summary>
@@ -221,19 +222,23 @@ public sealed class PhysicsWorld
 
     // ---- queries ----------------------------------------------------------------------------------------------
 
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    readonly DynamicTree.RayCastFilterPost rayPost;
-    readonly List<IDynamicTreeProxy> queryCandidates = new();
+    readonly QueryGrid queryGrid = new();
     readonly List<(int id, Collider collider)> queryFound = new();
-    int queryMask;
 
-    bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && ContactFilter.EntryOf(shape) is { } e && !e.collider.isTrigger && InMask(e.collider, queryMask);
-
-    // A ray that starts inside a shape does not hit it.
-    static bool RayPost(DynamicTree.RayCastResult result) => result.Normal != JVector.Zero;
+    /// <summary>Cell width of the grid the queries use to find sphere, capsule and box colliders; about a few bodies across.</summary>
+    public float QueryCellSize
+    {
+        get => queryGrid.CellSize;
+        set { queryGrid.CellSize = value; queryGrid.MarkStale(); }
+    }
 
     static bool InMask(Collider c, int mask) => (mask & (1 << (c.SceneObject.layer & 31))) != 0;
+
+    void PrepareQuery()
+    {
+        RefreshGeometry();
+        if (queryGrid.Stale) queryGrid.Build(bodies);
+    }
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
@@ -241,19 +246,15 @@ public sealed class PhysicsWorld
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0)) return false;
         var dir = direction / len;
-        RefreshGeometry();
-        queryMask = layerMask;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out var proxy, out var normal, out float lambda)
-            : world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        PrepareQuery();
         float best = maxDistance;
-        if (found)
-        {
-            best = lambda;
-            hit = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = ContactFilter.EntryOf((RigidBodyShape)proxy!)!.collider };
-        }
+        bool found = queryGrid.Raycast(origin, dir, layerMask, ref best, ref hit);
+        bool bounded = float.IsFinite(best);
+        var end = bounded ? origin + dir * best : default;
+        Vector3 rayMin = Vector3.Min(origin, end), rayMax = Vector3.Max(origin, end);
         foreach (var g in CollectionsMarshal.AsSpan(geometries))
         {
+            if (bounded && !g.geometry.BoundsTouch(rayMin, rayMax)) continue;
             if (g.collider.isTrigger || !InMask(g.collider, layerMask)) continue;
             if (!g.geometry.Raycast(origin, dir, best, out float t, out var n)) continue;
             best = t;
@@ -265,29 +266,32 @@ public sealed class PhysicsWorld
 
     internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
-        RefreshGeometry();
-        queryCandidates.Clear();
+        PrepareQuery();
         queryFound.Clear();
+        queryGrid.OverlapSphere(center, radius, layerMask, queryFound);
         var reach = new Vector3(radius);
-        var box = new JBoundingBox(center - reach, center + reach);
-        world.DynamicTree.Query(queryCandidates, box);
-        foreach (var proxy in CollectionsMarshal.AsSpan(queryCandidates))
-        {
-            if (proxy is GeometryCollider g)
-            {
-                if (InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius)) queryFound.Add((g.collider.contactId, g.collider));
-                continue;
-            }
-            if (proxy is not RigidBodyShape shape || ContactFilter.EntryOf(shape) is not { } e || !InMask(e.collider, layerMask)) continue;
-            var body = shape.RigidBody;
-            if (e.form.TouchesSphere(body.Position, body.Orientation, center, radius)) queryFound.Add((e.collider.contactId, e.collider));
-        }
-        CollectionsMarshal.AsSpan(queryFound).Sort(static (a, b) => a.id.CompareTo(b.id));
-        foreach (var (_, c) in CollectionsMarshal.AsSpan(queryFound)) results.Add(c);
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+            if (g.geometry.BoundsTouch(center - reach, center + reach) && InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius))
+                queryFound.Add((g.collider.contactId, g.collider));
+        var span = CollectionsMarshal.AsSpan(queryFound);
+        InsertionSortById(span);
+        foreach (var (_, c) in span) results.Add(c);
         int count = queryFound.Count;
-        queryCandidates.Clear();
         queryFound.Clear();
         return count;
+    }
+
+    /// <summary>Few colliders answer a typical query: sorting them in place beats a general sort.</summary>
+    static void InsertionSortById(Span<(int id, Collider collider)> span)
+    {
+        if (span.Length > 12) { span.Sort(static (a, b) => a.id.CompareTo(b.id)); return; }
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].id > x.id) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = x;
+        }
     }
 
     /// <summary>Is <paramref name="point"/> inside the solid region enclosed by some mesh collider's closed wall outlines?</summary>

@@ -86,12 +86,13 @@ public class WallColliderTests
     }
 
     [Fact]
-    public void Moving_the_collider_object_moves_its_walls()
+    public void Moving_the_collider_object_moves_its_walls_from_the_next_step()
     {
         var runtime = NewRuntime();
         var walls = Block(runtime);
         Assert.True(Sappers.Engine.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var before));
         walls.Node.Position = new Vector3(0, 0, 2);
+        runtime.Steps(1);
         Assert.True(Sappers.Engine.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var after));
         Assert.Equal(4f, before.distance, 3);
         Assert.Equal(6f, after.distance, 3);
