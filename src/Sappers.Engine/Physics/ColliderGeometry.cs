@@ -362,16 +362,10 @@ sealed class ColliderGeometry
         int bestFeature = -1;
         // Walk the grid cells along the ray (2-D DDA over the grid's axes), stopping once a hit lies before the next cell.
         var start = origin + dir * enter;
-        int u = CellU(start[axisU]), v = CellV(start[axisV]);
-        float du = dir[axisU], dv = dir[axisV];
-        int stepU = du > 0 ? 1 : -1, stepV = dv > 0 ? 1 : -1;
-        float nextU = MathF.Abs(du) < 1e-12f ? float.PositiveInfinity : enter + ((originU + (u + (du > 0 ? 1 : 0)) * cellSize) - start[axisU]) / du;
-        float nextV = MathF.Abs(dv) < 1e-12f ? float.PositiveInfinity : enter + ((originV + (v + (dv > 0 ? 1 : 0)) * cellSize) - start[axisV]) / dv;
-        float deltaU = MathF.Abs(du) < 1e-12f ? float.PositiveInfinity : cellSize / MathF.Abs(du);
-        float deltaV = MathF.Abs(dv) < 1e-12f ? float.PositiveInfinity : cellSize / MathF.Abs(dv);
+        var walk = new GridWalk(CellU(start[axisU]), CellV(start[axisV]), start[axisU], start[axisV], dir[axisU], dir[axisV], enter, originU, originV, cellSize);
         while (true)
         {
-            int cell = u * cellsV + v;
+            int cell = walk.u * cellsV + walk.v;
             for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
             {
                 int i = cellItems[k];
@@ -379,11 +373,11 @@ sealed class ColliderGeometry
                 if (f.isSegment) continue;
                 if (ClosestPoints.RayTriangle(origin, dir, f.a, f.b, f.c, out float t) && t <= best) { best = t; bestFeature = i; }
             }
-            float cellExit = MathF.Min(nextU, nextV);
+            float cellExit = walk.CellExit;
             if (bestFeature >= 0 && best <= cellExit) break;
             if (cellExit > exit) break;
-            if (nextU < nextV) { u += stepU; nextU += deltaU; if (u < 0 || u >= cellsU) break; }
-            else { v += stepV; nextV += deltaV; if (v < 0 || v >= cellsV) break; }
+            walk.Advance();
+            if (walk.u < 0 || walk.u >= cellsU || walk.v < 0 || walk.v >= cellsV) break;
         }
         if (bestFeature < 0) return false;
         distance = best;

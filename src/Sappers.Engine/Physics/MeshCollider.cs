@@ -11,7 +11,12 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh
     {
         get => mesh;
-        set { mesh = value; MeshVersion++; }
+        set
+        {
+            mesh = value;
+            MeshVersion++;
+            world?.OnMeshChanged();
+        }
     }
 
     /// <summary>Bumped on every new mesh, so the physics world knows to rebuild.</summary>

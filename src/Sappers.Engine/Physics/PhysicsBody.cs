@@ -242,6 +242,7 @@ sealed class PhysicsBody
         appliedFreeze = rb.freezeRotation;
         appliedGravity = rb.useGravity;
         appliedMass = rb.mass;
+        if (rb.mass <= 0) Log.Warning($"The rigidbody of '{owner.name}' has mass {rb.mass}; it moves as if its mass were 1.");
         appliedDamping = rb.linearDamping;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;

@@ -108,7 +108,11 @@ public static class Physics
 {
     static PhysicsWorld World => Runtime.Current.Physics;
 
-    /// <summary>The closest hit of a ray on the colliders of <paramref name="layerMask"/> (triggers excluded) within <paramref name="maxDistance"/>.</summary>
+    /// <summary>
+    /// The closest hit of a ray on the colliders of <paramref name="layerMask"/> within <paramref name="maxDistance"/>:
+    /// point, normal facing the ray, distance, collider. Triggers, and a collider the ray starts inside, are not hit.
+    /// Colliders whose node the game moved count where they are from the next physics step on.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out hit);
 

@@ -14,7 +14,6 @@ namespace Sappers.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Runtime runtime;
     readonly World world;
     readonly ContactFilter filter;
     readonly TriggerContacts triggers = new();
@@ -26,10 +25,13 @@ public sealed class PhysicsWorld
     readonly ColliderGeometry.BuildScratch buildScratch = new();
     readonly Func<int, Collider?> lookupCollider;
     int lastContactId;
+    /// <summary>Set when a mesh collider got a new mesh; edge colliders' point arrays are public fields and are always looked at.</summary>
+    bool meshChanged;
+    int edgeColliderCount;
 
     internal PhysicsWorld(Runtime runtime, bool deterministic)
     {
-        this.runtime = runtime;
+        _ = runtime; // the runtime owns the world; nothing in the world needs it back
         Deterministic = deterministic;
         world = new World
         {
@@ -79,6 +81,7 @@ public sealed class PhysicsWorld
         colliderById.Add(collider.contactId, collider);
         if (collider is MeshCollider or EdgeCollider2D)
         {
+            if (collider is EdgeCollider2D) edgeColliderCount++;
             var g = new GeometryCollider(world, collider);
             g.slot = geometries.Count;
             geometries.Add(g);
@@ -98,6 +101,7 @@ public sealed class PhysicsWorld
         collider.world = null;
         if (geometryOf.Remove(collider, out var g))
         {
+            if (collider is EdgeCollider2D) edgeColliderCount--;
             g.RemoveFrom(world);
             RemoveAt(geometries, g.slot, static (x, i) => x.slot = i);
             return;
@@ -160,7 +164,6 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        _ = runtime;
         RefreshGeometry(checkPlacement: true);
         var all = CollectionsMarshal.AsSpan(bodies);
         foreach (var b in all) b.PushToSolver();
@@ -174,6 +177,8 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void OnMeshChanged() => meshChanged = true;
+
     internal void ReportTriggerContacts() => triggers.ReportBegun(lookupCollider);
 
     internal void Clear() => triggers.Clear();
@@ -181,6 +186,8 @@ public sealed class PhysicsWorld
     /// <summary>Rebuilds the structures of mesh and edge colliders that got new data (or, when asked, moved).</summary>
     internal void RefreshGeometry(bool checkPlacement = false)
     {
+        if (!checkPlacement && !meshChanged && edgeColliderCount == 0) return;
+        meshChanged = false;
         foreach (var g in CollectionsMarshal.AsSpan(geometries)) g.RefreshIfChanged(world, buildScratch, checkPlacement);
     }
 

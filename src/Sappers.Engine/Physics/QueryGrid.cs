@@ -152,23 +152,16 @@ sealed class QueryGrid
         if (!ClosestPoints.RayBox(origin, dir, allMin - pad, allMax + pad, best, out float enter, out float exit)) return found;
         // Walk the cells along the ray in X–Z; a hit nearer than the next cell boundary ends the walk.
         var start = origin + dir * enter;
-        int x = Cell(start.X), z = Cell(start.Z);
-        int stepX = dir.X > 0 ? 1 : -1, stepZ = dir.Z > 0 ? 1 : -1;
-        float nextX = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : enter + ((x + (dir.X > 0 ? 1 : 0)) * CellSize - start.X) / dir.X;
-        float nextZ = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : enter + ((z + (dir.Z > 0 ? 1 : 0)) * CellSize - start.Z) / dir.Z;
-        float deltaX = MathF.Abs(dir.X) < 1e-12f ? float.PositiveInfinity : CellSize / MathF.Abs(dir.X);
-        float deltaZ = MathF.Abs(dir.Z) < 1e-12f ? float.PositiveInfinity : CellSize / MathF.Abs(dir.Z);
+        var walk = new GridWalk(Cell(start.X), Cell(start.Z), start.X, start.Z, dir.X, dir.Z, enter, 0, 0, CellSize);
         while (true)
         {
-            long key = Key(x, z);
+            long key = Key(walk.u, walk.v);
             int bucket = Bucket(key);
             if ((bucketLayers[bucket] & mask) != 0)
                 for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
                     if (slots[k].cell == key) found |= TestRay(in items[slots[k].item], origin, dir, mask, ref best, ref hit);
-            float cellExit = MathF.Min(nextX, nextZ);
-            if (cellExit > MathF.Min(best, exit)) break;
-            if (nextX < nextZ) { x += stepX; nextX += deltaX; }
-            else { z += stepZ; nextZ += deltaZ; }
+            if (walk.CellExit > MathF.Min(best, exit)) break;
+            walk.Advance();
         }
         return found;
     }

@@ -127,6 +127,33 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_pushes_dynamic_bodies_and_is_not_pushed_back()
+    {
+        var runtime = NewRuntime();
+        var pusher = Sphere(runtime, Vector3.Zero, radius: 0.5f, gravity: false);
+        pusher.isKinematic = true;
+        var pushed = Sphere(runtime, new Vector3(0, 0, 1.2f), radius: 0.5f, gravity: false);
+        pusher.velocity = new Vector3(0, 0, 2);
+        runtime.Steps(50);
+        Assert.InRange(pusher.Node.Position.Z, 1.98f, 2.02f);
+        Assert.True(pushed.Node.Position.Z > 2.9f, $"pushed body at {pushed.Node.Position}");
+    }
+
+    [Fact]
+    public void A_rigidbody_without_mass_is_reported_and_moves_as_if_it_weighed_one()
+    {
+        using var log = new LogCapture();
+        var runtime = NewRuntime();
+        var o = new SceneObject("weightless");
+        o.AddComponent<SphereCollider>();
+        o.AddComponent<Rigidbody>().mass = 0;
+        runtime.Scene.Add(o);
+        runtime.Steps(5);
+        Assert.Equal(1, log.sink.Count(LogLevel.Warning, "The rigidbody of 'weightless' has mass 0; it moves as if its mass were 1."));
+        Assert.True(o.Node.Position.Y < 0, "gravity still pulls it");
+    }
+
+    [Fact]
     public void The_deterministic_setting_gives_identical_runs()
     {
         static Vector3[] Run()
