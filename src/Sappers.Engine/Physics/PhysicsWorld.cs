@@ -15,7 +15,6 @@ namespace Sappers.Engine;
 public sealed class PhysicsWorld
 {
     readonly World world;
-    readonly ContactFilter filter;
     readonly TriggerContacts triggers = new();
     readonly List<PhysicsBody> bodies = new();
     readonly List<GeometryCollider> geometries = new();
@@ -40,8 +39,7 @@ public sealed class PhysicsWorld
             AllowDeactivation = false,
         };
         if (deterministic) world.SolveMode = SolveMode.Deterministic;
-        filter = new ContactFilter(world, triggers);
-        world.BroadPhaseFilter = filter;
+        world.BroadPhaseFilter = new ContactFilter(world, triggers);
         lookupCollider = id => colliderById.GetValueOrDefault(id);
     }
 
