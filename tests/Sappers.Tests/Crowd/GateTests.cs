@@ -6,6 +6,9 @@ namespace Sappers.Tests.Crowd;
 
 public class GateTests
 {
+    /// <summary>Where a soldier stands clear of the gates (all at the origin) until the test makes it touch one.</summary>
+    static readonly Vector3 Away = new(10, -0.25f, 0);
+
     static (CrowdWorld w, SoldiersParent crowd) World()
     {
         var w = new CrowdWorld();
@@ -45,7 +48,7 @@ public class GateTests
     {
         var (w, crowd) = World();
         var gate = w.Gate(AmountEffector.Effect.Multiplier, 1);
-        var source = w.Soldier(crowd, Vector3.Zero);
+        var source = w.Soldier(crowd, Away);
         w.Frames(3);
         source.lookAngle = 2;
         source.health = 7;
@@ -63,7 +66,7 @@ public class GateTests
     {
         var (w, crowd) = World();
         var gate = w.Gate(AmountEffector.Effect.Subtractor, 3);
-        var soldiers = Enumerable.Range(0, 5).Select(i => w.Soldier(crowd, new Vector3(i, 0, 0))).ToList();
+        var soldiers = Enumerable.Range(0, 5).Select(i => w.Soldier(crowd, Away + new Vector3(i, 0, 0))).ToList();
         w.Frames();
         Assert.Equal("-3", gate.multiplierText.text);
 
@@ -91,7 +94,7 @@ public class GateTests
     {
         var (w, crowd) = World();
         var gate = w.Gate(AmountEffector.Effect.Subtractor, 0);
-        var a = w.Soldier(crowd, Vector3.Zero);
+        var a = w.Soldier(crowd, Away);
         w.Frames();
         CrowdWorld.Touch(a, gate);
         Assert.True(a.SceneObject.IsDestroyRequested);
@@ -106,7 +109,7 @@ public class GateTests
         var minus2 = w.Gate(AmountEffector.Effect.Subtractor, 2);
         int added = 0;
         w.Listen(w.channels.soldierAdded, () => added++);
-        var s = w.Soldier(crowd, Vector3.Zero);
+        var s = w.Soldier(crowd, Away);
         w.Frames();
         Level.onLevelComplete.Invoke();
 
