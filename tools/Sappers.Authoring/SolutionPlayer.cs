@@ -5,8 +5,8 @@ using Sappers.Engine;
 /// <summary>
 /// Plays as a player would and keeps every frame's input. From a fresh start it first skips to its level (the debug
 /// key C completes a level, then the next-level button), then waits on the menu, presses the start control and drags
-/// the finger along the route at a steady pace, holding still whenever the next point of the route is not on the
-/// screen yet (the camera follows the crowd), and lets go at the end of the route.
+/// the finger along the route at a steady pace, lifting it whenever the next point of the route is not on the screen
+/// yet (the camera follows the crowd), and lets go at the end of the route.
 /// </summary>
 sealed class SolutionPlayer : IInputSource
 {
@@ -21,7 +21,7 @@ sealed class SolutionPlayer : IInputSource
     readonly float groundHeight;
     readonly IEnumerator<InputFrame> script;
     Vector2 pointer;
-    bool routeDone;
+    bool started;
 
     public readonly InputLog log = new();
 
@@ -33,7 +33,8 @@ sealed class SolutionPlayer : IInputSource
         script = Play(levelNumber);
     }
 
-    public bool Finished => routeDone && UIManager.gameState is UIManager.GameState.LEVELCOMPLETE or UIManager.GameState.GAMEOVER;
+    /// <summary>The level has ended after the start control was pressed (the skips before it end levels too).</summary>
+    public bool Finished => started && UIManager.gameState is UIManager.GameState.LEVELCOMPLETE or UIManager.GameState.GAMEOVER;
 
     public InputFrame Read()
     {
@@ -56,8 +57,8 @@ sealed class SolutionPlayer : IInputSource
         }
         foreach (var f in Wait(route.waitFrames)) yield return f;
         foreach (var f in Tap("Start")) yield return f;
+        started = true;
         foreach (var f in Drag()) yield return f;
-        routeDone = true;
         while (true) yield return Frame();
     }
 
@@ -73,24 +74,42 @@ sealed class SolutionPlayer : IInputSource
         yield return Frame(up: true);
     }
 
+    /// <summary>
+    /// The drag along the route. While the next point is off screen the finger lifts and waits, as a player would:
+    /// holding still would keep digging the same spot wider. It comes down again where it left off.
+    /// </summary>
     IEnumerable<InputFrame> Drag()
     {
         var finger = route.points[0];
-        pointer = OnScreen(finger) ?? pointer;
-        yield return Frame(down: true, held: true);
+        bool touching = false;
         for (int target = 1; target < route.points.Length;)
         {
             var goal = route.points[target];
             var step = goal - finger;
             var next = step.Length() <= route.speed ? goal : finger + Vector2.Normalize(step) * route.speed;
+            if (!touching)
+            {
+                if (OnScreen(finger) is Vector2 start)
+                {
+                    pointer = start;
+                    touching = true;
+                    yield return Frame(down: true, held: true);
+                }
+                else yield return Frame();
+                continue;
+            }
             if (OnScreen(next) is Vector2 s)
             {
                 finger = next;
                 pointer = s;
                 if (next == goal) target++;
+                yield return Frame(held: true);
             }
-            else pointer = OnScreen(finger) ?? pointer;
-            yield return Frame(held: true);
+            else
+            {
+                touching = false;
+                yield return Frame(up: true);
+            }
         }
         yield return Frame(up: true);
     }
