@@ -92,7 +92,7 @@ static class CrowdScenarios
     [Scenario("crowd-3000")]
     static Result Crowd3000() => Crowd("crowd-3000", 3000);
 
-    /// <summary>500 soldiers standing in an "x3" gate whose trigger is switched on: one frame, one physics step, 1,500 copies.</summary>
+    /// <summary>500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: one frame, one physics step, 1,500 copies.</summary>
     [Scenario("gate-copies")]
     static Result GateCopies()
     {
@@ -103,7 +103,7 @@ static class CrowdScenarios
         {
             w = new CrowdWorld();
             var holder = new SceneObject("Gates");
-            gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, 0), new Vector3(14, 1.2f, 4)), holder.Node);
+            gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, -3.4f), new Vector3(15, 1.2f, 12.5f)), holder.Node);
             gate.collider.Enabled = false;
             w.runtime.Scene.Add(holder);
             w.Soldiers(500, 25, new Vector3(0, 0, 1.8f), 0.55f);
