@@ -51,12 +51,40 @@ public sealed class Mesh
     /// <summary>Sets the triangle indices; every index must name a vertex.</summary>
     public void SetTriangles(ReadOnlySpan<int> source)
     {
-        foreach (var i in source)
-            if ((uint)i >= (uint)vertexCount) throw new ArgumentException($"Triangle index {i} is outside the {vertexCount} vertices of '{name}'.");
+        CheckIndices(source, vertexCount);
+        CopyIndices(source);
+        Version++;
+    }
+
+    /// <summary>
+    /// Vertices and triangle indices in one step and, with <paramref name="recalculateNormals"/>, the normals that
+    /// <see cref="RecalculateNormals"/> gives: a mesh rebuilt every frame is checked and handed over once. Every index
+    /// must name one of the new vertices; nothing changes when one does not.
+    /// </summary>
+    public void SetGeometry(ReadOnlySpan<Vector3> vertexSource, ReadOnlySpan<int> triangleSource, bool recalculateNormals)
+    {
+        CheckIndices(triangleSource, vertexSource.Length);
+        Ensure(ref vertices, vertexSource.Length);
+        vertexSource.CopyTo(vertices);
+        vertexCount = vertexSource.Length;
+        RecalculateBounds();
+        CopyIndices(triangleSource);
+        if (recalculateNormals) ComputeNormals();
+        Version++;
+    }
+
+    void CheckIndices(ReadOnlySpan<int> source, int count)
+    {
+        // An empty range has no bounds to compare against: with no vertices the first index is already wrong.
+        int bad = count == 0 ? (source.IsEmpty ? -1 : 0) : source.IndexOfAnyExceptInRange(0, count - 1);
+        if (bad >= 0) throw new ArgumentException($"Triangle index {source[bad]} is outside the {count} vertices of '{name}'.");
+    }
+
+    void CopyIndices(ReadOnlySpan<int> source)
+    {
         Ensure(ref indices, source.Length);
         source.CopyTo(indices);
         indexCount = source.Length;
-        Version++;
     }
 
     public void SetUVs(ReadOnlySpan<Vector2> source)
@@ -69,6 +97,12 @@ public sealed class Mesh
 
     /// <summary>Area-weighted vertex normals from the triangles, winding as given.</summary>
     public void RecalculateNormals()
+    {
+        ComputeNormals();
+        Version++;
+    }
+
+    void ComputeNormals()
     {
         Ensure(ref normals, vertexCount);
         normalCount = vertexCount;
@@ -86,7 +120,6 @@ public sealed class Mesh
             float len = normals[i].Length();
             normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
         }
-        Version++;
     }
 
     public void RecalculateBounds()
