@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Sappers.Engine;
 
@@ -17,6 +18,7 @@ public sealed class Mesh
 {
     Vector3[] vertices = Array.Empty<Vector3>();
     Vector3[] normals = Array.Empty<Vector3>();
+    Vector128<float>[] normalSums = Array.Empty<Vector128<float>>();
     Vector2[] uv = Array.Empty<Vector2>();
     int[] indices = Array.Empty<int>();
     int vertexCount, indexCount, uvCount, normalCount;
@@ -105,20 +107,28 @@ public sealed class Mesh
     void ComputeNormals()
     {
         Ensure(ref normals, vertexCount);
+        Ensure(ref normalSums, vertexCount);
         normalCount = vertexCount;
-        Array.Clear(normals, 0, vertexCount);
-        for (int t = 0; t + 2 < indexCount; t += 3)
+        // The sums are kept in 16-byte lanes: the same additions as on 3-vectors, but each vertex's running sum is
+        // read back whole right after it was stored, which 12-byte stores do not allow at full speed.
+        var sums = normalSums.AsSpan(0, vertexCount);
+        sums.Clear();
+        var points = vertices.AsSpan(0, vertexCount);
+        var corners = indices.AsSpan(0, indexCount);
+        for (int t = 0; t + 2 < corners.Length; t += 3)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            int a = corners[t], b = corners[t + 1], c = corners[t + 2];
             // The world is left-handed (screen right = up x forward): a triangle that runs clockwise seen from
             // the front faces the viewer, and (b - a) x (c - a) points toward the front.
-            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            normals[a] += n; normals[b] += n; normals[c] += n;
+            var n = Vector3.Cross(points[b] - points[a], points[c] - points[a]).AsVector128();
+            sums[a] += n; sums[b] += n; sums[c] += n;
         }
-        for (int i = 0; i < vertexCount; i++)
+        var result = normals.AsSpan(0, vertexCount);
+        for (int i = 0; i < result.Length; i++)
         {
-            float len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+            var sum = sums[i].AsVector3();
+            float len = sum.Length();
+            result[i] = len > 1e-12f ? sum / len : Vector3.UnitY;
         }
     }
 

@@ -182,8 +182,6 @@ public sealed class MeshGenerator : Component
     static class SquareSide
     {
         public const int Left = 1, Right = 2, Bottom = 4, Top = 8;
-        /// <summary>A polygon edge across the square, between two crossings: always on the outline.</summary>
-        public const int Across = 16;
     }
 
     /// <summary>
@@ -253,8 +251,9 @@ public sealed class MeshGenerator : Component
                     int bits = 0;
                     for (int j = 0; j < polygon.Length; j++)
                     {
+                        // Two crossings share no side: the edge runs across the square.
                         int side = CodeSides[polygon[j]] & CodeSides[polygon[(j + 1) % polygon.Length]];
-                        if ((side == 0 ? SquareSide.Across : side & border) != 0) bits |= 1 << j;
+                        if (side == 0 || (side & border) != 0) bits |= 1 << j;
                     }
                     table[configuration * 16 + border] = (byte)bits;
                 }
@@ -269,32 +268,31 @@ public sealed class MeshGenerator : Component
             MeshFromPoints(square, polygon, x, y, OutlineEdges[configuration * 16 + borderSides]);
         }
 
-        /// <summary>A fan from the first point; seen from above every polygon runs clockwise.</summary>
+        /// <summary>
+        /// A fan from the first point; seen from above every polygon runs clockwise. The points become vertices in
+        /// polygon order, each just before the first triangle that uses it.
+        /// </summary>
         void MeshFromPoints(in Square square, ReadOnlySpan<byte> polygon, int x, int y, int outlineEdges)
         {
-            Span<int> points = stackalloc int[6];
-            AssignVertices(square, polygon, x, y, points);
+            int first = AssignVertex(square, polygon[0], x, y);
+            int previous = AssignVertex(square, polygon[1], x, y);
             int last = polygon.Length - 1;
             for (int i = 2; i <= last; i++)
             {
-                bool firstEdge = i == 2 && (outlineEdges & 1) != 0;
-                bool middleEdge = (outlineEdges >> (i - 1) & 1) != 0;
-                bool closingEdge = i == last && (outlineEdges >> last & 1) != 0;
-                CreateTriangle(points[0], points[i - 1], points[i], firstEdge, middleEdge, closingEdge);
+                int current = AssignVertex(square, polygon[i], x, y);
+                CreateTriangle(first, previous, current);
+                if (outlineEdges != 0)
+                    LinkOutlineEdges(first, previous, current, i == 2 && (outlineEdges & 1) != 0, (outlineEdges >> (i - 1) & 1) != 0, i == last && (outlineEdges >> last & 1) != 0);
+                previous = current;
             }
         }
 
-        /// <summary>Nodes new to this build become vertices, with their texture coordinates; the rest are reused.</summary>
-        void AssignVertices(in Square square, ReadOnlySpan<byte> polygon, int x, int y, scoped Span<int> points)
+        /// <summary>A node new to this build becomes a vertex, with its texture coordinates; a used one is reused.</summary>
+        int AssignVertex(in Square square, int code, int x, int y)
         {
-            var vertexIndices = grid.vertexIndices;
-            for (int k = 0; k < polygon.Length; k++)
-            {
-                int code = polygon[k];
-                ref int vertexIndex = ref vertexIndices[square[code]];
-                if (vertexIndex < 0) vertexIndex = AddVertex(x + CodeTileX[code], y + CodeTileY[code], CodeKind[code]);
-                points[k] = vertexIndex;
-            }
+            ref int vertexIndex = ref grid.vertexIndices[square[code]];
+            if (vertexIndex < 0) vertexIndex = AddVertex(x + CodeTileX[code], y + CodeTileY[code], CodeKind[code]);
+            return vertexIndex;
         }
 
         int AddVertex(int tileX, int tileY, int kind)
@@ -310,17 +308,21 @@ public sealed class MeshGenerator : Component
             return v;
         }
 
-        /// <summary>
-        /// Appends the triangle and links the ends of its outline edges (a to b, c to a, b to c). Each vertex so meets
-        /// its outline neighbours in the order of its triangles, and inside one triangle in the order a, b, c.
-        /// </summary>
-        void CreateTriangle(int a, int b, int c, bool abOnOutline, bool bcOnOutline, bool caOnOutline)
+        void CreateTriangle(int a, int b, int c)
         {
             var triangle = triangles.Slice(indexCount, 3);
             triangle[0] = a;
             triangle[1] = b;
             triangle[2] = c;
             indexCount += 3;
+        }
+
+        /// <summary>
+        /// Links the ends of a triangle's outline edges (a to b, c to a, b to c). Each vertex so meets its outline
+        /// neighbours in the order of its triangles, and inside one triangle in the order a, b, c.
+        /// </summary>
+        void LinkOutlineEdges(int a, int b, int c, bool abOnOutline, bool bcOnOutline, bool caOnOutline)
+        {
             if (abOnOutline) { Link(a, b); Link(b, a); }
             if (caOnOutline) { Link(a, c); Link(c, a); }
             if (bcOnOutline) { Link(b, c); Link(c, b); }
