@@ -2,24 +2,37 @@ using System.Numerics;
 
 namespace Sappers.Engine;
 
-/// <summary>A body the simulation moves. The game writes <see cref="velocity"/> directly; no forces are applied.</summary>
+/// <summary>
+/// A body the simulation moves, made of the colliders on its own object. The game writes <see cref="velocity"/>
+/// directly; no forces are applied. While it is disabled the object's colliders stand still.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     [Configured] public float mass = 1f;
     [Configured] public bool useGravity = true;
     /// <summary>Locks every rotation axis: the body only translates.</summary>
     [Configured] public bool freezeRotation;
+    /// <summary>Moved only by its velocity and by its node; pushes other bodies and is never pushed.</summary>
     [Configured] public bool isKinematic;
+    /// <summary>Share of the velocity lost per second.</summary>
     [Configured] public float linearDamping;
 
     Vector3 velocityValue;
+    internal PhysicsWorld? world;
+    /// <summary>Set when the game wrote the velocity since the last step, so that only written values reach the solver.</summary>
+    internal bool velocityWritten;
 
-    /// <summary>World-space velocity in units per second.</summary>
+    /// <summary>World-space velocity in units per second, as of the last physics step or as last written.</summary>
     public Vector3 velocity
     {
         get => velocityValue;
-        set => velocityValue = value;
+        set { velocityValue = value; velocityWritten = true; }
     }
+
+    internal void TakeSolverVelocity(Vector3 v) { velocityValue = v; velocityWritten = false; }
+
+    protected internal override void OnEnabled() => Runtime.Current.Physics.Attach(this);
+    protected internal override void OnDisabled() => world?.Detach(this);
 }
 
 public sealed class SphereCollider : Collider
@@ -42,7 +55,7 @@ public sealed class BoxCollider : Collider
     [Configured] public Vector3 center;
 }
 
-/// <summary>A chain of line segments in the object's X–Y plane.</summary>
+/// <summary>A chain of line segments in the object's X–Y plane; a static collider for spheres and capsules, rebuilt when given a new point array.</summary>
 public sealed class EdgeCollider2D : Collider
 {
     [Configured] public Vector2[] points = Array.Empty<Vector2>();
@@ -95,14 +108,21 @@ public static class Physics
 {
     static PhysicsWorld World => Runtime.Current.Physics;
 
-    /// <summary>The closest hit of a ray on the colliders of <paramref name="layerMask"/> (triggers excluded) within <paramref name="maxDistance"/>.</summary>
+    /// <summary>
+    /// The closest hit of a ray on the colliders of <paramref name="layerMask"/> within <paramref name="maxDistance"/>:
+    /// point, normal facing the ray, distance, collider. Triggers, and a collider the ray starts inside, are not hit.
+    /// Colliders whose node the game moved count where they are from the next physics step on.
+    /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out hit);
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
         World.Raycast(ray.origin, ray.direction, maxDistance, layerMask, out hit);
 
-    /// <summary>Every collider of <paramref name="layerMask"/> within <paramref name="radius"/> of <paramref name="center"/>, appended to <paramref name="results"/>; returns how many were added.</summary>
+    /// <summary>
+    /// Every collider of <paramref name="layerMask"/> (triggers included) within <paramref name="radius"/> of <paramref name="center"/>,
+    /// appended to <paramref name="results"/> in the order the colliders entered the simulation, oldest first; returns how many were added.
+    /// </summary>
     public static int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results) =>
         World.OverlapSphere(center, radius, layerMask, results);
 

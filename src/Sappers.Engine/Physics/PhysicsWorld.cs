@@ -1,27 +1,310 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.LinearMath;
+
 namespace Sappers.Engine;
 
-/// <summary>The rigid-body and trigger simulation the runtime steps.</summary>
+/// <summary>
+/// The rigid-body and trigger simulation the runtime steps, on Jitter2. Colliders and rigidbodies join it when they
+/// become enabled on an active object and leave it when disabled, deactivated or destroyed.
+/// A step pushes the game's changes in (moved nodes, written velocities, new meshes), solves, writes the bodies'
+/// placement back to their nodes, puts back any body squeezed into solid terrain, then reports trigger contacts
+/// that began. Multithreaded unless the runtime asked for deterministic physics.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Runtime runtime;
+    readonly World world;
+    readonly TriggerContacts triggers = new();
+    readonly List<PhysicsBody> bodies = new();
+    readonly List<GeometryCollider> geometries = new();
+    readonly Dictionary<SceneObject, PhysicsBody> bodyOf = new();
+    readonly Dictionary<int, Collider> colliderById = new();
+    readonly Dictionary<Collider, GeometryCollider> geometryOf = new();
+    readonly ColliderGeometry.BuildScratch buildScratch = new();
+    readonly Func<int, Collider?> lookupCollider;
+    int lastContactId;
+    /// <summary>Set when a mesh collider got a new mesh; edge colliders' point arrays are public fields and are always looked at.</summary>
+    bool meshChanged;
+    int edgeColliderCount;
 
     internal PhysicsWorld(Runtime runtime, bool deterministic)
     {
-        this.runtime = runtime;
+        _ = runtime; // the runtime owns the world; nothing in the world needs it back
         Deterministic = deterministic;
+        world = new World
+        {
+            Gravity = new JVector(0, -9.81f, 0),
+            // Bodies the game moves by writing velocities must never be asleep when it does.
+            AllowDeactivation = false,
+        };
+        if (deterministic) world.SolveMode = SolveMode.Deterministic;
+        world.BroadPhaseFilter = new ContactFilter(world, triggers);
+        lookupCollider = id => colliderById.GetValueOrDefault(id);
     }
 
     public bool Deterministic { get; }
 
-    internal void Step(float dt) { _ = runtime; _ = dt; }
-    internal void ReportTriggerContacts() { }
-    internal void Clear() { }
-
-    internal bool Raycast(System.Numerics.Vector3 origin, System.Numerics.Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    public Vector3 Gravity
     {
-        hit = default;
-        return false;
+        get => world.Gravity;
+        set => world.Gravity = value;
     }
 
-    internal int OverlapSphere(System.Numerics.Vector3 center, float radius, int layerMask, List<Collider> results) => 0;
+    /// <summary>Solver passes per step and relaxation passes; more holds crowds pressed together more firmly.</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = value;
+    }
+
+    /// <summary>Margin kept between a body put back out of solid terrain and the wall it is put beside.</summary>
+    public float SolidPushOutSkin { get; set; } = 0.01f;
+
+    public int BodyCount => bodies.Count;
+
+    // ---- membership -------------------------------------------------------------------------------------------
+
+    internal void Attach(Collider collider)
+    {
+        if (collider.world != null) return;
+        collider.world = this;
+        collider.contactId = ++lastContactId;
+        colliderById.Add(collider.contactId, collider);
+        if (collider is MeshCollider or EdgeCollider2D)
+        {
+            if (collider is EdgeCollider2D) edgeColliderCount++;
+            var g = new GeometryCollider(world, collider);
+            g.slot = geometries.Count;
+            geometries.Add(g);
+            geometryOf.Add(collider, g);
+            g.RefreshIfChanged(world, buildScratch, checkPlacement: true);
+            return;
+        }
+        BodyFor(collider.SceneObject).Add(collider);
+        queryGrid.MarkStale();
+    }
+
+    internal void Detach(Collider collider)
+    {
+        if (collider.world != this) return;
+        colliderById.Remove(collider.contactId);
+        collider.contactId = 0;
+        collider.world = null;
+        if (geometryOf.Remove(collider, out var g))
+        {
+            if (collider is EdgeCollider2D) edgeColliderCount--;
+            g.RemoveFrom(world);
+            RemoveAt(geometries, g.slot, static (x, i) => x.slot = i);
+            return;
+        }
+        if (!bodyOf.TryGetValue(collider.SceneObject, out var body)) return;
+        var entry = body.EntryOf(collider);
+        if (entry != null) body.Remove(entry);
+        ReleaseIfEmpty(body);
+        queryGrid.MarkStale();
+    }
+
+    internal void Attach(Rigidbody rb)
+    {
+        if (rb.world != null) return;
+        rb.world = this;
+        BodyFor(rb.SceneObject).SetRigidbody(rb);
+        queryGrid.MarkStale();
+    }
+
+    internal void Detach(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        rb.world = null;
+        if (!bodyOf.TryGetValue(rb.SceneObject, out var body)) return;
+        body.SetRigidbody(null);
+        ReleaseIfEmpty(body);
+        queryGrid.MarkStale();
+    }
+
+    PhysicsBody BodyFor(SceneObject owner)
+    {
+        if (bodyOf.TryGetValue(owner, out var body)) return body;
+        body = new PhysicsBody(world, owner) { slot = bodies.Count };
+        bodies.Add(body);
+        bodyOf.Add(owner, body);
+        return body;
+    }
+
+    void ReleaseIfEmpty(PhysicsBody body)
+    {
+        if (!body.IsEmpty) return;
+        bodyOf.Remove(body.owner);
+        world.Remove(body.body);
+        RemoveAt(bodies, body.slot, static (x, i) => x.slot = i);
+    }
+
+    /// <summary>Removes by moving the last entry into the gap; entries keep knowing their slot.</summary>
+    static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        int last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- stepping ---------------------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        RefreshGeometry(checkPlacement: true);
+        var all = CollectionsMarshal.AsSpan(bodies);
+        foreach (var b in all) b.PushToSolver();
+        world.Step(dt, !Deterministic);
+        queryGrid.MarkStale();
+        foreach (var b in all)
+        {
+            if (!b.IsMoving) continue;
+            b.PullFromSolver();
+            PutBackOutOfSolid(b);
+        }
+    }
+
+    internal void OnMeshChanged() => meshChanged = true;
+
+    internal void ReportTriggerContacts() => triggers.ReportBegun(lookupCollider);
+
+    internal void Clear() => triggers.Clear();
+
+    /// <summary>Rebuilds the structures of mesh and edge colliders that got new data (or, when asked, moved).</summary>
+    internal void RefreshGeometry(bool checkPlacement = false)
+    {
+        if (!checkPlacement && !meshChanged && edgeColliderCount == 0) return;
+        meshChanged = false;
+        foreach (var g in CollectionsMarshal.AsSpan(geometries)) g.RefreshIfChanged(world, buildScratch, checkPlacement);
+    }
+
+    /// <summary>
+    /// Walls are thin: under crowd pressure a body can be squeezed through one. Its centre then lies in the solid
+    /// region the wall outlines enclose, and it is put back beside the nearest wall, its velocity into the wall removed.
+    /// </summary>
+    void PutBackOutOfSolid(PhysicsBody b)
+    {
+        if (geometries.Count == 0) return;
+        float radius = -1;
+        Vector3 center = b.body.Position;
+        foreach (var e in b.entries)
+        {
+            if (e.collider.isTrigger || e.form.kind == ColliderForm.Kind.Box) continue;
+            radius = e.form.radius;
+            center += Vector3.Transform(e.form.center, (Quaternion)b.body.Orientation);
+            break;
+        }
+        if (radius < 0) return;
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        {
+            var geometry = g.geometry;
+            if (!geometry.HasSolidRegions || g.collider.isTrigger || !geometry.IsInsideSolid(center)) continue;
+            if (!geometry.NearestOutlinePoint(center, out var wall)) continue;
+            var outward = wall - new Vector2(center.X, center.Z);
+            float len = outward.Length();
+            if (len < 1e-6f) continue;
+            outward /= len;
+            var shift = new Vector3(outward.X, 0, outward.Y) * (len + radius + SolidPushOutSkin);
+            Vector3 velocity = b.body.Velocity;
+            var normal = new Vector3(outward.X, 0, outward.Y);
+            float into = Vector3.Dot(velocity, normal);
+            if (into < 0) velocity -= normal * into;
+            b.MoveTo((Vector3)b.body.Position + shift, velocity);
+            center += shift;
+        }
+    }
+
+    // ---- queries ----------------------------------------------------------------------------------------------
+
+    readonly QueryGrid queryGrid = new();
+    readonly List<(int id, Collider collider)> queryFound = new();
+
+    /// <summary>Cell width of the grid the queries use to find sphere, capsule and box colliders; about a few bodies across.</summary>
+    public float QueryCellSize
+    {
+        get => queryGrid.CellSize;
+        set { queryGrid.CellSize = value; queryGrid.MarkStale(); }
+    }
+
+    static bool InMask(Collider c, int mask) => (mask & (1 << (c.SceneObject.layer & 31))) != 0;
+
+    void PrepareQuery()
+    {
+        RefreshGeometry();
+        if (queryGrid.Stale) queryGrid.Build(bodies);
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        PrepareQuery();
+        float best = maxDistance;
+        bool found = queryGrid.Raycast(origin, dir, layerMask, ref best, ref hit);
+        bool bounded = float.IsFinite(best);
+        var end = bounded ? origin + dir * best : default;
+        Vector3 rayMin = Vector3.Min(origin, end), rayMax = Vector3.Max(origin, end);
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        {
+            if (bounded && !g.geometry.BoundsTouch(rayMin, rayMax)) continue;
+            if (g.collider.isTrigger || !InMask(g.collider, layerMask)) continue;
+            if (!g.geometry.Raycast(origin, dir, best, out float t, out var n)) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit { point = origin + dir * t, normal = n, distance = t, collider = g.collider };
+        }
+        return found;
+    }
+
+    internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        PrepareQuery();
+        queryFound.Clear();
+        queryGrid.OverlapSphere(center, radius, layerMask, queryFound);
+        var reach = new Vector3(radius);
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+            if (g.geometry.BoundsTouch(center - reach, center + reach) && InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius))
+                queryFound.Add((g.collider.contactId, g.collider));
+        var span = CollectionsMarshal.AsSpan(queryFound);
+        InsertionSortById(span);
+        foreach (var (_, c) in span) results.Add(c);
+        int count = queryFound.Count;
+        queryFound.Clear();
+        return count;
+    }
+
+    /// <summary>Few colliders answer a typical query: sorting them in place beats a general sort.</summary>
+    static void InsertionSortById(Span<(int id, Collider collider)> span)
+    {
+        if (span.Length > 12) { span.Sort(static (a, b) => a.id.CompareTo(b.id)); return; }
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].id > x.id) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = x;
+        }
+    }
+
+    /// <summary>Is <paramref name="point"/> inside the solid region enclosed by some mesh collider's closed wall outlines?</summary>
+    public bool IsInsideSolid(Vector3 point)
+    {
+        RefreshGeometry();
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+            if (g.geometry.IsInsideSolid(point)) return true;
+        return false;
+    }
 }

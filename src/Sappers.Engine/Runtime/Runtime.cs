@@ -83,8 +83,9 @@ public sealed class Runtime
     public void Tick(float dt, Action? draw = null)
     {
         MakeCurrent();
-        Input.Set(InputSource.Read());
+        // A paused game reads no input, so a recorded play and its replay see the same frames.
         if (Paused) { draw?.Invoke(); return; }
+        Input.Set(InputSource.Read());
         for (int i = 0; i < overlayUpdates.Count; i++) overlayUpdates[i](dt);
         if (Suspended)
         {

@@ -12,6 +12,8 @@ public class CharacterAndInputTests
         var r = TestWorld.New(input);
         var o = new SceneObject("character");
         var body = o.AddComponent<Rigidbody>();
+        // No ground under the character: without gravity the velocity it is given is the velocity it keeps.
+        body.useGravity = false;
         o.AddComponent<OrvoCharacter>();
         var controller = o.AddComponent<OrvoCharacterController>();
         controller.characterMovementType = type;

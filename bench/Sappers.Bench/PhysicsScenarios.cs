@@ -1,0 +1,159 @@
+using System.Numerics;
+using Sappers.Engine;
+
+namespace Sappers.Bench;
+
+/// <summary>A crowd running up dug channels of a 3 × 6-chunk level, its wall probes and enemy searches, and a chunk's wall collider refresh.</summary>
+static class PhysicsScenarios
+{
+    const int CrowdLayer = 8, EnemyLayer = 9, TerrainLayer = 10;
+    const float Radius = 0.25f, Speed = 4f;
+    /// <summary>The dig field's fall-off widens a long stroke of this radius to a channel about 3.4 units wide.</summary>
+    const int ChannelRadiusTiles = 4;
+    /// <summary>Six channels along +Z with solid strips between them, from the near edge of the slab to a dead end short of its far edge.</summary>
+    static readonly float[] ChannelX = { -12.5f, -7.5f, -2.5f, 2.5f, 7.5f, 12.5f };
+    const float ChannelStartZ = -4f, ChannelEndZ = 52f;
+
+    sealed class Level
+    {
+        public required Runtime runtime;
+        public required TerrainGenerator terrain;
+        public readonly List<Rigidbody> crowd = new();
+    }
+
+    static Level DugLevel(int bodies)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
+        Log.SetSinks();
+        var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();
+        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(new TerrainChunkSettings
+        {
+            neighbourWallCount = 4,
+            smoothIteration = 5,
+            wallLayer = TerrainLayer,
+            topColor = Color.White,
+            wallColor = Color.Black,
+        });
+        generator.xSubdivisions = 3;
+        generator.ySubdivisions = 6;
+        generator.gridSize = 51;
+        generator.gridScale = 0.2f;
+        generator.GenerateTerrain();
+        // Dig each channel in finger-sized strokes of two units.
+        foreach (float x in ChannelX)
+            for (float z = ChannelStartZ; z < ChannelEndZ; z += 2)
+                generator.EditMeshGrids(new Vector3(x, 0, z), new Vector3(x, 0, MathF.Min(z + 2, ChannelEndZ)), ChannelRadiusTiles);
+        // The wall collider takes every second wall mesh: two more builds bring every chunk's collider up to date.
+        foreach (var chunk in generator.meshGrids) { chunk.GenerateMesh(); chunk.GenerateMesh(); }
+
+        var ground = runtime.Scene.Create("ground");
+        ground.Node.Position = new Vector3(0, -1f, 25);
+        ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, 80);
+
+        var level = new Level { runtime = runtime, terrain = generator };
+        // Rows across every channel in turn, front to back, skipping spots that are not dug.
+        for (float z = ChannelEndZ - 1; z > ChannelStartZ && level.crowd.Count < bodies; z -= 2 * Radius)
+            foreach (float cx in ChannelX)
+                for (float dx = -1.1f; dx <= 1.11f && level.crowd.Count < bodies; dx += 0.55f)
+                {
+                    var p = new Vector3(cx + dx, -0.25f, z);
+                    if (runtime.Physics.IsInsideSolid(p) || NearWall(p)) continue;
+                    level.crowd.Add(Soldier(runtime, p));
+                }
+        if (level.crowd.Count < bodies) throw new InvalidOperationException($"Only {level.crowd.Count} of {bodies} soldiers fit in the channels.");
+        return level;
+    }
+
+    static bool NearWall(Vector3 p) =>
+        Physics.Raycast(p - Vector3.UnitX * Radius, Vector3.UnitX, out _, 2 * Radius, 1 << TerrainLayer)
+        || Physics.Raycast(p - Vector3.UnitZ * Radius, Vector3.UnitZ, out _, 2 * Radius, 1 << TerrainLayer);
+
+    static Rigidbody Soldier(Runtime runtime, Vector3 position)
+    {
+        var o = new SceneObject("soldier") { layer = CrowdLayer };
+        o.Node.Position = position;
+        o.AddComponent<SphereCollider>().radius = Radius;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.freezeRotation = true;
+        runtime.Scene.Add(o);
+        return rb;
+    }
+
+    static int Tunnelled(Level level) => level.crowd.Count(b => level.runtime.Physics.IsInsideSolid(b.Node.Position));
+
+    static Result CrowdStep(string name, int bodies)
+    {
+        var level = DugLevel(bodies);
+        var physics = level.runtime.Physics;
+        // The crowd writes its velocities every frame; the timing is the physics step that follows.
+        void Steer()
+        {
+            foreach (var rb in level.crowd) rb.velocity = new Vector3(0, rb.velocity.Y, Speed);
+        }
+        void Step()
+        {
+            physics.Step(Runtime.FixedStep);
+            physics.ReportTriggerContacts();
+        }
+        var result = Measure.Run(name, "ms", warmup: 100, n: 400, Step, setup: Steer);
+        return result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = Tunnelled(level), ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > ChannelEndZ - 2) } };
+    }
+
+    [Scenario("physics-1000")]
+    static Result Physics1000() => CrowdStep("physics-1000", 1000);
+
+    [Scenario("physics-3000")]
+    static Result Physics3000() => CrowdStep("physics-3000", 3000);
+
+    [Scenario("queries-2000")]
+    static Result Queries2000()
+    {
+        var level = DugLevel(2000);
+        // Every 20th body is an enemy standing among the soldiers.
+        for (int i = 0; i < level.crowd.Count; i += 20) level.crowd[i].SceneObject.layer = EnemyLayer;
+        level.runtime.Steps(20);
+        var found = new List<Collider>(256);
+        int hits = 0, enemiesFound = 0;
+        var rng = new Rng(7);
+        // One frame of the crowd's questions: a wall probe along a heading a little off forward, then the enemy search.
+        void Frame(int searchMask)
+        {
+            foreach (var rb in level.crowd)
+            {
+                var p = rb.Node.Position;
+                float a = rng.Range(-0.6f, 0.6f);
+                var heading = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+                if (Physics.Raycast(p - 0.2f * Vector3.UnitY, heading, out _, rng.Range(0.5f, 1f), 1 << TerrainLayer)) hits++;
+                found.Clear();
+                enemiesFound += Physics.OverlapSphere(p, 3f, searchMask, found);
+            }
+        }
+        var result = Measure.Run("queries-2000", "ms", warmup: 20, n: 200, () => Frame(1 << EnemyLayer), setup: () => hits = enemiesFound = 0);
+        double perOverlap = Math.Round(enemiesFound / (double)level.crowd.Count, 1);
+        // The same frame with a search that every body answers, about sixty colliders per overlap.
+        var everyBody = Measure.Run("queries-2000-every-body", "ms", warmup: 10, n: 50, () => Frame((1 << EnemyLayer) | (1 << CrowdLayer)));
+        return result with { extra = new() { ["probeHits"] = hits, ["enemiesPerOverlap"] = perOverlap, ["everyBodyMaskMedianMs"] = Math.Round(everyBody.median, 3) } };
+    }
+
+    [Scenario("wall-collider-refresh")]
+    static Result WallColliderRefresh()
+    {
+        var level = DugLevel(0);
+        // The chunk under the middle channel, with two channels through it.
+        var chunk = level.terrain.meshGrids[1 * 6 + 2];
+        var collider = chunk.SceneObject.GetComponentInChildren<MeshCollider>()!;
+        var mesh = collider.Mesh!;
+        var physics = level.runtime.Physics;
+        var result = Measure.Run("wall-collider-refresh", "µs", warmup: 2000, n: 4000, () =>
+        {
+            collider.Mesh = mesh;
+            physics.RefreshGeometry();
+        });
+        return result with { extra = new() { ["wallTriangles"] = mesh.IndexCount / 3 } };
+    }
+
+    static void Steps(this Runtime runtime, int count)
+    {
+        for (int i = 0; i < count; i++) runtime.Tick(Runtime.FixedStep);
+    }
+}

@@ -1,0 +1,189 @@
+using Raylib_cs;
+using Sappers.Engine;
+
+namespace Sappers.Desktop;
+
+/// <summary>Runs the game: in the window (drawn, heard, played with the mouse) or headless (ticked as fast as it goes).</summary>
+public static class GameHost
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    const float FixedFrameTime = 1f / 60f;
+    /// <summary>A longer frame (the window dragged, the machine busy) counts as this much: the game slows instead of jumping.</summary>
+    const float LongestFrameTime = 0.1f;
+
+    public static int Run(LaunchOptions options)
+    {
+        InputLog? replay = null;
+        string contentDirectory;
+        IKeyValueStore store;
+        try
+        {
+            if (options.Replay != null) replay = InputLog.Read(options.Replay);
+            contentDirectory = GameBootstrap.FindContentDirectory();
+            store = new FileStore(options.DataDirectory ?? FileStore.DefaultDirectory());
+        }
+        catch (Exception e) when (e is InputLogException or ContentException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Sappers: {e.Message}");
+            return 1;
+        }
+        // Found out before the play, not after it: a recording or picture that cannot be written would be lost.
+        foreach (var output in new[] { options.Record, options.Screenshot })
+        {
+            var folder = output == null ? null : Path.GetDirectoryName(Path.GetFullPath(output));
+            if (folder == null || Directory.Exists(folder)) continue;
+            Console.Error.WriteLine($"Sappers: the folder of '{output}' does not exist");
+            return 1;
+        }
+        ulong seed = options.Seed ?? replay?.Seed ?? 1;
+        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
+    }
+
+    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying) => new(new RuntimeOptions
+    {
+        Seed = seed,
+        Store = store,
+        Input = input,
+        Host = new DesktopPlatform(),
+        DeterministicPhysics = replaying,
+    });
+
+    static bool Install(Runtime runtime, string contentDirectory)
+    {
+        try
+        {
+            GameBootstrap.Install(runtime, contentDirectory);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Sappers: {e.Message}");
+            return false;
+        }
+    }
+
+    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
+    {
+        var input = replay?.ToScriptedInput() ?? new ScriptedInput();
+        var runtime = NewRuntime(input, seed, store, replay != null);
+        if (!Install(runtime, contentDirectory)) return 1;
+        int limit = options.Frames ?? int.MaxValue;
+        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0); frame++) runtime.Tick(FixedFrameTime);
+        if (replay != null) PrintSummary(runtime);
+        return 0;
+    }
+
+    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
+    {
+        int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
+        int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Sappers");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Sappers: no window could be opened (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
+            return 1;
+        }
+        // Escape is one of the game's keys, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var audio = RaylibAudio.Open();
+        if (audio != null) Audio.Backend = audio;
+
+        var scripted = replay?.ToScriptedInput();
+        IInputSource source = scripted ?? (IInputSource)new WindowInput();
+        var recorder = options.Record != null ? new RecordingInput(source) : null;
+        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null);
+        int exitCode = Install(runtime, contentDirectory) ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
+        if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
+        Haptics.Device = null;
+        audio?.Dispose();
+        Audio.Backend = new SilentAudioBackend();
+        Raylib.CloseWindow();
+        if (replay != null && exitCode == 0) PrintSummary(runtime);
+        return exitCode;
+    }
+
+    static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay)
+    {
+        SceneRenderer renderer;
+        try { renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), new CameraNudge()); }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Sappers: {e.Message}");
+            return 1;
+        }
+        using (renderer)
+        {
+            Haptics.Device = renderer.Nudge;
+            return Play(options, runtime, renderer, replay) ? 0 : 1;
+        }
+    }
+
+    static bool WriteRecording(InputLog log, ulong seed, string path)
+    {
+        log.Seed = seed;
+        try
+        {
+            log.Write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Sappers: could not write the recording to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The frame loop of the window; false when the screenshot could not be written.</summary>
+    static bool Play(LaunchOptions options, Runtime runtime, SceneRenderer renderer, ScriptedInput? replay)
+    {
+        int frameRate = 0;
+        long frames = 0;
+        bool shot = options.Screenshot == null, shotOk = true;
+        // Ctrl+C in the terminal ends the play like closing the window, so a recording and the screenshot are still written.
+        bool interrupted = false;
+        ConsoleCancelEventHandler stop = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += stop;
+        while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
+        {
+            if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
+            // A replay's input does not come from the player, so it does not wait for the window's focus.
+            runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+            bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
+            float dt = replay != null ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            Raylib.BeginDrawing();
+            runtime.Tick(dt, renderer.Draw);
+            if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
+            Raylib.EndDrawing();
+            frames++;
+            if (last) break;
+        }
+        Console.CancelKeyPress -= stop;
+        if (!shot)
+        {
+            // The window was closed: draw the final state once more for the picture.
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            shotOk = SaveScreenshot(options.Screenshot!);
+            Raylib.EndDrawing();
+        }
+        return shotOk;
+    }
+
+    static bool SaveScreenshot(string path)
+    {
+        // What was drawn this frame is still batched; the picture must wait for it.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"Sappers: could not write the screenshot to '{path}'");
+        return ok;
+    }
+
+    static void PrintSummary(Runtime runtime)
+    {
+        Console.Out.WriteLine(GameBootstrap.Summary(runtime));
+        Console.Out.Flush();
+    }
+}

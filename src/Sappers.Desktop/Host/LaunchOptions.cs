@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Sappers.Desktop;
+
+/// <summary>What the command line asks for: a normal launch, or one of the automation runs beside it.</summary>
+public sealed class LaunchOptions
+{
+    public int? Frames;
+    public string? Screenshot;
+    public string? DataDirectory;
+    public bool Headless;
+    public ulong? Seed;
+    public string? Record;
+    public string? Replay;
+    public string? CheckPng;
+    public bool Help;
+
+    public const string Usage =
+        """
+        Usage: Sappers [flags]
+          (no flags)           open the game window
+          --frames N           quit after N frames
+          --screenshot FILE    save the last frame as a PNG
+          --data-dir DIR       keep saved progress in DIR (default: $XDG_DATA_HOME/sappers or ~/.local/share/sappers)
+          --headless           run the same game without a window (needs --frames or --replay)
+          --seed S             seed of the game's random numbers (a whole number from 0 up)
+          --record FILE        write the input of this play to FILE as an input log
+          --replay FILE        play an input log with deterministic physics and a fixed frame time;
+                               prints state=... level=... soldiers=... frames=... as the last line
+          --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
+          --help               show this list
+        """;
+
+    /// <summary>Reads the flags; a wrong or contradictory command line gives an error message and no options.</summary>
+    public static (LaunchOptions? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            if (!seen.Add(flag)) return (null, $"{flag} is given twice");
+            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            switch (flag)
+            {
+                case "--help": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        return (null, "--frames needs a whole number of frames above 0");
+                    o.Frames = n;
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s))
+                        return (null, "--seed needs a whole number from 0 up");
+                    o.Seed = s;
+                    break;
+                case "--screenshot": if ((o.Screenshot = Value()) == null) return (null, "--screenshot needs a file name"); break;
+                case "--data-dir": if ((o.DataDirectory = Value()) == null) return (null, "--data-dir needs a folder"); break;
+                case "--record": if ((o.Record = Value()) == null) return (null, "--record needs a file name"); break;
+                case "--replay": if ((o.Replay = Value()) == null) return (null, "--replay needs an input log file"); break;
+                case "--check-png": if ((o.CheckPng = Value()) == null) return (null, "--check-png needs a PNG file"); break;
+                default: return (null, $"unknown flag '{flag}'");
+            }
+        }
+        var conflict = Conflict(o, seen);
+        return conflict == null ? (o, null) : (null, conflict);
+    }
+
+    static string? Conflict(LaunchOptions o, HashSet<string> seen)
+    {
+        if (o.Help) return null;
+        if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
+        if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
+        if (o.Headless && o.Screenshot != null) return "--screenshot needs the window; drop --headless";
+        if (o.Headless && o.Record != null) return "--record needs the window: a headless run has no player input";
+        if (o.Headless && o.Frames == null && o.Replay == null) return "--headless needs --frames N or --replay FILE, or it would never end";
+        return null;
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Sappers.Engine;
+
+/// <summary>The shape of a sphere, capsule or box collider in its body's frame, scaled by its node.</summary>
+struct ColliderForm
+{
+    public enum Kind { Sphere, Capsule, Box }
+
+    public Kind kind;
+    public Vector3 center;
+    public float radius;
+    /// <summary>Half the length of a capsule's axis between its two cap centres.</summary>
+    public float halfLength;
+    public Vector3 halfExtents;
+
+    public static ColliderForm Of(Collider collider, Vector3 scale)
+    {
+        scale = Vector3.Abs(scale);
+        float widest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        switch (collider)
+        {
+            case SphereCollider s:
+                return new ColliderForm { kind = Kind.Sphere, center = s.center * scale, radius = MathF.Max(s.radius * widest, MinSize) };
+            case CapsuleCollider c:
+            {
+                float r = MathF.Max(c.radius * MathF.Max(scale.X, scale.Z), MinSize);
+                return new ColliderForm { kind = Kind.Capsule, center = c.center * scale, radius = r, halfLength = MathF.Max(0, c.height * scale.Y * 0.5f - r) };
+            }
+            case BoxCollider b:
+                return new ColliderForm { kind = Kind.Box, center = b.center * scale, halfExtents = Vector3.Max(b.size * scale * 0.5f, new Vector3(MinSize)) };
+            default:
+                throw new ArgumentException($"'{collider.GetType().Name}' is not a primitive collider.");
+        }
+    }
+
+    public static (Vector3, float, float, Vector3) ParametersOf(Collider collider) => collider switch
+    {
+        SphereCollider s => (s.center, s.radius, 0f, Vector3.Zero),
+        CapsuleCollider c => (c.center, c.radius, c.height, Vector3.Zero),
+        BoxCollider b => (b.center, 0f, 0f, b.size),
+        _ => default,
+    };
+
+    /// <summary>Jitter rejects empty shapes; a collider authored with a zero size becomes a tiny one.</summary>
+    const float MinSize = 1e-4f;
+
+    public RigidBodyShape CreateShape()
+    {
+        RigidBodyShape shape = kind switch
+        {
+            Kind.Sphere => new SphereShape(radius),
+            Kind.Capsule => new CapsuleShape(radius, halfLength * 2),
+            _ => new BoxShape(halfExtents * 2),
+        };
+        return center == Vector3.Zero ? shape : new TransformedShape(shape, center);
+    }
+
+    /// <summary>The axis segment in world space (both ends at the centre for a sphere or box).</summary>
+    public void Axis(Vector3 bodyPosition, Quaternion bodyRotation, out Vector3 p0, out Vector3 p1)
+    {
+        var c = bodyPosition + Vector3.Transform(center, bodyRotation);
+        if (kind != Kind.Capsule || halfLength == 0) { p0 = p1 = c; return; }
+        var up = Vector3.Transform(Vector3.UnitY, bodyRotation) * halfLength;
+        p0 = c - up;
+        p1 = c + up;
+    }
+
+    /// <summary>Does this shape, placed by its body, come within <paramref name="r"/> of point <paramref name="p"/>?</summary>
+    public bool TouchesSphere(Vector3 bodyPosition, Quaternion bodyRotation, Vector3 p, float r)
+    {
+        Axis(bodyPosition, bodyRotation, out var p0, out var p1);
+        if (kind == Kind.Box)
+        {
+            var nearest = ClosestPoints.OnBox(p, p0, bodyRotation, halfExtents);
+            return Vector3.DistanceSquared(nearest, p) <= r * r;
+        }
+        float reach = r + radius;
+        return Vector3.DistanceSquared(ClosestPoints.OnSegment(p, p0, p1), p) <= reach * reach;
+    }
+}
+
+/// <summary>A sphere, capsule or box collider in the simulation: its Jitter shape and the form it was made from.</summary>
+sealed class ColliderEntry
+{
+    public readonly Collider collider;
+    public RigidBodyShape shape;
+    public ColliderForm form;
+    /// <summary>The collider's own size and centre when the shape was made, to notice the game changing them.</summary>
+    public (Vector3, float, float, Vector3) parameters;
+
+    public ColliderEntry(Collider collider, RigidBodyShape shape, ColliderForm form)
+    {
+        this.collider = collider;
+        this.shape = shape;
+        this.form = form;
+        parameters = ColliderForm.ParametersOf(collider);
+    }
+}
+
+/// <summary>
+/// One scene object in the simulation: a Jitter body carrying the shapes of the object's sphere, capsule and box
+/// colliders, dynamic or kinematic while the object has an enabled <see cref="Rigidbody"/>, static otherwise.
+/// The node's placement and the game-written velocity go in before a step; the body's placement comes back after.
+/// </summary>
+sealed class PhysicsBody
+{
+    public readonly SceneObject owner;
+    public readonly RigidBody body;
+    public readonly List<ColliderEntry> entries = new(2);
+    public Rigidbody? rigidbody;
+    public int slot = -1;
+
+    Vector3 syncedPosition, syncedScale;
+    Quaternion syncedRotation;
+    float appliedMass = float.NaN, appliedDamping = float.NaN;
+    bool appliedGravity, appliedFreeze, appliedKinematic, hasAppliedSettings;
+
+    public PhysicsBody(World world, SceneObject owner)
+    {
+        this.owner = owner;
+        body = world.CreateRigidBody();
+        body.Tag = this;
+        body.MotionType = MotionType.Static;
+        TeleportToNode();
+    }
+
+    public bool IsEmpty => entries.Count == 0 && rigidbody == null;
+    public bool IsMoving => rigidbody != null;
+
+    public ColliderEntry? EntryOf(RigidBodyShape shape)
+    {
+        var list = entries;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].shape == shape) return list[i];
+        return null;
+    }
+
+    public ColliderEntry? EntryOf(Collider collider)
+    {
+        foreach (var e in entries)
+            if (e.collider == collider) return e;
+        return null;
+    }
+
+    public void Add(Collider collider)
+    {
+        var form = ColliderForm.Of(collider, owner.Node.LossyScale);
+        var entry = new ColliderEntry(collider, form.CreateShape(), form);
+        entries.Add(entry);
+        body.AddShape(entry.shape);
+        ApplyMass();
+    }
+
+    public void Remove(ColliderEntry entry)
+    {
+        entries.Remove(entry);
+        body.RemoveShape(entry.shape);
+        ApplyMass();
+    }
+
+    public void SetRigidbody(Rigidbody? rb)
+    {
+        rigidbody = rb;
+        hasAppliedSettings = false;
+        if (rb == null)
+        {
+            body.MotionType = MotionType.Static;
+            body.AllowedMotion = MotionAxes.All;
+            return;
+        }
+        TeleportToNode();
+        ApplySettings(rb);
+        if (!rb.isKinematic || rb.velocity != Vector3.Zero) body.Velocity = rb.velocity;
+    }
+
+    /// <summary>Before a step: settings, resized colliders, a node the game moved, the velocity the game wrote.</summary>
+    public void PushToSolver()
+    {
+        var rb = rigidbody;
+        if (rb != null) ApplySettings(rb);
+        RefreshChangedShapes();
+        var node = owner.Node;
+        var position = node.Position;
+        var rotation = node.Rotation;
+        if (position != syncedPosition) { body.Position = position; syncedPosition = position; }
+        if (rotation != syncedRotation) { body.Orientation = rotation; syncedRotation = rotation; }
+        if (rb != null && rb.velocityWritten)
+        {
+            body.Velocity = rb.velocity;
+            rb.velocityWritten = false;
+        }
+    }
+
+    /// <summary>After a step: the body's placement and velocity back into the node and the rigidbody.</summary>
+    public void PullFromSolver()
+    {
+        var rb = rigidbody;
+        if (rb == null) return;
+        var node = owner.Node;
+        node.Position = body.Position;
+        // Read back through the node so that rounding in the parent's transform is not taken for a move next step.
+        syncedPosition = node.Position;
+        if (!rb.freezeRotation)
+        {
+            node.Rotation = body.Orientation;
+            syncedRotation = node.Rotation;
+        }
+        rb.TakeSolverVelocity(body.Velocity);
+    }
+
+    /// <summary>Moves the body (used when a body squeezed into solid terrain is put back).</summary>
+    public void MoveTo(Vector3 position, Vector3 velocity)
+    {
+        body.Position = position;
+        if (body.MotionType == MotionType.Dynamic) body.Velocity = velocity;
+        owner.Node.Position = position;
+        syncedPosition = owner.Node.Position;
+        rigidbody?.TakeSolverVelocity(velocity);
+    }
+
+    void TeleportToNode()
+    {
+        var node = owner.Node;
+        syncedPosition = node.Position;
+        syncedRotation = node.Rotation;
+        syncedScale = node.LossyScale;
+        body.Position = syncedPosition;
+        body.Orientation = syncedRotation;
+    }
+
+    void ApplySettings(Rigidbody rb)
+    {
+        if (hasAppliedSettings && rb.isKinematic == appliedKinematic && rb.freezeRotation == appliedFreeze && rb.useGravity == appliedGravity
+            && rb.mass == appliedMass && rb.linearDamping == appliedDamping) return;
+        hasAppliedSettings = true;
+        appliedKinematic = rb.isKinematic;
+        appliedFreeze = rb.freezeRotation;
+        appliedGravity = rb.useGravity;
+        appliedMass = rb.mass;
+        if (rb.mass <= 0) Log.Warning($"The rigidbody of '{owner.name}' has mass {rb.mass}; it moves as if its mass were 1.");
+        appliedDamping = rb.linearDamping;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.AffectedByGravity = rb.useGravity;
+        body.Damping = (Math.Clamp(rb.linearDamping * Runtime.FixedStep, 0f, 1f), body.Damping.Item2);
+        ApplyMass();
+    }
+
+    void ApplyMass()
+    {
+        var rb = rigidbody;
+        if (rb == null || entries.Count == 0 && rb.mass <= 0) return;
+        body.SetMassInertia(rb.mass > 0 ? rb.mass : 1f);
+    }
+
+    /// <summary>A collider whose size, centre or node scale changed gets a new shape.</summary>
+    void RefreshChangedShapes()
+    {
+        var scale = owner.Node.LossyScale;
+        bool scaled = scale != syncedScale;
+        syncedScale = scale;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!scaled && !ParametersChanged(e)) continue;
+            var form = ColliderForm.Of(e.collider, scale);
+            if (FormEquals(form, e.form)) { e.parameters = ColliderForm.ParametersOf(e.collider); continue; }
+            body.RemoveShape(e.shape);
+            e.form = form;
+            e.parameters = ColliderForm.ParametersOf(e.collider);
+            e.shape = form.CreateShape();
+            body.AddShape(e.shape);
+            ApplyMass();
+        }
+    }
+
+    static bool ParametersChanged(ColliderEntry e) => !ColliderForm.ParametersOf(e.collider).Equals(e.parameters);
+
+    static bool FormEquals(in ColliderForm a, in ColliderForm b) =>
+        a.kind == b.kind && a.center == b.center && a.radius == b.radius && a.halfLength == b.halfLength && a.halfExtents == b.halfExtents;
+}

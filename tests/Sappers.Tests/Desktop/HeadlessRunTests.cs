@@ -1,0 +1,81 @@
+using Sappers.Desktop;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Desktop;
+
+/// <summary>The automation flags end to end, without a window: a replay drives the real game and reports its outcome last.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("sappers-run-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    (int exitCode, string[] stdout, string stderr) Run(params string[] args)
+    {
+        TestWorld.ResetClassWideState();
+        var (options, error) = LaunchOptions.Parse(args);
+        Assert.True(options != null, error);
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+        Console.SetOut(stdout);
+        Console.SetError(stderr);
+        Log.SetSinks(new ConsoleLogSink());
+        try
+        {
+            int code = GameHost.Run(options);
+            return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+
+    string WriteLog(Action<InputLog> fill)
+    {
+        var log = new InputLog();
+        fill(log);
+        var path = Path.Combine(folder, "play.json");
+        log.Write(path);
+        return path;
+    }
+
+    static InputFrame At(float x, float y, bool down = false, bool held = false, bool up = false, Key[]? keys = null) =>
+        new() { x = x, y = y, down = down, held = held, up = up, screenWidth = 540, screenHeight = 960, keys = keys };
+
+    [Fact]
+    public void A_replayed_press_on_play_and_the_C_key_end_in_level_complete_printed_last()
+    {
+        // The start control sits at the middle of a 540 x 960 window, 420 pixels up.
+        var path = WriteLog(log =>
+        {
+            for (int i = 0; i < 10; i++) log.Frames.Add(At(270, 420));
+            log.Frames.Add(At(270, 420, down: true, held: true));
+            log.Frames.Add(At(270, 420, up: true));
+            for (int i = 0; i < 20; i++) log.Frames.Add(At(270, 420));
+            log.Frames.Add(At(270, 420, keys: new[] { Key.C }));
+            for (int i = 0; i < 20; i++) log.Frames.Add(At(270, 420));
+        });
+
+        var (code, stdout, _) = Run("--headless", "--replay", path, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("state=LEVELCOMPLETE ", stdout[^1]);
+        Assert.EndsWith(" frames=53", stdout[^1]);
+    }
+
+    [Fact]
+    public void A_broken_replay_file_stops_the_run_with_its_message()
+    {
+        var path = Path.Combine(folder, "bad.json");
+        File.WriteAllText(path, """{"format":"sappers-input-log","version":9,"frames":[]}""");
+
+        var (code, stdout, stderr) = Run("--headless", "--replay", path, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, code);
+        Assert.Empty(stdout);
+        Assert.Contains($"{path}: field \"version\" must be 1", stderr);
+    }
+}

@@ -1,0 +1,61 @@
+using Sappers.Desktop;
+
+namespace Sappers.Tests.Desktop;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_flag_with_its_value_is_read()
+    {
+        var (o, error) = LaunchOptions.Parse(new[] { "--frames", "120", "--screenshot", "a.png", "--data-dir", "d", "--seed", "18446744073709551615", "--record", "r.json" });
+        Assert.Null(error);
+        Assert.Equal(120, o!.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal("d", o.DataDirectory);
+        Assert.Equal(ulong.MaxValue, o.Seed);
+        Assert.Equal("r.json", o.Record);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--headless --replay log.json")]
+    [InlineData("--headless --frames 10 --seed 0")]
+    [InlineData("--replay log.json --screenshot last.png")]
+    [InlineData("--check-png shot.png")]
+    [InlineData("--help --bogus-after-help-is-still-unknown")]
+    public void Combinations_that_make_sense_are_accepted(string line)
+    {
+        var (o, error) = LaunchOptions.Parse(line.Split(' '));
+        if (line.Contains("bogus")) Assert.Equal("unknown flag '--bogus-after-help-is-still-unknown'", error);
+        else Assert.True(o != null, error);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown flag '--frobnicate'")]
+    [InlineData("--frames", "--frames needs a whole number of frames above 0")]
+    [InlineData("--frames 0", "--frames needs a whole number of frames above 0")]
+    [InlineData("--frames -5", "--frames needs a whole number of frames above 0")]
+    [InlineData("--frames ten", "--frames needs a whole number of frames above 0")]
+    [InlineData("--seed -1", "--seed needs a whole number from 0 up")]
+    [InlineData("--screenshot --headless", "--screenshot needs a file name")]
+    [InlineData("--replay", "--replay needs an input log file")]
+    [InlineData("--frames 5 --frames 6", "--frames is given twice")]
+    [InlineData("--headless", "--headless needs --frames N or --replay FILE, or it would never end")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window; drop --headless")]
+    [InlineData("--headless --frames 5 --record r.json", "--record needs the window: a headless run has no player input")]
+    [InlineData("--record r.json --replay l.json", "--record and --replay cannot be combined")]
+    [InlineData("--check-png a.png --frames 3", "--check-png runs on its own")]
+    public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
+    {
+        var (o, error) = LaunchOptions.Parse(line.Split(' '));
+        Assert.Null(o);
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag()
+    {
+        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--help" })
+            Assert.Contains(flag, LaunchOptions.Usage);
+    }
+}

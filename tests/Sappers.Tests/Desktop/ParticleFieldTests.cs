@@ -1,0 +1,49 @@
+using System.Numerics;
+using Sappers.Desktop;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Desktop;
+
+public class ParticleFieldTests
+{
+    [Fact]
+    public void Each_play_of_a_system_starts_one_burst_at_its_place_and_a_crowd_of_bursts_stops_at_the_cap()
+    {
+        var r = TestWorld.New();
+        var field = new ParticleField(capacity: 100);
+        var systems = new List<ParticleSystem>();
+        for (int i = 0; i < 8; i++)
+        {
+            var s = r.Scene.Create("burst").AddComponent<ParticleSystem>();
+            s.Node.Position = new Vector3(i, 2, 0);
+            s.burstCount = 20;
+            systems.Add(s);
+        }
+        field.CollectPlays(r.Scene);
+        Assert.Equal(0, field.Count);
+
+        systems[3].Play();
+        field.CollectPlays(r.Scene);
+        Assert.Equal(20, field.Count);
+        Assert.All(field.Live.ToArray(), p => Assert.Equal(new Vector3(3, 2, 0), p.position));
+        field.CollectPlays(r.Scene);
+        Assert.Equal(20, field.Count);
+
+        foreach (var s in systems) s.Play();
+        field.CollectPlays(r.Scene);
+        Assert.Equal(100, field.Count);
+    }
+
+    [Fact]
+    public void Particles_expire_after_their_lifetime_and_a_plus_one_is_a_single_rising_text()
+    {
+        var field = new ParticleField();
+        field.Burst(Vector3.Zero, ParticleField.Style.Splash, Color.White, 30, 3, lifetime: 0.5f);
+        field.Burst(Vector3.Zero, ParticleField.Style.PlusOne, Color.White, 30, 3, lifetime: 5f);
+        Assert.Equal(31, field.Count);
+        for (int i = 0; i < 40; i++) field.Step(1f / 60);
+        var left = Assert.Single(field.Live.ToArray());
+        Assert.Equal(ParticleField.Style.PlusOne, left.style);
+        Assert.True(left.position.Y > 0);
+    }
+}
