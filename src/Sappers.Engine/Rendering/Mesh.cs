@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Sappers.Engine;
 
@@ -17,6 +18,7 @@ public sealed class Mesh
 {
     Vector3[] vertices = Array.Empty<Vector3>();
     Vector3[] normals = Array.Empty<Vector3>();
+    Vector128<float>[] normalSums = Array.Empty<Vector128<float>>();
     Vector2[] uv = Array.Empty<Vector2>();
     int[] indices = Array.Empty<int>();
     int vertexCount, indexCount, uvCount, normalCount;
@@ -51,12 +53,40 @@ public sealed class Mesh
     /// <summary>Sets the triangle indices; every index must name a vertex.</summary>
     public void SetTriangles(ReadOnlySpan<int> source)
     {
-        foreach (var i in source)
-            if ((uint)i >= (uint)vertexCount) throw new ArgumentException($"Triangle index {i} is outside the {vertexCount} vertices of '{name}'.");
+        CheckIndices(source, vertexCount);
+        CopyIndices(source);
+        Version++;
+    }
+
+    /// <summary>
+    /// Vertices and triangle indices in one step and, with <paramref name="recalculateNormals"/>, the normals that
+    /// <see cref="RecalculateNormals"/> gives: a mesh rebuilt every frame is checked and handed over once. Every index
+    /// must name one of the new vertices; nothing changes when one does not.
+    /// </summary>
+    public void SetGeometry(ReadOnlySpan<Vector3> vertexSource, ReadOnlySpan<int> triangleSource, bool recalculateNormals)
+    {
+        CheckIndices(triangleSource, vertexSource.Length);
+        Ensure(ref vertices, vertexSource.Length);
+        vertexSource.CopyTo(vertices);
+        vertexCount = vertexSource.Length;
+        RecalculateBounds();
+        CopyIndices(triangleSource);
+        if (recalculateNormals) ComputeNormals();
+        Version++;
+    }
+
+    void CheckIndices(ReadOnlySpan<int> source, int count)
+    {
+        // An empty range has no bounds to compare against: with no vertices the first index is already wrong.
+        int bad = count == 0 ? (source.IsEmpty ? -1 : 0) : source.IndexOfAnyExceptInRange(0, count - 1);
+        if (bad >= 0) throw new ArgumentException($"Triangle index {source[bad]} is outside the {count} vertices of '{name}'.");
+    }
+
+    void CopyIndices(ReadOnlySpan<int> source)
+    {
         Ensure(ref indices, source.Length);
         source.CopyTo(indices);
         indexCount = source.Length;
-        Version++;
     }
 
     public void SetUVs(ReadOnlySpan<Vector2> source)
@@ -70,23 +100,36 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles, winding as given.</summary>
     public void RecalculateNormals()
     {
+        ComputeNormals();
+        Version++;
+    }
+
+    void ComputeNormals()
+    {
         Ensure(ref normals, vertexCount);
+        Ensure(ref normalSums, vertexCount);
         normalCount = vertexCount;
-        Array.Clear(normals, 0, vertexCount);
-        for (int t = 0; t + 2 < indexCount; t += 3)
+        // The sums are kept in 16-byte lanes: the same additions as on 3-vectors, but each vertex's running sum is
+        // read back whole right after it was stored, which 12-byte stores do not allow at full speed.
+        var sums = normalSums.AsSpan(0, vertexCount);
+        sums.Clear();
+        var points = vertices.AsSpan(0, vertexCount);
+        var corners = indices.AsSpan(0, indexCount);
+        for (int t = 0; t + 2 < corners.Length; t += 3)
         {
-            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            int a = corners[t], b = corners[t + 1], c = corners[t + 2];
             // The world is left-handed (screen right = up x forward): a triangle that runs clockwise seen from
             // the front faces the viewer, and (b - a) x (c - a) points toward the front.
-            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            normals[a] += n; normals[b] += n; normals[c] += n;
+            var n = Vector3.Cross(points[b] - points[a], points[c] - points[a]).AsVector128();
+            sums[a] += n; sums[b] += n; sums[c] += n;
         }
-        for (int i = 0; i < vertexCount; i++)
+        var result = normals.AsSpan(0, vertexCount);
+        for (int i = 0; i < result.Length; i++)
         {
-            float len = normals[i].Length();
-            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+            var sum = sums[i].AsVector3();
+            float len = sum.Length();
+            result[i] = len > 1e-12f ? sum / len : Vector3.UnitY;
         }
-        Version++;
     }
 
     public void RecalculateBounds()

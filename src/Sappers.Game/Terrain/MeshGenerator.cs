@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Sappers.Engine;
 
 /// <summary>
 /// Marching squares over one chunk: the top surface of its solid tiles, a wall hanging 0.5 down from every outline of
 /// that surface, and (every second build) the wall collider. Every build starts from scratch and gives the same
-/// output for the same grids; the lattice, lists and tables are kept only so that a rebuild allocates nothing.
+/// output for the same grids; the lattice and lists are kept only so that a rebuild allocates nothing.
 /// </summary>
 public sealed class MeshGenerator : Component
 {
@@ -23,13 +24,11 @@ public sealed class MeshGenerator : Component
     internal readonly List<Vector3> vertices = new();
     internal readonly List<int> triangles = new();
     internal readonly List<Vector2> uvs = new();
-    internal readonly VertexTriangleTable triangleDictionary = new();
     internal readonly OutlineList outlines = new();
     internal readonly List<Vector3> wallVertices = new();
     internal readonly List<int> wallTriangles = new();
-    bool[] checkedVertices = [];
-    /// <summary>Per vertex: inside four solid squares, so every edge it has is shared by two triangles.</summary>
-    readonly List<bool> closedFan = new();
+    // Per surface vertex, its two outline neighbours in the order its triangles meet them (-1: none).
+    int[] firstOutlineNeighbour = [], secondOutlineNeighbour = [];
 
     Mesh? caveMesh, wallMesh, colliderMesh;
 
@@ -38,109 +37,81 @@ public sealed class MeshGenerator : Component
     {
         if (xPercents.GetLength(0) != map.GetLength(0) || xPercents.GetLength(1) != map.GetLength(1) || yPercents.GetLength(0) != map.GetLength(0) || yPercents.GetLength(1) != map.GetLength(1))
             throw new ArgumentException($"'{SceneObject.name}': the contour fractions must have the map's dimensions.");
-        triangleDictionary.Clear();
         outlines.Clear();
 
-        if (squareGrid != null && squareGrid.Fits(map)) squareGrid.Refresh(map, xPercents, yPercents, squareSize);
-        else squareGrid = new SquareGrid(map, xPercents, yPercents, squareSize);
+        if (squareGrid != null && squareGrid.Fits(map)) squareGrid.Refresh(map, squareSize);
+        else squareGrid = new SquareGrid(map, squareSize);
 
-        vertices.Clear();
-        triangles.Clear();
-        closedFan.Clear();
-        // Memory order of the squares is x outer, y inner: the order in which they are triangulated.
-        foreach (ref readonly var square in ArrayUtils.Flat(squareGrid.squares)) TriangulateSquare(square);
+        TriangulateSquares(xPercents, yPercents, squareSize);
 
         caveMesh ??= new Mesh { name = SceneObject.name + " cave" };
-        caveMesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
-        caveMesh.SetTriangles(CollectionsMarshal.AsSpan(triangles));
-        caveMesh.RecalculateNormals();
-        SetTextureCoordinates(map.GetLength(0), squareSize);
+        caveMesh.SetGeometry(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles), recalculateNormals: true);
         caveMesh.SetUVs(CollectionsMarshal.AsSpan(uvs));
         cave.mesh = caveMesh;
         CreateWallMesh();
     }
 
-    void TriangulateSquare(in Square square)
-    {
-        switch (square.configuration)
-        {
-            case 1: MeshFromPoints(square.centreLeft, square.centreBottom, square.bottomLeft); break;
-            case 2: MeshFromPoints(square.bottomRight, square.centreBottom, square.centreRight); break;
-            case 3: MeshFromPoints(square.centreRight, square.bottomRight, square.bottomLeft, square.centreLeft); break;
-            case 4: MeshFromPoints(square.topRight, square.centreRight, square.centreTop); break;
-            case 5: MeshFromPoints(square.centreTop, square.topRight, square.centreRight, square.centreBottom, square.bottomLeft, square.centreLeft); break;
-            case 6: MeshFromPoints(square.centreTop, square.topRight, square.bottomRight, square.centreBottom); break;
-            case 7: MeshFromPoints(square.centreTop, square.topRight, square.bottomRight, square.bottomLeft, square.centreLeft); break;
-            case 8: MeshFromPoints(square.topLeft, square.centreTop, square.centreLeft); break;
-            case 9: MeshFromPoints(square.topLeft, square.centreTop, square.centreBottom, square.bottomLeft); break;
-            case 10: MeshFromPoints(square.topLeft, square.centreTop, square.centreRight, square.bottomRight, square.centreBottom, square.centreLeft); break;
-            case 11: MeshFromPoints(square.topLeft, square.centreTop, square.centreRight, square.bottomRight, square.bottomLeft); break;
-            case 12: MeshFromPoints(square.topLeft, square.topRight, square.centreRight, square.centreLeft); break;
-            case 13: MeshFromPoints(square.topLeft, square.topRight, square.centreRight, square.centreBottom, square.bottomLeft); break;
-            case 14: MeshFromPoints(square.topLeft, square.topRight, square.bottomRight, square.centreBottom, square.centreLeft); break;
-            case 15: MeshFromPoints(square.topLeft, square.topRight, square.bottomRight, square.bottomLeft); break;
-        }
-    }
-
-    /// <summary>A fan from the first point (nodes by lattice id); seen from above every polygon runs clockwise.</summary>
-    void MeshFromPoints(params ReadOnlySpan<int> points)
-    {
-        AssignVertices(points);
-        for (int i = 2; i < points.Length; i++)
-            CreateTriangle(points[0], points[i - 1], points[i]);
-    }
-
-    void AssignVertices(ReadOnlySpan<int> points)
+    /// <summary>
+    /// Every square in memory order (x outer, y inner), straight into the vertex, texture-coordinate and triangle
+    /// lists; each list is first given room for the most the lattice can produce and then cut to what was written.
+    /// </summary>
+    void TriangulateSquares(float[,] xPercents, float[,] yPercents, float squareSize)
     {
         var grid = squareGrid!;
-        foreach (int id in points)
+        int nodeCount = grid.vertexIndices.Length;
+        CollectionsMarshal.SetCount(vertices, nodeCount);
+        CollectionsMarshal.SetCount(uvs, nodeCount);
+        CollectionsMarshal.SetCount(triangles, SurfaceBuilder.MostIndicesPerSquare * grid.squares.Length);
+        if (firstOutlineNeighbour.Length < nodeCount)
         {
-            ref var node = ref grid.NodeAt(id);
-            if (node.vertexIndex != -1) continue;
-            node.vertexIndex = vertices.Count;
-            vertices.Add(node.position);
-            closedFan.Add(node.insideSolid);
-            if (!node.insideSolid) triangleDictionary.AddKey(node.vertexIndex);
+            firstOutlineNeighbour = new int[nodeCount];
+            secondOutlineNeighbour = new int[nodeCount];
         }
+        // Both texture coordinates come from the first dimension, over ((-N) div 2)·s .. (N div 2)·s.
+        int firstDimension = grid.nx;
+        var builder = new SurfaceBuilder
+        {
+            grid = grid,
+            vertices = CollectionsMarshal.AsSpan(vertices),
+            uvs = CollectionsMarshal.AsSpan(uvs),
+            triangles = CollectionsMarshal.AsSpan(triangles),
+            firstOutlineNeighbour = firstOutlineNeighbour,
+            secondOutlineNeighbour = secondOutlineNeighbour,
+            xPercents = ArrayUtils.Flat(xPercents),
+            yPercents = ArrayUtils.Flat(yPercents),
+            squareSize = squareSize,
+            uvLow = (-firstDimension / 2) * squareSize,
+            uvHigh = (firstDimension / 2) * squareSize,
+        };
+        var squares = ArrayUtils.Flat(grid.squares);
+        int columns = grid.nx - 1, rows = grid.ny - 1;
+        for (int x = 0; x < columns; x++)
+        {
+            int sides = (x == 0 ? SquareSide.Left : 0) | (x == columns - 1 ? SquareSide.Right : 0);
+            var column = squares.Slice(x * rows, rows);
+            for (int y = 0; y < rows; y++)
+            {
+                if (column[y].configuration == 0) continue;
+                int borderSides = sides | (y == 0 ? SquareSide.Bottom : 0) | (y == rows - 1 ? SquareSide.Top : 0);
+                builder.TriangulateSquare(column[y], x, y, borderSides);
+            }
+        }
+        CollectionsMarshal.SetCount(vertices, builder.vertexCount);
+        CollectionsMarshal.SetCount(uvs, builder.vertexCount);
+        CollectionsMarshal.SetCount(triangles, builder.indexCount);
     }
-
-    void CreateTriangle(int a, int b, int c)
-    {
-        var grid = squareGrid!;
-        ref readonly var nodeA = ref grid.NodeAt(a);
-        ref readonly var nodeB = ref grid.NodeAt(b);
-        ref readonly var nodeC = ref grid.NodeAt(c);
-        triangles.Add(nodeA.vertexIndex);
-        triangles.Add(nodeB.vertexIndex);
-        triangles.Add(nodeC.vertexIndex);
-        // Vertices inside solid squares are never asked for their triangles (see CalculateMeshOutlines).
-        var triangle = new Triangle(nodeA.vertexIndex, nodeB.vertexIndex, nodeC.vertexIndex);
-        if (!nodeA.insideSolid) AddTriangleToDictionary(triangle.vertexIndexA, triangle);
-        if (!nodeB.insideSolid) AddTriangleToDictionary(triangle.vertexIndexB, triangle);
-        if (!nodeC.insideSolid) AddTriangleToDictionary(triangle.vertexIndexC, triangle);
-    }
-
-    void AddTriangleToDictionary(int vertexIndexKey, Triangle triangle) => triangleDictionary.Add(vertexIndexKey, triangle);
-
-    /// <summary>Both coordinates from the first dimension, over the span ((-N) div 2)·s .. (N div 2)·s.</summary>
-    void SetTextureCoordinates(int firstDimension, float squareSize)
-    {
-        float lo = (-firstDimension / 2) * squareSize;
-        float hi = (firstDimension / 2) * squareSize;
-        uvs.Clear();
-        foreach (var v in CollectionsMarshal.AsSpan(vertices))
-            uvs.Add(new Vector2(InverseLerp(lo, hi, v.X), InverseLerp(lo, hi, v.Z)));
-    }
-
-    static float InverseLerp(float a, float b, float t) => a == b ? 0f : Math.Clamp((t - a) / (b - a), 0f, 1f);
 
     void CreateWallMesh()
     {
-        wallVertices.Clear();
-        wallTriangles.Clear();
         CalculateMeshOutlines();
+        int quads = outlines.EdgeCount;
+        CollectionsMarshal.SetCount(wallVertices, 4 * quads);
+        CollectionsMarshal.SetCount(wallTriangles, 12 * quads);
+        var quadVertices = CollectionsMarshal.AsSpan(wallVertices);
+        var quadTriangles = CollectionsMarshal.AsSpan(wallTriangles);
         var down = new Vector3(0, -WallDepth, 0);
         var surface = CollectionsMarshal.AsSpan(vertices);
+        int k = 0, t = 0;
         for (int o = 0; o < outlines.Count; o++)
         {
             var outline = outlines[o];
@@ -148,21 +119,23 @@ public sealed class MeshGenerator : Component
             {
                 var a = surface[outline[i]];
                 var b = surface[outline[i + 1]];
-                int k = wallVertices.Count;
-                wallVertices.Add(a);
-                wallVertices.Add(b);
-                wallVertices.Add(a + down);
-                wallVertices.Add(b + down);
+                var quad = quadVertices.Slice(k, 4);
+                quad[0] = a;
+                quad[1] = b;
+                quad[2] = a + down;
+                quad[3] = b + down;
                 // Both windings, so the wall is solid from either side.
-                AddWallTriangle(k, k + 2, k + 3);
-                AddWallTriangle(k + 3, k + 1, k);
-                AddWallTriangle(k, k + 3, k + 2);
-                AddWallTriangle(k + 3, k, k + 1);
+                var indices = quadTriangles.Slice(t, 12);
+                indices[0] = k; indices[1] = k + 2; indices[2] = k + 3;
+                indices[3] = k + 3; indices[4] = k + 1; indices[5] = k;
+                indices[6] = k; indices[7] = k + 3; indices[8] = k + 2;
+                indices[9] = k + 3; indices[10] = k; indices[11] = k + 1;
+                k += 4;
+                t += 12;
             }
         }
         wallMesh ??= new Mesh { name = SceneObject.name + " walls" };
-        wallMesh.SetVertices(CollectionsMarshal.AsSpan(wallVertices));
-        wallMesh.SetTriangles(CollectionsMarshal.AsSpan(wallTriangles));
+        wallMesh.SetGeometry(quadVertices, quadTriangles, recalculateNormals: false);
         walls.mesh = wallMesh;
 
         if (meshColliderUpdateCounter >= ColliderRefreshAt)
@@ -171,104 +144,211 @@ public sealed class MeshGenerator : Component
             wallCollider ??= walls.SceneObject.RequireComponent<MeshCollider>();
             // The collider keeps its own copy: between refreshes it must go on holding the older walls.
             colliderMesh ??= new Mesh { name = SceneObject.name + " wall collider" };
-            colliderMesh.SetVertices(wallMesh.Vertices);
-            colliderMesh.SetTriangles(wallMesh.Triangles);
+            colliderMesh.SetGeometry(quadVertices, quadTriangles, recalculateNormals: false);
             wallCollider.Mesh = colliderMesh;
         }
         meshColliderUpdateCounter++;
     }
 
-    void AddWallTriangle(int a, int b, int c)
-    {
-        wallTriangles.Add(a);
-        wallTriangles.Add(b);
-        wallTriangles.Add(c);
-    }
-
+    /// <summary>
+    /// The closed outlines, each started at its lowest vertex and first walked toward the neighbour that vertex's
+    /// triangles meet first. Every outline vertex has exactly two outline neighbours (an edge lies on the outline
+    /// when only one triangle has it), so the walk just leaves by the neighbour it did not come from.
+    /// </summary>
     void CalculateMeshOutlines()
     {
-        int vertexCount = vertices.Count;
-        if (checkedVertices.Length < vertexCount) checkedVertices = new bool[Math.Max(vertexCount, checkedVertices.Length * 2)];
-        Array.Clear(checkedVertices, 0, vertexCount);
-        // A vertex inside solid squares has no outline edge, so passing it by gives the same outlines; in a
-        // mostly solid chunk that is most of the vertices.
-        var closed = CollectionsMarshal.AsSpan(closedFan);
-        for (int vertexIndex = 0; vertexIndex < vertexCount; vertexIndex++)
+        var first = firstOutlineNeighbour.AsSpan(0, vertices.Count);
+        var second = secondOutlineNeighbour.AsSpan(0, vertices.Count);
+        for (int start = 0; start < first.Length; start++)
         {
-            if (checkedVertices[vertexIndex] || closed[vertexIndex]) continue;
-            int newOutlineVertex = GetConnectedOutlineVertex(vertexIndex);
-            if (newOutlineVertex == -1) continue;
-            checkedVertices[vertexIndex] = true;
-            outlines.Begin(vertexIndex);
-            FollowOutline(newOutlineVertex);
-            outlines.Append(vertexIndex);
-        }
-    }
-
-    void FollowOutline(int vertexIndex)
-    {
-        while (vertexIndex != -1)
-        {
-            outlines.Append(vertexIndex);
-            checkedVertices[vertexIndex] = true;
-            vertexIndex = GetConnectedOutlineVertex(vertexIndex);
-        }
-    }
-
-    int GetConnectedOutlineVertex(int vertexIndex)
-    {
-        for (int e = triangleDictionary.First(vertexIndex); e >= 0; e = triangleDictionary.Next(e))
-        {
-            var triangle = triangleDictionary.TriangleAt(e);
-            for (int j = 0; j < 3; j++)
+            if (first[start] < 0) continue;
+            outlines.Begin(start);
+            int previous = start, current = first[start];
+            first[start] = -1;
+            while (current != start && current >= 0)
             {
-                int vertexB = triangle[j];
-                if (vertexB != vertexIndex && !checkedVertices[vertexB] && IsOutlineEdge(vertexIndex, vertexB))
-                    return vertexB;
+                outlines.Append(current);
+                int next = first[current] == previous ? second[current] : first[current];
+                // A walked vertex is cleared, so the search for the next outline's start passes it by.
+                first[current] = -1;
+                previous = current;
+                current = next;
+            }
+            outlines.Append(start);
+        }
+    }
+
+    /// <summary>The sides of a square, as bits: the sides that lie on the chunk's border, or that a polygon edge runs along.</summary>
+    static class SquareSide
+    {
+        public const int Left = 1, Right = 2, Bottom = 4, Top = 8;
+    }
+
+    /// <summary>
+    /// One build's writing state. Nodes are named by corner codes 0..7 (topLeft, topRight, bottomRight, bottomLeft,
+    /// centreTop, centreRight, centreBottom, centreLeft); each configuration's polygon is a run of codes.
+    /// </summary>
+    ref struct SurfaceBuilder
+    {
+        /// <summary>A six-sided polygon gives four triangles.</summary>
+        public const int MostIndicesPerSquare = 12;
+
+        public SquareGrid grid;
+        public Span<Vector3> vertices;
+        public Span<Vector2> uvs;
+        public Span<int> triangles;
+        public Span<int> firstOutlineNeighbour, secondOutlineNeighbour;
+        public ReadOnlySpan<float> xPercents, yPercents;
+        public float squareSize, uvLow, uvHigh;
+        public int vertexCount, indexCount;
+
+        // The polygon of each configuration (configuration 0 has none), seen from above clockwise.
+        static ReadOnlySpan<byte> PolygonCodes =>
+        [
+            7, 6, 3, // 1: centreLeft, centreBottom, bottomLeft
+            2, 6, 5, // 2: bottomRight, centreBottom, centreRight
+            5, 2, 3, 7, // 3: centreRight, bottomRight, bottomLeft, centreLeft
+            1, 5, 4, // 4: topRight, centreRight, centreTop
+            4, 1, 5, 6, 3, 7, // 5: centreTop, topRight, centreRight, centreBottom, bottomLeft, centreLeft
+            4, 1, 2, 6, // 6: centreTop, topRight, bottomRight, centreBottom
+            4, 1, 2, 3, 7, // 7: centreTop, topRight, bottomRight, bottomLeft, centreLeft
+            0, 4, 7, // 8: topLeft, centreTop, centreLeft
+            0, 4, 6, 3, // 9: topLeft, centreTop, centreBottom, bottomLeft
+            0, 4, 5, 2, 6, 7, // 10: topLeft, centreTop, centreRight, bottomRight, centreBottom, centreLeft
+            0, 4, 5, 2, 3, // 11: topLeft, centreTop, centreRight, bottomRight, bottomLeft
+            0, 1, 5, 7, // 12: topLeft, topRight, centreRight, centreLeft
+            0, 1, 5, 6, 3, // 13: topLeft, topRight, centreRight, centreBottom, bottomLeft
+            0, 1, 2, 6, 7, // 14: topLeft, topRight, bottomRight, centreBottom, centreLeft
+            0, 1, 2, 3, // 15: topLeft, topRight, bottomRight, bottomLeft
+        ];
+        static ReadOnlySpan<byte> PolygonStart => [0, 0, 3, 6, 10, 13, 19, 23, 28, 31, 35, 41, 46, 50, 55, 60];
+        static ReadOnlySpan<byte> PolygonLength => [0, 3, 3, 4, 3, 6, 4, 5, 3, 4, 6, 5, 4, 5, 5, 4];
+        // Where each code sits: the tile it belongs to relative to bottomLeft, and which of the tile's nodes it is.
+        static ReadOnlySpan<byte> CodeTileX => [0, 1, 1, 0, 0, 1, 0, 0];
+        static ReadOnlySpan<byte> CodeTileY => [1, 1, 0, 0, 1, 0, 0, 0];
+        static ReadOnlySpan<byte> CodeKind => [NodeKind.Centre, NodeKind.Centre, NodeKind.Centre, NodeKind.Centre, NodeKind.Right, NodeKind.Above, NodeKind.Right, NodeKind.Above];
+        static ReadOnlySpan<byte> CodeSides =>
+        [
+            SquareSide.Top | SquareSide.Left, SquareSide.Top | SquareSide.Right, SquareSide.Bottom | SquareSide.Right, SquareSide.Bottom | SquareSide.Left,
+            SquareSide.Top, SquareSide.Right, SquareSide.Bottom, SquareSide.Left,
+        ];
+
+        /// <summary>
+        /// For configuration c and border sides b at [c·16 + b]: bit j set when polygon edge j (point j to point j+1,
+        /// the last back to the first) lies on the outline. Edges along a side inside the chunk are shared with the
+        /// neighbouring square's polygon; edges across the square and edges on the chunk's border are not.
+        /// </summary>
+        static readonly byte[] OutlineEdges = BuildOutlineEdges();
+
+        static byte[] BuildOutlineEdges()
+        {
+            var table = new byte[16 * 16];
+            for (int configuration = 1; configuration < 16; configuration++)
+            {
+                var polygon = PolygonCodes.Slice(PolygonStart[configuration], PolygonLength[configuration]);
+                for (int border = 0; border < 16; border++)
+                {
+                    int bits = 0;
+                    for (int j = 0; j < polygon.Length; j++)
+                    {
+                        // Two crossings share no side: the edge runs across the square.
+                        int side = CodeSides[polygon[j]] & CodeSides[polygon[(j + 1) % polygon.Length]];
+                        if (side == 0 || (side & border) != 0) bits |= 1 << j;
+                    }
+                    table[configuration * 16 + border] = (byte)bits;
+                }
+            }
+            return table;
+        }
+
+        public void TriangulateSquare(in Square square, int x, int y, int borderSides)
+        {
+            int configuration = square.configuration;
+            var polygon = PolygonCodes.Slice(PolygonStart[configuration], PolygonLength[configuration]);
+            MeshFromPoints(square, polygon, x, y, OutlineEdges[configuration * 16 + borderSides]);
+        }
+
+        /// <summary>
+        /// A fan from the first point; seen from above every polygon runs clockwise. The points become vertices in
+        /// polygon order, each just before the first triangle that uses it.
+        /// </summary>
+        void MeshFromPoints(in Square square, ReadOnlySpan<byte> polygon, int x, int y, int outlineEdges)
+        {
+            int first = AssignVertex(square, polygon[0], x, y);
+            int previous = AssignVertex(square, polygon[1], x, y);
+            int last = polygon.Length - 1;
+            for (int i = 2; i <= last; i++)
+            {
+                int current = AssignVertex(square, polygon[i], x, y);
+                CreateTriangle(first, previous, current);
+                if (outlineEdges != 0)
+                    LinkOutlineEdges(first, previous, current, i == 2 && (outlineEdges & 1) != 0, (outlineEdges >> (i - 1) & 1) != 0, i == last && (outlineEdges >> last & 1) != 0);
+                previous = current;
             }
         }
-        return -1;
-    }
 
-    /// <summary>An edge that only one surface triangle has lies on the surface's outline.</summary>
-    bool IsOutlineEdge(int vertexA, int vertexB)
-    {
-        int sharedTriangleCount = 0;
-        for (int e = triangleDictionary.First(vertexA); e >= 0; e = triangleDictionary.Next(e))
+        /// <summary>A node new to this build becomes a vertex, with its texture coordinates; a used one is reused.</summary>
+        int AssignVertex(in Square square, int code, int x, int y)
         {
-            if (!triangleDictionary.TriangleAt(e).Contains(vertexB)) continue;
-            sharedTriangleCount++;
-            if (sharedTriangleCount > 1) break;
+            ref int vertexIndex = ref grid.vertexIndices[square[code]];
+            if (vertexIndex < 0) vertexIndex = AddVertex(x + CodeTileX[code], y + CodeTileY[code], CodeKind[code]);
+            return vertexIndex;
         }
-        return sharedTriangleCount == 1;
+
+        int AddVertex(int tileX, int tileY, int kind)
+        {
+            float px = grid.columnX[tileX], pz = grid.rowZ[tileY];
+            int tile = tileX * grid.ny + tileY;
+            if (kind == NodeKind.Right) px += squareSize * xPercents[tile];
+            else if (kind == NodeKind.Above) pz += squareSize * yPercents[tile];
+            int v = vertexCount++;
+            vertices[v] = new Vector3(px, 0, pz);
+            uvs[v] = new Vector2(InverseLerp(uvLow, uvHigh, px), InverseLerp(uvLow, uvHigh, pz));
+            firstOutlineNeighbour[v] = secondOutlineNeighbour[v] = -1;
+            return v;
+        }
+
+        void CreateTriangle(int a, int b, int c)
+        {
+            var triangle = triangles.Slice(indexCount, 3);
+            triangle[0] = a;
+            triangle[1] = b;
+            triangle[2] = c;
+            indexCount += 3;
+        }
+
+        /// <summary>
+        /// Links the ends of a triangle's outline edges (a to b, c to a, b to c). Each vertex so meets its outline
+        /// neighbours in the order of its triangles, and inside one triangle in the order a, b, c.
+        /// </summary>
+        void LinkOutlineEdges(int a, int b, int c, bool abOnOutline, bool bcOnOutline, bool caOnOutline)
+        {
+            if (abOnOutline) { Link(a, b); Link(b, a); }
+            if (caOnOutline) { Link(a, c); Link(c, a); }
+            if (bcOnOutline) { Link(b, c); Link(c, b); }
+        }
+
+        void Link(int vertex, int neighbour)
+        {
+            if (firstOutlineNeighbour[vertex] < 0) firstOutlineNeighbour[vertex] = neighbour;
+            else secondOutlineNeighbour[vertex] = neighbour;
+        }
+
+        static float InverseLerp(float a, float b, float t) => a == b ? 0f : Math.Clamp((t - a) / (b - a), 0f, 1f);
     }
 
-    /// <summary>A point of the lattice: a tile centre or a contour crossing on the edge between two of them.</summary>
-    public new struct Node
+    /// <summary>Which node of its tile a lattice node is: the centre, the crossing toward +X, or toward +Z.</summary>
+    static class NodeKind
     {
-        public Vector3 position;
-        /// <summary>-1 until the node is first used in a polygon.</summary>
-        public int vertexIndex;
-        /// <summary>A control node inside four solid squares: none of its edges can lie on an outline.</summary>
-        internal bool insideSolid;
+        public const byte Centre = 0, Right = 1, Above = 2;
     }
 
     /// <summary>
-    /// A tile centre (its own <see cref="node"/>), active when the tile is a wall, with the two crossings it owns:
-    /// toward +X (<see cref="right"/>) and toward +Z (<see cref="above"/>).
+    /// Four tile centres and the four crossings between them, as lattice ids (tile t's centre is t, its crossing toward
+    /// +X t + T and toward +Z t + 2T, T the number of tiles); top is +Z, right is +X. Neighbouring squares share ids,
+    /// so each node becomes at most one vertex.
     /// </summary>
-    public struct ControlNode
-    {
-        public Node node;
-        public bool active;
-        public Node above, right;
-    }
-
-    /// <summary>
-    /// Four control nodes and the four crossings between them, as lattice ids (tile t's centre is t, its right
-    /// crossing t + T and its above crossing t + 2T, T the number of tiles); top is +Z, right is +X. Neighbouring
-    /// squares share ids, so each node becomes at most one vertex.
-    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
     public struct Square
     {
         public int topLeft, topRight, bottomRight, bottomLeft;
@@ -287,146 +367,66 @@ public sealed class MeshGenerator : Component
             centreLeft = bottomLeft + 2 * tileCount;
             configuration = 0;
         }
+
+        /// <summary>The node id of a corner code, 0..7 in the order of the fields.</summary>
+        internal readonly int this[int code] => Unsafe.Add(ref Unsafe.AsRef(in topLeft), code);
     }
 
     /// <summary>
-    /// The control nodes of every tile and the squares between them, (Nx-1) x (Ny-1), in flat arrays that a
-    /// rebuild of the same size refills.
+    /// The lattice of one chunk: every tile's centre and its two crossings as node ids, and the (Nx-1) x (Ny-1)
+    /// squares between the centres. A rebuild of the same size refills it. Node positions are not kept: a node's
+    /// position is worked out from the grids when it first becomes a vertex.
     /// </summary>
     public sealed class SquareGrid
     {
         public Square[,] squares;
-        readonly int nx, ny;
-        // Tile (x, y) at x·ny + y, the grids' own memory order.
-        readonly ControlNode[] controlNodes;
+        internal readonly int nx, ny;
+        /// <summary>Per node id, its surface vertex; -1 until the node is first used in a polygon.</summary>
+        internal readonly int[] vertexIndices;
+        /// <summary>Local X of each column of tile centres, local Z of each row.</summary>
+        internal readonly float[] columnX, rowZ;
 
-        public SquareGrid(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
+        public SquareGrid(int[,] map, float squareSize)
         {
             nx = map.GetLength(0);
             ny = map.GetLength(1);
-            controlNodes = new ControlNode[nx * ny];
+            int tiles = nx * ny;
+            vertexIndices = new int[3 * tiles];
+            columnX = new float[nx];
+            rowZ = new float[ny];
             squares = new Square[Math.Max(nx - 1, 0), Math.Max(ny - 1, 0)];
             for (int x = 0; x < nx - 1; x++)
                 for (int y = 0; y < ny - 1; y++)
-                    squares[x, y] = new Square(Tile(x, y + 1), Tile(x + 1, y + 1), Tile(x + 1, y), Tile(x, y), controlNodes.Length);
-            Refresh(map, xPercents, yPercents, squareSize);
+                    squares[x, y] = new Square(Tile(x, y + 1), Tile(x + 1, y + 1), Tile(x + 1, y), Tile(x, y), tiles);
+            Refresh(map, squareSize);
         }
 
         int Tile(int x, int y) => x * ny + y;
 
-        internal ref Node NodeAt(int id)
-        {
-            int tiles = controlNodes.Length;
-            if (id < tiles) return ref controlNodes[id].node;
-            if (id < 2 * tiles) return ref controlNodes[id - tiles].right;
-            return ref controlNodes[id - 2 * tiles].above;
-        }
-
         internal bool Fits(int[,] map) => map.GetLength(0) == nx && map.GetLength(1) == ny;
 
-        /// <summary>Every node at its place with no vertex yet, and every square's configuration, from the grids.</summary>
-        internal void Refresh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
+        /// <summary>No node has a vertex yet, the centres are placed for this square size, and every square's configuration is read from the map.</summary>
+        internal void Refresh(int[,] map, float squareSize)
         {
-            var tiles = ArrayUtils.Flat(map);
-            var xp = ArrayUtils.Flat(xPercents);
-            var yp = ArrayUtils.Flat(yPercents);
+            vertexIndices.AsSpan().Fill(-1);
             float s = squareSize;
-            for (int x = 0; x < nx; x++)
+            for (int x = 0; x < nx; x++) columnX[x] = s * x - nx * s / 2f + s / 2f;
+            for (int y = 0; y < ny; y++) rowZ[y] = s * y - ny * s / 2f + s / 2f;
+
+            // Only the value 1 is a wall.
+            var tiles = ArrayUtils.Flat(map);
+            var flat = ArrayUtils.Flat(squares);
+            int rows = ny - 1;
+            for (int x = 0; x < nx - 1; x++)
             {
-                float px = s * x - nx * s / 2f + s / 2f;
-                for (int y = 0; y < ny; y++)
-                {
-                    int i = x * ny + y;
-                    var position = new Vector3(px, 0, s * y - ny * s / 2f + s / 2f);
-                    ref var control = ref controlNodes[i];
-                    control.active = tiles[i] == 1;
-                    control.node.position = position;
-                    control.node.vertexIndex = -1;
-                    control.node.insideSolid = x > 0 && y > 0 && x < nx - 1 && y < ny - 1 && SolidAround(tiles, i);
-                    control.right.position = new Vector3(position.X + s * xp[i], 0, position.Z);
-                    control.right.vertexIndex = -1;
-                    control.above.position = new Vector3(position.X, 0, position.Z + s * yp[i]);
-                    control.above.vertexIndex = -1;
-                }
+                var left = tiles.Slice(x * ny, ny);
+                var right = tiles.Slice((x + 1) * ny, ny);
+                var column = flat.Slice(x * rows, rows);
+                for (int y = 0; y < rows; y++)
+                    column[y].configuration = (left[y + 1] == 1 ? 8 : 0) | (right[y + 1] == 1 ? 4 : 0) | (right[y] == 1 ? 2 : 0) | (left[y] == 1 ? 1 : 0);
             }
-            foreach (ref var square in ArrayUtils.Flat(squares))
-                square.configuration = (controlNodes[square.topLeft].active ? 8 : 0) + (controlNodes[square.topRight].active ? 4 : 0)
-                    + (controlNodes[square.bottomRight].active ? 2 : 0) + (controlNodes[square.bottomLeft].active ? 1 : 0);
-        }
-
-        /// <summary>All 3 × 3 tiles around tile i are walls: its four squares are solid and each edge it has is shared.</summary>
-        bool SolidAround(ReadOnlySpan<int> tiles, int i)
-        {
-            for (int dx = -ny; dx <= ny; dx += ny)
-                if (tiles[i + dx - 1] != 1 || tiles[i + dx] != 1 || tiles[i + dx + 1] != 1) return false;
-            return true;
         }
     }
-
-    /// <summary>Three surface vertex indices.</summary>
-    public readonly struct Triangle
-    {
-        public readonly int vertexIndexA;
-        public readonly int vertexIndexB;
-        public readonly int vertexIndexC;
-
-        public Triangle(int a, int b, int c)
-        {
-            vertexIndexA = a;
-            vertexIndexB = b;
-            vertexIndexC = c;
-        }
-
-        public int this[int i] => i switch { 0 => vertexIndexA, 1 => vertexIndexB, _ => vertexIndexC };
-
-        public bool Contains(int vertexIndex) => vertexIndex == vertexIndexA || vertexIndex == vertexIndexB || vertexIndex == vertexIndexC;
-    }
-}
-
-/// <summary>
-/// For each surface vertex, the triangles that use it in order of creation: linked entries in flat arrays, so that
-/// clearing it between builds keeps its memory.
-/// </summary>
-sealed class VertexTriangleTable
-{
-    int[] first = [], last = [];
-    int[] next = [];
-    MeshGenerator.Triangle[] entries = [];
-    int entryCount;
-
-    public void Clear() => entryCount = 0;
-
-    public void AddKey(int vertexIndex)
-    {
-        if (vertexIndex >= first.Length)
-        {
-            int size = Math.Max(vertexIndex + 1, first.Length * 2);
-            Array.Resize(ref first, size);
-            Array.Resize(ref last, size);
-        }
-        first[vertexIndex] = last[vertexIndex] = -1;
-    }
-
-    public void Add(int vertexIndex, MeshGenerator.Triangle triangle)
-    {
-        int e = entryCount++;
-        if (e >= entries.Length)
-        {
-            int size = Math.Max(64, entries.Length * 2);
-            Array.Resize(ref entries, size);
-            Array.Resize(ref next, size);
-        }
-        entries[e] = triangle;
-        next[e] = -1;
-        if (last[vertexIndex] < 0) first[vertexIndex] = e;
-        else next[last[vertexIndex]] = e;
-        last[vertexIndex] = e;
-    }
-
-    /// <summary>The first entry of a vertex, or -1.</summary>
-    public int First(int vertexIndex) => first[vertexIndex];
-    public int Next(int entry) => next[entry];
-    public MeshGenerator.Triangle TriangleAt(int entry) => entries[entry];
 }
 
 /// <summary>Closed outlines as vertex indices, all in one list; each ends with its first index again.</summary>
@@ -436,6 +436,9 @@ sealed class OutlineList
     readonly List<int> starts = new();
 
     public int Count => starts.Count;
+
+    /// <summary>Consecutive pairs over all outlines: one wall quad each.</summary>
+    public int EdgeCount => indices.Count - starts.Count;
 
     public ReadOnlySpan<int> this[int outline]
     {

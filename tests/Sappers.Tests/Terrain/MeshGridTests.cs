@@ -249,7 +249,11 @@ public class MeshGridTests
         Assert.Equal(manual.metaPercents, dug.metaPercents);
         Assert.Equal(manual.xPercents, dug.xPercents);
         Assert.Equal(manual.yPercents, dug.yPercents);
-        Assert.Equal(version + 4, caveMesh.Version);
+        // Meshed once: the cave mesh moved on by as much as one rebuild moves it.
+        var manualCave = manual.GetComponent<MeshGenerator>()!.cave.mesh!;
+        int beforeRebuild = manualCave.Version;
+        manual.GenerateMesh();
+        Assert.Equal(version + manualCave.Version - beforeRebuild, caveMesh.Version);
     }
 
     [Fact]
