@@ -39,8 +39,9 @@ static class EngineScenarios
             p.model = model.Node;
             p.effect = splash;
         }
-        template.AddComponent<Rigidbody>();
-        template.AddComponent<SphereCollider>();
+        // Physics bodies are left out: gate-copies measures copies that enter the simulation.
+        template.AddComponent<Animator>();
+        template.AddComponent<FigureRenderer>();
         var parent = runtime.Scene.Create("parent").Node;
         var copies = new List<SceneObject>(1000);
         const int perRun = 1000;
