@@ -19,7 +19,11 @@ foreach (var name in names)
         failures++;
         continue;
     }
-    Console.WriteLine(run().ToJson());
+    if (names.Length == 1) { Console.WriteLine(run().ToJson()); continue; }
+    // The game keeps class-wide state, as it does in play: each scenario gets a fresh process.
+    using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!, name) { UseShellExecute = false })!;
+    child.WaitForExit();
+    if (child.ExitCode != 0) failures++;
 }
 return failures == 0 ? 0 : 1;
 
