@@ -76,6 +76,8 @@ public sealed unsafe class GpuMeshes : IDisposable
             b.mesh.AllocNormals();
             b.mesh.AllocIndices();
         }
+        // The spans below are as long as the mesh says it is: the whole buffer, not what the last write used.
+        b.mesh.TriangleCount = b.triangleCapacity;
         var pos = b.mesh.VerticesAs<Vector3>();
         var nrm = b.mesh.NormalsAs<Vector3>();
         var idx = b.mesh.IndicesAs<ushort>();
