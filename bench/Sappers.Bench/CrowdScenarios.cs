@@ -74,14 +74,28 @@ static class CrowdScenarios
         generator.EditMeshGrids(a, b, radius);
     }
 
-    static Result Crowd(string name, int soldiers)
+    const int CrowdWarmupFrames = 30, CrowdTimedFrames = 240;
+
+    static CrowdWorld CrowdLevel(int soldiers)
     {
         var w = new CrowdWorld();
         DugTerrain(w);
         w.Soldiers(soldiers, 56, new Vector3(0, 0, 24), 0.5f);
         w.Enemies(100, 44);
+        return w;
+    }
+
+    /// <summary>
+    /// A first, untimed run of the same level lets the JIT finish compiling the crowd's code optimised: without it the
+    /// timed frames are those of the first seconds of play, and their slowest ones are unoptimised code, not the crowd.
+    /// </summary>
+    static Result Crowd(string name, int soldiers)
+    {
+        var rehearsal = CrowdLevel(soldiers);
+        for (int i = 0; i < CrowdWarmupFrames + CrowdTimedFrames; i++) rehearsal.runtime.Tick(Frame);
+        var w = CrowdLevel(soldiers);
         var extra = new Dictionary<string, object> { ["soldiers"] = soldiers };
-        var result = Measure.Run(name, "ms", warmup: 30, n: 240, () => w.runtime.Tick(Frame), extra: extra);
+        var result = Measure.Run(name, "ms", warmup: CrowdWarmupFrames, n: CrowdTimedFrames, () => w.runtime.Tick(Frame), extra: extra);
         extra["soldiersLeft"] = w.crowd.Node.ChildCount;
         return result;
     }
