@@ -134,6 +134,10 @@ static class CrowdScenarios
         var extra = new Dictionary<string, object>();
         var result = Measure.Run("gate-copies", "ms", warmup: 3, n: 30, Step, Setup, extra: extra);
         extra["copies"] = copies;
+        // The copies start on top of their sources: the solver's work of pushing them apart falls in the steps after.
+        var next = Measure.Run("gate-copies-next-steps", "ms", warmup: 1, n: 10, () => { w!.runtime.Tick(Runtime.FixedStep); w.runtime.Tick(Runtime.FixedStep); },
+            () => { Setup(); Step(); });
+        extra["nextTwoStepsMedianMs"] = Math.Round(next.median, 3);
         return result;
     }
 }

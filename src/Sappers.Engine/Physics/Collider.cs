@@ -11,6 +11,8 @@ public abstract class Collider : Component
     /// <summary>Fresh on every entry into the simulation (0 while out of it), so a collider switched off and on meets everything anew.</summary>
     internal int contactId;
     internal PhysicsWorld? world;
+    /// <summary>The body carrying this sphere, capsule or box collider's shape while it is in the simulation.</summary>
+    internal PhysicsBody? body;
 
     public bool IsInSimulation => contactId != 0;
 

@@ -152,7 +152,8 @@ sealed class PhysicsBody
         var form = ColliderForm.Of(collider, owner.Node.LossyScale);
         var entry = new ColliderEntry(collider, form.CreateShape(), form);
         entries.Add(entry);
-        body.AddShape(entry.shape);
+        // The rigidbody's mass sets the inertia just after; Jitter's own mass pass from the shapes would be thrown away.
+        body.AddShape(entry.shape, MassInertiaUpdateMode.Preserve);
         ApplyMass();
     }
 

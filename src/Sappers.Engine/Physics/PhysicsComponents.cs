@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
 
     Vector3 velocityValue;
     internal PhysicsWorld? world;
+    internal PhysicsBody? body;
     /// <summary>Set when the game wrote the velocity since the last step, so that only written values reach the solver.</summary>
     internal bool velocityWritten;
 

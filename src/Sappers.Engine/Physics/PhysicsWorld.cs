@@ -18,7 +18,6 @@ public sealed class PhysicsWorld
     readonly TriggerContacts triggers = new();
     readonly List<PhysicsBody> bodies = new();
     readonly List<GeometryCollider> geometries = new();
-    readonly Dictionary<SceneObject, PhysicsBody> bodyOf = new();
     readonly Dictionary<int, Collider> colliderById = new();
     readonly Dictionary<Collider, GeometryCollider> geometryOf = new();
     readonly ColliderGeometry.BuildScratch buildScratch = new();
@@ -87,7 +86,9 @@ public sealed class PhysicsWorld
             g.RefreshIfChanged(world, buildScratch, checkPlacement: true);
             return;
         }
-        BodyFor(collider.SceneObject).Add(collider);
+        var body = BodyFor(collider.SceneObject);
+        body.Add(collider);
+        collider.body = body;
         queryGrid.MarkStale();
     }
 
@@ -104,7 +105,9 @@ public sealed class PhysicsWorld
             RemoveAt(geometries, g.slot, static (x, i) => x.slot = i);
             return;
         }
-        if (!bodyOf.TryGetValue(collider.SceneObject, out var body)) return;
+        var body = collider.body;
+        if (body == null) return;
+        collider.body = null;
         var entry = body.EntryOf(collider);
         if (entry != null) body.Remove(entry);
         ReleaseIfEmpty(body);
@@ -115,7 +118,8 @@ public sealed class PhysicsWorld
     {
         if (rb.world != null) return;
         rb.world = this;
-        BodyFor(rb.SceneObject).SetRigidbody(rb);
+        rb.body = BodyFor(rb.SceneObject);
+        rb.body.SetRigidbody(rb);
         queryGrid.MarkStale();
     }
 
@@ -123,25 +127,30 @@ public sealed class PhysicsWorld
     {
         if (rb.world != this) return;
         rb.world = null;
-        if (!bodyOf.TryGetValue(rb.SceneObject, out var body)) return;
+        var body = rb.body;
+        if (body == null) return;
+        rb.body = null;
         body.SetRigidbody(null);
         ReleaseIfEmpty(body);
         queryGrid.MarkStale();
     }
 
+    /// <summary>The object's body, found through its components already in the simulation: no table to look up or grow.</summary>
     PhysicsBody BodyFor(SceneObject owner)
     {
-        if (bodyOf.TryGetValue(owner, out var body)) return body;
-        body = new PhysicsBody(world, owner) { slot = bodies.Count };
+        foreach (var c in owner.components)
+        {
+            var existing = c switch { Rigidbody rb => rb.body, Collider collider => collider.body, _ => null };
+            if (existing != null) return existing;
+        }
+        var body = new PhysicsBody(world, owner) { slot = bodies.Count };
         bodies.Add(body);
-        bodyOf.Add(owner, body);
         return body;
     }
 
     void ReleaseIfEmpty(PhysicsBody body)
     {
         if (!body.IsEmpty) return;
-        bodyOf.Remove(body.owner);
         world.Remove(body.body);
         RemoveAt(bodies, body.slot, static (x, i) => x.slot = i);
     }
