@@ -41,7 +41,7 @@ static class GameScene
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
-        AdsContent.Load(content.Directory).PlaceAdManager();
+        content.Ads.PlaceAdManager();
     }
 
     static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p)
