@@ -48,18 +48,13 @@ public static class GameHost
         DeterministicPhysics = replaying,
     });
 
+    /// <summary>Installs the game; false when its content could not be loaded, with the problem on standard error.</summary>
     static bool Install(Runtime runtime, string contentDirectory)
     {
-        try
-        {
-            GameBootstrap.Install(runtime, contentDirectory);
-            return true;
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"Sappers: {e.Message}");
-            return false;
-        }
+        var problem = GameBootstrap.Install(runtime, contentDirectory);
+        if (problem == null) return true;
+        Console.Error.WriteLine($"Sappers: {problem}");
+        return false;
     }
 
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
@@ -93,8 +88,12 @@ public static class GameHost
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         var runtime = NewRuntime(recorder ?? source, seed, store, replay != null);
-        int exitCode = Install(runtime, contentDirectory) ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
-        if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
+        // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
+        // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
+        bool installed = Install(runtime, contentDirectory);
+        int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
+        if (!installed) exitCode = 1;
+        else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
         Haptics.Device = null;
         audio?.Dispose();
         Audio.Backend = new SilentAudioBackend();
