@@ -21,8 +21,8 @@ static class ContentErrorScene
         var ui = new SceneObject("UI");
         ui.AddComponent<UiCanvas>();
         ui.AddComponent<UiRect>().size = UiCanvas.ReferenceSize;
-        UiFactory.Label("Title", ui.Node, Centre, new Vector2(0, 500), new Vector2(1000, 220), Wrap(Title, TitleLineLength), 76, TitleColor, bold: true);
-        UiFactory.Label("Problem", ui.Node, Centre, new Vector2(0, -100), new Vector2(1000, 900), Wrap(problem, ProblemLineLength), 42, ProblemColor);
+        UiFactory.Label("Title", ui.Node, Centre, new Vector2(0, 480), new Vector2(1000, 220), Wrap(Title, TitleLineLength), 76, TitleColor, bold: true);
+        UiFactory.Label("Problem", ui.Node, Centre, new Vector2(0, 100), new Vector2(1000, 600), Wrap(problem, ProblemLineLength), 42, ProblemColor);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(ui);
     }
