@@ -47,6 +47,7 @@ static class TestWorld
         CollectableManager.onCollectableCollected = null;
         Audio.MasterVolume = 1;
         AdManager.instance = null;
+        AdManager.counter = 0;
         AdManager.onRewardVideoWatched = null;
         ShopManager.onItemSelected = null;
         ShopManager.onRewardedVideoPressed = null;

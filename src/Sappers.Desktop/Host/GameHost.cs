@@ -87,7 +87,8 @@ public static class GameHost
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null);
+        // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
+        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         bool installed = Install(runtime, contentDirectory);
@@ -139,17 +140,19 @@ public static class GameHost
         int frameRate = 0;
         long frames = 0;
         bool shot = options.Screenshot == null, shotOk = true;
-        // Ctrl+C in the terminal ends the play like closing the window, so a recording and the screenshot are still written.
+        // Ctrl+C or a termination signal ends the play like closing the window, so a recording and the screenshot are
+        // still written (a play started in the background ignores Ctrl+C, so SIGTERM counts too).
         bool interrupted = false;
-        ConsoleCancelEventHandler stop = (_, e) => { e.Cancel = true; interrupted = true; };
-        Console.CancelKeyPress += stop;
+        Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
         while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
         {
             if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
-            float dt = replay != null ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            float dt = runtime.Physics.Deterministic ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
             Raylib.BeginDrawing();
             runtime.Tick(dt, renderer.Draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
@@ -157,7 +160,6 @@ public static class GameHost
             frames++;
             if (last) break;
         }
-        Console.CancelKeyPress -= stop;
         if (!shot)
         {
             // The window was closed: draw the final state once more for the picture.
