@@ -16,7 +16,8 @@ static class SolutionRecorder
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore(), DeterministicPhysics = true });
         var player = new SolutionPlayer(runtime, levelNumber, route, groundHeight);
         runtime.InputSource = player;
-        GameBootstrap.Install(runtime, contentDirectory);
+        // Content that cannot be loaded stops the recording before anything is played or written.
+        if (GameBootstrap.Install(runtime, contentDirectory) is { } problem) throw new ContentException(problem);
         while (!player.Finished && runtime.Clock.FrameCount < FrameLimit) runtime.Tick(FrameTime);
         return (player.log, GameBootstrap.Summary(runtime));
     }
