@@ -20,8 +20,25 @@ sealed class GameSounds
     public readonly AudioClip chime = SoundSynth.Chime();
 }
 
+/// <summary>The first level's hint: the stroke of its recorded solution, and how the hand rests between strokes.</summary>
+sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds)
+{
+    public static OnboardingContent Read(ContentNode n, string contentDirectory)
+    {
+        var log = n["solution"];
+        var path = Path.Combine(contentDirectory, log.Text());
+        InputLog recorded;
+        try { recorded = InputLog.Read(path); }
+        catch (InputLogException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
+        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive());
+        if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative());
+    }
+}
+
 sealed class ScreenSprites(Palette p)
 {
+    public readonly Sprite hand = SpriteFactory.Hand(128, Color.White);
     public readonly Sprite emptyStar = SpriteFactory.Star(128, new Color(0, 0, 0, 0.35f));
     public readonly Sprite filledStar = SpriteFactory.Star(128, p.coin);
     public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
@@ -43,12 +60,14 @@ sealed class GameContent
     public WorldContent World { get; }
     public ShopContent Shop { get; }
     public AdsContent Ads { get; }
+    public OnboardingContent Onboarding { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
 
-    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads)
+    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
     {
+        Onboarding = onboarding;
         Palette = palette;
         Press = press;
         Channels = channels;
@@ -65,7 +84,8 @@ sealed class GameContent
         var root = ContentNode.Root(uiPath, ui);
         var channels = new GameChannels();
         return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), channels,
-            WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory));
+            WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
+            OnboardingContent.Read(root["onboarding"], directory));
     }
 
     static Palette ReadPalette(ContentNode n) => new()

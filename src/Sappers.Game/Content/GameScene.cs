@@ -36,6 +36,7 @@ static class GameScene
         manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
 
         WorldBuilder.Build(runtime.Scene, content, camera);
+        AddOnboardingHand(manager.GAME, content, camera.RequireComponent<Raycaster>());
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
@@ -95,6 +96,23 @@ static class GameScene
         animator.starsContainer = stars.Node;
         animator.nextButton = next.Node;
         return screen;
+    }
+
+    /// <summary>The first level's hint, on the game screen above everything else there.</summary>
+    static void AddOnboardingHand(ScreenGroup game, GameContent content, Raycaster raycaster)
+    {
+        var holder = UiFactory.Fill("Onboarding", game.Node, UiCanvas.ReferenceSize);
+        var image = UiFactory.Panel("Hand", holder.Node, Vector2.Zero, Vector2.Zero, new Vector2(150, 150), Color.White);
+        image.sprite = content.Sprites.Value.hand;
+        var rect = image.GetComponent<UiRect>()!;
+        // The fingertip, at the top centre of the picture, is where the stroke is.
+        rect.pivot = new Vector2(0.5f, 1f);
+        image.SceneObject.SetActive(false);
+        var hint = holder.AddComponent<OnboardingHand>();
+        hint.hand = rect;
+        hint.stroke = content.Onboarding.stroke;
+        hint.restSeconds = content.Onboarding.restSeconds;
+        hint.raycaster = raycaster;
     }
 
     static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p)
