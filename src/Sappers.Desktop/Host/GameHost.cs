@@ -146,8 +146,11 @@ public static class GameHost
         Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
+        var frameTimes = options.FrameTimes ? new List<float>() : null;
         while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
         {
+            // The first frames load and upload everything: they say nothing about how the game runs.
+            if (frames >= 10) frameTimes?.Add(Raylib.GetFrameTime());
             if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
@@ -160,6 +163,7 @@ public static class GameHost
             frames++;
             if (last) break;
         }
+        if (frameTimes is { Count: > 0 }) PrintFrameTimes(frameTimes);
         if (!shot)
         {
             // The window was closed: draw the final state once more for the picture.
@@ -169,6 +173,14 @@ public static class GameHost
             Raylib.EndDrawing();
         }
         return shotOk;
+    }
+
+    static void PrintFrameTimes(List<float> times)
+    {
+        times.Sort();
+        float Percentile(double q) => times[(int)Math.Round(q * (times.Count - 1))] * 1000f;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame times over {times.Count} frames: median {Percentile(0.5):0.0} ms, p99 {Percentile(0.99):0.0} ms, worst {times[^1] * 1000f:0.0} ms"));
     }
 
     static bool SaveScreenshot(string path)
