@@ -32,8 +32,9 @@ static class GameScene
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.SetActive(false);
-        manager.shopCoinsText = CoinBadge(shop.Node, p);
         manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
+        // Built after the shop's own backdrop so that the balance is drawn over it.
+        manager.shopCoinsText = CoinBadge(shop.Node, p);
 
         WorldBuilder.Build(runtime.Scene, content, camera);
         AddOnboardingHand(manager.GAME, content, camera.RequireComponent<Raycaster>());
