@@ -122,7 +122,7 @@ static class GameScene
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
         UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true);
         UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), "Dig around the red gates.", 52, p.mutedText);
-        UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.primaryText, 90, manager.RetryButtonCallback);
+        UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
         return screen;
     }
 
