@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using OrvoSystems;
 using Sappers.Engine;
 
@@ -46,6 +47,7 @@ static class TestWorld
         CollectableManager.onCollectableCollected = null;
         Audio.MasterVolume = 1;
         AdManager.instance = null;
+        AdManager.counter = 0;
         AdManager.onRewardVideoWatched = null;
         ShopManager.onItemSelected = null;
         ShopManager.onRewardedVideoPressed = null;
@@ -69,4 +71,38 @@ sealed class LogCapture : IDisposable
     public LogCapture() => Log.SetSinks(sink);
     public void Dispose() => Log.SetSinks(new ConsoleLogSink());
     public bool Has(LogLevel level, string message) => sink.Count(level, message) > 0;
+}
+
+/// <summary>The whole content folder copied into a temporary folder, for a test to break a file of its own.</summary>
+sealed class ContentCopy : IDisposable
+{
+    public readonly string directory = Directory.CreateTempSubdirectory("sappers-content-").FullName;
+
+    public ContentCopy()
+    {
+        foreach (var file in Directory.GetFiles(TestWorld.ContentDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(directory, Path.GetRelativePath(TestWorld.ContentDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+    }
+
+    /// <summary>Sets the value at <paramref name="path"/> ("items/0/color") in one of the copied files; returns the file's path.</summary>
+    public string Set(string file, string path, JsonNode value)
+    {
+        var full = Path.Combine(directory, file);
+        var root = JsonNode.Parse(File.ReadAllText(full))!;
+        var parts = path.Split('/');
+        var parent = parts[..^1].Aggregate(root, (node, part) => int.TryParse(part, out int i) ? node[i]! : node[part]!);
+        if (int.TryParse(parts[^1], out int index)) parent[index] = value;
+        else parent[parts[^1]] = value;
+        File.WriteAllText(full, root.ToJsonString());
+        return full;
+    }
 }

@@ -48,18 +48,13 @@ public static class GameHost
         DeterministicPhysics = replaying,
     });
 
+    /// <summary>Installs the game; false when its content could not be loaded, with the problem on standard error.</summary>
     static bool Install(Runtime runtime, string contentDirectory)
     {
-        try
-        {
-            GameBootstrap.Install(runtime, contentDirectory);
-            return true;
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"Sappers: {e.Message}");
-            return false;
-        }
+        var problem = GameBootstrap.Install(runtime, contentDirectory);
+        if (problem == null) return true;
+        Console.Error.WriteLine($"Sappers: {problem}");
+        return false;
     }
 
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
@@ -92,9 +87,14 @@ public static class GameHost
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null);
-        int exitCode = Install(runtime, contentDirectory) ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
-        if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
+        // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
+        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null);
+        // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
+        // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
+        bool installed = Install(runtime, contentDirectory);
+        int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
+        if (!installed) exitCode = 1;
+        else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
         Haptics.Device = null;
         audio?.Dispose();
         Audio.Backend = new SilentAudioBackend();
@@ -140,17 +140,22 @@ public static class GameHost
         int frameRate = 0;
         long frames = 0;
         bool shot = options.Screenshot == null, shotOk = true;
-        // Ctrl+C in the terminal ends the play like closing the window, so a recording and the screenshot are still written.
+        // Ctrl+C or a termination signal ends the play like closing the window, so a recording and the screenshot are
+        // still written (a play started in the background ignores Ctrl+C, so SIGTERM counts too).
         bool interrupted = false;
-        ConsoleCancelEventHandler stop = (_, e) => { e.Cancel = true; interrupted = true; };
-        Console.CancelKeyPress += stop;
+        Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
+        var frameTimes = options.FrameTimes ? new List<float>() : null;
         while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
         {
+            // The first frames load and upload everything: they say nothing about how the game runs.
+            if (frames >= 10) frameTimes?.Add(Raylib.GetFrameTime());
             if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
-            float dt = replay != null ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            float dt = runtime.Physics.Deterministic ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
             Raylib.BeginDrawing();
             runtime.Tick(dt, renderer.Draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
@@ -158,7 +163,7 @@ public static class GameHost
             frames++;
             if (last) break;
         }
-        Console.CancelKeyPress -= stop;
+        if (frameTimes is { Count: > 0 }) PrintFrameTimes(frameTimes);
         if (!shot)
         {
             // The window was closed: draw the final state once more for the picture.
@@ -168,6 +173,14 @@ public static class GameHost
             Raylib.EndDrawing();
         }
         return shotOk;
+    }
+
+    static void PrintFrameTimes(List<float> times)
+    {
+        times.Sort();
+        float Percentile(double q) => times[(int)Math.Round(q * (times.Count - 1))] * 1000f;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"frame times over {times.Count} frames: median {Percentile(0.5):0.0} ms, p99 {Percentile(0.99):0.0} ms, worst {times[^1] * 1000f:0.0} ms"));
     }
 
     static bool SaveScreenshot(string path)

@@ -13,6 +13,7 @@ public sealed class LaunchOptions
     public string? Record;
     public string? Replay;
     public string? CheckPng;
+    public bool FrameTimes;
     public bool Help;
 
     public const string Usage =
@@ -28,6 +29,7 @@ public sealed class LaunchOptions
           --replay FILE        play an input log with deterministic physics and a fixed frame time;
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
+          --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
           --help               show this list
         """;
 
@@ -45,6 +47,7 @@ public sealed class LaunchOptions
             {
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--frame-times": o.FrameTimes = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                         return (null, "--frames needs a whole number of frames above 0");
@@ -72,6 +75,7 @@ public sealed class LaunchOptions
         if (o.Help) return null;
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
+        if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs the window; drop --headless";
         if (o.Headless && o.Record != null) return "--record needs the window: a headless run has no player input";
         if (o.Headless && o.Frames == null && o.Replay == null) return "--headless needs --frames N or --replay FILE, or it would never end";

@@ -36,11 +36,16 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
 
     public int Compare(UiCanvas? a, UiCanvas? b) => a!.sortOrder.CompareTo(b!.sortOrder);
 
+    const float DisabledButtonFade = 0.55f;
+
     void DrawTree(SceneObject o, float alpha)
     {
         if (!o.ActiveInHierarchy) return;
         var group = o.GetComponent<ScreenGroup>();
         if (group != null && group.IsActiveAndEnabled) alpha *= Math.Clamp(group.alpha, 0, 1);
+        // A button that cannot be pressed looks it: faded with everything on it.
+        var button = o.GetComponent<Button>();
+        if (button != null && !button.interactable) alpha *= DisabledButtonFade;
         if (alpha < Invisible) return;
         var rect = o.GetComponent<UiRect>();
         if (rect != null && rect.IsActiveAndEnabled) DrawElements(o, rect, alpha);

@@ -112,26 +112,18 @@ public sealed class UiSystem
         return false;
     }
 
-    void SendDown(SceneObject target, PointerEvent e)
-    {
-        for (var n = target.Node; n != null; n = n.Parent)
-        {
-            downHandlers.Clear();
-            n.SceneObject.GetComponents(downHandlers);
-            if (downHandlers.Count == 0) continue;
-            foreach (var h in downHandlers) if (h is Component c && c.IsActiveAndEnabled) h.OnPointerDown(e);
-            return;
-        }
-    }
+    void SendDown(SceneObject target, PointerEvent e) => Bubble(target, downHandlers, h => h.OnPointerDown(e));
+    void SendUp(SceneObject target, PointerEvent e) => Bubble(target, upHandlers, h => h.OnPointerUp(e));
 
-    void SendUp(SceneObject target, PointerEvent e)
+    /// <summary>Delivers to the handlers of the target or, failing that, of its nearest ancestor that has some.</summary>
+    static void Bubble<T>(SceneObject target, List<T> scratch, Action<T> deliver) where T : class
     {
         for (var n = target.Node; n != null; n = n.Parent)
         {
-            upHandlers.Clear();
-            n.SceneObject.GetComponents(upHandlers);
-            if (upHandlers.Count == 0) continue;
-            foreach (var h in upHandlers) if (h is Component c && c.IsActiveAndEnabled) h.OnPointerUp(e);
+            scratch.Clear();
+            n.SceneObject.GetComponents(scratch);
+            if (scratch.Count == 0) continue;
+            foreach (var h in scratch) if (h is Component c && c.IsActiveAndEnabled) deliver(h);
             return;
         }
     }

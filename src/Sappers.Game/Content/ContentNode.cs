@@ -32,6 +32,13 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         }
     }
 
+    /// <summary>The named entries of an object that maps <paramref name="what"/> (e.g. "layer names to numbers 0..31").</summary>
+    public IEnumerable<(string name, ContentNode value)> Entries(string what)
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw Error($"must map {what}");
+        foreach (var p in element.EnumerateObject()) yield return (p.Name, new ContentNode(file, Child(p.Name), p.Value));
+    }
+
     public int Length => element.ValueKind == JsonValueKind.Array ? element.GetArrayLength() : throw Error("must be a list");
 
     public ContentNode At(int index) => new(file, $"{path}[{index}]", element[index]);
@@ -83,10 +90,11 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         _ => throw Error("must be true or false"),
     };
 
-    public string Text()
+    public string Text(bool mayBeEmpty = false)
     {
-        if (element.ValueKind != JsonValueKind.String || element.GetString() is not { Length: > 0 } s) throw Error("must be a non-empty text");
-        return s;
+        if (element.ValueKind != JsonValueKind.String) throw Error(mayBeEmpty ? "must be a text" : "must be a non-empty text");
+        var s = element.GetString()!;
+        return s.Length > 0 || mayBeEmpty ? s : throw Error("must be a non-empty text");
     }
 
     public Color Color() =>

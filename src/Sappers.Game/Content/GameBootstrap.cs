@@ -18,16 +18,34 @@ public static class GameBootstrap
         throw new ContentException($"content folder not found beside {AppContext.BaseDirectory} or above {Directory.GetCurrentDirectory()}");
     }
 
-    /// <summary>Loads the content, registers the game scene and builds it.</summary>
-    public static void Install(Runtime runtime, string contentDirectory)
+    /// <summary>
+    /// Loads the content, registers the game scene and builds it. Content that cannot be loaded is logged as an error
+    /// and the runtime gets a scene that shows the problem instead; the problem is returned, so that a host without a
+    /// screen can report it and stop. Null when the game is installed.
+    /// </summary>
+    public static string? Install(Runtime runtime, string contentDirectory)
     {
-        var content = GameContent.Load(contentDirectory);
-        AdsContent.Load(contentDirectory).InstallTestNetworks(runtime);
+        GameContent content;
+        try { content = GameContent.Load(contentDirectory); }
+        catch (ContentException e)
+        {
+            Log.Error($"{ContentErrorScene.Title}: {e.Message}");
+            runtime.RegisterSceneBuilder(r => ContentErrorScene.Build(r, e.Message));
+            runtime.LoadScene();
+            return e.Message;
+        }
+        content.Ads.InstallTestNetworks(runtime);
         runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
         runtime.LoadScene();
+        return null;
     }
 
-    /// <summary>The one-line outcome of a run, printed last by replays.</summary>
-    public static string Summary(Runtime runtime) =>
-        string.Create(CultureInfo.InvariantCulture, $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel()} frames={runtime.Clock.FrameCount}");
+    /// <summary>The one-line outcome of a run, printed last by replays; the soldiers are those of the level on the scene.</summary>
+    public static string Summary(Runtime runtime)
+    {
+        var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>();
+        int soldiers = crowd == null ? 0 : crowd.Node.ChildCount;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel()} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+    }
 }

@@ -32,16 +32,18 @@ static class GameScene
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.SetActive(false);
-        manager.shopCoinsText = CoinBadge(shop.Node, p);
         manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
+        // Built after the shop's own backdrop so that the balance is drawn over it.
+        manager.shopCoinsText = CoinBadge(shop.Node, p);
 
         WorldBuilder.Build(runtime.Scene, content, camera);
+        AddOnboardingHand(manager.GAME, content, camera.RequireComponent<Raycaster>());
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
-        AdsContent.Load(content.Directory).PlaceAdManager();
+        content.Ads.PlaceAdManager();
     }
 
     static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p)
@@ -97,13 +99,30 @@ static class GameScene
         return screen;
     }
 
+    /// <summary>The first level's hint, on the game screen above everything else there.</summary>
+    static void AddOnboardingHand(ScreenGroup game, GameContent content, Raycaster raycaster)
+    {
+        var holder = UiFactory.Fill("Onboarding", game.Node, UiCanvas.ReferenceSize);
+        var image = UiFactory.Panel("Hand", holder.Node, Vector2.Zero, Vector2.Zero, new Vector2(150, 150), Color.White);
+        image.sprite = content.Sprites.Value.hand;
+        var rect = image.GetComponent<UiRect>()!;
+        // The fingertip, at the top centre of the picture, is where the stroke is.
+        rect.pivot = new Vector2(0.5f, 1f);
+        image.SceneObject.SetActive(false);
+        var hint = holder.AddComponent<OnboardingHand>();
+        hint.hand = rect;
+        hint.stroke = content.Onboarding.stroke;
+        hint.restSeconds = content.Onboarding.restSeconds;
+        hint.raycaster = raycaster;
+    }
+
     static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p)
     {
         var screen = UiFactory.Screen("GAMEOVER", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
         UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true);
         UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), "Dig around the red gates.", 52, p.mutedText);
-        UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.primaryText, 90, manager.RetryButtonCallback);
+        UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
         return screen;
     }
 

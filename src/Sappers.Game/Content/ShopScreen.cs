@@ -16,7 +16,7 @@ static class ShopScreen
     public static ShopManager Build(SceneObject shop, UIManager uiManager, GameContent content, SceneNode soundsParent)
     {
         var p = content.Palette;
-        var items = ShopContent.Load(content.Directory);
+        var items = content.Shop;
         var manager = shop.AddComponent<ShopManager>();
         manager.uiManager = uiManager;
         manager.itemPrice = items.itemPrice;

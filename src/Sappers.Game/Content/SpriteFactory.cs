@@ -27,6 +27,21 @@ static class SpriteFactory
         return box || cone || arc ? 1f : 0f;
     });
 
+    /// <summary>A hand with its index finger up, the fingertip at the top centre: the first level's hint.</summary>
+    public static Sprite Hand(int size, Color color) => Shape("hand", size, color, p =>
+    {
+        bool finger = RoundedBox(p, new Vector2(0.42f, 0.5f), new Vector2(0.58f, 0.98f), 0.08f);
+        bool palm = RoundedBox(p, new Vector2(0.3f, 0.08f), new Vector2(0.8f, 0.58f), 0.14f);
+        bool thumb = RoundedBox(p, new Vector2(0.16f, 0.3f), new Vector2(0.4f, 0.46f), 0.08f);
+        return finger || palm || thumb ? 1f : 0f;
+    });
+
+    static bool RoundedBox(Vector2 p, Vector2 min, Vector2 max, float r)
+    {
+        var q = Vector2.Max(Vector2.Max(min + new Vector2(r) - p, p - (max - new Vector2(r))), Vector2.Zero);
+        return q.Length() <= r;
+    }
+
     static Sprite Shape(string name, int size, Color color, Func<Vector2, float> coverage)
     {
         var pixels = new Color[size * size];

@@ -48,12 +48,11 @@ sealed class Tuning
     /// <summary>Names the collision layers the masks below refer to.</summary>
     static void DefineLayers(ContentNode layers)
     {
-        if (layers.Element.ValueKind != System.Text.Json.JsonValueKind.Object) throw layers.Error("must map layer names to numbers 0..31");
-        foreach (var p in layers.Element.EnumerateObject())
+        foreach (var (name, value) in layers.Entries("layer names to numbers 0..31"))
         {
-            int layer = layers[p.Name].Int(min: 0);
-            if (layer > 31) throw layers[p.Name].Error("must be a layer number 0..31");
-            Layers.Define(layer, p.Name);
+            int layer = value.Int(min: 0);
+            if (layer > 31) throw value.Error("must be a layer number 0..31");
+            Layers.Define(layer, name);
         }
     }
 }

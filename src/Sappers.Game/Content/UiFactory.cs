@@ -61,10 +61,15 @@ static class UiFactory
         return b;
     }
 
-    /// <summary>A full-screen layer with its screen group, as every game screen is.</summary>
+    /// <summary>
+    /// A full-screen layer with its screen group, as every game screen is. It starts hidden: the state machine shows
+    /// one before the first frame, and nothing may show through before that (a scene reloaded under an open ad).
+    /// </summary>
     public static ScreenGroup Screen(string name, SceneNode canvas)
     {
         var o = Fill(name, canvas, UiCanvas.ReferenceSize);
-        return o.AddComponent<ScreenGroup>();
+        var group = o.AddComponent<ScreenGroup>();
+        OrvoSystems.Utils.DisableCG(group);
+        return group;
     }
 }

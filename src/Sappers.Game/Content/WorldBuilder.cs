@@ -9,7 +9,7 @@ static class WorldBuilder
 {
     public static void Build(Scene scene, GameContent game, SceneObject camera)
     {
-        var world = WorldContent.For(game);
+        var world = game.World;
         var t = world.tuning;
         PlaceCamera(camera, t.camera);
 

@@ -1,24 +1,19 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Sappers.Engine;
 
 /// <summary>
-/// The play world's content: tuning, the levels in play order and a level template for each, read and checked once
-/// per game (a broken file stops the start with a message naming the file and the field), reused on every reload.
+/// The play world's content: tuning, the levels in play order and a level template for each, read and checked at
+/// start-up as part of <see cref="GameContent"/> and reused on every reload.
 /// </summary>
 sealed class WorldContent
 {
     public const string TuningFileName = "tuning.json";
     public const string LevelsFolderName = "levels";
 
-    static readonly ConditionalWeakTable<GameContent, WorldContent> loaded = new();
-
     public required Tuning tuning;
     public required Templates templates;
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
-
-    public static WorldContent For(GameContent game) => loaded.GetValue(game, g => Load(g.Directory, g.Channels));
 
     public static WorldContent Load(string contentDirectory, GameChannels channels)
     {

@@ -47,7 +47,11 @@ public sealed class AdManager : Component, IPlacementListener
     IInterstitialAd? interstitial;
     IBannerView? bannerView;
     IRewardBasedVideoAd? rewardBasedVideo;
-    int counter;
+    /// <summary>
+    /// Interstitial requests since the last show attempt. Class-wide: every next level reloads the scene and brings a
+    /// new manager, and a count that started again with each one would never reach a frequency above 1.
+    /// </summary>
+    public static int counter;
 
     protected override void OnCreated()
     {

@@ -21,6 +21,9 @@ public sealed class Raycaster : Component
     Vector3 previousPos;
     bool previousPosSet;
 
+    /// <summary>True from the first dig step on (the first level's hand stops showing the stroke then).</summary>
+    public bool HasDug { get; private set; }
+
     protected override void OnStart()
     {
         mainCamera = SceneObject.RequireComponent<Camera>();
@@ -45,6 +48,7 @@ public sealed class Raycaster : Component
                     previousPosSet = true;
                 }
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
+                HasDug = true;
                 previousPos = hit.point;
             }
             else previousPosSet = false;

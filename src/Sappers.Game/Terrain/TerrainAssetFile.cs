@@ -16,24 +16,24 @@ public static class TerrainAssetFile
     public static TerrainGeneratorData Read(string path)
     {
         using var document = ContentFiles.Open(path);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new ContentException($"{path}: expected a JSON object");
-        var format = root.Field(path, "format");
+        var root = ContentNode.Root(path, document);
+        if (root.Element.ValueKind != JsonValueKind.Object) throw new ContentException($"{path}: expected a JSON object");
+        var format = root["format"].Element;
         if (format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
             throw new ContentException($"{path}: field \"format\": expected \"{FormatName}\"");
-        int version = Int(root, path, "version", "version");
+        int version = Int(root["version"]);
         if (version != Version)
             throw new ContentException($"{path}: field \"version\": version {version} is not supported (this game reads version {Version})");
 
-        var settingsElement = root.Field(path, "terrainSettings");
+        var settingsNode = root["terrainSettings"];
         var settings = new TerrainSettings(
-            Int(settingsElement, path, "xSubdivisions", "terrainSettings.xSubdivisions"),
-            Int(settingsElement, path, "ySubdivisions", "terrainSettings.ySubdivisions"),
-            Int(settingsElement, path, "gridSize", "terrainSettings.gridSize"),
-            Float(settingsElement, path, "gridScale", "terrainSettings.gridScale"));
+            Int(settingsNode["xSubdivisions"]),
+            Int(settingsNode["ySubdivisions"]),
+            Int(settingsNode["gridSize"]),
+            Float(settingsNode["gridScale"]));
         CheckSettings(path, settings);
 
-        var entries = root.Field(path, "meshGridsDatas");
+        var entries = root["meshGridsDatas"].Element;
         if (entries.ValueKind != JsonValueKind.Array) throw new ContentException($"{path}: field \"meshGridsDatas\": expected an array");
         long chunkCount = (long)settings.xSubdivisions * settings.ySubdivisions;
         if (entries.GetArrayLength() != chunkCount)
@@ -180,19 +180,19 @@ public static class TerrainAssetFile
         return bytes;
     }
 
-    static int Int(JsonElement o, string path, string name, string fieldPath)
+    static int Int(ContentNode field)
     {
-        var v = o.Field(path, name);
+        var v = field.Element;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int result))
-            throw new ContentException($"{path}: field \"{fieldPath}\": expected a whole number");
+            throw new ContentException($"{field.File}: field \"{field.Path}\": expected a whole number");
         return result;
     }
 
-    static float Float(JsonElement o, string path, string name, string fieldPath)
+    static float Float(ContentNode field)
     {
-        var v = o.Field(path, name);
+        var v = field.Element;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float result))
-            throw new ContentException($"{path}: field \"{fieldPath}\": expected a number");
+            throw new ContentException($"{field.File}: field \"{field.Path}\": expected a number");
         return result;
     }
 }

@@ -62,8 +62,8 @@ public sealed class HeadlessRunTests : IDisposable
         var (code, stdout, _) = Run("--headless", "--replay", path, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(0, code);
-        Assert.StartsWith("state=LEVELCOMPLETE ", stdout[^1]);
-        Assert.EndsWith(" frames=53", stdout[^1]);
+        var firstLevel = LevelFile.Read(LevelFile.ReadOrder(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName))[0]);
+        Assert.Equal($"state=LEVELCOMPLETE level=0 soldiers={firstLevel.soldiers.Length} frames=53", stdout[^1]);
     }
 
     [Fact]

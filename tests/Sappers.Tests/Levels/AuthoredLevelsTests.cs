@@ -14,8 +14,7 @@ public class AuthoredLevelsTests
         var r = TestWorld.New(store: store);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
-        var content = GameContent.Load(TestWorld.ContentDirectory);
-        return (r, WorldContent.Load(TestWorld.ContentDirectory, content.Channels));
+        return (r, GameContent.Load(TestWorld.ContentDirectory).World);
     }
 
     public static TheoryData<int> LevelNumbers => new() { 0, 1, 2 };

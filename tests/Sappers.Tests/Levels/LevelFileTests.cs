@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using OrvoSystems;
+using Sappers.Engine;
 
 namespace Sappers.Tests.Levels;
 
@@ -116,20 +118,21 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void Starting_the_game_with_a_broken_level_stops_with_the_file_and_field_instead_of_a_crash_later()
+    public void Starting_the_game_with_a_broken_level_shows_the_file_and_field_on_the_screen_instead_of_crashing()
     {
-        foreach (var file in Directory.GetFiles(TestWorld.ContentDirectory, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(dir, Path.GetRelativePath(TestWorld.ContentDirectory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        var broken = Path.Combine(dir, WorldContent.LevelsFolderName, "02.level.json");
-        var json = JsonNode.Parse(File.ReadAllText(broken))!.AsObject();
-        json["gates"]![0]!["effect"] = "Doubler";
-        File.WriteAllText(broken, json.ToJsonString());
+        using var content = new ContentCopy();
+        var broken = content.Set(Path.Combine(WorldContent.LevelsFolderName, "02.level.json"), "gates/0/effect", "Doubler");
 
-        var e = Assert.Throws<ContentException>(() => GameBootstrap.Install(TestWorld.New(), dir));
-        Assert.StartsWith(broken + ": field \"gates[0].effect\"", e.Message);
+        using var log = new LogCapture();
+        var r = TestWorld.New();
+        var problem = GameBootstrap.Install(r, content.directory);
+        r.Run(2);
+
+        Assert.StartsWith(broken + ": field \"gates[0].effect\"", problem);
+        Assert.Contains(log.sink.lines, l => l.level == LogLevel.Error && l.message.Contains(problem!));
+        var labels = new List<TextLabel>();
+        r.Scene.FindObjectsOfType(labels);
+        Assert.Contains(labels, l => l.text.Contains("02.level.json") && l.text.Contains("\"gates[0].effect\""));
+        Assert.Null(r.Scene.FindObjectOfType<UIManager>());
     }
 }

@@ -311,4 +311,23 @@ public class AdManagerTests
         ads.WatchToTheEnd(RewardedSeconds);
         Assert.Equal((1, 1), (ads.paid, heard));
     }
+
+    [Fact]
+    public void The_interstitial_count_survives_the_reload_of_every_next_level_so_every_second_one_shows()
+    {
+        var r = TestWorld.New();
+        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        r.Run(90);
+        var screen = ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen;
+        var shown = new List<bool>();
+        for (int press = 0; press < 4; press++)
+        {
+            UIManager.instance!.NextLevelButtonCallback();
+            r.Run(2);
+            shown.Add(screen.IsShowingAd);
+            if (screen.IsShowingAd) screen.Close();
+            r.Run(90);
+        }
+        Assert.Equal(new[] { false, true, false, true }, shown);
+    }
 }

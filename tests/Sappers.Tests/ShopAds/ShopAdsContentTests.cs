@@ -1,13 +1,15 @@
+using Sappers.Engine;
+
 namespace Sappers.Tests.ShopAds;
 
 public class ShopAdsContentTests
 {
     [Theory]
-    [InlineData("ads.json", "\"adNetwork\": \"AdMob\"", "\"adNetwork\": \"Banner\"", "field \"adNetwork\" must be one of AdMob, PlacementAds")]
+    [InlineData("ads.json", "\"adNetwork\": \"AdMob\"", "\"adNetwork\": \"Banner\"", "field \"adNetwork\" must be one of \"AdMob\", \"PlacementAds\"")]
     [InlineData("ads.json", "\"testMode\": true", "\"testMode\": \"yes\"", "field \"testMode\" must be true or false")]
-    [InlineData("ads.json", "\"defaultPlacement\": \"video\"", "\"defaultPlacement\": \"nowhere\"", "placement \"nowhere\" is not in \"placements\"")]
-    [InlineData("shop.json", "\"itemPrice\": 300", "\"itemPrice\": -1", "field \"itemPrice\" must be a whole number of at least 0")]
-    [InlineData("shop.json", "\"accessory\": \"crown\"", "\"accessory\": \"cape\"", "item 6: field \"accessory\" must be empty or one of")]
+    [InlineData("ads.json", "\"defaultPlacement\": \"video\"", "\"defaultPlacement\": \"nowhere\"", "field \"testNetworks.defaultPlacement\" names the placement \"nowhere\", which is not in \"testNetworks.placements\"")]
+    [InlineData("shop.json", "\"itemPrice\": 300", "\"itemPrice\": -1", "field \"itemPrice\" must be at least 0")]
+    [InlineData("shop.json", "\"accessory\": \"crown\"", "\"accessory\": \"cape\"", "field \"items[6].accessory\" must be empty or one of")]
     public void A_broken_shop_or_ads_file_is_reported_with_its_file_and_field(string file, string from, string to, string message)
     {
         var dir = Directory.CreateTempSubdirectory("sappers-content").FullName;
@@ -23,5 +25,26 @@ public class ShopAdsContentTests
             Assert.Contains(message, e.Message);
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Every_install_of_the_test_networks_starts_from_the_settings_as_read()
+    {
+        var r = TestWorld.New();
+        var ads = AdsContent.Load(TestWorld.ContentDirectory);
+        TestAdSettings Installed()
+        {
+            ads.InstallTestNetworks(r);
+            return ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen.Settings;
+        }
+
+        var first = Installed();
+        first.failLoads = true;
+        first.placements.Clear();
+        var second = Installed();
+
+        Assert.NotSame(first, second);
+        Assert.False(second.failLoads);
+        Assert.Contains(second.defaultPlacement, second.placements.Keys);
     }
 }

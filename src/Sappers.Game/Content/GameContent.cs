@@ -1,0 +1,107 @@
+using Sappers.Engine;
+
+/// <summary>How buttons shrink while pressed.</summary>
+sealed record PressFeedback(float duration, Ease ease);
+
+/// <summary>The channels the crowd, the enemies and the tower raise, and the feedback answers.</summary>
+sealed class GameChannels
+{
+    public readonly OrvoSystems.GameEvent soldierAdded = new() { name = "SoldierAdded" };
+    public readonly OrvoSystems.GameEvent soldierAttack = new() { name = "SoldierAttack" };
+    public readonly OrvoSystems.GameEvent enemyAttack = new() { name = "EnemyAttack" };
+    public readonly OrvoSystems.GameEvent towerBonus = new() { name = "TowerBonus" };
+}
+
+/// <summary>The sounds made in code, once per process.</summary>
+sealed class GameSounds
+{
+    public readonly AudioClip pop = SoundSynth.Pop();
+    public readonly AudioClip[] swords = { SoundSynth.Sword(0), SoundSynth.Sword(1), SoundSynth.Sword(2) };
+    public readonly AudioClip chime = SoundSynth.Chime();
+}
+
+/// <summary>The first level's hint: the stroke of its recorded solution, and how the hand rests between strokes.</summary>
+sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds)
+{
+    public static OnboardingContent Read(ContentNode n, string contentDirectory)
+    {
+        var log = n["solution"];
+        var path = Path.Combine(contentDirectory, log.Text());
+        InputLog recorded;
+        try { recorded = InputLog.Read(path); }
+        catch (InputLogException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
+        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive());
+        if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative());
+    }
+}
+
+sealed class ScreenSprites(Palette p)
+{
+    public readonly Sprite hand = SpriteFactory.Hand(128, Color.White);
+    public readonly Sprite emptyStar = SpriteFactory.Star(128, new Color(0, 0, 0, 0.35f));
+    public readonly Sprite filledStar = SpriteFactory.Star(128, p.coin);
+    public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
+}
+
+/// <summary>
+/// Everything the game scene is built from, read and checked once at start-up from the content folder: the screens'
+/// look, the play world, the shop and the ads. A broken file stops the start with a message naming the file and the
+/// field; every scene load and reload afterwards only builds from what is held here.
+/// </summary>
+sealed class GameContent
+{
+    public const string UiFileName = "ui.json";
+
+    public Palette Palette { get; }
+    public PressFeedback Press { get; }
+    /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
+    public GameChannels Channels { get; }
+    public WorldContent World { get; }
+    public ShopContent Shop { get; }
+    public AdsContent Ads { get; }
+    public OnboardingContent Onboarding { get; }
+    public GameSounds Sounds { get; } = new();
+    /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
+    public Lazy<ScreenSprites> Sprites { get; }
+
+    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
+    {
+        Onboarding = onboarding;
+        Palette = palette;
+        Press = press;
+        Channels = channels;
+        World = world;
+        Shop = shop;
+        Ads = ads;
+        Sprites = new(() => new ScreenSprites(palette));
+    }
+
+    public static GameContent Load(string directory)
+    {
+        var uiPath = Path.Combine(directory, UiFileName);
+        using var ui = ContentFiles.Open(uiPath);
+        var root = ContentNode.Root(uiPath, ui);
+        var channels = new GameChannels();
+        return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), channels,
+            WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
+            OnboardingContent.Read(root["onboarding"], directory));
+    }
+
+    static Palette ReadPalette(ContentNode n) => new()
+    {
+        background = n["background"].Color(),
+        panel = n["panel"].Color(),
+        primary = n["primary"].Color(),
+        primaryText = n["primaryText"].Color(),
+        secondary = n["secondary"].Color(),
+        secondaryText = n["secondaryText"].Color(),
+        text = n["text"].Color(),
+        mutedText = n["mutedText"].Color(),
+        accent = n["accent"].Color(),
+        danger = n["danger"].Color(),
+        coin = n["coin"].Color(),
+    };
+
+    static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(), n["ease"].Enum<Ease>());
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Feedback;
+
+public class OnboardingHandTests
+{
+    static (Runtime r, OnboardingHand hint, ScriptedInput input) Game(int savedLevel)
+    {
+        var store = new MemoryStore();
+        store.values["LEVEL"] = savedLevel;
+        var input = new ScriptedInput();
+        var r = TestWorld.New(input, store);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        r.Tick(TestWorld.Frame);
+        return (r, r.Scene.FindObjectOfType<OnboardingHand>()!, input);
+    }
+
+    [Fact]
+    public void On_the_first_level_the_hand_traces_the_solution_s_stroke_until_the_first_dig()
+    {
+        var (r, hint, input) = Game(savedLevel: 0);
+        Assert.False(hint.hand.SceneObject.ActiveSelf);
+        UIManager.instance!.SetGame();
+        r.Tick(TestWorld.Frame);
+        Assert.True(hint.hand.SceneObject.ActiveSelf);
+        var first = hint.hand.anchoredPosition;
+        r.Run(20);
+        Assert.NotEqual(first, hint.hand.anchoredPosition);
+        Assert.Contains(hint.stroke, p => Vector2.Distance(p, hint.hand.anchoredPosition) < 40);
+
+        // The player's own stroke on the terrain, at the middle of the screen, ends the hint for good.
+        input.Press(270, 300);
+        for (int i = 0; i < 5; i++) input.Hold(270, 300 - 10 * i);
+        input.Release(270, 250);
+        r.Run(8);
+        Assert.True(hint.raycaster.HasDug);
+        Assert.False(hint.hand.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Later_levels_show_no_hand()
+    {
+        var (r, hint, _) = Game(savedLevel: 1);
+        UIManager.instance!.SetGame();
+        r.Run(5);
+        Assert.False(hint.hand.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_stroke_is_the_first_press_that_travels_not_a_tap_before_it()
+    {
+        var log = new InputLog();
+        void Frame(bool down, bool held, bool up, float x, float y) =>
+            log.Frames.Add(new InputFrame { down = down, held = held, up = up, x = x, y = y, screenWidth = 540, screenHeight = 960 });
+        Frame(true, true, false, 270, 480);
+        Frame(false, false, true, 270, 480);
+        Frame(true, true, false, 100, 100);
+        Frame(false, true, false, 100, 150);
+        Frame(false, true, false, 100, 200);
+        Frame(false, false, true, 100, 200);
+        Frame(true, true, false, 300, 300);
+
+        var stroke = OnboardingHand.FirstDrag(log, minimumTravelPixels: 40);
+
+        // The 540 × 960 window is half the reference size.
+        Assert.Equal(new[] { new Vector2(200, 200), new Vector2(200, 300), new Vector2(200, 400) }, stroke);
+        Assert.Empty(OnboardingHand.FirstDrag(log, minimumTravelPixels: 500));
+    }
+}
