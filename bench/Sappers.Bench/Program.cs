@@ -21,7 +21,11 @@ foreach (var name in names)
     }
     if (names.Length == 1) { Console.WriteLine(run().ToJson()); continue; }
     // The game keeps class-wide state, as it does in play: each scenario gets a fresh process.
-    using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!, name) { UseShellExecute = false })!;
+    var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+    // Run as `dotnet Sappers.Bench.dll`, the host needs the assembly named again.
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(Result).Assembly.Location);
+    start.ArgumentList.Add(name);
+    using var child = System.Diagnostics.Process.Start(start)!;
     child.WaitForExit();
     if (child.ExitCode != 0) failures++;
 }
