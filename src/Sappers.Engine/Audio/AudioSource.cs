@@ -44,17 +44,21 @@ public static class Audio
     public static float MasterVolume { get; set; } = 1f;
 }
 
-/// <summary>No device: a sound "plays" for its clip's length of wall-clock time as the pitch stretches it.</summary>
+/// <summary>No device: a sound "plays" for its clip's length of game time as the pitch stretches it.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    readonly List<double> endTimes = new();
+    // The latest plays only: a sound long gone needs no slot, and the table stays the same size however long the game runs.
+    const int Slots = 256;
+    readonly double[] endTimes = new double[Slots];
+    int plays;
 
     public int Play(AudioClip clip, float volume, float pitch)
     {
-        double now = Runtime.Current.Clock.TimeAsDouble;
-        endTimes.Add(now + clip.Length / Math.Max(0.01f, pitch));
-        return endTimes.Count - 1;
+        int handle = plays++;
+        endTimes[handle % Slots] = Runtime.Current.Clock.TimeAsDouble + clip.Length / Math.Max(0.01f, pitch);
+        return handle;
     }
 
-    public bool IsPlaying(int handle) => handle < endTimes.Count && Runtime.Current.Clock.TimeAsDouble < endTimes[handle];
+    public bool IsPlaying(int handle) =>
+        handle >= 0 && handle < plays && plays - handle <= Slots && Runtime.Current.Clock.TimeAsDouble < endTimes[handle % Slots];
 }
