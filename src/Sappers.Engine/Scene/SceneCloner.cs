@@ -6,32 +6,46 @@ namespace Sappers.Engine;
 /// <summary>
 /// Copies an object hierarchy: names, layers, tags, placement, active flags, components with their enabled flags and
 /// configured fields. References into the source hierarchy are remapped to the copy; everything else is shared.
-/// Per-type copiers are compiled once, so a copy costs a few allocations and a table lookup per reference.
+/// Per-type copiers are compiled once, so a copy costs its own objects and a short lookup per reference.
 /// </summary>
 sealed class SceneCloner
 {
+    /// <summary>A copy of a few objects looks its references up faster by scanning than by hashing; bigger ones use the table.</summary>
+    const int ScanLimit = 32;
+
+    readonly List<object> sources = new();
+    readonly List<object> copies = new();
     readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component src, Component dst)> pairs = new();
 
     public SceneObject Clone(SceneObject source)
     {
-        map.Clear();
-        pairs.Clear();
-        var root = CopyStructure(source, null);
-        foreach (var (src, dst) in pairs) ComponentCopier.For(src.GetType())(src, dst, this);
-        map.Clear();
-        pairs.Clear();
-        return root;
+        try
+        {
+            var root = CopyStructure(source, null);
+            if (sources.Count > ScanLimit)
+                for (int i = 0; i < sources.Count; i++) map[sources[i]] = copies[i];
+            foreach (var (src, dst) in pairs) ComponentCopier.For(src.GetType())(src, dst, this);
+            return root;
+        }
+        finally
+        {
+            // A copy that failed half way must not leave its objects behind for the next one to find.
+            sources.Clear();
+            copies.Clear();
+            map.Clear();
+            pairs.Clear();
+        }
     }
 
     SceneObject CopyStructure(SceneObject src, SceneObject? parent)
     {
-        var dst = new SceneObject(src.name) { layer = src.layer, tag = src.tag };
+        var dst = new SceneObject(src.name, src.components.Count, src.Node.ChildCount) { layer = src.layer, tag = src.tag };
         dst.SetActiveSelfUnchecked(src.ActiveSelf);
         dst.Node.CopyPlacementFrom(src.Node);
         if (parent != null) parent.Node.AddChildUnchecked(dst.Node);
-        map[src] = dst;
-        map[src.Node] = dst.Node;
+        Pair(src, dst);
+        Pair(src.Node, dst.Node);
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
@@ -39,7 +53,7 @@ sealed class SceneCloner
             copy.SceneObject = dst;
             copy.EnabledFlag = c.EnabledFlag;
             dst.components.Add(copy);
-            map[c] = copy;
+            Pair(c, copy);
             pairs.Add((c, copy));
         }
         for (int i = 0; i < src.Node.ChildCount; i++)
@@ -47,7 +61,22 @@ sealed class SceneCloner
         return dst;
     }
 
-    internal object? Remap(object? value) => value != null && map.TryGetValue(value, out var m) ? m : value;
+    void Pair(object source, object copy)
+    {
+        sources.Add(source);
+        copies.Add(copy);
+    }
+
+    bool TryMap(object value, out object copy)
+    {
+        if (sources.Count > ScanLimit) return map.TryGetValue(value, out copy!);
+        for (int i = 0; i < sources.Count; i++)
+            if (ReferenceEquals(sources[i], value)) { copy = copies[i]; return true; }
+        copy = null!;
+        return false;
+    }
+
+    internal object? Remap(object? value) => value != null && TryMap(value, out var m) ? m : value;
 
     internal T[]? RemapArray<T>(T[]? values) where T : class
     {
@@ -56,7 +85,7 @@ sealed class SceneCloner
         for (int i = 0; i < values.Length; i++)
         {
             var v = values[i];
-            if (v == null || !map.TryGetValue(v, out var m)) continue;
+            if (v == null || !TryMap(v, out var m)) continue;
             copy ??= (T[])values.Clone();
             copy[i] = (T)m;
         }
