@@ -16,7 +16,7 @@ sealed class SceneCloner
     readonly List<object> sources = new();
     readonly List<object> copies = new();
     readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Component src, Component dst)> pairs = new();
+    readonly List<(Component src, Component dst, ComponentCopier.Kind kind)> pairs = new();
 
     public SceneObject Clone(SceneObject source)
     {
@@ -25,7 +25,7 @@ sealed class SceneCloner
             var root = CopyStructure(source, null);
             if (sources.Count > ScanLimit)
                 for (int i = 0; i < sources.Count; i++) map[sources[i]] = copies[i];
-            foreach (var (src, dst) in pairs) ComponentCopier.For(src.GetType())(src, dst, this);
+            foreach (var (src, dst, kind) in pairs) kind.copy(src, dst, this);
             return root;
         }
         finally
@@ -49,12 +49,13 @@ sealed class SceneCloner
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var copy = ComponentCopier.Create(c.GetType());
+            var kind = ComponentCopier.KindOf(c.GetType());
+            var copy = kind.create();
             copy.SceneObject = dst;
             copy.EnabledFlag = c.EnabledFlag;
             dst.components.Add(copy);
             Pair(c, copy);
-            pairs.Add((c, copy));
+            pairs.Add((c, copy, kind));
         }
         for (int i = 0; i < src.Node.ChildCount; i++)
             CopyStructure(src.Node.GetChild(i).SceneObject, dst);
@@ -94,25 +95,28 @@ sealed class SceneCloner
 
     static class ComponentCopier
     {
-        static readonly Dictionary<Type, Action<Component, Component, SceneCloner>> copiers = new();
-        static readonly Dictionary<Type, Func<Component>> factories = new();
+        /// <summary>How to make and fill a copy of one component type, both compiled once.</summary>
+        public sealed record Kind(Func<Component> create, Action<Component, Component, SceneCloner> copy);
+
+        static readonly Dictionary<Type, Kind> kinds = new();
         static readonly MethodInfo remap = typeof(SceneCloner).GetMethod(nameof(Remap), BindingFlags.Instance | BindingFlags.NonPublic)!;
         static readonly MethodInfo remapArray = typeof(SceneCloner).GetMethod(nameof(RemapArray), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-        public static Component Create(Type t)
+        public static Kind KindOf(Type t)
         {
-            if (!factories.TryGetValue(t, out var f))
-            {
-                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied.");
-                factories[t] = f = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
-            }
-            return f();
+            if (!kinds.TryGetValue(t, out var k)) kinds[t] = k = new Kind(Factory(t), Copier(t));
+            return k;
         }
 
-        public static Action<Component, Component, SceneCloner> For(Type t)
+        static Func<Component> Factory(Type t)
         {
-            if (copiers.TryGetValue(t, out var c)) return c;
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied.");
+            return Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+        }
+
+        static Action<Component, Component, SceneCloner> Copier(Type t)
+        {
             var src = Expression.Parameter(typeof(Component), "src");
             var dst = Expression.Parameter(typeof(Component), "dst");
             var ctx = Expression.Parameter(typeof(SceneCloner), "ctx");
@@ -129,8 +133,7 @@ sealed class SceneCloner
                     value = Expression.Call(ctx, remapArray.MakeGenericMethod(ft.GetElementType()!), value);
                 body.Add(Expression.Assign(Expression.Field(d, field), value));
             }
-            copiers[t] = c = Expression.Lambda<Action<Component, Component, SceneCloner>>(Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
-            return c;
+            return Expression.Lambda<Action<Component, Component, SceneCloner>>(Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
         }
 
         static bool IsSceneReference(Type t) =>
