@@ -18,7 +18,7 @@ public abstract class Component
 {
     bool enabled = true;
     internal bool created, started, live, queuedForStart, destroyed;
-    internal int frameSlot = -1, physicsSlot = -1, typeSlot = -1;
+    internal int frameSlot = -1, physicsSlot = -1;
     internal List<Sequence>? sequences;
 
     public SceneObject SceneObject { get; internal set; } = null!;

@@ -12,7 +12,7 @@ public sealed class Scene
     readonly List<Component> startQueue = new();
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<(SceneObject obj, double at)> delayedDestroy = new();
-    readonly Dictionary<Type, TypeRegistry> byType = new();
+    readonly Dictionary<Type, List<Component>> byType = new();
     readonly SceneCloner cloner = new();
     bool hooksHaveHoles;
 
@@ -62,12 +62,12 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
+        var hooks = HookTable.For(c.GetType());
+        if (hooks.frame) { c.frameSlot = frameHooks.Count; frameHooks.Add(c); }
+        if (hooks.physics) { c.physicsSlot = physicsHooks.Count; physicsHooks.Add(c); }
         var t = c.GetType();
-        if (!byType.TryGetValue(t, out var registry)) byType[t] = registry = new TypeRegistry(t);
-        if (registry.frame) { c.frameSlot = frameHooks.Count; frameHooks.Add(c); }
-        if (registry.physics) { c.physicsSlot = physicsHooks.Count; physicsHooks.Add(c); }
-        c.typeSlot = registry.members.Count;
-        registry.members.Add(c);
+        if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+        list.Add(c);
     }
 
     internal void QueueStart(Component c)
@@ -80,13 +80,13 @@ public sealed class Scene
     public T? FindObjectOfType<T>() where T : class
     {
         if (byType.TryGetValue(typeof(T), out var exact))
-            foreach (var c in exact.members)
-                if (IsFindable(c)) return c as T;
-        foreach (var (type, registry) in byType)
+            foreach (var c in exact)
+                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) return c as T;
+        foreach (var (type, list) in byType)
         {
             if (type == typeof(T) || !typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in registry.members)
-                if (IsFindable(c)) return c as T;
+            foreach (var c in list)
+                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) return c as T;
         }
         return null;
     }
@@ -94,15 +94,13 @@ public sealed class Scene
     /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in creation order per type.</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
-        foreach (var (type, registry) in byType)
+        foreach (var (type, list) in byType)
         {
             if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in registry.members)
-                if (IsFindable(c)) into.Add((T)(object)c);
+            foreach (var c in list)
+                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) into.Add((T)(object)c);
         }
     }
-
-    static bool IsFindable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c) => c != null && !c.destroyed && c.SceneObject.ActiveInHierarchy;
 
     internal void RunStarts()
     {
@@ -201,11 +199,7 @@ public sealed class Scene
     {
         if (c.frameSlot >= 0) frameHooks[c.frameSlot] = null;
         if (c.physicsSlot >= 0) physicsHooks[c.physicsSlot] = null;
-        if (c.typeSlot >= 0 && byType.TryGetValue(c.GetType(), out var registry))
-        {
-            registry.members[c.typeSlot] = null;
-            registry.hasHoles = true;
-        }
+        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
     }
 
     void CompactHooks()
@@ -214,12 +208,6 @@ public sealed class Scene
         hooksHaveHoles = false;
         Compact(frameHooks, static (c, i) => c.frameSlot = i);
         Compact(physicsHooks, static (c, i) => c.physicsSlot = i);
-        foreach (var registry in byType.Values)
-        {
-            if (!registry.hasHoles) continue;
-            registry.hasHoles = false;
-            Compact(registry.members, static (c, i) => c.typeSlot = i);
-        }
     }
 
     static void Compact(List<Component?> list, Action<Component, int> setSlot)
@@ -246,17 +234,18 @@ public sealed class Scene
         CompactHooks();
     }
 
-    /// <summary>
-    /// The live components of one type in creation order, and which hooks the type overrides so that the frame only
-    /// visits components that need it. Destroyed members leave holes, closed at the end of the frame, so that removing
-    /// one never shifts the rest.
-    /// </summary>
-    sealed class TypeRegistry(Type type)
+    /// <summary>Which hooks a component type overrides, so that the frame only visits components that need it.</summary>
+    static class HookTable
     {
-        public readonly bool frame = Overrides(type, nameof(Component.OnFrame));
-        public readonly bool physics = Overrides(type, nameof(Component.OnPhysicsStep));
-        public readonly List<Component?> members = new();
-        public bool hasHoles;
+        static readonly Dictionary<Type, (bool frame, bool physics)> cache = new();
+
+        public static (bool frame, bool physics) For(Type t)
+        {
+            if (cache.TryGetValue(t, out var v)) return v;
+            v = (Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnPhysicsStep)));
+            cache[t] = v;
+            return v;
+        }
 
         static bool Overrides(Type t, string method) =>
             t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
