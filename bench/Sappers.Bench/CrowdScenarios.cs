@@ -106,6 +106,8 @@ static class CrowdScenarios
     [Scenario("crowd-3000")]
     static Result Crowd3000() => Crowd("crowd-3000", 3000);
 
+    const int GateWarmups = 30;
+
     /// <summary>500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: one frame, one physics step, 1,500 copies.</summary>
     [Scenario("gate-copies")]
     static Result GateCopies()
@@ -124,6 +126,9 @@ static class CrowdScenarios
             w.runtime.Tick(Frame);
             w.runtime.Tick(Frame);
             gate.collider.Enabled = true;
+            // The previous world is garbage by now: collect it here rather than inside the timed step.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
         }
         void Step()
         {
@@ -132,7 +137,9 @@ static class CrowdScenarios
             copies = w.crowd.Node.ChildCount - before;
         }
         var extra = new Dictionary<string, object>();
-        var result = Measure.Run("gate-copies", "ms", warmup: 3, n: 30, Step, Setup, extra: extra);
+        // Each gate is a fresh world: the copying code runs only once per iteration, so the JIT needs a few dozen of
+        // them before it has compiled that code optimised. The warm-up covers them, as the crowd's rehearsal does.
+        var result = Measure.Run("gate-copies", "ms", warmup: GateWarmups, n: 30, Step, Setup, extra: extra);
         extra["copies"] = copies;
         // The copies start on top of their sources: the solver's work of pushing them apart falls in the steps after.
         var next = Measure.Run("gate-copies-next-steps", "ms", warmup: 1, n: 10, () => { w!.runtime.Tick(Runtime.FixedStep); w.runtime.Tick(Runtime.FixedStep); },

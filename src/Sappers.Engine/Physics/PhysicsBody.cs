@@ -120,12 +120,13 @@ sealed class PhysicsBody
     float appliedMass = float.NaN, appliedDamping = float.NaN;
     bool appliedGravity, appliedFreeze, appliedKinematic, hasAppliedSettings;
 
-    public PhysicsBody(World world, SceneObject owner)
+    /// <summary>A body about to get its rigidbody stays of Jitter's default (dynamic) kind: no switch to static and back.</summary>
+    public PhysicsBody(World world, SceneObject owner, bool moving)
     {
         this.owner = owner;
         body = world.CreateRigidBody();
         body.Tag = this;
-        body.MotionType = MotionType.Static;
+        if (!moving) body.MotionType = MotionType.Static;
         TeleportToNode();
     }
 

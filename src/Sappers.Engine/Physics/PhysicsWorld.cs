@@ -86,7 +86,7 @@ public sealed class PhysicsWorld
             g.RefreshIfChanged(world, buildScratch, checkPlacement: true);
             return;
         }
-        var body = BodyFor(collider.SceneObject);
+        var body = BodyFor(collider.SceneObject, moving: false);
         body.Add(collider);
         collider.body = body;
         queryGrid.MarkStale();
@@ -118,7 +118,7 @@ public sealed class PhysicsWorld
     {
         if (rb.world != null) return;
         rb.world = this;
-        rb.body = BodyFor(rb.SceneObject);
+        rb.body = BodyFor(rb.SceneObject, moving: true);
         rb.body.SetRigidbody(rb);
         queryGrid.MarkStale();
     }
@@ -136,14 +136,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The object's body, found through its components already in the simulation: no table to look up or grow.</summary>
-    PhysicsBody BodyFor(SceneObject owner)
+    PhysicsBody BodyFor(SceneObject owner, bool moving)
     {
         foreach (var c in owner.components)
         {
             var existing = c switch { Rigidbody rb => rb.body, Collider collider => collider.body, _ => null };
             if (existing != null) return existing;
         }
-        var body = new PhysicsBody(world, owner) { slot = bodies.Count };
+        var body = new PhysicsBody(world, owner, moving) { slot = bodies.Count };
         bodies.Add(body);
         return body;
     }

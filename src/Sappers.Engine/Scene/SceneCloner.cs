@@ -6,48 +6,78 @@ namespace Sappers.Engine;
 /// <summary>
 /// Copies an object hierarchy: names, layers, tags, placement, active flags, components with their enabled flags and
 /// configured fields. References into the source hierarchy are remapped to the copy; everything else is shared.
-/// Per-type copiers are compiled once, so a copy costs a few allocations and a table lookup per reference.
+/// Per-type copiers are compiled once, so a copy costs its own objects and a short lookup per reference.
 /// </summary>
 sealed class SceneCloner
 {
+    /// <summary>A copy of a few objects looks its references up faster by scanning than by hashing; bigger ones use the table.</summary>
+    const int ScanLimit = 32;
+
+    readonly List<object> sources = new();
+    readonly List<object> copies = new();
     readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Component src, Component dst)> pairs = new();
+    readonly List<(Component src, Component dst, ComponentCopier.Kind kind)> pairs = new();
 
     public SceneObject Clone(SceneObject source)
     {
-        map.Clear();
-        pairs.Clear();
-        var root = CopyStructure(source, null);
-        foreach (var (src, dst) in pairs) ComponentCopier.For(src.GetType())(src, dst, this);
-        map.Clear();
-        pairs.Clear();
-        return root;
+        try
+        {
+            var root = CopyStructure(source, null);
+            if (sources.Count > ScanLimit)
+                for (int i = 0; i < sources.Count; i++) map[sources[i]] = copies[i];
+            foreach (var (src, dst, kind) in pairs) kind.copy(src, dst, this);
+            return root;
+        }
+        finally
+        {
+            // A copy that failed half way must not leave its objects behind for the next one to find.
+            sources.Clear();
+            copies.Clear();
+            map.Clear();
+            pairs.Clear();
+        }
     }
 
     SceneObject CopyStructure(SceneObject src, SceneObject? parent)
     {
-        var dst = new SceneObject(src.name) { layer = src.layer, tag = src.tag };
+        var dst = new SceneObject(src.name, src.components.Count, src.Node.ChildCount) { layer = src.layer, tag = src.tag };
         dst.SetActiveSelfUnchecked(src.ActiveSelf);
         dst.Node.CopyPlacementFrom(src.Node);
         if (parent != null) parent.Node.AddChildUnchecked(dst.Node);
-        map[src] = dst;
-        map[src.Node] = dst.Node;
+        Pair(src, dst);
+        Pair(src.Node, dst.Node);
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var copy = ComponentCopier.Create(c.GetType());
+            var kind = ComponentCopier.KindOf(c.GetType());
+            var copy = kind.create();
             copy.SceneObject = dst;
             copy.EnabledFlag = c.EnabledFlag;
             dst.components.Add(copy);
-            map[c] = copy;
-            pairs.Add((c, copy));
+            Pair(c, copy);
+            pairs.Add((c, copy, kind));
         }
         for (int i = 0; i < src.Node.ChildCount; i++)
             CopyStructure(src.Node.GetChild(i).SceneObject, dst);
         return dst;
     }
 
-    internal object? Remap(object? value) => value != null && map.TryGetValue(value, out var m) ? m : value;
+    void Pair(object source, object copy)
+    {
+        sources.Add(source);
+        copies.Add(copy);
+    }
+
+    bool TryMap(object value, out object copy)
+    {
+        if (sources.Count > ScanLimit) return map.TryGetValue(value, out copy!);
+        for (int i = 0; i < sources.Count; i++)
+            if (ReferenceEquals(sources[i], value)) { copy = copies[i]; return true; }
+        copy = null!;
+        return false;
+    }
+
+    internal object? Remap(object? value) => value != null && TryMap(value, out var m) ? m : value;
 
     internal T[]? RemapArray<T>(T[]? values) where T : class
     {
@@ -56,7 +86,7 @@ sealed class SceneCloner
         for (int i = 0; i < values.Length; i++)
         {
             var v = values[i];
-            if (v == null || !map.TryGetValue(v, out var m)) continue;
+            if (v == null || !TryMap(v, out var m)) continue;
             copy ??= (T[])values.Clone();
             copy[i] = (T)m;
         }
@@ -65,25 +95,28 @@ sealed class SceneCloner
 
     static class ComponentCopier
     {
-        static readonly Dictionary<Type, Action<Component, Component, SceneCloner>> copiers = new();
-        static readonly Dictionary<Type, Func<Component>> factories = new();
+        /// <summary>How to make and fill a copy of one component type, both compiled once.</summary>
+        public sealed record Kind(Func<Component> create, Action<Component, Component, SceneCloner> copy);
+
+        static readonly Dictionary<Type, Kind> kinds = new();
         static readonly MethodInfo remap = typeof(SceneCloner).GetMethod(nameof(Remap), BindingFlags.Instance | BindingFlags.NonPublic)!;
         static readonly MethodInfo remapArray = typeof(SceneCloner).GetMethod(nameof(RemapArray), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-        public static Component Create(Type t)
+        public static Kind KindOf(Type t)
         {
-            if (!factories.TryGetValue(t, out var f))
-            {
-                var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied.");
-                factories[t] = f = Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
-            }
-            return f();
+            if (!kinds.TryGetValue(t, out var k)) kinds[t] = k = new Kind(Factory(t), Copier(t));
+            return k;
         }
 
-        public static Action<Component, Component, SceneCloner> For(Type t)
+        static Func<Component> Factory(Type t)
         {
-            if (copiers.TryGetValue(t, out var c)) return c;
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{t.Name} needs a parameterless constructor to be copied.");
+            return Expression.Lambda<Func<Component>>(Expression.New(ctor)).Compile();
+        }
+
+        static Action<Component, Component, SceneCloner> Copier(Type t)
+        {
             var src = Expression.Parameter(typeof(Component), "src");
             var dst = Expression.Parameter(typeof(Component), "dst");
             var ctx = Expression.Parameter(typeof(SceneCloner), "ctx");
@@ -100,8 +133,7 @@ sealed class SceneCloner
                     value = Expression.Call(ctx, remapArray.MakeGenericMethod(ft.GetElementType()!), value);
                 body.Add(Expression.Assign(Expression.Field(d, field), value));
             }
-            copiers[t] = c = Expression.Lambda<Action<Component, Component, SceneCloner>>(Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
-            return c;
+            return Expression.Lambda<Action<Component, Component, SceneCloner>>(Expression.Block(new[] { s, d }, body), src, dst, ctx).Compile();
         }
 
         static bool IsSceneReference(Type t) =>

@@ -5,12 +5,16 @@ namespace Sappers.Engine;
 /// <summary>An object's place in the scene graph: parent, ordered children and local placement.</summary>
 public sealed class SceneNode
 {
-    readonly List<SceneNode> children = new();
+    readonly List<SceneNode> children;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
 
-    internal SceneNode(SceneObject owner) => SceneObject = owner;
+    internal SceneNode(SceneObject owner, int childCapacity)
+    {
+        SceneObject = owner;
+        children = new List<SceneNode>(childCapacity);
+    }
 
     public SceneObject SceneObject { get; }
     public SceneNode? Parent { get; private set; }

@@ -8,7 +8,7 @@ namespace Sappers.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     bool activeSelf = true;
     bool activeInHierarchy;
 
@@ -17,15 +17,21 @@ public sealed class SceneObject
     public int layer;
     public string tag = "";
 
-    public SceneObject(string name = "Object", SceneNode? parent = null)
+    public SceneObject(string name = "Object", SceneNode? parent = null) : this(name, 4, 0)
     {
-        this.name = name;
-        Node = new SceneNode(this);
         if (parent != null)
         {
             if (parent.SceneObject.Scene != null) throw new InvalidOperationException("Build children of live objects with Scene.Create or Instantiate.");
             parent.AddChildUnchecked(Node);
         }
+    }
+
+    /// <summary>An object whose component and child counts are known, as a copy's are: its lists never grow.</summary>
+    internal SceneObject(string name, int componentCapacity, int childCapacity)
+    {
+        this.name = name;
+        components = new List<Component>(componentCapacity);
+        Node = new SceneNode(this, childCapacity);
     }
 
     public SceneNode Node { get; }

@@ -152,4 +152,30 @@ public class LifecycleTests
         SceneObject.DestroyNow(o);
         Assert.Null(r.Scene.FindObjectOfType<Probe>());
     }
+
+    /// <summary>Destructions in two frames: the second one hits members whose places the first one's clean-up moved.</summary>
+    [Fact]
+    public void Find_objects_of_type_keeps_creation_order_across_destructions_in_successive_frames()
+    {
+        var r = TestWorld.New();
+        var journal = new List<string>();
+        var objects = Enumerable.Range(0, 6).Select(i => r.Scene.Add(Make($"p{i}", journal).obj)).ToArray();
+        string Found()
+        {
+            var found = new List<Probe>();
+            r.Scene.FindObjectsOfType(found);
+            return string.Join(" ", found.Select(p => p.label));
+        }
+
+        SceneObject.Destroy(objects[1]);
+        SceneObject.Destroy(objects[3]);
+        r.Tick(TestWorld.Frame);
+        SceneObject.Destroy(objects[4]);
+        r.Scene.Add(Make("p6", journal).obj);
+        r.Tick(TestWorld.Frame);
+        SceneObject.DestroyNow(objects[0]);
+
+        Assert.Equal("p2 p5 p6", Found());
+        Assert.Equal(new[] { "p0", "p1", "p3", "p4" }, journal.Where(e => e.EndsWith(".destroyed")).Select(e => e.Split('.')[0]).Order());
+    }
 }

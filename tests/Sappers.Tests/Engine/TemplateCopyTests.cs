@@ -75,4 +75,30 @@ public class TemplateCopyTests
         Assert.Null(template.SceneObject.Scene);
         Assert.False(template.createdSeen);
     }
+
+    /// <summary>Small copies find their references by scanning, big ones through a table: both must remap the deepest ones.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(60)]
+    public void References_to_the_last_descendant_of_a_hierarchy_of_any_size_point_into_the_copy(int children)
+    {
+        var r = TestWorld.New();
+        var shared = r.Scene.Create("shared").Node;
+        var template = BuildTemplate(shared);
+        var parent = template.Node;
+        for (int i = 0; i < children; i++) parent = new SceneObject($"part {i}", parent).Node;
+        var deepest = parent.SceneObject.AddComponent<Unit>();
+        template.model = parent;
+        template.parts = new[] { shared, parent };
+        deepest.self = template;
+
+        var copy = SceneObject.Instantiate(template);
+
+        var copiedDeepest = copy.Node;
+        while (copiedDeepest.ChildCount > 0) copiedDeepest = copiedDeepest.GetChild(copiedDeepest.ChildCount - 1);
+        Assert.Same(copiedDeepest, copy.model);
+        Assert.Equal(new[] { shared, copiedDeepest }, copy.parts);
+        Assert.Same(copy, copiedDeepest.SceneObject.GetComponent<Unit>()!.self);
+        Assert.Same(template, deepest.self);
+    }
 }
