@@ -19,9 +19,19 @@ public sealed class OnboardingHand : Component
 
     const float FrameSeconds = 1f / 60f;
 
+    /// <summary>The saved level only changes right before a reload, so one look at the start decides for the scene.</summary>
+    protected override void OnStart() => Enabled = stroke.Length > 1 && PlayerPrefsManager.GetLevel() == 0;
+
     protected override void OnFrame()
     {
-        bool showing = stroke.Length > 1 && UIManager.IsGame() && PlayerPrefsManager.GetLevel() == 0 && !raycaster.HasDug;
+        if (raycaster.HasDug)
+        {
+            // The player has found the way: the hint is over for this scene.
+            hand.SceneObject.SetActive(false);
+            Enabled = false;
+            return;
+        }
+        bool showing = UIManager.IsGame();
         if (hand.SceneObject.ActiveSelf != showing) hand.SceneObject.SetActive(showing);
         if (!showing) { elapsed = 0; return; }
         float strokeSeconds = (stroke.Length - 1) * FrameSeconds;
