@@ -114,6 +114,9 @@ sealed class PhysicsBody
     public readonly List<ColliderEntry> entries = new(2);
     public Rigidbody? rigidbody;
     public int slot = -1;
+    /// <summary>Where the body last stood outside every solid region, for putting it back on the side it came from.</summary>
+    public Vector3 lastOutside;
+    public bool hasLastOutside;
 
     Vector3 syncedPosition, syncedScale;
     Quaternion syncedRotation;

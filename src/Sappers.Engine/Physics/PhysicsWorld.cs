@@ -200,38 +200,62 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Walls are thin: under crowd pressure a body can be squeezed through one. Its centre then lies in the solid
-    /// region the wall outlines enclose, and it is put back beside the nearest wall, its velocity into the wall removed.
+    /// region the wall outlines enclose, and it is put back where it last stood outside, on the side it came from (the
+    /// nearest wall could be the far one), its velocity toward the solid removed. A body that has never been outside is
+    /// put beside the nearest wall.
     /// </summary>
     void PutBackOutOfSolid(PhysicsBody b)
     {
         if (geometries.Count == 0) return;
         float radius = -1;
-        Vector3 center = b.body.Position;
+        Vector3 offset = default;
         foreach (var e in b.entries)
         {
             if (e.collider.isTrigger || e.form.kind == ColliderForm.Kind.Box) continue;
             radius = e.form.radius;
-            center += Vector3.Transform(e.form.center, (Quaternion)b.body.Orientation);
+            offset = Vector3.Transform(e.form.center, (Quaternion)b.body.Orientation);
             break;
         }
         if (radius < 0) return;
-        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        Vector3 position = b.body.Position;
+        var inside = SolidAround(position + offset);
+        if (inside == null)
         {
-            var geometry = g.geometry;
-            if (!geometry.HasSolidRegions || g.collider.isTrigger || !geometry.IsInsideSolid(center)) continue;
-            if (!geometry.NearestOutlinePoint(center, out var wall)) continue;
-            var outward = wall - new Vector2(center.X, center.Z);
-            float len = outward.Length();
-            if (len < 1e-6f) continue;
-            outward /= len;
-            var shift = new Vector3(outward.X, 0, outward.Y) * (len + radius + SolidPushOutSkin);
-            Vector3 velocity = b.body.Velocity;
-            var normal = new Vector3(outward.X, 0, outward.Y);
-            float into = Vector3.Dot(velocity, normal);
-            if (into < 0) velocity -= normal * into;
-            b.MoveTo((Vector3)b.body.Position + shift, velocity);
-            center += shift;
+            b.lastOutside = position;
+            b.hasLastOutside = true;
+            return;
         }
+        Vector3 velocity = b.body.Velocity;
+        if (b.hasLastOutside)
+        {
+            var back = new Vector3(b.lastOutside.X - position.X, 0, b.lastOutside.Z - position.Z);
+            float len = back.Length();
+            if (len > 1e-6f)
+            {
+                var normal = back / len;
+                float into = Vector3.Dot(velocity, normal);
+                if (into < 0) velocity -= normal * into;
+            }
+            b.MoveTo(new Vector3(b.lastOutside.X, position.Y, b.lastOutside.Z), velocity);
+            return;
+        }
+        if (!inside.NearestOutlinePoint(position + offset, out var wall)) return;
+        var outward = wall - new Vector2(position.X + offset.X, position.Z + offset.Z);
+        float distance = outward.Length();
+        if (distance < 1e-6f) return;
+        outward /= distance;
+        var wallNormal = new Vector3(outward.X, 0, outward.Y);
+        float intoWall = Vector3.Dot(velocity, wallNormal);
+        if (intoWall < 0) velocity -= wallNormal * intoWall;
+        b.MoveTo(position + wallNormal * (distance + radius + SolidPushOutSkin), velocity);
+    }
+
+    /// <summary>The wall geometry whose solid region holds <paramref name="point"/>, or none.</summary>
+    ColliderGeometry? SolidAround(Vector3 point)
+    {
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+            if (g.geometry.HasSolidRegions && !g.collider.isTrigger && g.geometry.IsInsideSolid(point)) return g.geometry;
+        return null;
     }
 
     // ---- queries ----------------------------------------------------------------------------------------------
