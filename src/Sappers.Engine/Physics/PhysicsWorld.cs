@@ -200,9 +200,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Walls are thin: under crowd pressure a body can be squeezed through one. Its centre then lies in the solid
-    /// region the wall outlines enclose, and it is put back where it last stood outside, on the side it came from (the
-    /// nearest wall could be the far one), its velocity toward the solid removed. A body that has never been outside is
-    /// put beside the nearest wall.
+    /// region the wall outlines enclose, and it is put back beside the nearest wall, its velocity into the wall
+    /// removed. When that wall is not the one it came through (deep in a narrow strip the far side can be nearer), it
+    /// goes back to where it last stood outside instead.
     /// </summary>
     void PutBackOutOfSolid(PhysicsBody b)
     {
@@ -218,36 +218,39 @@ public sealed class PhysicsWorld
         }
         if (radius < 0) return;
         Vector3 position = b.body.Position;
-        var inside = SolidAround(position + offset);
+        var center = position + offset;
+        // Seen from above first: a body under the solid region's foot is not in it, but no place to go back to either.
+        var inside = SolidAround(center with { Y = float.MaxValue });
         if (inside == null)
         {
             b.lastOutside = position;
             b.hasLastOutside = true;
             return;
         }
-        Vector3 velocity = b.body.Velocity;
-        if (b.hasLastOutside)
-        {
-            var back = new Vector3(b.lastOutside.X - position.X, 0, b.lastOutside.Z - position.Z);
-            float len = back.Length();
-            if (len > 1e-6f)
-            {
-                var normal = back / len;
-                float into = Vector3.Dot(velocity, normal);
-                if (into < 0) velocity -= normal * into;
-            }
-            b.MoveTo(new Vector3(b.lastOutside.X, position.Y, b.lastOutside.Z), velocity);
-            return;
-        }
-        if (!inside.NearestOutlinePoint(position + offset, out var wall)) return;
-        var outward = wall - new Vector2(position.X + offset.X, position.Z + offset.Z);
+        if (!inside.IsInsideSolid(center)) return;
+        if (!inside.NearestOutlinePoint(center, out var wall)) return;
+        var here = new Vector2(center.X, center.Z);
+        var outward = wall - here;
         float distance = outward.Length();
         if (distance < 1e-6f) return;
         outward /= distance;
-        var wallNormal = new Vector3(outward.X, 0, outward.Y);
-        float intoWall = Vector3.Dot(velocity, wallNormal);
-        if (intoWall < 0) velocity -= wallNormal * intoWall;
-        b.MoveTo(position + wallNormal * (distance + radius + SolidPushOutSkin), velocity);
+        var target = position + new Vector3(outward.X, 0, outward.Y) * (distance + radius + SolidPushOutSkin);
+        if (b.hasLastOutside)
+        {
+            // The wall it crossed lies between where it was and where it is: the nearest one is that wall when it is
+            // no further from the last outside place than the body itself (plus its size).
+            var cameFrom = new Vector2(b.lastOutside.X + offset.X, b.lastOutside.Z + offset.Z);
+            if (Vector2.Distance(wall, cameFrom) > Vector2.Distance(here, cameFrom) + radius)
+            {
+                outward = Vector2.Normalize(cameFrom - here + new Vector2(1e-6f, 0));
+                target = new Vector3(b.lastOutside.X, position.Y, b.lastOutside.Z);
+            }
+        }
+        Vector3 velocity = b.body.Velocity;
+        var normal = new Vector3(outward.X, 0, outward.Y);
+        float into = Vector3.Dot(velocity, normal);
+        if (into < 0) velocity -= normal * into;
+        b.MoveTo(target, velocity);
     }
 
     /// <summary>The wall geometry whose solid region holds <paramref name="point"/>, or none.</summary>
