@@ -1,5 +1,9 @@
 using System.Numerics;
 using OrvoSystems;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Sappers.Engine;
 
 namespace Sappers.Bench;
@@ -105,6 +109,53 @@ static class CrowdScenarios
 
     [Scenario("crowd-3000")]
     static Result Crowd3000() => Crowd("crowd-3000", 3000);
+
+    /// <summary>
+    /// The physics library's share of <c>gate-copies</c>, without the game or the engine: a Jitter world with the same
+    /// floor and the same 500 spheres (25 × 20, 0.55 apart, running forward), then 1,500 locked-rotation spheres of the
+    /// soldier's radius created three to a spot on top of them. Nothing of ours can make a copy's body cheaper than this.
+    /// </summary>
+    [Scenario("gate-copies-bodies")]
+    static Result GateCopiesBodies()
+    {
+        var t = Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName));
+        float radius = t.soldier.body.radius, height = t.soldier.body.spawnHeight;
+        World? world = null;
+        var spots = new List<JVector>();
+        void Setup()
+        {
+            world = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
+            var floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(80, t.ground.thickness, 200));
+            floor.Position = new JVector(0, t.ground.top - t.ground.thickness * 0.5f, 80);
+            floor.MotionType = MotionType.Static;
+            spots.Clear();
+            for (int i = 0; i < 500; i++)
+            {
+                var p = new JVector((i % 25 - 12.5f) * 0.55f, height, 1.8f - i / 25 * 0.55f);
+                spots.Add(p);
+                Sphere(world, p).Velocity = new JVector(0, 0, 4);
+            }
+            world.Step(Runtime.FixedStep, true);
+            world.Step(Runtime.FixedStep, true);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        RigidBody Sphere(World w, JVector p)
+        {
+            var body = w.CreateRigidBody();
+            body.Position = p;
+            body.AllowedMotion = MotionAxes.Linear;
+            body.AddShape(new SphereShape(radius), MassInertiaUpdateMode.Preserve);
+            return body;
+        }
+        void AddCopies()
+        {
+            foreach (var p in spots)
+                for (int c = 0; c < 3; c++) Sphere(world!, p);
+        }
+        return Measure.Run("gate-copies-bodies", "ms", warmup: GateWarmups, n: 30, AddCopies, Setup);
+    }
 
     const int GateWarmups = 30;
 
