@@ -13,6 +13,16 @@ static class CrowdScenarios
 {
     const float Frame = 1f / 60;
 
+    static Tuning LoadTuning() => Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName));
+
+    /// <summary>The floor under every crowd scenario: a slab whose top is the ground's.</summary>
+    static (Vector3 size, Vector3 centre) Floor(Tuning t) =>
+        (new Vector3(80, t.ground.thickness, 200), new Vector3(0, t.ground.top - t.ground.thickness * 0.5f, 80));
+
+    /// <summary>Where the i-th of a crowd in rows stands: rows of <paramref name="columns"/> centred on X, going back from <paramref name="origin"/>.</summary>
+    static Vector3 RowPlace(int i, float columns, Vector3 origin, float spacing, float height) =>
+        origin + new Vector3((i % columns - columns * 0.5f) * spacing, height, -(int)(i / columns) * spacing);
+
     /// <summary>A play world with the game's own templates: ground, a crowd in rows, enemies ahead.</summary>
     sealed class CrowdWorld
     {
@@ -26,10 +36,11 @@ static class CrowdScenarios
             UIManager.gameState = UIManager.GameState.MENU;
             runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
             Log.SetSinks();
-            templates = new Templates(Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName)), new GameChannels());
+            templates = new Templates(LoadTuning(), new GameChannels());
             var t = templates.Tuning;
             var ground = new SceneObject("Ground");
-            Templates.Block("Floor", ground.Node, new Vector3(80, t.ground.thickness, 200), new Vector3(0, t.ground.top - t.ground.thickness * 0.5f, 80), t.ground.color, t.ground.layer);
+            var (size, centre) = Floor(t);
+            Templates.Block("Floor", ground.Node, size, centre, t.ground.color, t.ground.layer);
             runtime.Scene.Add(ground);
             crowd = runtime.Scene.Create("Soldiers").AddComponent<SoldiersParent>();
         }
@@ -37,10 +48,7 @@ static class CrowdScenarios
         public void Soldiers(int count, float columns, Vector3 origin, float spacing)
         {
             for (int i = 0; i < count; i++)
-            {
-                var p = origin + new Vector3((i % columns - columns * 0.5f) * spacing, templates.Tuning.soldier.body.spawnHeight, -(int)(i / columns) * spacing);
-                SceneObject.Instantiate(templates.Soldier(), p, Quaternion.Identity, crowd.Node);
-            }
+                SceneObject.Instantiate(templates.Soldier(), RowPlace(i, columns, origin, spacing, templates.Tuning.soldier.body.spawnHeight), Quaternion.Identity, crowd.Node);
         }
 
         /// <summary>Enemies in the five channels, in rows of five.</summary>
@@ -112,27 +120,29 @@ static class CrowdScenarios
 
     /// <summary>
     /// The physics library's share of <c>gate-copies</c>, without the game or the engine: a Jitter world with the same
-    /// floor and the same 500 spheres (25 × 20, 0.55 apart, running forward), then 1,500 locked-rotation spheres of the
+    /// floor and the same 500 spheres in rows (running forward), then 1,500 locked-rotation spheres of the
     /// soldier's radius created three to a spot on top of them. Nothing of ours can make a copy's body cheaper than this.
     /// </summary>
     [Scenario("gate-copies-bodies")]
     static Result GateCopiesBodies()
     {
-        var t = Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName));
-        float radius = t.soldier.body.radius, height = t.soldier.body.spawnHeight;
+        var t = LoadTuning();
+        float radius = t.soldier.body.radius;
+        var (floorSize, floorCentre) = Floor(t);
         World? world = null;
         var spots = new List<JVector>();
         void Setup()
         {
+            world?.Dispose();
             world = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
             var floor = world.CreateRigidBody();
-            floor.AddShape(new BoxShape(80, t.ground.thickness, 200));
-            floor.Position = new JVector(0, t.ground.top - t.ground.thickness * 0.5f, 80);
+            floor.AddShape(new BoxShape(floorSize));
+            floor.Position = floorCentre;
             floor.MotionType = MotionType.Static;
             spots.Clear();
-            for (int i = 0; i < 500; i++)
+            for (int i = 0; i < GateCrowd; i++)
             {
-                var p = new JVector((i % 25 - 12.5f) * 0.55f, height, 1.8f - i / 25 * 0.55f);
+                JVector p = RowPlace(i, GateColumns, GateCrowdOrigin, GateSpacing, t.soldier.body.spawnHeight);
                 spots.Add(p);
                 Sphere(world, p).Velocity = new JVector(0, 0, 4);
             }
@@ -158,6 +168,9 @@ static class CrowdScenarios
     }
 
     const int GateWarmups = 30;
+    const int GateCrowd = 500, GateColumns = 25;
+    const float GateSpacing = 0.55f;
+    static readonly Vector3 GateCrowdOrigin = new(0, 0, 1.8f);
 
     /// <summary>500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: one frame, one physics step, 1,500 copies.</summary>
     [Scenario("gate-copies")]
@@ -173,7 +186,7 @@ static class CrowdScenarios
             gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, -3.4f), new Vector3(15, 1.2f, 12.5f)), holder.Node);
             gate.collider.Enabled = false;
             w.runtime.Scene.Add(holder);
-            w.Soldiers(500, 25, new Vector3(0, 0, 1.8f), 0.55f);
+            w.Soldiers(GateCrowd, GateColumns, GateCrowdOrigin, GateSpacing);
             w.runtime.Tick(Frame);
             w.runtime.Tick(Frame);
             gate.collider.Enabled = true;
