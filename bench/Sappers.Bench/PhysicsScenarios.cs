@@ -57,16 +57,16 @@ static class PhysicsScenarios
                 for (float dx = -1.1f; dx <= 1.11f && level.crowd.Count < bodies; dx += 0.55f)
                 {
                     var p = new Vector3(cx + dx, -0.25f, z);
-                    if (runtime.Physics.IsInsideSolid(p) || NearWall(p)) continue;
+                    if (runtime.Physics.IsInsideSolid(p) || NearWall(runtime.Physics, p)) continue;
                     level.crowd.Add(Soldier(runtime, p));
                 }
         if (level.crowd.Count < bodies) throw new InvalidOperationException($"Only {level.crowd.Count} of {bodies} soldiers fit in the channels.");
         return level;
     }
 
-    static bool NearWall(Vector3 p) =>
-        Physics.Raycast(p - Vector3.UnitX * Radius, Vector3.UnitX, out _, 2 * Radius, 1 << TerrainLayer)
-        || Physics.Raycast(p - Vector3.UnitZ * Radius, Vector3.UnitZ, out _, 2 * Radius, 1 << TerrainLayer);
+    static bool NearWall(PhysicsWorld physics, Vector3 p) =>
+        physics.Raycast(p - Vector3.UnitX * Radius, Vector3.UnitX, out _, 2 * Radius, 1 << TerrainLayer)
+        || physics.Raycast(p - Vector3.UnitZ * Radius, Vector3.UnitZ, out _, 2 * Radius, 1 << TerrainLayer);
 
     static Rigidbody Soldier(Runtime runtime, Vector3 position)
     {
@@ -123,9 +123,9 @@ static class PhysicsScenarios
                 var p = rb.Node.Position;
                 float a = rng.Range(-0.6f, 0.6f);
                 var heading = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-                if (Physics.Raycast(p - 0.2f * Vector3.UnitY, heading, out _, rng.Range(0.5f, 1f), 1 << TerrainLayer)) hits++;
+                if (level.runtime.Physics.Raycast(p - 0.2f * Vector3.UnitY, heading, out _, rng.Range(0.5f, 1f), 1 << TerrainLayer)) hits++;
                 found.Clear();
-                enemiesFound += Physics.OverlapSphere(p, 3f, searchMask, found);
+                enemiesFound += level.runtime.Physics.OverlapSphere(p, 3f, searchMask, found);
             }
         }
         var result = Measure.Run("queries-2000", "ms", warmup: 20, n: 200, () => Frame(1 << EnemyLayer), setup: () => hits = enemiesFound = 0);

@@ -19,7 +19,7 @@ public abstract class AttackSystem<TVictim> : Component where TVictim : class, I
         if (!canAttack) return;
         canAttack = false;
         target.SceneObject.GetComponent<TVictim>()!.TakeDamage();
-        Runtime.Current.Tweens.DelayedCall(attackSpeed, rearm, SceneObject);
+        Runtime.Tweens.DelayedCall(attackSpeed, rearm, SceneObject);
     }
 }
 

@@ -90,10 +90,10 @@ public class WallColliderTests
     {
         var runtime = NewRuntime();
         var walls = Block(runtime);
-        Assert.True(Sappers.Engine.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var before));
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var before));
         walls.Node.Position = new Vector3(0, 0, 2);
         runtime.Steps(1);
-        Assert.True(Sappers.Engine.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var after));
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var after));
         Assert.Equal(4f, before.distance, 3);
         Assert.Equal(6f, after.distance, 3);
     }

@@ -5,7 +5,7 @@ namespace OrvoSystems;
 /// <summary>
 /// The one component through which the game shows ads: an interstitial on every n-th request, an optional banner and
 /// rewarded videos, over the network that <see cref="adNetwork"/> chooses. Any other value of it makes every operation
-/// do nothing. A rewarded video pays exactly the callback list of the last <see cref="ShowRewardedVideo(SceneCallbackList)"/>.
+/// do nothing. A rewarded video pays exactly the callback list of the last <see cref="ShowRewardedVideo(CallbackList)"/>.
 /// </summary>
 public sealed class AdManager : Component, IPlacementListener
 {
@@ -13,7 +13,7 @@ public sealed class AdManager : Component, IPlacementListener
     public enum AdNetwork { AdMob = 0, PlacementAds = 1 }
     public enum CustomBannerPosition { BOTTOM = 0, TOP = 1 }
 
-    public delegate void OnRewardVideoWatched();
+    public sealed class OnRewardVideoWatched : CallbackList { }
 
     /// <summary>How often the placement network's banner readiness is asked again.</summary>
     const float BannerPollSeconds = 0.5f;
@@ -38,10 +38,10 @@ public sealed class AdManager : Component, IPlacementListener
     [Configured] public string testBannerId = "";
     [Configured] public string testRewardedId = "";
 
-    public static AdManager? instance;
-    public static OnRewardVideoWatched? onRewardVideoWatched;
+    [ThreadStatic] public static AdManager? instance;
+    [field: ThreadStatic] public static OnRewardVideoWatched onRewardVideoWatched => field ??= new();
 
-    SceneCallbackList? rewardVideoWatchedCallback;
+    CallbackList? rewardVideoWatchedCallback;
     IAdUnitNetwork? adUnits;
     IPlacementNetwork? placements;
     IInterstitialAd? interstitial;
@@ -51,7 +51,7 @@ public sealed class AdManager : Component, IPlacementListener
     /// Interstitial requests since the last show attempt. Class-wide: every next level reloads the scene and brings a
     /// new manager, and a count that started again with each one would never reach a frequency above 1.
     /// </summary>
-    public static int counter;
+    [ThreadStatic] public static int counter;
 
     protected override void OnCreated()
     {
@@ -65,14 +65,14 @@ public sealed class AdManager : Component, IPlacementListener
         if (instance != this) return;
         if (adNetwork == AdNetwork.PlacementAds)
         {
-            placements = AdNetworks.Placement;
+            placements = Runtime.Ads.Placement;
             placements.AddListener(this);
             placements.Initialize(androidGameID, testMode);
             if (enableBanner) StartSequence(BannerReadiness());
         }
         else if (adNetwork == AdNetwork.AdMob)
         {
-            adUnits = AdNetworks.AdUnit;
+            adUnits = Runtime.Ads.AdUnit;
             adUnits.Initialize(appId);
             RequestInterstitial();
             if (enableBanner) RequestBanner();
@@ -129,7 +129,7 @@ public sealed class AdManager : Component, IPlacementListener
     }
 
     /// <summary>Remembers <paramref name="rewardAction"/> as what the next finished video pays, then shows one.</summary>
-    public void ShowRewardedVideo(SceneCallbackList rewardAction)
+    public void ShowRewardedVideo(CallbackList rewardAction)
     {
         rewardVideoWatchedCallback = rewardAction;
         ShowRewardedVideo();
@@ -197,7 +197,7 @@ public sealed class AdManager : Component, IPlacementListener
 
     void PayOut()
     {
-        onRewardVideoWatched?.Invoke();
+        onRewardVideoWatched.Invoke();
         rewardVideoWatchedCallback?.Invoke();
     }
 
