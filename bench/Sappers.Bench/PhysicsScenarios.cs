@@ -1,12 +1,14 @@
 using System.Numerics;
 using Sappers.Engine;
+using Sappers.Fixtures;
 
 namespace Sappers.Bench;
 
 /// <summary>A crowd running up dug channels of a 3 × 6-chunk level, its wall probes and enemy searches, and a chunk's wall collider refresh.</summary>
 static class PhysicsScenarios
 {
-    const int CrowdLayer = 8, EnemyLayer = 9, TerrainLayer = 10;
+    const int CrowdLayer = 10, EnemyLayer = 9;
+    static readonly int TerrainLayer = TerrainFixture.Settings.wallLayer;
     const float Radius = 0.25f, Speed = 4f;
     /// <summary>The dig field's fall-off widens a long stroke of this radius to a channel about 3.4 units wide.</summary>
     const int ChannelRadiusTiles = 4;
@@ -25,19 +27,7 @@ static class PhysicsScenarios
     {
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
         Log.SetSinks();
-        var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();
-        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(new TerrainChunkSettings
-        {
-            neighbourWallCount = 4,
-            smoothIteration = 5,
-            wallLayer = TerrainLayer,
-            topColor = Color.White,
-            wallColor = Color.Black,
-        });
-        generator.xSubdivisions = 3;
-        generator.ySubdivisions = 6;
-        generator.gridSize = 51;
-        generator.gridScale = 0.2f;
+        var generator = TerrainFixture.Generator(runtime, 3, 6, 51, 0.2f);
         generator.GenerateTerrain();
         // Dig each channel in finger-sized strokes of two units.
         foreach (float x in ChannelX)

@@ -65,7 +65,9 @@ public sealed class Soldier : Component, IDamageable
         switch (soldierState)
         {
             case SoldierState.Complete: ManageCompleteState(); break;
-            case SoldierState.Attacking: AttackCurrentTarget(); break;
+            case SoldierState.Attacking:
+                if (!attackSystem.AttackCurrentTarget(currentTarget, soldierAttackEvent)) soldierState = SoldierState.Running;
+                break;
             case SoldierState.Running:
                 var target = soldierDetection.GetTarget();
                 if (target == null) ManageMovement();
@@ -121,17 +123,6 @@ public sealed class Soldier : Component, IDamageable
         var v = rig.velocity;
         var n = v == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(v);
         ragdollParent.Forward = f + FacingBlend * (-n - f);
-    }
-
-    void AttackCurrentTarget()
-    {
-        if (!SceneObject.Exists(currentTarget))
-        {
-            soldierState = SoldierState.Running;
-            return;
-        }
-        attackSystem.AttackTarget(currentTarget!);
-        soldierAttackEvent.RaiseEvent();
     }
 
     void ManageCompleteState()

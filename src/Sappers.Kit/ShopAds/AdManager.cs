@@ -47,6 +47,7 @@ public sealed class AdManager : Component, IPlacementListener
     IInterstitialAd? interstitial;
     IBannerView? bannerView;
     IRewardBasedVideoAd? rewardBasedVideo;
+    FullScreenAdHandlers interstitialHandlers = null!, videoHandlers = null!;
     /// <summary>
     /// Interstitial requests since the last show attempt. Class-wide: every next level reloads the scene and brings a
     /// new manager, and a count that started again with each one would never reach a frequency above 1.
@@ -57,6 +58,17 @@ public sealed class AdManager : Component, IPlacementListener
     {
         if (instance == null || instance.IsDestroyed) instance = this;
         else SceneObject.Destroy(SceneObject);
+        interstitialHandlers = new()
+        {
+            loaded = HandleOnAdLoaded, failedToLoad = HandleOnAdFailedToLoad, opening = HandleOnAdOpened,
+            closed = HandleOnAdClosed, leavingApplication = HandleOnAdLeavingApplication,
+        };
+        videoHandlers = new()
+        {
+            loaded = HandleRewardBasedVideoLoaded, failedToLoad = HandleRewardBasedVideoFailedToLoad, opening = HandleRewardBasedVideoOpened,
+            started = HandleRewardBasedVideoStarted, rewarded = HandleRewardBasedVideoRewarded, closed = HandleRewardBasedVideoClosed,
+            leavingApplication = HandleRewardBasedVideoLeftApplication,
+        };
     }
 
     protected override void OnStart()
@@ -77,13 +89,7 @@ public sealed class AdManager : Component, IPlacementListener
             RequestInterstitial();
             if (enableBanner) RequestBanner();
             rewardBasedVideo = adUnits.RewardBasedVideo;
-            rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            rewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            rewardBasedVideo.OnAdOpening += HandleRewardBasedVideoOpened;
-            rewardBasedVideo.OnAdStarted += HandleRewardBasedVideoStarted;
-            rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
-            rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+            videoHandlers.Attach(rewardBasedVideo);
             RequestRewardBasedVideo();
         }
     }
@@ -92,15 +98,8 @@ public sealed class AdManager : Component, IPlacementListener
     {
         // The networks outlive the scene: a manager gone with its scene must not be paid, nor reload ads, any more.
         placements?.RemoveListener(this);
-        Unsubscribe(interstitial);
-        if (rewardBasedVideo == null) return;
-        rewardBasedVideo.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-        rewardBasedVideo.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-        rewardBasedVideo.OnAdOpening -= HandleRewardBasedVideoOpened;
-        rewardBasedVideo.OnAdStarted -= HandleRewardBasedVideoStarted;
-        rewardBasedVideo.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-        rewardBasedVideo.OnAdClosed -= HandleRewardBasedVideoClosed;
-        rewardBasedVideo.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+        if (interstitial != null) interstitialHandlers.Detach(interstitial);
+        if (rewardBasedVideo != null) videoHandlers.Detach(rewardBasedVideo);
     }
 
     /// <summary>Counts a request; every <see cref="interstitialFrequency"/>-th one shows (or tries to show) an interstitial.</summary>
@@ -150,23 +149,9 @@ public sealed class AdManager : Component, IPlacementListener
     void RequestInterstitial()
     {
         var fresh = adUnits!.CreateInterstitial(InterstitialUnit);
-        fresh.OnAdLoaded += HandleOnAdLoaded;
-        fresh.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-        fresh.OnAdOpening += HandleOnAdOpened;
-        fresh.OnAdClosed += HandleOnAdClosed;
-        fresh.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        interstitialHandlers.Attach(fresh);
         interstitial = fresh;
         interstitial.LoadAd(adUnits.BuildRequest());
-    }
-
-    void Unsubscribe(IInterstitialAd? ad)
-    {
-        if (ad == null) return;
-        ad.OnAdLoaded -= HandleOnAdLoaded;
-        ad.OnAdFailedToLoad -= HandleOnAdFailedToLoad;
-        ad.OnAdOpening -= HandleOnAdOpened;
-        ad.OnAdClosed -= HandleOnAdClosed;
-        ad.OnAdLeavingApplication -= HandleOnAdLeavingApplication;
     }
 
     void RequestBanner()

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
-using Sappers.Tests.Terrain;
+using Sappers.Fixtures;
 using static Sappers.Tests.Physics.PhysicsFixture;
 
 namespace Sappers.Tests.Physics;

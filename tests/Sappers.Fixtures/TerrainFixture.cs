@@ -1,10 +1,10 @@
 using System.Numerics;
 using Sappers.Engine;
 
-namespace Sappers.Tests.Terrain;
+namespace Sappers.Fixtures;
 
 /// <summary>Chunks and terrains built the way the level loader builds them, from the chunk template.</summary>
-static class TerrainFixture
+public static class TerrainFixture
 {
     public static readonly TerrainChunkSettings Settings = new()
     {
@@ -33,6 +33,7 @@ static class TerrainFixture
         return chunk.GetComponent<MeshGenerator>()!;
     }
 
+    /// <summary>A generator of x × y chunks of <paramref name="gridSize"/> tiles, placed but not yet run.</summary>
     public static TerrainGenerator Generator(Runtime runtime, int x, int y, int gridSize, float gridScale)
     {
         var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();
