@@ -160,8 +160,7 @@ public class BodyTests
         {
             var runtime = NewRuntime(deterministic: true);
             Ground(runtime);
-            var walls = Walls(runtime, WallMesh(Rectangle(-3, 4, 3, 6)));
-            _ = walls;
+            Walls(runtime, WallMesh(Rectangle(-3, 4, 3, 6)));
             var bodies = new List<Rigidbody>();
             for (int i = 0; i < 60; i++)
             {

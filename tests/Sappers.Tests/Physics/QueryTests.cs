@@ -123,7 +123,7 @@ public class QueryTests
     [Fact]
     public void A_static_collider_whose_node_moved_is_found_at_its_new_place_after_a_step()
     {
-        var (runtime, _, _, trigger, _) = Lane();
+        var (runtime, _, _, _, _) = Lane();
         var post = new SceneObject("post");
         post.AddComponent<BoxCollider>();
         runtime.Scene.Add(post);
@@ -131,6 +131,5 @@ public class QueryTests
         runtime.Steps(1);
         Assert.True(runtime.Physics.Raycast(new Vector3(10, 0, -5), Vector3.UnitZ, out var h));
         Assert.Equal(4.5f, h.distance, 3);
-        _ = trigger;
     }
 }
