@@ -56,10 +56,27 @@ public sealed class BoxCollider : Collider
     [Configured] public Vector3 center;
 }
 
-/// <summary>A chain of line segments in the object's X–Y plane; a static collider for spheres and capsules, rebuilt when given a new point array.</summary>
+/// <summary>A chain of line segments in the object's X–Y plane; a static collider for spheres and capsules.</summary>
 public sealed class EdgeCollider2D : Collider
 {
-    [Configured] public Vector2[] points = Array.Empty<Vector2>();
+    [Configured] Vector2[] pointArray = Array.Empty<Vector2>();
+
+    /// <summary>
+    /// The chain's points. Every assignment rebuilds the collider before the next step or query, also one that hands
+    /// over the same array again after changing it in place.
+    /// </summary>
+    public Vector2[] points
+    {
+        get => pointArray;
+        set
+        {
+            pointArray = value;
+            PointsVersion++;
+        }
+    }
+
+    /// <summary>Bumped on every assignment of <see cref="points"/>, so the physics world knows to rebuild.</summary>
+    public int PointsVersion { get; private set; }
 }
 
 public struct RaycastHit
