@@ -29,10 +29,10 @@ sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeco
         var path = Path.Combine(contentDirectory, log.Text());
         InputLog recorded;
         try { recorded = InputLog.Read(path); }
-        catch (InputLogException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
-        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive());
+        catch (ContentException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
+        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive(10000));
         if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
-        return new OnboardingContent(stroke, n["restSeconds"].NonNegative());
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60));
     }
 }
 
@@ -52,6 +52,7 @@ sealed class ScreenSprites(Palette p)
 sealed class GameContent
 {
     public const string UiFileName = "ui.json";
+    public const int UiVersion = 1;
 
     public Palette Palette { get; }
     public PressFeedback Press { get; }
@@ -61,13 +62,17 @@ sealed class GameContent
     public ShopContent Shop { get; }
     public AdsContent Ads { get; }
     public OnboardingContent Onboarding { get; }
+    /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
+    public float SaveNoticeSeconds { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
 
-    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
+    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads,
+        OnboardingContent onboarding, float saveNoticeSeconds)
     {
         Onboarding = onboarding;
+        SaveNoticeSeconds = saveNoticeSeconds;
         Palette = palette;
         Press = press;
         Channels = channels;
@@ -80,12 +85,12 @@ sealed class GameContent
     public static GameContent Load(string directory)
     {
         var uiPath = Path.Combine(directory, UiFileName);
-        using var ui = ContentFiles.Open(uiPath);
+        using var ui = ContentFile.ReadJson(uiPath, ContentLimits.JsonBytes, format: null, UiVersion);
         var root = ContentNode.Root(uiPath, ui);
         var channels = new GameChannels();
         return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), channels,
             WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
-            OnboardingContent.Read(root["onboarding"], directory));
+            OnboardingContent.Read(root["onboarding"], directory), root["saveNotice"]["seconds"].Positive(60));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -103,5 +108,5 @@ sealed class GameContent
         coin = n["coin"].Color(),
     };
 
-    static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(), n["ease"].Enum<Ease>());
+    static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(10), n["ease"].Enum<Ease>());
 }

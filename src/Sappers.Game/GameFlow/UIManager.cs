@@ -112,7 +112,7 @@ public sealed class UIManager : Component
         Utils.HideAllCGs(canvases, GAME);
         onGameSet?.Invoke();
         progressBar.value = 0;
-        levelText.text = "Level " + (PlayerPrefsManager.GetLevel() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelText.text = "Level " + (PlayerPrefsManager.GetLevel() + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SetLevelComplete(int starsCount)
@@ -169,7 +169,8 @@ public sealed class UIManager : Component
 
     public static void AddCoins(int amount)
     {
-        COINS += amount;
+        // The balance stops at the 32-bit limits instead of wrapping round to the other sign.
+        COINS = (int)Math.Clamp((long)COINS + amount, int.MinValue, int.MaxValue);
         instance!.UpdateCoins();
         PlayerPrefsManager.SaveCoins(COINS);
     }

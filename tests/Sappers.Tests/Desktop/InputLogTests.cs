@@ -56,7 +56,7 @@ public sealed class InputLogTests : IDisposable
     {
         var path = PathOf("broken.json");
         File.WriteAllText(path, text);
-        var e = Assert.Throws<InputLogException>(() => InputLog.Read(path));
+        var e = Assert.Throws<ContentException>(() => InputLog.Read(path));
         Assert.StartsWith(path + ": ", e.Message);
         Assert.Contains(fault, e.Message);
     }
@@ -65,7 +65,7 @@ public sealed class InputLogTests : IDisposable
     public void A_missing_log_is_named()
     {
         var path = PathOf("nowhere.json");
-        Assert.Equal($"{path}: file not found", Assert.Throws<InputLogException>(() => InputLog.Read(path)).Message);
+        Assert.Equal($"{path}: file not found", Assert.Throws<ContentException>(() => InputLog.Read(path)).Message);
     }
 
     /// <summary>A recorder that kept frames a paused game never used would make its replay run ahead of the play.</summary>

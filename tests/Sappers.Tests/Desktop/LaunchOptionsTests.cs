@@ -37,7 +37,7 @@ public class LaunchOptionsTests
     [InlineData("--frames -5", "--frames needs a whole number of frames above 0")]
     [InlineData("--frames ten", "--frames needs a whole number of frames above 0")]
     [InlineData("--seed -1", "--seed needs a whole number from 0 up")]
-    [InlineData("--screenshot --headless", "--screenshot needs a file name")]
+    [InlineData("--screenshot --headless", "--screenshot needs a file name ending in .png")]
     [InlineData("--replay", "--replay needs an input log file")]
     [InlineData("--frames 5 --frames 6", "--frames is given twice")]
     [InlineData("--headless", "--headless needs --frames N or --replay FILE, or it would never end")]

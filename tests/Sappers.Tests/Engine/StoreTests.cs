@@ -28,8 +28,9 @@ public sealed class StoreTests : IDisposable
     {
         var store = new FileStore(dir);
         store.SetInt("COINS", 5);
-        store.afterWriteStep = step => { if (step == killedAfter) throw new IOException("killed"); };
-        Assert.Throws<IOException>(() => store.SetInt("COINS", 6));
+        // A kill is no error the store could answer: nothing after it runs.
+        store.afterWriteStep = step => { if (step == killedAfter) throw new OperationCanceledException("killed"); };
+        Assert.Throws<OperationCanceledException>(() => store.SetInt("COINS", 6));
         Assert.Equal(5, new FileStore(dir).GetInt("COINS"));
     }
 

@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -76,13 +77,13 @@ public sealed class TerrainAssetFileTests : IDisposable
     /// <summary>What is broken in each case, applied to a good file, and the message that must name it.</summary>
     public static TheoryData<string, string> BrokenFiles => new()
     {
-        { "format", "field \"format\": expected \"sappers-terrain\"" },
-        { "version", "field \"version\": version 2 is not supported (this game reads version 1)" },
+        { "format", "field \"format\" must be \"sappers-terrain\"" },
+        { "version", "field \"version\" must be 1 (this game reads version 1 only)" },
         { "no-settings", "missing field \"terrainSettings\"" },
-        { "grid-size", "field \"terrainSettings.gridSize\": must be 2..4096, found 1" },
-        { "grid-scale", "field \"terrainSettings.gridScale\": must be a positive number, found 0" },
+        { "grid-size", "field \"terrainSettings.gridSize\": must be 2..1024, found 1" },
+        { "grid-scale", "field \"terrainSettings.gridScale\": must be above 0 and at most 10, found 0" },
         { "text-count", "field \"terrainSettings.xSubdivisions\": expected a whole number" },
-        { "negative-count", "field \"terrainSettings.ySubdivisions\": must not be negative, found -1" },
+        { "negative-count", "field \"terrainSettings.ySubdivisions\": must be 0..64, found -1" },
         { "chunk-count", "field \"meshGridsDatas\": expected 2 chunks (2 × 1), found 1" },
         { "entry", "chunk 0: expected an object" },
         { "percents-without-map", "chunk 0: field \"map\": missing while the percent arrays are present" },
@@ -138,7 +139,7 @@ public sealed class TerrainAssetFileTests : IDisposable
 
     [Theory]
     [InlineData("", "not valid JSON")]
-    [InlineData("[1, 2]", "expected a JSON object")]
+    [InlineData("[1, 2]", "the top level is not an object")]
     public void A_file_that_is_no_terrain_object_is_refused(string text, string message)
     {
         var path = PathOf("not-terrain");
