@@ -19,21 +19,28 @@ sealed class ShopContent
     /// <summary>Reads the file and paints the pictures, once at start-up rather than on every scene load.</summary>
     public static ShopContent Load(string directory)
     {
-        var path = Path.Combine(directory, FileName);
-        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
-        var root = ContentNode.Root(path, doc);
-        var items = root["items"].Items(1, ContentLimits.ShopItems).Select(Item).ToArray();
+        var (itemPrice, rewardAmount, previewTurnSpeed, items) = Read(directory);
         return new ShopContent
         {
-            itemPrice = root["itemPrice"].Int(0, MaxCoins),
-            rewardAmount = root["rewardAmount"].Int(0, MaxCoins),
-            // Degrees per second.
-            previewTurnSpeed = root["previewTurnSpeed"].NonNegative(3600),
+            itemPrice = itemPrice,
+            rewardAmount = rewardAmount,
+            previewTurnSpeed = previewTurnSpeed,
             items = items,
             itemSprites = items.Select(ItemSprites.Item).ToArray(),
             lockedSprite = ItemSprites.LockedSlot(),
             unlockedSprite = ItemSprites.UnlockedSlot(),
         };
+    }
+
+    /// <summary>The file's values, checked; what <see cref="Load"/> paints the pictures from.</summary>
+    public static (int itemPrice, int rewardAmount, float previewTurnSpeed, ShopItem[] items) Read(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var root = ContentNode.Root(path, doc);
+        var items = root["items"].Items(1, ContentLimits.ShopItems).Select(Item).ToArray();
+        // Prices and rewards in coins, the turn in degrees per second.
+        return (root["itemPrice"].Int(0, MaxCoins), root["rewardAmount"].Int(0, MaxCoins), root["previewTurnSpeed"].NonNegative(3600), items);
     }
 
     static ShopItem Item(ContentNode n)
