@@ -148,8 +148,10 @@ static class GameScene
 
     static void AddSaveProblemNotice(SceneNode canvas, Palette p, float seconds)
     {
-        var strip = UiFactory.Panel("SaveProblem", canvas, Top, new Vector2(0, -330), new Vector2(1000, 220), p.danger, cornerRadius: 30);
-        var notice = strip.SceneObject.AddComponent<SaveProblemNotice>();
+        // The notice lives on a holder that stays active while its strip is hidden.
+        var holder = UiFactory.Fill("SaveProblem", canvas, UiCanvas.ReferenceSize);
+        var strip = UiFactory.Panel("Strip", holder.Node, Top, new Vector2(0, -330), new Vector2(1000, 220), p.danger, cornerRadius: 30);
+        var notice = holder.AddComponent<SaveProblemNotice>();
         notice.strip = strip.SceneObject;
         notice.label = UiFactory.Label("Text", strip.Node, Centre, Vector2.Zero, new Vector2(960, 200), "", 40, p.text);
         notice.seconds = seconds;

@@ -22,8 +22,9 @@ public sealed class SaveProblemNotice : Component
     {
         if (shownFor < 0)
         {
-            // The store keeps the problem until it is taken, so one raised during a reload is shown by the next scene.
-            if (Store.TakeSaveProblem() is not string problem) return;
+            // The store keeps the problem until it is taken: a scene about to be replaced (next level saves, then
+            // reloads) leaves it to the next one.
+            if (Runtime.Current.ReloadPending || Store.TakeSaveProblem() is not string problem) return;
             label.text = ContentErrorScene.Wrap($"{Caption}: {problem}", LineLength);
             strip.SetActive(true);
             shownFor = 0;
