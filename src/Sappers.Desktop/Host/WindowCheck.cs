@@ -7,7 +7,7 @@ namespace Sappers.Desktop;
 /// Whether the window can be drawn: a display to open it on and OpenGL 3.3 behind it. Without either the drawing
 /// library ends the process on a null pointer and says nothing, so the host asks first and explains.
 /// </summary>
-static partial class WindowCheck
+public static partial class WindowCheck
 {
     public static readonly Version NeededOpenGl = new(3, 3);
     public const string RunAnyway = "To play without a window, run with --headless (and --frames N or --replay FILE).";

@@ -78,4 +78,44 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Empty(stdout);
         Assert.Contains($"{path}: field \"version\" must be 1", stderr);
     }
+
+    [Fact]
+    public void A_folder_given_as_the_replay_or_a_file_as_the_data_folder_is_named_as_such()
+    {
+        var replay = Run("--headless", "--replay", folder, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal((1, $"Sappers: {folder}: is a folder, not a file"), (replay.exitCode, replay.stderr.Trim()));
+
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "");
+        var data = Run("--headless", "--frames", "3", "--data-dir", file);
+        Assert.Equal((1, $"Sappers: --data-dir '{file}' is a file; saved progress needs a folder"), (data.exitCode, data.stderr.Trim()));
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":987", "the X display ':987' (DISPLAY) does not answer")]
+    public void Without_a_display_the_window_run_says_what_is_missing_and_how_to_run_anyway(string? display, string missing)
+    {
+        var old = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            var (code, _, stderr) = Run("--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+            Assert.Equal(1, code);
+            Assert.StartsWith($"Sappers: no window can be opened: {missing}", stderr);
+            Assert.EndsWith("run with --headless (and --frames N or --replay FILE).", stderr.Trim());
+            Assert.Single(stderr.Trim().Split('\n'));
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", old); }
+    }
+
+    [Theory]
+    [InlineData("4.5 (Core Profile) Mesa 22.3.6", true)]
+    [InlineData("3.3 Mesa 22.3.6", true)]
+    [InlineData("2.1 Mesa 22.3.6", false)]
+    [InlineData("3.1", false)]
+    [InlineData("OpenGL ES 3.2", false)]
+    public void The_window_needs_OpenGL_3_3(string version, bool enough) =>
+        Assert.Equal(enough, WindowCheck.Parse(version) is { } v && v >= WindowCheck.NeededOpenGl);
 }

@@ -90,6 +90,10 @@ public sealed class TerrainAssetFileTests : IDisposable
         { "map-length", "chunk 1: field \"map\": expected 9 elements (gridSize²), found 8" },
         { "map-value", "chunk 1: field \"map\": element 4 is 2, expected 0 or 1" },
         { "not-finite", "chunk 1: field \"xPercents\": element 3 is not a finite number" },
+        { "fraction-too-large", "chunk 1: field \"xPercents\": element 3 is 3E+38, expected 0..1" },
+        { "negative-fraction", "chunk 1: field \"yPercents\": element 0 is -5, expected 0..1" },
+        { "negative-field", "chunk 1: field \"metaPercents\": element 2 is -5, expected 0..1E+30" },
+        { "huge-scale", "field \"terrainSettings.gridScale\": must be above 0 and at most 10, found 1E+20" },
         { "missing-array", "chunk 1: field \"metaPercents\": missing" },
         { "base64", "chunk 1: field \"yPercents\": not valid base64" },
         { "odd-bytes", "chunk 1: field \"yPercents\": 5 bytes is not a whole number of 4-byte elements" },
@@ -115,6 +119,10 @@ public sealed class TerrainAssetFileTests : IDisposable
             case "map-length": dug["map"] = Base64Ints(1, 1, 1, 1, 1, 1, 1, 1); break;
             case "map-value": dug["map"] = Base64Ints(1, 1, 1, 1, 2, 1, 1, 1, 1); break;
             case "not-finite": dug["xPercents"] = Base64Floats(0, 0, 0, float.NaN, 0, 0, 0, 0, 0); break;
+            case "fraction-too-large": dug["xPercents"] = Base64Floats(0, 0, 0, 3e38f, 0, 0, 0, 0, 0); break;
+            case "negative-fraction": dug["yPercents"] = Base64Floats(-5, 0, 0, 0, 0, 0, 0, 0, 0); break;
+            case "negative-field": dug["metaPercents"] = Base64Floats(0, 0, -5, 0, 0, 0, 0, 0, 0); break;
+            case "huge-scale": settings["gridScale"] = 1e20; break;
             case "missing-array": dug.Remove("metaPercents"); break;
             case "base64": dug["yPercents"] = "%%%"; break;
             case "odd-bytes": dug["yPercents"] = Convert.ToBase64String(new byte[5]); break;
