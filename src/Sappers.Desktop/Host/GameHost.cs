@@ -68,15 +68,10 @@ public static class GameHost
     {
         int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
         int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
-        if (WindowCheck.Display() is string noDisplay) return NoWindow(noDisplay);
+        if (WindowCheck.Missing() is string missing) return NoWindow(missing);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Sappers");
         if (!Raylib.IsWindowReady()) return NoWindow("the window could not be opened");
-        if (WindowCheck.OpenGl() is string oldOpenGl)
-        {
-            Raylib.CloseWindow();
-            return NoWindow(oldOpenGl);
-        }
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var audio = RaylibAudio.Open();

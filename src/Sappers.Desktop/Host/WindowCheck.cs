@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Sappers.Desktop;
@@ -11,10 +10,12 @@ public static partial class WindowCheck
 {
     public static readonly Version NeededOpenGl = new(3, 3);
     public const string RunAnyway = "To play without a window, run with --headless (and --frames N or --replay FILE).";
-    const uint GlVersion = 0x1F02;
 
-    /// <summary>What is missing for opening the window, or null when a display answers.</summary>
-    public static string? Display()
+    /// <summary>
+    /// What is missing for opening the window, or null when a display answers and gives an OpenGL 3.3 context: the
+    /// context the drawing library asks for is tried first, on a connection of our own.
+    /// </summary>
+    public static string? Missing()
     {
         if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
@@ -23,31 +24,36 @@ public static partial class WindowCheck
         try { display = XOpenDisplay(null); }
         catch (DllNotFoundException) { return "the X11 library (libX11.so.6) is not installed"; }
         if (display == IntPtr.Zero) return $"the X display '{name}' (DISPLAY) does not answer";
-        XCloseDisplay(display);
-        return null;
+        try { return OpenGlContext(display); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the OpenGL library (libGL.so.1) is not installed"; }
+        finally { XCloseDisplay(display); }
     }
 
-    /// <summary>With the window open: what is missing of OpenGL, or null when its version is enough.</summary>
-    public static string? OpenGl()
+    static unsafe string? OpenGlContext(IntPtr display)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        string? text;
-        try { text = Marshal.PtrToStringUTF8(glGetString(GlVersion)); }
-        catch (DllNotFoundException) { return "the OpenGL library (libGL.so.1) is not installed"; }
-        if (text == null) return "the window has no OpenGL context";
-        var version = Parse(text);
-        if (version != null && version >= NeededOpenGl) return null;
-        return $"the display offers OpenGL {text}; the game needs OpenGL {NeededOpenGl.ToString(2)} or later";
+        const int None = 0, True = 1;
+        int* frameBuffer = stackalloc int[] { 0x8012, True, 0x8010, 0x1, 0x8011, 0x1, 5, True, None }; // renderable, window, RGBA, double-buffered
+        int* context = stackalloc int[] { 0x2091, NeededOpenGl.Major, 0x2092, NeededOpenGl.Minor, 0x9126, 0x1, None }; // version, core profile
+        var configs = glXChooseFBConfig(display, XDefaultScreen(display), frameBuffer, out int count);
+        if (configs == IntPtr.Zero || count == 0) return "the display offers no OpenGL frame buffer for a window";
+        try
+        {
+            var create = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)glXGetProcAddressARB("glXCreateContextAttribsARB");
+            if (create == null) return "the display's OpenGL cannot make a context of a chosen version";
+            // A context the display cannot make is an X error, which would otherwise end the process.
+            var previous = XSetErrorHandler(&IgnoreXError);
+            var made = create(display, *(IntPtr*)configs, IntPtr.Zero, True, context);
+            XSync(display, 0);
+            XSetErrorHandler(previous);
+            if (made == IntPtr.Zero) return $"the display offers no OpenGL {NeededOpenGl.ToString(2)} context, which the game draws with";
+            glXDestroyContext(display, made);
+            return null;
+        }
+        finally { XFree(configs); }
     }
 
-    /// <summary>"4.5 (Core Profile) Mesa 22.3.6" → 4.5.</summary>
-    public static Version? Parse(string glVersion)
-    {
-        var head = glVersion.Split(' ', 2)[0].Split('.');
-        return head.Length >= 2 && int.TryParse(head[0], NumberStyles.None, CultureInfo.InvariantCulture, out int major)
-            && int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int minor)
-            ? new Version(major, minor) : null;
-    }
+    [UnmanagedCallersOnly]
+    static int IgnoreXError(IntPtr display, IntPtr error) => 0;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
@@ -55,6 +61,27 @@ public static partial class WindowCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
+
     [LibraryImport("libGL.so.1")]
-    private static partial IntPtr glGetString(uint name);
+    private static unsafe partial IntPtr glXChooseFBConfig(IntPtr display, int screen, int* attributes, out int count);
+
+    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr glXGetProcAddressARB(string name);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glXDestroyContext(IntPtr display, IntPtr context);
 }

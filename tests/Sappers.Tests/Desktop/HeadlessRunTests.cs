@@ -109,13 +109,4 @@ public sealed class HeadlessRunTests : IDisposable
         }
         finally { Environment.SetEnvironmentVariable("DISPLAY", old); }
     }
-
-    [Theory]
-    [InlineData("4.5 (Core Profile) Mesa 22.3.6", true)]
-    [InlineData("3.3 Mesa 22.3.6", true)]
-    [InlineData("2.1 Mesa 22.3.6", false)]
-    [InlineData("3.1", false)]
-    [InlineData("OpenGL ES 3.2", false)]
-    public void The_window_needs_OpenGL_3_3(string version, bool enough) =>
-        Assert.Equal(enough, WindowCheck.Parse(version) is { } v && v >= WindowCheck.NeededOpenGl);
 }
