@@ -15,6 +15,8 @@ public sealed class InputLog
     /// <summary>Over four and a half hours at 60 frames a second, in a file of at most 32 MiB.</summary>
     public const int MaxFrames = 1_000_000;
     public const long MaxBytes = 32 << 20;
+    /// <summary>A replay in the window opens it at the first frame's size.</summary>
+    public const int MaxScreenSide = 16384;
     const int DownBit = 1, HeldBit = 2, UpBit = 4;
 
     public ulong Seed { get; set; } = 1;
@@ -210,7 +212,7 @@ public sealed class InputLog
         e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && float.IsFinite(v) ? v : throw Fail(path, $"{where}: {name} must be a finite number");
 
     static int ScreenSide(string path, string where, JsonElement e, string name) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) && v > 0 ? v : throw Fail(path, $"{where}: screen {name} must be a whole number above 0");
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) && v is > 0 and <= MaxScreenSide ? v : throw Fail(path, $"{where}: screen {name} must be a whole number 1..{MaxScreenSide}");
 
     static Key[] Keys(string path, string where, JsonElement e)
     {

@@ -45,7 +45,7 @@ public sealed class InputLogTests : IDisposable
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960],[0,1,2]]}""", "frame 1 must be [flags, x, y, width, height]" },
         { """{"format":"sappers-input-log","version":1,"frames":[[8,1,2,540,960]]}""", "frame 0: flags must be a whole number 0..7" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,"a",2,540,960]]}""", "frame 0: x must be a finite number" },
-        { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,0,960]]}""", "frame 0: screen width must be a whole number above 0" },
+        { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,0,960]]}""", "frame 0: screen width must be a whole number 1..16384" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960,["Q"]]]}""", "frame 0: unknown key \"Q\"" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960,"C"]]}""", "frame 0: keys must be a list of key names" },
         { """{"format":"sappers-input-log","version":"1","frames":[]}""", "field \"version\" must be 1" },
