@@ -146,20 +146,4 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         if (s != null && System.Enum.TryParse<T>(s, ignoreCase: false, out var v) && System.Enum.IsDefined(v)) return v;
         throw Error($"must be one of {string.Join(", ", System.Enum.GetNames<T>().Select(n => "\"" + n + "\""))}");
     }
-
-    /// <summary>A layer mask from a list of the layer names of <paramref name="layers"/>; an unknown name is rejected with the name.</summary>
-    public int LayerMask(LayerNames layers)
-    {
-        int mask = 0;
-        foreach (var item in Items(min: 1, max: 32)) mask |= 1 << item.Layer(layers);
-        return mask;
-    }
-
-    /// <summary>A layer by name, among those of <paramref name="layers"/>.</summary>
-    public int Layer(LayerNames layers)
-    {
-        var name = Text();
-        int layer = layers.Find(name);
-        return layer >= 0 ? layer : throw Error($"names the unknown layer \"{name}\"");
-    }
 }

@@ -6,6 +6,7 @@ sealed class Tuning
 {
     public const int Version = 1;
 
+    public required LayerNames layers;
     public required GroundTuning ground;
     public required DigTuning dig;
     public required CameraTuning camera;
@@ -16,14 +17,14 @@ sealed class Tuning
     public required CastleTuning castle;
     public required TerrainChunkSettings terrainChunk;
 
-    /// <summary>Reads the file; only a file read whole names the collision layers, so a refused one changes nothing.</summary>
     public static Tuning Load(string path)
     {
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         var layers = LayerNames.Read(root["layers"]);
-        var tuning = new Tuning
+        return new Tuning
         {
+            layers = layers,
             ground = GroundTuning.Read(root["ground"], layers),
             dig = DigTuning.Read(root["dig"], layers),
             camera = CameraTuning.Read(root["camera"]),
@@ -34,13 +35,11 @@ sealed class Tuning
             castle = CastleTuning.Read(root["castle"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
         };
-        layers.Define();
-        return tuning;
     }
 
     static TerrainChunkSettings TerrainChunk(ContentNode n, LayerNames layers) => new()
     {
-        wallLayer = n["wallLayer"].Layer(layers),
+        wallLayer = layers.Layer(n["wallLayer"]),
         // Of the eight neighbours of a tile.
         neighbourWallCount = n["neighbourWallCount"].Int(0, 8),
         smoothIteration = n["smoothIteration"].Int(0, 16),
@@ -49,37 +48,15 @@ sealed class Tuning
     };
 }
 
-/// <summary>The collision layers by name as the tuning file gives them, the masks' vocabulary.</summary>
-sealed class LayerNames
-{
-    readonly string?[] names = new string?[32];
-
-    public static LayerNames Read(ContentNode layers)
-    {
-        var read = new LayerNames();
-        foreach (var (name, value) in layers.Entries("layer names to numbers 0..31", max: 32))
-            read.names[value.Int(0, 31)] = name;
-        return read;
-    }
-
-    public int Find(string name) => Array.IndexOf(names, name);
-
-    public void Define()
-    {
-        for (int layer = 0; layer < names.Length; layer++)
-            if (names[layer] is string name) Layers.Define(layer, name);
-    }
-}
-
 sealed record GroundTuning(int layer, float top, float thickness, float margin, Color color)
 {
     public static GroundTuning Read(ContentNode n, LayerNames layers) =>
-        new(n["layer"].Layer(layers), n["top"].Coordinate(), n["thickness"].Positive(100), n["margin"].NonNegative(100), n["color"].Color());
+        new(layers.Layer(n["layer"]), n["top"].Coordinate(), n["thickness"].Positive(100), n["margin"].NonNegative(100), n["color"].Color());
 }
 
 sealed record DigTuning(int raycasterMask, int holeRadius)
 {
-    public static DigTuning Read(ContentNode n, LayerNames layers) => new(n["raycasterMask"].LayerMask(layers), n["holeRadius"].Int(0, 64));
+    public static DigTuning Read(ContentNode n, LayerNames layers) => new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(0, 64));
 }
 
 sealed record CameraTuning(float moveSpeed, float x, float height, float startZ, float pitchDegrees, float fieldOfView)
@@ -93,7 +70,7 @@ sealed record CameraTuning(float moveSpeed, float x, float height, float startZ,
 sealed record UnitBody(int layer, float spawnHeight, float radius, float mass, float linearDamping)
 {
     public static UnitBody Read(ContentNode n, LayerNames layers) =>
-        new(n["layer"].Layer(layers), n["spawnHeight"].Coordinate(), n["radius"].Positive(10), n["mass"].Positive(1000), n["linearDamping"].NonNegative(100));
+        new(layers.Layer(n["layer"]), n["spawnHeight"].Coordinate(), n["radius"].Positive(10), n["mass"].Positive(1000), n["linearDamping"].NonNegative(100));
 }
 
 sealed record UnitLook(string figure, Color color, float scale)
@@ -112,8 +89,8 @@ sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float fo
 {
     public static SoldierTuning Read(ContentNode n, LayerNames layers) =>
         new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["forwardForce"].Positive(100),
-            n["sideForce"].Between(-100, 100), n["terrainMask"].LayerMask(layers), n["minDistanceToAttack"].Positive(Reach),
-            n["enemiesMask"].LayerMask(layers), n["detectionRadius"].Positive(Reach), n["attackSpeed"].NonNegative(60));
+            n["sideForce"].Between(-100, 100), layers.Mask(n["terrainMask"]), n["minDistanceToAttack"].Positive(Reach),
+            layers.Mask(n["enemiesMask"]), n["detectionRadius"].Positive(Reach), n["attackSpeed"].NonNegative(60));
 
     /// <summary>How far a unit looks and strikes; the crowd's queries cost grows with its square.</summary>
     public const float Reach = 20;
@@ -124,21 +101,21 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
 {
     public static EnemyTuning Read(ContentNode n, LayerNames layers) =>
         new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["moveSpeed"].Positive(100),
-            n["minDistanceToAttack"].Positive(SoldierTuning.Reach), n["soldiersMask"].LayerMask(layers),
+            n["minDistanceToAttack"].Positive(SoldierTuning.Reach), layers.Mask(n["soldiersMask"]),
             n["detectionRadius"].Positive(SoldierTuning.Reach), n["attackSpeed"].NonNegative(60));
 }
 
 sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers) =>
-        new(n["layer"].Layer(layers), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
+        new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
             n["labelSize"].Positive(10), n["labelColor"].Color());
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)
 {
     public static TowerTuning Read(ContentNode n, LayerNames layers) =>
-        new(n["layer"].Layer(layers), n["baseHeight"].Coordinate(), n["triggerSize"].Size(100), n["segmentRadius"].Positive(100),
+        new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["triggerSize"].Size(100), n["segmentRadius"].Positive(100),
             n["segmentHeight"].Positive(100), n["segmentSides"].Int(3, 64), Burst.Read(n["confetti"]));
 }
 
@@ -147,7 +124,7 @@ sealed record CastleTuning(int layer, float baseHeight, float width, float wallH
 {
     public static CastleTuning Read(ContentNode n, LayerNames layers)
     {
-        var t = new CastleTuning(n["layer"].Layer(layers), n["baseHeight"].Coordinate(), n["width"].Positive(ContentLimits.World), n["wallHeight"].Positive(100),
+        var t = new CastleTuning(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["width"].Positive(ContentLimits.World), n["wallHeight"].Positive(100),
             n["wallDepth"].Positive(100), n["gateWidth"].Positive(ContentLimits.World), n["doorThickness"].Positive(100), n["wallColor"].Color(), n["doorColor"].Color());
         if (t.gateWidth >= t.width) throw n["gateWidth"].Error("must be narrower than the castle's width");
         return t;

@@ -24,13 +24,13 @@ public sealed class SaveProblemNotice : Component
         {
             // The store keeps the problem until it is taken: a scene about to be replaced (next level saves, then
             // reloads) leaves it to the next one.
-            if (Runtime.Current.ReloadPending || Store.TakeSaveProblem() is not string problem) return;
+            if (Runtime.ReloadPending || Runtime.Store.TakeSaveProblem() is not string problem) return;
             label.text = ContentErrorScene.Wrap($"{Caption}: {problem}", LineLength);
             strip.SetActive(true);
             shownFor = 0;
             return;
         }
-        shownFor += GameTime.DeltaTime;
+        shownFor += Runtime.Clock.DeltaTime;
         if (shownFor < seconds) return;
         strip.SetActive(false);
         shownFor = -1;

@@ -9,16 +9,15 @@ public class SavedProgressTests
     public void A_fresh_store_reads_zero_everywhere_and_each_value_has_its_key()
     {
         var store = new MemoryStore();
-        TestWorld.New(store: store);
-        Assert.Equal((0, 0, 0, 0), (PlayerPrefsManager.GetCoins(), PlayerPrefsManager.GetLevel(), PlayerPrefsManager.GetSoundState(), PlayerPrefsManager.GetItemUnlockedState(3)));
+        Assert.Equal((0, 0, 0, 0), (PlayerPrefsManager.GetCoins(store), PlayerPrefsManager.GetLevel(store), PlayerPrefsManager.GetSoundState(store), PlayerPrefsManager.GetItemUnlockedState(store, 3)));
 
-        PlayerPrefsManager.SetItemUnlockedState(12, 1);
-        PlayerPrefsManager.SaveCoins(-5);
-        PlayerPrefsManager.SetSoundState(1);
-        Store.SetInt("LEVEL", 4);
+        PlayerPrefsManager.SetItemUnlockedState(store, 12, 1);
+        PlayerPrefsManager.SaveCoins(store, -5);
+        PlayerPrefsManager.SetSoundState(store, 1);
+        store.SetInt("LEVEL", 4);
 
         Assert.Equal(new Dictionary<string, int> { ["ITEMUNLOCKED12"] = 1, ["COINS"] = -5, ["SOUNDS"] = 1, ["LEVEL"] = 4 }, store.values);
-        Assert.Equal((-5, 4, 1), (PlayerPrefsManager.GetCoins(), PlayerPrefsManager.GetLevel(), PlayerPrefsManager.GetItemUnlockedState(12)));
+        Assert.Equal((-5, 4, 1), (PlayerPrefsManager.GetCoins(store), PlayerPrefsManager.GetLevel(store), PlayerPrefsManager.GetItemUnlockedState(store, 12)));
     }
 
     /// <summary>The game started on a store that holds <paramref name="saved"/>, a few frames in.</summary>
@@ -81,8 +80,8 @@ public class SavedProgressTests
             var store = new FileStore(dir);
             Directory.CreateDirectory(store.FilePath + ".tmp");
             using var log = new LogCapture();
+            GameClassWideState.Reset();
             var runtime = new Runtime(new RuntimeOptions { Store = store, DeterministicPhysics = true });
-            TestWorld.ResetClassWideState();
             Assert.Null(GameBootstrap.Install(runtime, TestWorld.ContentDirectory));
             runtime.Run(3);
             TextLabel? Notice() => runtime.Scene.FindObjectOfType<SaveProblemNotice>() is { } n && n.strip.ActiveInHierarchy ? n.label : null;

@@ -2,7 +2,7 @@ using Sappers.Engine;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Sappers.Tests.Terrain.TerrainFixture;
+using static Sappers.Fixtures.TerrainFixture;
 
 namespace Sappers.Tests.Terrain;
 

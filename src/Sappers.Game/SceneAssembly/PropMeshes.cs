@@ -5,7 +5,7 @@ using Sappers.Engine;
 /// Simple solid meshes for the world's props (gate panels, castle walls, tower segments). Faces wind clockwise seen
 /// from outside, as the left-handed world draws them.
 /// </summary>
-static class Shapes
+static class PropMeshes
 {
     static readonly (Vector3 normal, Vector3 up)[] BoxFaces =
     {
