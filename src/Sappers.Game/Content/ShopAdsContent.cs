@@ -5,6 +5,9 @@ using Sappers.Engine;
 sealed class ShopContent
 {
     public const string FileName = "shop.json";
+    public const int Version = 1;
+    /// <summary>The largest price or reward: far below the balance's 32-bit limit.</summary>
+    public const int MaxCoins = 1_000_000_000;
 
     public required int itemPrice;
     public required int rewardAmount;
@@ -16,20 +19,28 @@ sealed class ShopContent
     /// <summary>Reads the file and paints the pictures, once at start-up rather than on every scene load.</summary>
     public static ShopContent Load(string directory)
     {
-        var path = Path.Combine(directory, FileName);
-        using var doc = ContentFiles.Open(path);
-        var root = ContentNode.Root(path, doc);
-        var items = root["items"].Items(min: 1).Select(Item).ToArray();
+        var (itemPrice, rewardAmount, previewTurnSpeed, items) = Read(directory);
         return new ShopContent
         {
-            itemPrice = root["itemPrice"].Int(min: 0),
-            rewardAmount = root["rewardAmount"].Int(min: 0),
-            previewTurnSpeed = root["previewTurnSpeed"].NonNegative(),
+            itemPrice = itemPrice,
+            rewardAmount = rewardAmount,
+            previewTurnSpeed = previewTurnSpeed,
             items = items,
             itemSprites = items.Select(ItemSprites.Item).ToArray(),
             lockedSprite = ItemSprites.LockedSlot(),
             unlockedSprite = ItemSprites.UnlockedSlot(),
         };
+    }
+
+    /// <summary>The file's values, checked; what <see cref="Load"/> paints the pictures from.</summary>
+    public static (int itemPrice, int rewardAmount, float previewTurnSpeed, ShopItem[] items) Read(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var root = ContentNode.Root(path, doc);
+        var items = root["items"].Items(1, ContentLimits.ShopItems).Select(Item).ToArray();
+        // Prices and rewards in coins, the turn in degrees per second.
+        return (root["itemPrice"].Int(0, MaxCoins), root["rewardAmount"].Int(0, MaxCoins), root["previewTurnSpeed"].NonNegative(3600), items);
     }
 
     static ShopItem Item(ContentNode n)
@@ -46,6 +57,7 @@ sealed class ShopContent
 sealed class AdsContent
 {
     public const string FileName = "ads.json";
+    public const int Version = 1;
 
     /// <summary>An ad manager object with the configured values, copied into every scene.</summary>
     public required SceneObject template;
@@ -54,7 +66,7 @@ sealed class AdsContent
     public static AdsContent Load(string directory)
     {
         var path = Path.Combine(directory, FileName);
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         var template = new SceneObject("AdManager");
         Configure(template.AddComponent<AdManager>(), root);
@@ -80,7 +92,7 @@ sealed class AdsContent
         m.targetPlatform = n["targetPlatform"].Enum<AdManager.TargetPlatform>();
         m.bannerPosition = n["bannerPosition"].Enum<AdManager.CustomBannerPosition>();
         m.testMode = n["testMode"].Bool();
-        m.interstitialFrequency = n["interstitialFrequency"].Int();
+        m.interstitialFrequency = n["interstitialFrequency"].Int(1, 1000);
         m.enableBanner = n["enableBanner"].Bool();
         // An id a platform does not use may be left empty.
         m.appId = n["appId"].Text(mayBeEmpty: true);
@@ -103,12 +115,13 @@ sealed class AdsContent
         var placements = n["placements"];
         var settings = new TestAdSettings
         {
-            loadDelaySeconds = n["loadDelaySeconds"].NonNegative(),
+            loadDelaySeconds = n["loadDelaySeconds"].NonNegative(60),
             failLoads = n["failLoads"].Bool(),
-            interstitialSeconds = n["interstitialSeconds"].NonNegative(),
-            rewardedSeconds = n["rewardedSeconds"].NonNegative(),
-            bannerHeight = n["bannerHeight"].NonNegative(),
-            placements = placements.Entries("placement ids to kinds").ToDictionary(e => e.name, e => e.value.Enum<TestPlacementKind>(), StringComparer.Ordinal),
+            interstitialSeconds = n["interstitialSeconds"].NonNegative(600),
+            rewardedSeconds = n["rewardedSeconds"].NonNegative(600),
+            // At most half the screen's reference height.
+            bannerHeight = n["bannerHeight"].NonNegative(UiCanvas.ReferenceSize.Y / 2),
+            placements = placements.Entries("placement ids to kinds", max: 100).ToDictionary(e => e.name, e => e.value.Enum<TestPlacementKind>(), StringComparer.Ordinal),
             defaultPlacement = n["defaultPlacement"].Text(),
             defaultBannerPlacement = n["defaultBannerPlacement"].Text(),
         };

@@ -64,7 +64,7 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"tower","value":{"place":[0,1],"segments":0}}""", "field \"tower.segments\" must be at least 1" },
         { """{"op":"set","field":"castle","value":{"place":[0,1]}}""", "missing field \"castle.doorHeight\"" },
         { """{"op":"set","field":"terrain","value":"missing.terrain.json"}""", "field \"terrain\" names a terrain asset that does not exist" },
-        { """{"op":"set","field":"version","value":2}""", "field \"version\" is 2; this game reads version 1" },
+        { """{"op":"set","field":"version","value":2}""", "field \"version\" must be 1 (this game reads version 1 only)" },
     };
 
     [Theory]
