@@ -109,10 +109,23 @@ readonly struct ContentNode(string file, string path, JsonElement element)
     }
 
     /// <summary>A size [x, y, z] with every side above 0.</summary>
-    public Vector3 Size()
+    public Vector3 Size() => Triple("a size", static c => c.Positive());
+
+    /// <summary>A point [x, y, z].</summary>
+    public Vector3 Point() => Triple("a point", static c => c.Number());
+
+    Vector3 Triple(string what, Func<ContentNode, float> component)
     {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3) throw Error("must be a size [x, y, z]");
-        return new Vector3(At(0).Positive(), At(1).Positive(), At(2).Positive());
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3) throw Error($"must be {what} [x, y, z]");
+        return new Vector3(component(At(0)), component(At(1)), component(At(2)));
+    }
+
+    /// <summary>A range [low, high] of numbers from 0 up, low not above high.</summary>
+    public ValueRange Range()
+    {
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 2) throw Error("must be a range [low, high]");
+        float low = At(0).NonNegative(), high = At(1).NonNegative();
+        return low <= high ? new ValueRange(low, high) : throw Error("must not start above its end");
     }
 
     public T Enum<T>() where T : struct, System.Enum
@@ -136,6 +149,17 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         var name = Text();
         int layer = Layers.NameToLayer(name);
         return layer >= 0 ? layer : throw Error($"names the unknown layer \"{name}\"");
+    }
+
+    /// <summary>
+    /// The entry of <paramref name="known"/> that this text names; an unknown name is rejected with the name and with
+    /// what <paramref name="source"/> holds.
+    /// </summary>
+    public T OneOf<T>(IReadOnlyDictionary<string, T> known, string what, string source)
+    {
+        var name = Text();
+        return known.TryGetValue(name, out var value) ? value
+            : throw Error($"names the unknown {what} \"{name}\" ({source} has {string.Join(", ", known.Keys.Select(k => "\"" + k + "\""))})");
     }
 
     public void ExpectVersion(int version)

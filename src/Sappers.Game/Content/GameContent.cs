@@ -61,12 +61,16 @@ sealed class GameContent
     public ShopContent Shop { get; }
     public AdsContent Ads { get; }
     public OnboardingContent Onboarding { get; }
+    /// <summary>The shared plus-one burst's configured values.</summary>
+    public Burst PlusOne { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
 
-    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
+    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads,
+        OnboardingContent onboarding, Burst plusOne)
     {
+        PlusOne = plusOne;
         Onboarding = onboarding;
         Palette = palette;
         Press = press;
@@ -83,9 +87,10 @@ sealed class GameContent
         using var ui = ContentFiles.Open(uiPath);
         var root = ContentNode.Root(uiPath, ui);
         var channels = new GameChannels();
+        var art = GameArt.Load(directory);
         return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), channels,
-            WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
-            OnboardingContent.Read(root["onboarding"], directory));
+            WorldContent.Load(directory, channels, art), ShopContent.Load(directory, art), AdsContent.Load(directory),
+            OnboardingContent.Read(root["onboarding"], directory), Burst.Read(root["plusOne"], art));
     }
 
     static Palette ReadPalette(ContentNode n) => new()

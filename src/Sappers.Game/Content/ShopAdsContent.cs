@@ -14,12 +14,12 @@ sealed class ShopContent
     public required Sprite lockedSprite, unlockedSprite;
 
     /// <summary>Reads the file and paints the pictures, once at start-up rather than on every scene load.</summary>
-    public static ShopContent Load(string directory)
+    public static ShopContent Load(string directory, GameArt art)
     {
         var path = Path.Combine(directory, FileName);
         using var doc = ContentFiles.Open(path);
         var root = ContentNode.Root(path, doc);
-        var items = root["items"].Items(min: 1).Select(Item).ToArray();
+        var items = root["items"].Items(min: 1).Select(n => Item(n, art)).ToArray();
         return new ShopContent
         {
             itemPrice = root["itemPrice"].Int(min: 0),
@@ -32,13 +32,14 @@ sealed class ShopContent
         };
     }
 
-    static ShopItem Item(ContentNode n)
+    static ShopItem Item(ContentNode n, GameArt art)
     {
-        var accessory = n["accessory"];
-        var name = accessory.Text(mayBeEmpty: true);
-        if (name.Length > 0 && !ItemSprites.Accessories.Contains(name))
-            throw accessory.Error($"must be empty or one of {string.Join(", ", ItemSprites.Accessories)}");
-        return new ShopItem(n["name"].Text(), n["color"].Color(), name);
+        var field = n["accessory"];
+        var accessory = art.Accessory(field);
+        // The item's picture is painted in code; an accessory it cannot paint would show a bare soldier in the slot.
+        if (accessory != null && !ItemSprites.Accessories.Contains(accessory.name))
+            throw field.Error($"names an accessory the item pictures cannot paint; they paint {string.Join(", ", ItemSprites.Accessories)}");
+        return new ShopItem(n["name"].Text(), n["color"].Color(), accessory);
     }
 }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sappers.Engine;
 
-/// <summary>Every tuning value of the world's templates, read from content/tuning.json.</summary>
+/// <summary>Every tuning value of the world's templates, read from content/tuning.json; the looks it names come from <see cref="GameArt"/>.</summary>
 sealed class Tuning
 {
     public const int Version = 1;
@@ -16,7 +16,7 @@ sealed class Tuning
     public required CastleTuning castle;
     public required TerrainChunkSettings terrainChunk;
 
-    public static Tuning Load(string path)
+    public static Tuning Load(string path, GameArt art)
     {
         using var doc = ContentFiles.Open(path);
         var root = ContentNode.Root(path, doc);
@@ -27,10 +27,10 @@ sealed class Tuning
             ground = GroundTuning.Read(root["ground"]),
             dig = DigTuning.Read(root["dig"]),
             camera = CameraTuning.Read(root["camera"]),
-            soldier = SoldierTuning.Read(root["soldier"]),
-            enemy = EnemyTuning.Read(root["enemy"]),
+            soldier = SoldierTuning.Read(root["soldier"], art),
+            enemy = EnemyTuning.Read(root["enemy"], art),
             gate = GateTuning.Read(root["gate"]),
-            tower = TowerTuning.Read(root["tower"]),
+            tower = TowerTuning.Read(root["tower"], art),
             castle = CastleTuning.Read(root["castle"]),
             terrainChunk = TerrainChunk(root["terrainChunk"]),
         };
@@ -82,22 +82,23 @@ sealed record UnitBody(int layer, float spawnHeight, float radius, float mass, f
         new(n["layer"].Layer(), n["spawnHeight"].Number(), n["radius"].Positive(), n["mass"].Positive(), n["linearDamping"].NonNegative());
 }
 
-sealed record UnitLook(string figure, Color color, float scale)
+sealed record UnitLook(FigureModel figure, Color color, float scale)
 {
-    public static UnitLook Read(ContentNode n) => new(n["figure"].Text(), n["color"].Color(), n["scale"].Positive());
+    public static UnitLook Read(ContentNode n, GameArt art) => new(art.Figure(n["figure"]), n["color"].Color(), n["scale"].Positive());
 }
 
-sealed record Burst(int burstCount, Color color, float lifetime, float speed, string style)
+/// <summary>A particle system's configured values.</summary>
+sealed record Burst(int burstCount, Color color, float lifetime, float speed, ParticleStyle style)
 {
-    public static Burst Read(ContentNode n) =>
-        new(n["burstCount"].Int(min: 0), n["color"].Color(), n["lifetime"].Positive(), n["speed"].NonNegative(), n["style"].Text());
+    public static Burst Read(ContentNode n, GameArt art) =>
+        new(n["burstCount"].Int(min: 0), n["color"].Color(), n["lifetime"].Positive(), n["speed"].NonNegative(), art.ParticleStyle(n["style"]));
 }
 
 sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float forwardForce, float sideForce, int terrainMask,
     float minDistanceToAttack, int enemiesMask, float detectionRadius, float attackSpeed)
 {
-    public static SoldierTuning Read(ContentNode n) =>
-        new(UnitBody.Read(n["body"]), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["forwardForce"].Positive(),
+    public static SoldierTuning Read(ContentNode n, GameArt art) =>
+        new(UnitBody.Read(n["body"]), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["forwardForce"].Positive(),
             n["sideForce"].Number(), n["terrainMask"].LayerMask(), n["minDistanceToAttack"].Positive(), n["enemiesMask"].LayerMask(),
             n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
 }
@@ -105,8 +106,8 @@ sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float fo
 sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float moveSpeed, float minDistanceToAttack, int soldiersMask,
     float detectionRadius, float attackSpeed)
 {
-    public static EnemyTuning Read(ContentNode n) =>
-        new(UnitBody.Read(n["body"]), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["moveSpeed"].Positive(),
+    public static EnemyTuning Read(ContentNode n, GameArt art) =>
+        new(UnitBody.Read(n["body"]), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["moveSpeed"].Positive(),
             n["minDistanceToAttack"].Positive(), n["soldiersMask"].LayerMask(), n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
 }
 
@@ -119,9 +120,9 @@ sealed record GateTuning(int layer, float baseHeight, float panelThickness, floa
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)
 {
-    public static TowerTuning Read(ContentNode n) =>
+    public static TowerTuning Read(ContentNode n, GameArt art) =>
         new(n["layer"].Layer(), n["baseHeight"].Number(), n["triggerSize"].Size(), n["segmentRadius"].Positive(), n["segmentHeight"].Positive(),
-            n["segmentSides"].Int(min: 3), Burst.Read(n["confetti"]));
+            n["segmentSides"].Int(min: 3), Burst.Read(n["confetti"], art));
 }
 
 sealed record CastleTuning(int layer, float baseHeight, float width, float wallHeight, float wallDepth, float gateWidth, float doorThickness,
