@@ -36,8 +36,7 @@ static class CrowdScenarios
 
         public CrowdWorld()
         {
-            Level.onLevelComplete.Clear();
-            UIManager.gameState = UIManager.GameState.MENU;
+            GameClassWideState.Reset();
             runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
             Log.SetSinks();
             templates = new Templates(LoadTuning(), new GameChannels());

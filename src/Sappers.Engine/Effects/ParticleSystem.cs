@@ -22,8 +22,8 @@ public sealed class ParticleSystem : Component
     public void Play()
     {
         PlayCount++;
-        LastPlayTime = Runtime.Current.Clock.TimeAsDouble;
+        LastPlayTime = Runtime.Clock.TimeAsDouble;
     }
 
-    public bool IsPlaying => Runtime.Current.Clock.TimeAsDouble - LastPlayTime < lifetime;
+    public bool IsPlaying => Runtime.Clock.TimeAsDouble - LastPlayTime < lifetime;
 }

@@ -27,9 +27,8 @@ public sealed class PhysicsWorld
     bool meshChanged;
     int edgeColliderCount;
 
-    internal PhysicsWorld(Runtime runtime, bool deterministic)
+    internal PhysicsWorld(bool deterministic)
     {
-        _ = runtime; // the runtime owns the world; nothing in the world needs it back
         Deterministic = deterministic;
         world = new World
         {
@@ -281,7 +280,12 @@ public sealed class PhysicsWorld
         if (queryGrid.Stale) queryGrid.Build(bodies);
     }
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    /// <summary>
+    /// The closest hit of a ray on the colliders of <paramref name="layerMask"/> within <paramref name="maxDistance"/>:
+    /// point, normal facing the ray, distance, collider. Triggers, and a collider the ray starts inside, are not hit.
+    /// Colliders whose node the game moved count where they are from the next physics step on.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
     {
         hit = default;
         float len = direction.Length();
@@ -305,7 +309,14 @@ public sealed class PhysicsWorld
         return found;
     }
 
-    internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask);
+
+    /// <summary>
+    /// Every collider of <paramref name="layerMask"/> (triggers included) within <paramref name="radius"/> of <paramref name="center"/>,
+    /// appended to <paramref name="results"/> in the order the colliders entered the simulation, oldest first; returns how many were added.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         PrepareQuery();
         queryFound.Clear();

@@ -172,24 +172,20 @@ public sealed class SceneObject
         obj.Scene.DestroyNow(obj);
     }
 
-    /// <summary>Copies <paramref name="template"/> into the template's scene (or the current one) under <paramref name="parent"/>.</summary>
-    public static SceneObject Instantiate(SceneObject template, SceneNode? parent = null) =>
-        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, null, null);
+    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/>, in the parent's scene.</summary>
+    public static SceneObject Instantiate(SceneObject template, SceneNode parent) => SceneOf(parent).Instantiate(template, parent);
 
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
-        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, position, rotation);
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode parent) =>
+        SceneOf(parent).Instantiate(template, position, rotation, parent);
 
-    public static T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component
-    {
-        var copy = Instantiate(templateComponent.SceneObject, parent);
-        return (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
-    }
+    public static T Instantiate<T>(T templateComponent, SceneNode parent) where T : Component =>
+        SceneOf(parent).Instantiate(templateComponent, parent);
 
-    public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component
-    {
-        var copy = Instantiate(templateComponent.SceneObject, position, rotation, parent);
-        return (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
-    }
+    public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode parent) where T : Component =>
+        SceneOf(parent).Instantiate(templateComponent, position, rotation, parent);
+
+    static Scene SceneOf(SceneNode parent) =>
+        parent.SceneObject.Scene ?? throw new InvalidOperationException($"'{parent.SceneObject.name}' is not in a scene.");
 
     internal void SetActiveSelfUnchecked(bool value) => activeSelf = value;
     internal void MarkInactiveInHierarchy() => activeInHierarchy = false;

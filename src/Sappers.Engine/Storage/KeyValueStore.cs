@@ -14,10 +14,3 @@ public sealed class MemoryStore : IKeyValueStore
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetInt(string key, int value) => values[key] = value;
 }
-
-/// <summary>Class-wide access to the persistent store of the current runtime.</summary>
-public static class Store
-{
-    public static int GetInt(string key, int defaultValue = 0) => Runtime.Current.Store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => Runtime.Current.Store.SetInt(key, value);
-}

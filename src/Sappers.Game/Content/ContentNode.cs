@@ -135,22 +135,6 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         throw Error($"must be one of {string.Join(", ", System.Enum.GetNames<T>().Select(n => "\"" + n + "\""))}");
     }
 
-    /// <summary>A layer mask from a list of layer names; an unknown name is rejected with the name.</summary>
-    public int LayerMask()
-    {
-        int mask = 0;
-        foreach (var item in Items(min: 1)) mask |= 1 << item.Layer();
-        return mask;
-    }
-
-    /// <summary>A layer by name, among those defined.</summary>
-    public int Layer()
-    {
-        var name = Text();
-        int layer = Layers.NameToLayer(name);
-        return layer >= 0 ? layer : throw Error($"names the unknown layer \"{name}\"");
-    }
-
     /// <summary>
     /// The entry of <paramref name="known"/> that this text names; an unknown name is rejected with the name and with
     /// what <paramref name="source"/> holds.

@@ -69,9 +69,9 @@ sealed class GameArt
         return kinds[0] switch
         {
             "box" => Box(s),
-            "cone" => Shapes.Cone(s["base"].Point(), s["radius"].Positive(), s["height"].Positive(), s["sides"].Int(min: 3)),
-            "crown" => Shapes.Crown(s["base"].Point(), s["radius"].Positive(), s["bandHeight"].Positive(), s["spikeHeight"].NonNegative(), s["points"].Int(min: 3)),
-            _ => Shapes.Horns(s["foot"].Point(), s["width"].Positive(), s["height"].Positive()),
+            "cone" => PropMeshes.Cone(s["base"].Point(), s["radius"].Positive(), s["height"].Positive(), s["sides"].Int(min: 3)),
+            "crown" => PropMeshes.Crown(s["base"].Point(), s["radius"].Positive(), s["bandHeight"].Positive(), s["spikeHeight"].NonNegative(), s["points"].Int(min: 3)),
+            _ => PropMeshes.Horns(s["foot"].Point(), s["width"].Positive(), s["height"].Positive()),
         };
     }
 
@@ -80,7 +80,7 @@ sealed class GameArt
         var min = box["min"].Point();
         var max = box["max"].Point();
         if (max.X <= min.X || max.Y <= min.Y || max.Z <= min.Z) throw box["max"].Error("must lie above \"min\" on every axis");
-        return Shapes.Box(max - min, (min + max) * 0.5f);
+        return PropMeshes.Box(max - min, (min + max) * 0.5f);
     }
 
     /// <summary>A shade of the figure's colour by name, or a fixed colour.</summary>

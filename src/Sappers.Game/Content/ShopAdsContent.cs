@@ -63,17 +63,17 @@ sealed class AdsContent
     }
 
     /// <summary>
-    /// Both test networks over one screen; the game sees them through <see cref="AdNetworks"/>. Every install gets
+    /// Both test networks over one screen; the game sees them through the runtime's <see cref="Runtime.Ads"/>. Every install gets
     /// settings of its own to change (tests switch failing loads on and off), so the loaded ones stay as read.
     /// </summary>
     public void InstallTestNetworks(Runtime runtime)
     {
         var screen = new TestAdScreen(runtime, CopyOf(testNetworks));
-        AdNetworks.Install(new TestAdUnitNetwork(screen), new TestPlacementNetwork(screen));
+        runtime.Ads.Install(new TestAdUnitNetwork(screen), new TestPlacementNetwork(screen));
     }
 
     /// <summary>Places the scene's ad manager.</summary>
-    public void PlaceAdManager() => SceneObject.Instantiate(template);
+    public void PlaceAdManager(Scene scene) => scene.Instantiate(template);
 
     static void Configure(AdManager m, ContentNode n)
     {

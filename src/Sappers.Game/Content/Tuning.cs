@@ -6,6 +6,7 @@ sealed class Tuning
 {
     public const int Version = 1;
 
+    public required LayerNames layers;
     public required GroundTuning ground;
     public required DigTuning dig;
     public required CameraTuning camera;
@@ -21,51 +22,41 @@ sealed class Tuning
         using var doc = ContentFiles.Open(path);
         var root = ContentNode.Root(path, doc);
         root.ExpectVersion(Version);
-        DefineLayers(root["layers"]);
+        var layers = LayerNames.Read(root["layers"]);
         return new Tuning
         {
-            ground = GroundTuning.Read(root["ground"]),
-            dig = DigTuning.Read(root["dig"]),
+            layers = layers,
+            ground = GroundTuning.Read(root["ground"], layers),
+            dig = DigTuning.Read(root["dig"], layers),
             camera = CameraTuning.Read(root["camera"]),
-            soldier = SoldierTuning.Read(root["soldier"], art),
-            enemy = EnemyTuning.Read(root["enemy"], art),
-            gate = GateTuning.Read(root["gate"]),
-            tower = TowerTuning.Read(root["tower"], art),
-            castle = CastleTuning.Read(root["castle"]),
-            terrainChunk = TerrainChunk(root["terrainChunk"]),
+            soldier = SoldierTuning.Read(root["soldier"], layers, art),
+            enemy = EnemyTuning.Read(root["enemy"], layers, art),
+            gate = GateTuning.Read(root["gate"], layers),
+            tower = TowerTuning.Read(root["tower"], layers, art),
+            castle = CastleTuning.Read(root["castle"], layers),
+            terrainChunk = TerrainChunk(root["terrainChunk"], layers),
         };
     }
 
-    static TerrainChunkSettings TerrainChunk(ContentNode n) => new()
+    static TerrainChunkSettings TerrainChunk(ContentNode n, LayerNames layers) => new()
     {
-        wallLayer = n["wallLayer"].Layer(),
+        wallLayer = layers.Layer(n["wallLayer"]),
         neighbourWallCount = n["neighbourWallCount"].Int(min: 0),
         smoothIteration = n["smoothIteration"].Int(min: 0),
         topColor = n["topColor"].Color(),
         wallColor = n["wallColor"].Color(),
     };
-
-    /// <summary>Names the collision layers the masks below refer to.</summary>
-    static void DefineLayers(ContentNode layers)
-    {
-        foreach (var (name, value) in layers.Entries("layer names to numbers 0..31"))
-        {
-            int layer = value.Int(min: 0);
-            if (layer > 31) throw value.Error("must be a layer number 0..31");
-            Layers.Define(layer, name);
-        }
-    }
 }
 
 sealed record GroundTuning(int layer, float top, float thickness, float margin, Color color)
 {
-    public static GroundTuning Read(ContentNode n) =>
-        new(n["layer"].Layer(), n["top"].Number(), n["thickness"].Positive(), n["margin"].NonNegative(), n["color"].Color());
+    public static GroundTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["top"].Number(), n["thickness"].Positive(), n["margin"].NonNegative(), n["color"].Color());
 }
 
 sealed record DigTuning(int raycasterMask, int holeRadius)
 {
-    public static DigTuning Read(ContentNode n) => new(n["raycasterMask"].LayerMask(), n["holeRadius"].Int(min: 0));
+    public static DigTuning Read(ContentNode n, LayerNames layers) => new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(min: 0));
 }
 
 sealed record CameraTuning(float moveSpeed, float x, float height, float startZ, float pitchDegrees, float fieldOfView)
@@ -78,8 +69,8 @@ sealed record CameraTuning(float moveSpeed, float x, float height, float startZ,
 /// <summary>What every unit's template has: its body, its look and its death effect.</summary>
 sealed record UnitBody(int layer, float spawnHeight, float radius, float mass, float linearDamping)
 {
-    public static UnitBody Read(ContentNode n) =>
-        new(n["layer"].Layer(), n["spawnHeight"].Number(), n["radius"].Positive(), n["mass"].Positive(), n["linearDamping"].NonNegative());
+    public static UnitBody Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["spawnHeight"].Number(), n["radius"].Positive(), n["mass"].Positive(), n["linearDamping"].NonNegative());
 }
 
 sealed record UnitLook(FigureModel figure, Color color, float scale)
@@ -97,40 +88,40 @@ sealed record Burst(int burstCount, Color color, float lifetime, float speed, Pa
 sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float forwardForce, float sideForce, int terrainMask,
     float minDistanceToAttack, int enemiesMask, float detectionRadius, float attackSpeed)
 {
-    public static SoldierTuning Read(ContentNode n, GameArt art) =>
-        new(UnitBody.Read(n["body"]), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["forwardForce"].Positive(),
-            n["sideForce"].Number(), n["terrainMask"].LayerMask(), n["minDistanceToAttack"].Positive(), n["enemiesMask"].LayerMask(),
+    public static SoldierTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["forwardForce"].Positive(),
+            n["sideForce"].Number(), layers.Mask(n["terrainMask"]), n["minDistanceToAttack"].Positive(), layers.Mask(n["enemiesMask"]),
             n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
 }
 
 sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float moveSpeed, float minDistanceToAttack, int soldiersMask,
     float detectionRadius, float attackSpeed)
 {
-    public static EnemyTuning Read(ContentNode n, GameArt art) =>
-        new(UnitBody.Read(n["body"]), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["moveSpeed"].Positive(),
-            n["minDistanceToAttack"].Positive(), n["soldiersMask"].LayerMask(), n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
+    public static EnemyTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["moveSpeed"].Positive(),
+            n["minDistanceToAttack"].Positive(), layers.Mask(n["soldiersMask"]), n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
 }
 
 sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor)
 {
-    public static GateTuning Read(ContentNode n) =>
-        new(n["layer"].Layer(), n["baseHeight"].Number(), n["panelThickness"].Positive(), n["labelHeight"].Number(),
+    public static GateTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["baseHeight"].Number(), n["panelThickness"].Positive(), n["labelHeight"].Number(),
             n["labelSize"].Positive(), n["labelColor"].Color());
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)
 {
-    public static TowerTuning Read(ContentNode n, GameArt art) =>
-        new(n["layer"].Layer(), n["baseHeight"].Number(), n["triggerSize"].Size(), n["segmentRadius"].Positive(), n["segmentHeight"].Positive(),
+    public static TowerTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(layers.Layer(n["layer"]), n["baseHeight"].Number(), n["triggerSize"].Size(), n["segmentRadius"].Positive(), n["segmentHeight"].Positive(),
             n["segmentSides"].Int(min: 3), Burst.Read(n["confetti"], art));
 }
 
 sealed record CastleTuning(int layer, float baseHeight, float width, float wallHeight, float wallDepth, float gateWidth, float doorThickness,
     Color wallColor, Color doorColor)
 {
-    public static CastleTuning Read(ContentNode n)
+    public static CastleTuning Read(ContentNode n, LayerNames layers)
     {
-        var t = new CastleTuning(n["layer"].Layer(), n["baseHeight"].Number(), n["width"].Positive(), n["wallHeight"].Positive(),
+        var t = new CastleTuning(layers.Layer(n["layer"]), n["baseHeight"].Number(), n["width"].Positive(), n["wallHeight"].Positive(),
             n["wallDepth"].Positive(), n["gateWidth"].Positive(), n["doorThickness"].Positive(), n["wallColor"].Color(), n["doorColor"].Color());
         if (t.gateWidth >= t.width) throw n["gateWidth"].Error("must be narrower than the castle's width");
         return t;

@@ -21,8 +21,8 @@ sealed class CrowdWorld
         runtime = TestWorld.New();
         templates = new Templates(Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName), GameArt.Load(TestWorld.ContentDirectory)), channels);
         UIManager.gameState = state;
-        UIManager.setLevelCompleteDelegate += levelCompleteRequests.Add;
-        UIManager.setGameoverDelegate += () => gameoverRequests++;
+        UIManager.setLevelCompleteDelegate.AddListener(levelCompleteRequests.Add);
+        UIManager.setGameoverDelegate.AddListener(() => gameoverRequests++);
     }
 
     public Scene Scene => runtime.Scene;
@@ -33,7 +33,7 @@ sealed class CrowdWorld
         SceneObject.Instantiate(templates.Soldier(), position, Quaternion.Identity, crowd.Node);
 
     public Enemy Enemy(Vector3 position, SceneNode? group = null) =>
-        SceneObject.Instantiate(templates.Enemy(), position, Quaternion.Identity, group);
+        Scene.Instantiate(templates.Enemy(), position, Quaternion.Identity, group);
 
     public AmountEffector Gate(AmountEffector.Effect effect, int amount)
     {

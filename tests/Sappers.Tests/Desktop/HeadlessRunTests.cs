@@ -4,6 +4,7 @@ using Sappers.Engine;
 namespace Sappers.Tests.Desktop;
 
 /// <summary>The automation flags end to end, without a window: a replay drives the real game and reports its outcome last.</summary>
+[Collection(nameof(ProcessConsole))]
 public sealed class HeadlessRunTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("sappers-run-").FullName;
@@ -12,7 +13,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     (int exitCode, string[] stdout, string stderr) Run(params string[] args)
     {
-        TestWorld.ResetClassWideState();
+        GameClassWideState.Reset();
         var (options, error) = LaunchOptions.Parse(args);
         Assert.True(options != null, error);
         var (oldOut, oldErr) = (Console.Out, Console.Error);

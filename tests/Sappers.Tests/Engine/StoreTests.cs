@@ -65,9 +65,10 @@ public sealed class StoreTests : IDisposable
     public void Only_http_and_https_addresses_are_opened(string url, bool opened)
     {
         var host = new HeadlessHost();
-        TestWorld.New().Host = host;
+        var r = TestWorld.New();
+        r.Host = host;
         using var log = new LogCapture();
-        Assert.Equal(opened, Platform.OpenUrl(url));
+        Assert.Equal(opened, r.OpenUrl(url));
         Assert.Equal(opened ? 1 : 0, host.openedUrls.Count);
     }
 }

@@ -35,7 +35,7 @@ public class ShopAdsContentTests
         TestAdSettings Installed()
         {
             ads.InstallTestNetworks(r);
-            return ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen.Settings;
+            return ((TestAdUnitNetwork)r.Ads.AdUnit).Screen.Settings;
         }
 
         var first = Installed();

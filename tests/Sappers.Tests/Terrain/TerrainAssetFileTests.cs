@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static Sappers.Tests.Terrain.TerrainFixture;
+using static Sappers.Fixtures.TerrainFixture;
 
 namespace Sappers.Tests.Terrain;
 

@@ -23,7 +23,7 @@ public sealed class GameEvent
 }
 
 /// <summary>The scene-bound response of a listener; every raiser in this game passes an empty argument.</summary>
-public sealed class MyResponseEvent : SceneCallbackList<EventArgs> { }
+public sealed class MyResponseEvent : CallbackList<EventArgs> { }
 
 /// <summary>Answers a channel with its response while enabled.</summary>
 public sealed class GameEventListener : Component
@@ -35,39 +35,4 @@ public sealed class GameEventListener : Component
     protected override void OnDisabled() => gameEvent.Unregister(this);
 
     public void OnEventRaised(EventArgs args) => response.Invoke(args);
-}
-
-/// <summary>A float kept in a shared asset.</summary>
-public sealed class FloatVariable
-{
-    public string name = "Float";
-    public float value;
-}
-
-/// <summary>A float that is either a constant or a shared variable.</summary>
-public sealed class FloatReference
-{
-    public bool useConstant = true;
-    public float constantValue;
-    public FloatVariable? variable;
-
-    public FloatReference() { }
-    public FloatReference(float value) => constantValue = value;
-
-    public float value => useConstant ? constantValue : variable!.value;
-
-    public static implicit operator float(FloatReference reference) => reference.value;
-}
-
-/// <summary>Debug input: a click raises one channel, otherwise Space raises the other.</summary>
-public sealed class Tester : Component
-{
-    [Configured] public GameEvent levelCompleteEvent = null!;
-    [Configured] public GameEvent clickEvent = null!;
-
-    protected override void OnFrame()
-    {
-        if (GameInput.PointerDown) clickEvent.RaiseEvent();
-        else if (GameInput.KeyDown(Key.Space)) levelCompleteEvent.RaiseEvent();
-    }
 }

@@ -14,7 +14,6 @@ static class GameScene
     public static void Build(Runtime runtime, GameContent content)
     {
         var p = content.Palette;
-        UiFactory.press = content.Press;
 
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>().background = p.background;
@@ -41,9 +40,10 @@ static class GameScene
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
+        UiFactory.GivePressFeedback(ui, content.Press);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
-        content.Ads.PlaceAdManager();
+        content.Ads.PlaceAdManager(runtime.Scene);
     }
 
     static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p)

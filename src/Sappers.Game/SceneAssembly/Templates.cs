@@ -8,7 +8,7 @@ using Sappers.Engine;
 sealed class Templates(Tuning tuning, GameChannels events)
 {
     const string ModelName = "Model";
-    static readonly Mesh UnitBox = Shapes.Box(Vector3.One);
+    static readonly Mesh UnitBox = PropMeshes.Box(Vector3.One);
 
     public Tuning Tuning => tuning;
 
@@ -131,7 +131,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         box.isTrigger = true;
 
         var cylinders = new SceneObject("Cylinders", o.Node);
-        var mesh = Shapes.Cylinder(t.segmentRadius, t.segmentHeight, t.segmentSides);
+        var mesh = PropMeshes.Cylinder(t.segmentRadius, t.segmentHeight, t.segmentSides);
         for (int i = 0; i < p.segments; i++)
         {
             var segment = new SceneObject("Segment", cylinders.Node);
@@ -177,7 +177,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         o.Node.LocalPosition = position;
         // The collider takes the size itself rather than the node's scale, so physics sees exactly the drawn box.
         o.AddComponent<BoxCollider>().size = size;
-        o.AddComponent<MeshFilter>().mesh = Shapes.Box(size);
+        o.AddComponent<MeshFilter>().mesh = PropMeshes.Box(size);
         var r = o.AddComponent<MeshRenderer>();
         r.color = color;
         r.material = material;

@@ -3,24 +3,24 @@ using Sappers.Engine;
 
 namespace OrvoSystems;
 
-public sealed class MouseDragEvent : SceneCallbackList<Vector3> { }
-public sealed class OnMouseDrag : SceneCallbackList<Vector2> { }
+public sealed class MouseDragEvent : CallbackList<Vector3> { }
+public sealed class OnMouseDrag : CallbackList<Vector2> { }
 
 /// <summary>Splits each gesture of the primary pointer into press, drag (every held frame) and release.</summary>
 public class OrvoCharacterInput : Component
 {
-    [Configured] public SceneCallbackList onMousePressed = new();
+    [Configured] public CallbackList onMousePressed = new();
     [Configured] public MouseDragEvent onMouseDragged = new();
-    [Configured] public SceneCallbackList onMouseReleased = new();
+    [Configured] public CallbackList onMouseReleased = new();
     public Vector3 mouseDragVector;
 
     protected override void OnFrame() => ManageInput();
 
     void ManageInput()
     {
-        if (GameInput.PointerDown) OnMousePressed();
-        else if (GameInput.PointerHeld) OnMouseDragged();
-        else if (GameInput.PointerUp) OnMouseReleased();
+        if (Runtime.Input.PointerDown) OnMousePressed();
+        else if (Runtime.Input.PointerHeld) OnMouseDragged();
+        else if (Runtime.Input.PointerUp) OnMouseReleased();
     }
 
     protected virtual void OnMousePressed() => onMousePressed.Invoke();
@@ -49,11 +49,11 @@ public sealed class JoystickInput : OrvoCharacterInput
 
     protected override void OnMouseReleased() => base.OnMouseReleased();
 
-    void StorePressedMousePosition() => pressedPosition = GameInput.PointerPosition;
+    void StorePressedMousePosition() => pressedPosition = Runtime.Input.PointerPosition;
 
     void CalculateMouseDifference()
     {
-        currentPosition = GameInput.PointerPosition;
+        currentPosition = Runtime.Input.PointerPosition;
         float dx = currentPosition.X - pressedPosition.X;
         float dy = currentPosition.Y - pressedPosition.Y;
         mouseDragVector = new Vector3(dx, dy, dy);
@@ -68,28 +68,28 @@ public sealed class SlideInput : Component
     public Vector3 slideReleasedPos;
     public float moveMagnitudeX, moveMagnitudeY;
     public bool pressed;
-    [Configured] public SceneCallbackList onMouseDown = new();
+    [Configured] public CallbackList onMouseDown = new();
     [Configured] public OnMouseDrag onMouseDrag = new();
-    [Configured] public SceneCallbackList onMouseUp = new();
+    [Configured] public CallbackList onMouseUp = new();
 
     protected override void OnFrame() => ManageSlideControl();
 
     void ManageSlideControl()
     {
-        if (GameInput.PointerDown && !pressed)
+        if (Runtime.Input.PointerDown && !pressed)
         {
             pressed = true;
             slidePressedPos = slideReleasedPos = GetCorrectedMousePosition();
             onMouseDown.Invoke();
         }
-        else if (GameInput.PointerHeld && pressed)
+        else if (Runtime.Input.PointerHeld && pressed)
         {
             slideReleasedPos = GetCorrectedMousePosition();
-            moveMagnitudeX = (slideReleasedPos.X - slidePressedPos.X) * (slideCoefficient.X / GameInput.ScreenWidth);
-            moveMagnitudeY = (slideReleasedPos.Y - slidePressedPos.Y) * (slideCoefficient.Y / GameInput.ScreenHeight);
+            moveMagnitudeX = (slideReleasedPos.X - slidePressedPos.X) * (slideCoefficient.X / Runtime.Input.ScreenWidth);
+            moveMagnitudeY = (slideReleasedPos.Y - slidePressedPos.Y) * (slideCoefficient.Y / Runtime.Input.ScreenHeight);
             onMouseDrag.Invoke(new Vector2(moveMagnitudeX, moveMagnitudeY));
         }
-        else if (GameInput.PointerUp && pressed)
+        else if (Runtime.Input.PointerUp && pressed)
         {
             pressed = false;
             moveMagnitudeX = moveMagnitudeY = 0;
@@ -99,8 +99,8 @@ public sealed class SlideInput : Component
 
     Vector3 GetCorrectedMousePosition()
     {
-        var p = GameInput.PointerPosition;
-        return new Vector3(p.X - GameInput.ScreenWidth / 2, p.Y - GameInput.ScreenHeight / 2, 0);
+        var p = Runtime.Input.PointerPosition;
+        return new Vector3(p.X - Runtime.Input.ScreenWidth / 2, p.Y - Runtime.Input.ScreenHeight / 2, 0);
     }
 }
 
@@ -112,24 +112,24 @@ public sealed class SwipeInput : Component
     public bool pressed;
     [Configured] public float moveThreshold = 50f;
     public Vector2 pressedMousePosition, currentMousePosition;
-    [Configured] public SceneCallbackList onSwipeRight = new();
-    [Configured] public SceneCallbackList onSwipeLeft = new();
-    [Configured] public SceneCallbackList onSwipeUp = new();
-    [Configured] public SceneCallbackList onSwipeDown = new();
+    [Configured] public CallbackList onSwipeRight = new();
+    [Configured] public CallbackList onSwipeLeft = new();
+    [Configured] public CallbackList onSwipeUp = new();
+    [Configured] public CallbackList onSwipeDown = new();
 
     protected override void OnFrame() => ManageInput();
 
     void ManageInput()
     {
-        if (GameInput.PointerDown)
+        if (Runtime.Input.PointerDown)
         {
-            pressedMousePosition = GameInput.PointerPosition;
+            pressedMousePosition = Runtime.Input.PointerPosition;
             pressed = true;
             return;
         }
-        if (!GameInput.PointerUp || !pressed) return;
-        currentMousePosition = GameInput.PointerPosition;
-        float w = GameInput.ScreenWidth, h = GameInput.ScreenHeight;
+        if (!Runtime.Input.PointerUp || !pressed) return;
+        currentMousePosition = Runtime.Input.PointerPosition;
+        float w = Runtime.Input.ScreenWidth, h = Runtime.Input.ScreenHeight;
         float fx = (currentMousePosition.X - pressedMousePosition.X) / w;
         float fy = (currentMousePosition.Y - pressedMousePosition.Y) / h;
         if (MathF.Abs(fx) > MathF.Abs(fy))

@@ -21,13 +21,14 @@ public sealed class OrvoCharacterController : Component
     public enum MovementType { Physics = 0, Controlled = 1 }
     public enum ControlType { Tap = 0, Slide = 1, Joystick = 2 }
 
-    public delegate void OnCharacterStartedMoving();
-    public delegate void OnCharacterMoving(Vector3 movementVector);
-    public delegate void OnCharacterStoppedMoving();
+    public sealed class OnCharacterStartedMoving : CallbackList { }
+    /// <summary>Called with the movement vector.</summary>
+    public sealed class OnCharacterMoving : CallbackList<Vector3> { }
+    public sealed class OnCharacterStoppedMoving : CallbackList { }
 
-    public OnCharacterStartedMoving? onCharacterStartedMoving;
-    public OnCharacterMoving? onCharacterMoving;
-    public OnCharacterStoppedMoving? onCharacterStoppedMoving;
+    public readonly OnCharacterStartedMoving onCharacterStartedMoving = new();
+    public readonly OnCharacterMoving onCharacterMoving = new();
+    public readonly OnCharacterStoppedMoving onCharacterStoppedMoving = new();
 
     [Configured] public MovementType characterMovementType;
     [Configured] public ControlType characterControlType;
@@ -43,16 +44,16 @@ public sealed class OrvoCharacterController : Component
         if (characterMovementType == MovementType.Physics) rig = SceneObject.GetComponent<Rigidbody>();
     }
 
-    public void StartMoving() => onCharacterStartedMoving?.Invoke();
+    public void StartMoving() => onCharacterStartedMoving.Invoke();
 
     public void MoveCharacter(Vector3 inputVector)
     {
         if (!CanMove()) return;
-        onCharacterMoving?.Invoke(inputVector);
+        onCharacterMoving.Invoke(inputVector);
         if (characterMovementType == MovementType.Physics) MovePhysicsCharacter(inputVector);
     }
 
-    public void StopMoving() => onCharacterStoppedMoving?.Invoke();
+    public void StopMoving() => onCharacterStoppedMoving.Invoke();
 
     void MovePhysicsCharacter(Vector3 inputVector) => rig!.velocity = inputVector * moveSpeed;
 
@@ -69,9 +70,9 @@ public sealed class OrvoCharacterAnimator : Component
     protected override void OnCreated()
     {
         controller = SceneObject.RequireComponent<OrvoCharacterController>();
-        controller.onCharacterMoving += OnCharacterMoving;
-        controller.onCharacterStartedMoving += PlayRunAnimation;
-        controller.onCharacterStoppedMoving += PlayIdleAnimation;
+        controller.onCharacterMoving.AddListener(OnCharacterMoving);
+        controller.onCharacterStartedMoving.AddListener(PlayRunAnimation);
+        controller.onCharacterStoppedMoving.AddListener(PlayIdleAnimation);
     }
 
     void OnCharacterMoving(Vector3 movementVector) => ManageRendererForward(new Vector3(movementVector.X, 0, movementVector.Z));

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Sappers.Engine;
 
-namespace Sappers.Tests.Terrain;
+namespace Sappers.Fixtures;
 
 /// <summary>Chunks and terrains built the way the level loader builds them, from the chunk template.</summary>
-static class TerrainFixture
+public static class TerrainFixture
 {
     public static readonly TerrainChunkSettings Settings = new()
     {
@@ -16,9 +16,9 @@ static class TerrainFixture
     };
 
     /// <summary>A fresh (solid) chunk placed at <paramref name="position"/>, meshed once.</summary>
-    public static MeshGrid Chunk(int gridSize, float gridScale, Vector3 position = default)
+    public static MeshGrid Chunk(Runtime runtime, int gridSize, float gridScale, Vector3 position = default)
     {
-        var chunk = SceneObject.Instantiate(TerrainTemplates.CreateChunkTemplate(Settings), position, Quaternion.Identity);
+        var chunk = runtime.Scene.Instantiate(TerrainTemplates.CreateChunkTemplate(Settings), position, Quaternion.Identity);
         chunk.gridSize = gridSize;
         chunk.gridScale = gridScale;
         chunk.GenerateGrid(default);
@@ -27,12 +27,13 @@ static class TerrainFixture
     }
 
     /// <summary>A mesher on a placed chunk object, not yet run.</summary>
-    public static MeshGenerator Mesher()
+    public static MeshGenerator Mesher(Runtime runtime)
     {
-        var chunk = SceneObject.Instantiate(TerrainTemplates.CreateChunkTemplate(Settings));
+        var chunk = runtime.Scene.Instantiate(TerrainTemplates.CreateChunkTemplate(Settings));
         return chunk.GetComponent<MeshGenerator>()!;
     }
 
+    /// <summary>A generator of x × y chunks of <paramref name="gridSize"/> tiles, placed but not yet run.</summary>
     public static TerrainGenerator Generator(Runtime runtime, int x, int y, int gridSize, float gridScale)
     {
         var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();

@@ -4,9 +4,6 @@ using Sappers.Engine;
 /// <summary>Builds UI objects for the screens: rectangles, panels, labels and buttons in reference units.</summary>
 static class UiFactory
 {
-    /// <summary>How every button built from here reacts to a press; set once from the content.</summary>
-    public static PressFeedback? press;
-
     public static SceneObject Rect(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = new SceneObject(name, parent);
@@ -44,18 +41,28 @@ static class UiFactory
         return t;
     }
 
-    /// <summary>A rounded button with a centred caption; <paramref name="onPress"/> is its press listener.</summary>
+    /// <summary>
+    /// A rounded button with a centred caption; <paramref name="onPress"/> is its press listener. It shrinks while
+    /// pressed as <see cref="GivePressFeedback"/> sets once its screen is built.
+    /// </summary>
+    /// <summary>Sets how every button built here under <paramref name="root"/> reacts to a press.</summary>
+    public static void GivePressFeedback(SceneObject root, PressFeedback press)
+    {
+        var feedbacks = new List<OrvoSystems.AnimatedElement>();
+        root.GetComponentsInChildren(feedbacks, includeInactive: true);
+        foreach (var f in feedbacks)
+        {
+            f.duration = press.duration;
+            f.tweenType = press.ease;
+        }
+    }
+
     public static Button Button(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color color, Color captionColor, float fontSize, Action onPress)
     {
         var img = Panel(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.3f, catchesPointer: true);
         var b = img.SceneObject.AddComponent<Button>();
         b.AddListener(onPress);
-        if (press != null)
-        {
-            var feedback = img.SceneObject.AddComponent<OrvoSystems.AnimatedElement>();
-            feedback.duration = press.duration;
-            feedback.tweenType = press.ease;
-        }
+        img.SceneObject.AddComponent<OrvoSystems.AnimatedElement>();
         if (caption.Length > 0)
             Label("Caption", img.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, size, caption, fontSize, captionColor, bold: true);
         return b;

@@ -4,15 +4,15 @@ using Sappers.Engine;
 
 namespace OrvoSystems;
 
-/// <summary>Stateless helpers the screens, the crowd and the kit share.</summary>
+/// <summary>Stateless helpers the screens, the crowd and the kit share; those that need input, random numbers or the host take the runtime.</summary>
 public static class Utils
 {
     /// <summary>Where <see cref="Rate"/> sends the player; the application identifier is appended.</summary>
     public const string StorePageAddress = "https://play.google.com/store/apps/details?id=";
 
-    public static Vector2 GetScreenCenter() => new(GameInput.ScreenWidth * 0.5f, GameInput.ScreenHeight * 0.5f);
+    public static Vector2 GetScreenCenter(Runtime runtime) => new(runtime.Input.ScreenWidth * 0.5f, runtime.Input.ScreenHeight * 0.5f);
 
-    public static float GetScreenRatio() => GameInput.ScreenWidth / (float)GameInput.ScreenHeight;
+    public static float GetScreenRatio(Runtime runtime) => runtime.Input.ScreenWidth / (float)runtime.Input.ScreenHeight;
 
     /// <summary>The nearest node strictly closer than <paramref name="limitDistance"/>; ties keep the earlier entry.</summary>
     public static SceneNode? GetClosestTransformInArray(SceneNode source, SceneNode[] objectsArray, float limitDistance) =>
@@ -51,9 +51,9 @@ public static class Utils
         return nodes;
     }
 
-    public static SceneObject GetRandomObjectFromArray(SceneObject[] objectsArray) => objectsArray[Rand.Range(0, objectsArray.Length)];
+    public static SceneObject GetRandomObjectFromArray(Runtime runtime, SceneObject[] objectsArray) => objectsArray[runtime.Random.Range(0, objectsArray.Length)];
 
-    public static SceneObject GetRandomObjectFromList(List<SceneObject> objectsArray) => objectsArray[Rand.Range(0, objectsArray.Count)];
+    public static SceneObject GetRandomObjectFromList(Runtime runtime, List<SceneObject> objectsArray) => objectsArray[runtime.Random.Range(0, objectsArray.Count)];
 
     /// <summary>Up to 999 the plain number; up to 999 999 thousands, a space and the last three digits; above that nothing.</summary>
     public static string FormatAmountString(int amount)
@@ -88,7 +88,7 @@ public static class Utils
     }
 
     /// <summary>Reads and decodes an image file; a missing file is logged and gives none.</summary>
-    public static Texture? LoadTexture(string path)
+    public static Texture? LoadTexture(Runtime runtime, string path)
     {
         if (!File.Exists(path))
         {
@@ -97,7 +97,7 @@ public static class Utils
         }
         var bytes = File.ReadAllBytes(path);
         var texture = new Texture(1, 1) { name = Path.GetFileName(path) };
-        var decoded = Platform.DecodeImage(bytes, texture.name);
+        var decoded = runtime.Host.DecodeImage(bytes, texture.name);
         if (decoded != null) texture.Resize(decoded.Width, decoded.Height, decoded.Pixels);
         return texture;
     }
@@ -111,7 +111,7 @@ public static class Utils
         return texture;
     }
 
-    public static void Rate() => Platform.OpenUrl(StorePageAddress + Platform.ApplicationIdentifier);
+    public static void Rate(Runtime runtime) => runtime.OpenUrl(StorePageAddress + runtime.ApplicationIdentifier);
 }
 
 public static class TransformExtension

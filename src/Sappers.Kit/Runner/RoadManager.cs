@@ -19,7 +19,7 @@ public sealed class LevelSequence
 /// <summary>Builds runner levels from road-piece sequences, follows the saved level number and rebuilds on retry.</summary>
 public sealed class RoadManager : Component
 {
-    public static RoadManager? instance;
+    [ThreadStatic] public static RoadManager? instance;
 
     [Configured] public bool DEBUG;
     [Configured] public int levelToPlay;
@@ -32,22 +32,22 @@ public sealed class RoadManager : Component
     [Configured] public LevelSequence[] levelSequences = Array.Empty<LevelSequence>();
     public readonly List<RoadChunk> levelChunks = new();
 
-    protected override void OnCreated() => level = Store.GetInt(PlayerPrefsManager.LEVELKEY, 0);
+    protected override void OnCreated() => level = Runtime.Store.GetInt(PlayerPrefsManager.LEVELKEY, 0);
 
     protected override void OnStart()
     {
         instance = this;
-        UIManager.onLevelCompleteSet += IncreaseLevelIndex;
-        UIManager.onNextLevelButtonPressed += SpawnLevel;
-        UIManager.onRetryButtonPressed += RetryLevel;
+        UIManager.onLevelCompleteSet.AddListener(IncreaseLevelIndex);
+        UIManager.onNextLevelButtonPressed.AddListener(SpawnLevel);
+        UIManager.onRetryButtonPressed.AddListener(RetryLevel);
         SpawnLevel();
     }
 
     protected override void OnDestroyed()
     {
-        UIManager.onLevelCompleteSet -= IncreaseLevelIndex;
-        UIManager.onNextLevelButtonPressed -= SpawnLevel;
-        UIManager.onRetryButtonPressed -= RetryLevel;
+        UIManager.onLevelCompleteSet.RemoveListener(IncreaseLevelIndex);
+        UIManager.onNextLevelButtonPressed.RemoveListener(SpawnLevel);
+        UIManager.onRetryButtonPressed.RemoveListener(RetryLevel);
     }
 
     public void SpawnLevel()
@@ -56,7 +56,7 @@ public sealed class RoadManager : Component
         levelChunks.Clear();
         spawnPos = Vector3.Zero;
         int index = DEBUG ? levelToPlay : level;
-        if (index >= levelSequences.Length) index = Rand.Range(0, levelSequences.Length);
+        if (index >= levelSequences.Length) index = Runtime.Random.Range(0, levelSequences.Length);
         SpawnLevelSequence(index);
     }
 
@@ -89,7 +89,7 @@ public sealed class RoadManager : Component
     void IncreaseLevelIndex(int starsCount)
     {
         level++;
-        Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
+        Runtime.Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
     }
 
     void ClearLevel() => Node.Clear();

@@ -36,19 +36,20 @@ public class BasicCollectable : Component, ICollectable
 
     void PlayExplodeParticles() => explodeParticles?.Play();
 
-    void ExecuteCollectableEffect() => CollectableManager.onCollectableCollected?.Invoke(characterWhoCollected!, effect, effectValue);
+    void ExecuteCollectableEffect() => CollectableManager.onCollectableCollected.Invoke(characterWhoCollected!, effect, effectValue);
 }
 
 /// <summary>Applies pickups: coins for the player, growing or shrinking for any character.</summary>
 public sealed class CollectableManager : Component
 {
-    public delegate void OnCollectableCollected(OrvoCharacter characterWhoCollected, CollectableEffect collectableEffect, float collectableEffectValue);
-    public static OnCollectableCollected? onCollectableCollected;
+    /// <summary>Called with the character who collected, the effect and its value.</summary>
+    public sealed class OnCollectableCollected : CallbackList<OrvoCharacter, CollectableEffect, float> { }
+    [field: ThreadStatic] public static OnCollectableCollected onCollectableCollected => field ??= new();
 
-    protected override void OnCreated() => onCollectableCollected += OnCollectableCollectedCallback;
+    protected override void OnCreated() => onCollectableCollected.AddListener(OnCollectableCollectedCallback);
 
     /// <summary>A destroyed manager stops applying pickups, so a reload does not apply each one twice.</summary>
-    protected override void OnDestroyed() => onCollectableCollected -= OnCollectableCollectedCallback;
+    protected override void OnDestroyed() => onCollectableCollected.RemoveListener(OnCollectableCollectedCallback);
 
     void OnCollectableCollectedCallback(OrvoCharacter characterWhoCollected, CollectableEffect collectableEffect, float collectableEffectValue)
     {

@@ -14,7 +14,7 @@ public readonly record struct PomodoroStruct(float timer, Action? onTimerComplet
 /// <summary>The scene's one-shot timer service, counted in game time.</summary>
 public sealed class Pomodoro : Component
 {
-    public static Pomodoro? instance;
+    [ThreadStatic] public static Pomodoro? instance;
     readonly List<PomodoroStruct> pomodoros = new();
     readonly List<PomodoroStruct> pomodorosToRemove = new();
 
@@ -33,14 +33,14 @@ public sealed class Pomodoro : Component
     public IEnumerator<Wait?> StartNewTimer(float timer, Action? onTimerComplete)
     {
         yield return Wait.EndOfFrame;
-        pomodoros.Add(new PomodoroStruct(GameTime.Time + timer, onTimerComplete));
+        pomodoros.Add(new PomodoroStruct(Runtime.Clock.Time + timer, onTimerComplete));
     }
 
     protected override void OnFrame() => CheckAllTimers();
 
     void CheckAllTimers()
     {
-        float now = GameTime.Time;
+        float now = Runtime.Clock.Time;
         foreach (var p in pomodoros)
         {
             if (p.timer >= now) continue;
@@ -62,7 +62,7 @@ public sealed class Leaderboard : Component
 {
     public enum ComparisonType { ZPosition = 0 }
 
-    public static Leaderboard? instance;
+    [ThreadStatic] public static Leaderboard? instance;
     [Configured] public ComparisonType comparisonType;
     [Configured] public LeaderboardCharacter[] characters = Array.Empty<LeaderboardCharacter>();
     readonly List<LeaderboardCharacter> ranking = new();

@@ -46,6 +46,6 @@ public static class GameBootstrap
         var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>();
         int soldiers = crowd == null ? 0 : crowd.Node.ChildCount;
         return string.Create(CultureInfo.InvariantCulture,
-            $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel()} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+            $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel(runtime.Store)} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
     }
 }

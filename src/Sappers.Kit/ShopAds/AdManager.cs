@@ -5,7 +5,7 @@ namespace OrvoSystems;
 /// <summary>
 /// The one component through which the game shows ads: an interstitial on every n-th request, an optional banner and
 /// rewarded videos, over the network that <see cref="adNetwork"/> chooses. Any other value of it makes every operation
-/// do nothing. A rewarded video pays exactly the callback list of the last <see cref="ShowRewardedVideo(SceneCallbackList)"/>.
+/// do nothing. A rewarded video pays exactly the callback list of the last <see cref="ShowRewardedVideo(CallbackList)"/>.
 /// </summary>
 public sealed class AdManager : Component, IPlacementListener
 {
@@ -13,7 +13,7 @@ public sealed class AdManager : Component, IPlacementListener
     public enum AdNetwork { AdMob = 0, PlacementAds = 1 }
     public enum CustomBannerPosition { BOTTOM = 0, TOP = 1 }
 
-    public delegate void OnRewardVideoWatched();
+    public sealed class OnRewardVideoWatched : CallbackList { }
 
     /// <summary>How often the placement network's banner readiness is asked again.</summary>
     const float BannerPollSeconds = 0.5f;
@@ -38,25 +38,37 @@ public sealed class AdManager : Component, IPlacementListener
     [Configured] public string testBannerId = "";
     [Configured] public string testRewardedId = "";
 
-    public static AdManager? instance;
-    public static OnRewardVideoWatched? onRewardVideoWatched;
+    [ThreadStatic] public static AdManager? instance;
+    [field: ThreadStatic] public static OnRewardVideoWatched onRewardVideoWatched => field ??= new();
 
-    SceneCallbackList? rewardVideoWatchedCallback;
+    CallbackList? rewardVideoWatchedCallback;
     IAdUnitNetwork? adUnits;
     IPlacementNetwork? placements;
     IInterstitialAd? interstitial;
     IBannerView? bannerView;
     IRewardBasedVideoAd? rewardBasedVideo;
+    FullScreenAdHandlers interstitialHandlers = null!, videoHandlers = null!;
     /// <summary>
     /// Interstitial requests since the last show attempt. Class-wide: every next level reloads the scene and brings a
     /// new manager, and a count that started again with each one would never reach a frequency above 1.
     /// </summary>
-    public static int counter;
+    [ThreadStatic] public static int counter;
 
     protected override void OnCreated()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
         else SceneObject.Destroy(SceneObject);
+        interstitialHandlers = new()
+        {
+            loaded = HandleOnAdLoaded, failedToLoad = HandleOnAdFailedToLoad, opening = HandleOnAdOpened,
+            closed = HandleOnAdClosed, leavingApplication = HandleOnAdLeavingApplication,
+        };
+        videoHandlers = new()
+        {
+            loaded = HandleRewardBasedVideoLoaded, failedToLoad = HandleRewardBasedVideoFailedToLoad, opening = HandleRewardBasedVideoOpened,
+            started = HandleRewardBasedVideoStarted, rewarded = HandleRewardBasedVideoRewarded, closed = HandleRewardBasedVideoClosed,
+            leavingApplication = HandleRewardBasedVideoLeftApplication,
+        };
     }
 
     protected override void OnStart()
@@ -65,25 +77,19 @@ public sealed class AdManager : Component, IPlacementListener
         if (instance != this) return;
         if (adNetwork == AdNetwork.PlacementAds)
         {
-            placements = AdNetworks.Placement;
+            placements = Runtime.Ads.Placement;
             placements.AddListener(this);
             placements.Initialize(androidGameID, testMode);
             if (enableBanner) StartSequence(BannerReadiness());
         }
         else if (adNetwork == AdNetwork.AdMob)
         {
-            adUnits = AdNetworks.AdUnit;
+            adUnits = Runtime.Ads.AdUnit;
             adUnits.Initialize(appId);
             RequestInterstitial();
             if (enableBanner) RequestBanner();
             rewardBasedVideo = adUnits.RewardBasedVideo;
-            rewardBasedVideo.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            rewardBasedVideo.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            rewardBasedVideo.OnAdOpening += HandleRewardBasedVideoOpened;
-            rewardBasedVideo.OnAdStarted += HandleRewardBasedVideoStarted;
-            rewardBasedVideo.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            rewardBasedVideo.OnAdClosed += HandleRewardBasedVideoClosed;
-            rewardBasedVideo.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
+            videoHandlers.Attach(rewardBasedVideo);
             RequestRewardBasedVideo();
         }
     }
@@ -92,15 +98,8 @@ public sealed class AdManager : Component, IPlacementListener
     {
         // The networks outlive the scene: a manager gone with its scene must not be paid, nor reload ads, any more.
         placements?.RemoveListener(this);
-        Unsubscribe(interstitial);
-        if (rewardBasedVideo == null) return;
-        rewardBasedVideo.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-        rewardBasedVideo.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-        rewardBasedVideo.OnAdOpening -= HandleRewardBasedVideoOpened;
-        rewardBasedVideo.OnAdStarted -= HandleRewardBasedVideoStarted;
-        rewardBasedVideo.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-        rewardBasedVideo.OnAdClosed -= HandleRewardBasedVideoClosed;
-        rewardBasedVideo.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+        if (interstitial != null) interstitialHandlers.Detach(interstitial);
+        if (rewardBasedVideo != null) videoHandlers.Detach(rewardBasedVideo);
     }
 
     /// <summary>Counts a request; every <see cref="interstitialFrequency"/>-th one shows (or tries to show) an interstitial.</summary>
@@ -129,7 +128,7 @@ public sealed class AdManager : Component, IPlacementListener
     }
 
     /// <summary>Remembers <paramref name="rewardAction"/> as what the next finished video pays, then shows one.</summary>
-    public void ShowRewardedVideo(SceneCallbackList rewardAction)
+    public void ShowRewardedVideo(CallbackList rewardAction)
     {
         rewardVideoWatchedCallback = rewardAction;
         ShowRewardedVideo();
@@ -150,23 +149,9 @@ public sealed class AdManager : Component, IPlacementListener
     void RequestInterstitial()
     {
         var fresh = adUnits!.CreateInterstitial(InterstitialUnit);
-        fresh.OnAdLoaded += HandleOnAdLoaded;
-        fresh.OnAdFailedToLoad += HandleOnAdFailedToLoad;
-        fresh.OnAdOpening += HandleOnAdOpened;
-        fresh.OnAdClosed += HandleOnAdClosed;
-        fresh.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        interstitialHandlers.Attach(fresh);
         interstitial = fresh;
         interstitial.LoadAd(adUnits.BuildRequest());
-    }
-
-    void Unsubscribe(IInterstitialAd? ad)
-    {
-        if (ad == null) return;
-        ad.OnAdLoaded -= HandleOnAdLoaded;
-        ad.OnAdFailedToLoad -= HandleOnAdFailedToLoad;
-        ad.OnAdOpening -= HandleOnAdOpened;
-        ad.OnAdClosed -= HandleOnAdClosed;
-        ad.OnAdLeavingApplication -= HandleOnAdLeavingApplication;
     }
 
     void RequestBanner()
@@ -197,7 +182,7 @@ public sealed class AdManager : Component, IPlacementListener
 
     void PayOut()
     {
-        onRewardVideoWatched?.Invoke();
+        onRewardVideoWatched.Invoke();
         rewardVideoWatchedCallback?.Invoke();
     }
 

@@ -6,7 +6,7 @@ namespace OrvoSystems;
 public sealed class RewardVideoButton : Component
 {
     /// <summary>The payout of this button, set in the scene.</summary>
-    [Configured] public SceneCallbackList rewardVideoWatchedEvent = new();
+    [Configured] public CallbackList rewardVideoWatchedEvent = new();
     Button button = null!;
 
     protected override void OnCreated()

@@ -2,11 +2,11 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>
-/// Simple solid meshes for the world's props (gate panels, castle walls, tower segments) and the figures' parts, with
-/// one set of vertices per face (flat shading). Faces wind clockwise seen from outside, as the left-handed world draws
+/// Simple solid meshes for the world's props (gate panels, castle walls, tower segments) and for the figures' parts that
+/// content/art.json describes, with one set of vertices per face (flat shading). Faces wind clockwise seen from outside, as the left-handed world draws
 /// them.
 /// </summary>
-static class Shapes
+static class PropMeshes
 {
     static readonly (Vector3 normal, Vector3 up)[] BoxFaces =
     {
@@ -150,7 +150,7 @@ static class Shapes
             }
         }
 
-        public Mesh Build(string name) => Shapes.Build(name, vertices, triangles);
+        public Mesh Build(string name) => PropMeshes.Build(name, vertices, triangles);
     }
 
     static Mesh Build(string name, List<Vector3> vertices, List<int> triangles)

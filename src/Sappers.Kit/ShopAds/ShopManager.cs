@@ -9,14 +9,14 @@ namespace OrvoSystems;
 /// </summary>
 public sealed class ShopManager : Component
 {
-    public delegate void OnRewardedVideoPressed(int amount);
-    public delegate void OnItemSelected(int itemIndex);
+    public sealed class OnRewardedVideoPressed : CallbackList<int> { }
+    public sealed class OnItemSelected : CallbackList<int> { }
 
     /// <summary>How long the roulette runs before it stops on the unlocked item.</summary>
     const float SuspenseDuration = 3f;
 
-    public static OnRewardedVideoPressed? onRewardedVideoPressed;
-    public static OnItemSelected? onItemSelected;
+    [field: ThreadStatic] public static OnRewardedVideoPressed onRewardedVideoPressed => field ??= new();
+    [field: ThreadStatic] public static OnItemSelected onItemSelected => field ??= new();
 
     [Configured] public UIManager uiManager = null!;
     /// <summary>Child i is the slot of item i, with a <see cref="ShopButton"/> and a button.</summary>
@@ -53,7 +53,7 @@ public sealed class ShopManager : Component
 
     protected override void OnFrame()
     {
-        if (GameInput.KeyDown(Key.A)) UnlockItem();
+        if (Runtime.Input.KeyDown(Key.A)) UnlockItem();
     }
 
     protected override void OnDisabled()
@@ -85,7 +85,7 @@ public sealed class ShopManager : Component
         OpenShop();
     }
 
-    public void RewardVideoButtonCallback() => onRewardedVideoPressed?.Invoke(rewardAmount);
+    public void RewardVideoButtonCallback() => onRewardedVideoPressed.Invoke(rewardAmount);
 
     void LoadData()
     {
@@ -133,9 +133,9 @@ public sealed class ShopManager : Component
         return unlocked == ItemCount;
     }
 
-    static bool IsItemUnlocked(int itemIndex) => PlayerPrefsManager.GetItemUnlockedState(itemIndex) == 1;
+    bool IsItemUnlocked(int itemIndex) => PlayerPrefsManager.GetItemUnlockedState(Runtime.Store, itemIndex) == 1;
 
-    static void UnlockItem(int itemIndex) => PlayerPrefsManager.SetItemUnlockedState(itemIndex, 1);
+    void UnlockItem(int itemIndex) => PlayerPrefsManager.SetItemUnlockedState(Runtime.Store, itemIndex, 1);
 
     void SelectItem(int itemIndex)
     {
@@ -152,7 +152,7 @@ public sealed class ShopManager : Component
     /// <summary>Announces the item and shows its preview alone.</summary>
     void ShowPreview(int itemIndex)
     {
-        onItemSelected?.Invoke(itemIndex);
+        onItemSelected.Invoke(itemIndex);
         for (int j = 0; j < rotatingItemParent.ChildCount; j++)
             rotatingItemParent.GetChild(j).SceneObject.SetActive(j == itemIndex);
     }
@@ -177,22 +177,22 @@ public sealed class ShopManager : Component
         }
 
         UIManager.AddCoins(-itemPrice);
-        float timer = 0, timeToSwitch = GameTime.DeltaTime, switchTimer = 0;
+        float timer = 0, timeToSwitch = Runtime.Clock.DeltaTime, switchTimer = 0;
         unlockableIndex = unlockableItems[0];
         Switch(unlockableIndex);
         // The interval grows by a frame after every move, so the highlight slows down: moves on frames 1, 3, 6, 10, ...
         while (timer < SuspenseDuration)
         {
-            switchTimer += GameTime.DeltaTime;
+            switchTimer += Runtime.Clock.DeltaTime;
             if (switchTimer >= timeToSwitch)
             {
-                timeToSwitch += GameTime.DeltaTime;
+                timeToSwitch += Runtime.Clock.DeltaTime;
                 switchTimer = 0;
-                unlockableIndex = unlockableItems[Rand.Range(0, unlockableItems.Count)];
+                unlockableIndex = unlockableItems[Runtime.Random.Range(0, unlockableItems.Count)];
                 Switch(unlockableIndex);
                 randomSound?.Play();
             }
-            timer += GameTime.DeltaTime;
+            timer += Runtime.Clock.DeltaTime;
             yield return null;
         }
 
