@@ -134,10 +134,23 @@ readonly struct ContentNode(string file, string path, JsonElement element)
     }
 
     /// <summary>A size [x, y, z] with every side above 0 and at most <paramref name="max"/>.</summary>
-    public Vector3 Size(float max)
+    public Vector3 Size(float max) => Triple("a size", c => c.Positive(max));
+
+    /// <summary>A point [x, y, z] within <paramref name="limit"/> of the origin along each axis.</summary>
+    public Vector3 Point(float limit) => Triple("a point", c => c.Between(-limit, limit));
+
+    Vector3 Triple(string what, Func<ContentNode, float> component)
     {
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3) throw Error("must be a size [x, y, z]");
-        return new Vector3(At(0).Positive(max), At(1).Positive(max), At(2).Positive(max));
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3) throw Error($"must be {what} [x, y, z]");
+        return new Vector3(component(At(0)), component(At(1)), component(At(2)));
+    }
+
+    /// <summary>A range [low, high] of numbers in [0, <paramref name="max"/>], low not above high.</summary>
+    public ValueRange Range(float max)
+    {
+        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 2) throw Error("must be a range [low, high]");
+        float low = At(0).NonNegative(max), high = At(1).NonNegative(max);
+        return low <= high ? new ValueRange(low, high) : throw Error("must not start above its end");
     }
 
     public T Enum<T>() where T : struct, System.Enum
@@ -145,5 +158,16 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         var s = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
         if (s != null && System.Enum.TryParse<T>(s, ignoreCase: false, out var v) && System.Enum.IsDefined(v)) return v;
         throw Error($"must be one of {string.Join(", ", System.Enum.GetNames<T>().Select(n => "\"" + n + "\""))}");
+    }
+
+    /// <summary>
+    /// The entry of <paramref name="known"/> that this text names; an unknown name is rejected with the name and with
+    /// what <paramref name="source"/> holds.
+    /// </summary>
+    public T OneOf<T>(IReadOnlyDictionary<string, T> known, string what, string source)
+    {
+        var name = Text();
+        return known.TryGetValue(name, out var value) ? value
+            : throw Error($"names the unknown {what} \"{name}\" ({source} has {string.Join(", ", known.Keys.Select(k => "\"" + k + "\""))})");
     }
 }

@@ -44,19 +44,19 @@ sealed class ScreenSprites(Palette p)
     public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
 }
 
-/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint and the save notice.</summary>
-sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds)
+/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice and the plus-one burst.</summary>
+sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
 
-    public static UiContent Read(string directory)
+    public static UiContent Read(string directory, GameArt art)
     {
         var path = Path.Combine(directory, FileName);
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
-            root["saveNotice"]["seconds"].Positive(60));
+            root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -94,6 +94,8 @@ sealed class GameContent
     public OnboardingContent Onboarding { get; }
     /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
     public float SaveNoticeSeconds { get; }
+    /// <summary>The shared plus-one burst's configured values.</summary>
+    public Burst PlusOne { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
@@ -104,6 +106,7 @@ sealed class GameContent
         Press = ui.press;
         Onboarding = ui.onboarding;
         SaveNoticeSeconds = ui.saveNoticeSeconds;
+        PlusOne = ui.plusOne;
         Channels = channels;
         World = world;
         Shop = shop;
@@ -113,8 +116,9 @@ sealed class GameContent
 
     public static GameContent Load(string directory)
     {
-        var ui = UiContent.Read(directory);
+        var art = GameArt.Load(directory);
+        var ui = UiContent.Read(directory, art);
         var channels = new GameChannels();
-        return new GameContent(ui, channels, WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory));
+        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art), ShopContent.Load(directory, art), AdsContent.Load(directory));
     }
 }

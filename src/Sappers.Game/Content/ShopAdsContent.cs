@@ -17,9 +17,9 @@ sealed class ShopContent
     public required Sprite lockedSprite, unlockedSprite;
 
     /// <summary>Reads the file and paints the pictures, once at start-up rather than on every scene load.</summary>
-    public static ShopContent Load(string directory)
+    public static ShopContent Load(string directory, GameArt art)
     {
-        var (itemPrice, rewardAmount, previewTurnSpeed, items) = Read(directory);
+        var (itemPrice, rewardAmount, previewTurnSpeed, items) = Read(directory, art);
         return new ShopContent
         {
             itemPrice = itemPrice,
@@ -33,23 +33,24 @@ sealed class ShopContent
     }
 
     /// <summary>The file's values, checked; what <see cref="Load"/> paints the pictures from.</summary>
-    public static (int itemPrice, int rewardAmount, float previewTurnSpeed, ShopItem[] items) Read(string directory)
+    public static (int itemPrice, int rewardAmount, float previewTurnSpeed, ShopItem[] items) Read(string directory, GameArt art)
     {
         var path = Path.Combine(directory, FileName);
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        var items = root["items"].Items(1, ContentLimits.ShopItems).Select(Item).ToArray();
+        var items = root["items"].Items(1, ContentLimits.ShopItems).Select(n => Item(n, art)).ToArray();
         // Prices and rewards in coins, the turn in degrees per second.
         return (root["itemPrice"].Int(0, MaxCoins), root["rewardAmount"].Int(0, MaxCoins), root["previewTurnSpeed"].NonNegative(3600), items);
     }
 
-    static ShopItem Item(ContentNode n)
+    static ShopItem Item(ContentNode n, GameArt art)
     {
-        var accessory = n["accessory"];
-        var name = accessory.Text(mayBeEmpty: true);
-        if (name.Length > 0 && !ItemSprites.Accessories.Contains(name))
-            throw accessory.Error($"must be empty or one of {string.Join(", ", ItemSprites.Accessories)}");
-        return new ShopItem(n["name"].Text(), n["color"].Color(), name);
+        var field = n["accessory"];
+        var accessory = art.Accessory(field);
+        // The item's picture is painted in code; an accessory it cannot paint would show a bare soldier in the slot.
+        if (accessory != null && !ItemSprites.Accessories.Contains(accessory.name))
+            throw field.Error($"names an accessory the item pictures cannot paint; they paint {string.Join(", ", ItemSprites.Accessories)}");
+        return new ShopItem(n["name"].Text(), n["color"].Color(), accessory);
     }
 }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sappers.Engine;
 
-/// <summary>Every tuning value of the world's templates, read from content/tuning.json.</summary>
+/// <summary>Every tuning value of the world's templates, read from content/tuning.json; the looks it names come from <see cref="GameArt"/>.</summary>
 sealed class Tuning
 {
     public const int Version = 1;
@@ -17,7 +17,7 @@ sealed class Tuning
     public required CastleTuning castle;
     public required TerrainChunkSettings terrainChunk;
 
-    public static Tuning Load(string path)
+    public static Tuning Load(string path, GameArt art)
     {
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
@@ -28,10 +28,10 @@ sealed class Tuning
             ground = GroundTuning.Read(root["ground"], layers),
             dig = DigTuning.Read(root["dig"], layers),
             camera = CameraTuning.Read(root["camera"]),
-            soldier = SoldierTuning.Read(root["soldier"], layers),
-            enemy = EnemyTuning.Read(root["enemy"], layers),
+            soldier = SoldierTuning.Read(root["soldier"], layers, art),
+            enemy = EnemyTuning.Read(root["enemy"], layers, art),
             gate = GateTuning.Read(root["gate"], layers),
-            tower = TowerTuning.Read(root["tower"], layers),
+            tower = TowerTuning.Read(root["tower"], layers, art),
             castle = CastleTuning.Read(root["castle"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
         };
@@ -73,22 +73,23 @@ sealed record UnitBody(int layer, float spawnHeight, float radius, float mass, f
         new(layers.Layer(n["layer"]), n["spawnHeight"].Coordinate(), n["radius"].Positive(10), n["mass"].Positive(1000), n["linearDamping"].NonNegative(100));
 }
 
-sealed record UnitLook(string figure, Color color, float scale)
+sealed record UnitLook(FigureModel figure, Color color, float scale)
 {
-    public static UnitLook Read(ContentNode n) => new(n["figure"].Text(), n["color"].Color(), n["scale"].Positive(10));
+    public static UnitLook Read(ContentNode n, GameArt art) => new(art.Figure(n["figure"]), n["color"].Color(), n["scale"].Positive(10));
 }
 
-sealed record Burst(int burstCount, Color color, float lifetime, float speed, string style)
+/// <summary>A particle system's configured values.</summary>
+sealed record Burst(int burstCount, Color color, float lifetime, float speed, ParticleStyle style)
 {
-    public static Burst Read(ContentNode n) =>
-        new(n["burstCount"].Int(0, 1000), n["color"].Color(), n["lifetime"].Positive(60), n["speed"].NonNegative(100), n["style"].Text());
+    public static Burst Read(ContentNode n, GameArt art) =>
+        new(n["burstCount"].Int(0, 1000), n["color"].Color(), n["lifetime"].Positive(60), n["speed"].NonNegative(100), art.ParticleStyle(n["style"]));
 }
 
 sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float forwardForce, float sideForce, int terrainMask,
     float minDistanceToAttack, int enemiesMask, float detectionRadius, float attackSpeed)
 {
-    public static SoldierTuning Read(ContentNode n, LayerNames layers) =>
-        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["forwardForce"].Positive(100),
+    public static SoldierTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["forwardForce"].Positive(100),
             n["sideForce"].Between(-100, 100), layers.Mask(n["terrainMask"]), n["minDistanceToAttack"].Positive(Reach),
             layers.Mask(n["enemiesMask"]), n["detectionRadius"].Positive(Reach), n["attackSpeed"].NonNegative(60));
 
@@ -99,8 +100,8 @@ sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float fo
 sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float moveSpeed, float minDistanceToAttack, int soldiersMask,
     float detectionRadius, float attackSpeed)
 {
-    public static EnemyTuning Read(ContentNode n, LayerNames layers) =>
-        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["moveSpeed"].Positive(100),
+    public static EnemyTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["moveSpeed"].Positive(100),
             n["minDistanceToAttack"].Positive(SoldierTuning.Reach), layers.Mask(n["soldiersMask"]),
             n["detectionRadius"].Positive(SoldierTuning.Reach), n["attackSpeed"].NonNegative(60));
 }
@@ -114,9 +115,9 @@ sealed record GateTuning(int layer, float baseHeight, float panelThickness, floa
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)
 {
-    public static TowerTuning Read(ContentNode n, LayerNames layers) =>
+    public static TowerTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["triggerSize"].Size(100), n["segmentRadius"].Positive(100),
-            n["segmentHeight"].Positive(100), n["segmentSides"].Int(3, 64), Burst.Read(n["confetti"]));
+            n["segmentHeight"].Positive(100), n["segmentSides"].Int(3, 64), Burst.Read(n["confetti"], art));
 }
 
 sealed record CastleTuning(int layer, float baseHeight, float width, float wallHeight, float wallDepth, float gateWidth, float doorThickness,

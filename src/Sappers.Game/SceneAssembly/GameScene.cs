@@ -199,10 +199,8 @@ static class GameScene
         Listen(c.towerBonus, sounds.PlayTowerBonusSound);
 
         var plusOne = new SceneObject("PlusOne", root.Node);
-        var burst = new SceneObject("Burst", plusOne.Node).AddComponent<ParticleSystem>();
-        burst.style = "plus-one";
-        burst.color = content.Palette.coin;
-        plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst;
+        var burst = Templates.Particles("Burst", plusOne.Node, content.PlusOne, playOnEnable: false);
+        plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst.RequireComponent<ParticleSystem>();
         return root;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Sappers.Engine;
@@ -28,14 +29,18 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         catch (ContentException) { return true; }
     }
 
+    /// <summary>The figures and styles the other files name, from the real content.</summary>
+    static readonly GameArt Art = GameArt.Load(TestWorld.ContentDirectory);
+
     static readonly Dictionary<string, Format> Formats = new()
     {
         ["level"] = new("levels/02.level.json", (_, path) => Refused(() => LevelFile.Read(path))),
         ["play order"] = new("levels/levels.json", (_, path) => Refused(() => LevelFile.ReadOrder(Path.GetDirectoryName(path)!))),
         ["terrain asset"] = new("levels/01.terrain.json", (_, path) => Refused(() => TerrainAssetFile.Read(path))),
-        ["tuning"] = new("tuning.json", (_, path) => Refused(() => Tuning.Load(path))),
-        ["ui"] = new("ui.json", (c, _) => Refused(() => UiContent.Read(c.directory))),
-        ["shop"] = new("shop.json", (c, _) => Refused(() => ShopContent.Read(c.directory))),
+        ["tuning"] = new("tuning.json", (_, path) => Refused(() => Tuning.Load(path, Art))),
+        ["ui"] = new("ui.json", (c, _) => Refused(() => UiContent.Read(c.directory, Art))),
+        ["art"] = new(GameArt.FileName, (c, _) => Refused(() => GameArt.Load(c.directory))),
+        ["shop"] = new("shop.json", (c, _) => Refused(() => ShopContent.Read(c.directory, Art))),
         ["ads"] = new("ads.json", (c, _) => Refused(() => AdsContent.Load(c.directory))),
         ["input log"] = new("levels/01.solution.json", (_, path) => Refused(() => InputLog.Read(path))),
         // The store never refuses: a file it cannot use is moved aside and the game starts fresh.
@@ -65,28 +70,20 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         var started = DateTime.UtcNow;
         int refused = 0;
         var pcg = new PCG(1, Seed);
-        try
+        for (int i = 0; i < CasesPerFormat; i++)
         {
-            for (int i = 0; i < CasesPerFormat; i++)
+            var caseSeed = pcg.ToString(pcg.State);
+            var mutation = Mutation.Any.Generate(pcg, null, out _);
+            try
             {
-                var caseSeed = pcg.ToString(pcg.State);
-                var mutation = Mutation.Any.Generate(pcg, null, out _);
-                try
-                {
-                    if (Run(format, content, path, original, mutation)) refused++;
-                }
-                catch (Exception e)
-                {
-                    output.WriteLine($"{name}: case {i} ({mutation}) failed: {e.GetType().Name}: {e.Message}");
-                    Mutation.Any.Sample(m => { Run(format, content, path, original, m); }, seed: caseSeed, iter: 200, threads: 1, print: m => m.ToString());
-                    throw;
-                }
+                if (Run(format, content, path, original, mutation)) refused++;
             }
-        }
-        finally
-        {
-            // An accepted tuning names the collision layers: leave the real ones for the tests after this one.
-            if (name == "tuning") Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName));
+            catch (Exception e)
+            {
+                output.WriteLine($"{name}: case {i} ({mutation}) failed: {e.GetType().Name}: {e.Message}");
+                Mutation.Any.Sample(m => { Run(format, content, path, original, m); }, seed: caseSeed, iter: 200, threads: 1, print: m => m.ToString());
+                throw;
+            }
         }
         output.WriteLine($"{name}: {CasesPerFormat} tried, {CasesPerFormat - refused} accepted, {refused} refused, in {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
     }
@@ -128,7 +125,8 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
                     int at = quotes.Length == 0 ? where % file.Length : quotes[where % quotes.Length] + 1;
                     return [.. file[..at], .. BadSequences[what % BadSequences.Length], .. file[at..]];
             }
-            var root = JsonNode.Parse(file)!;
+            // Authored files may carry comments, as their loaders allow.
+            var root = JsonNode.Parse(file, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
             var nodes = Walk(root).ToList();
             switch (kind)
             {

@@ -113,7 +113,7 @@ public sealed class LevelFileTests : IDisposable
         var tuning = JsonNode.Parse(File.ReadAllText(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName)))!.AsObject();
         tuning["soldier"]!["enemiesMask"] = new JsonArray("Enemy", "Ghosts");
         var path = Write("tuning.json", tuning.ToJsonString());
-        var e = Assert.Throws<ContentException>(() => Tuning.Load(path));
+        var e = Assert.Throws<ContentException>(() => Tuning.Load(path, GameArt.Load(TestWorld.ContentDirectory)));
         Assert.Equal($"{path}: field \"soldier.enemiesMask[1]\" names the unknown layer \"Ghosts\"", e.Message);
     }
 
