@@ -10,12 +10,14 @@ public static class GameHost
     const float FixedFrameTime = 1f / 60f;
     /// <summary>A longer frame (the window dragged, the machine busy) counts as this much: the game slows instead of jumping.</summary>
     const float LongestFrameTime = 0.1f;
+    /// <summary>The runner scene's level number, beside the game's progress and apart from it.</summary>
+    public const string RunnerStoreFile = "runner.json";
 
     public static int Run(LaunchOptions options)
     {
         InputLog? replay = null;
         string contentDirectory;
-        IKeyValueStore store;
+        IKeyValueStore store, runnerStore;
         try
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
@@ -23,6 +25,7 @@ public static class GameHost
             var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
             if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
             store = new FileStore(dataDirectory);
+            runnerStore = new FileStore(dataDirectory, RunnerStoreFile);
         }
         catch (ContentException e)
         {
@@ -38,7 +41,7 @@ public static class GameHost
             return 1;
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
-        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
+        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store, runnerStore) : RunWindow(options, replay, seed, contentDirectory, store, runnerStore);
     }
 
     static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
@@ -53,20 +56,21 @@ public static class GameHost
     });
 
     /// <summary>Installs the game; false when its content could not be loaded, which the game's log has told on standard error.</summary>
-    static bool Install(Runtime runtime, string contentDirectory) => GameBootstrap.Install(runtime, contentDirectory) == null;
+    static bool Install(Runtime runtime, string contentDirectory, SceneName scene, IKeyValueStore runnerStore) =>
+        GameBootstrap.Install(runtime, contentDirectory, scene, runnerStore) == null;
 
-    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
+    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
         var runtime = NewRuntime(input, seed, store, replay != null);
-        if (!Install(runtime, contentDirectory)) return 1;
+        if (!Install(runtime, contentDirectory, options.Scene, runnerStore)) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0); frame++) runtime.Tick(FixedFrameTime);
         if (replay != null) PrintSummary(runtime);
         return 0;
     }
 
-    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
+    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore)
     {
         int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
         int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
@@ -86,7 +90,7 @@ public static class GameHost
         var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
-        bool installed = Install(runtime, contentDirectory);
+        bool installed = Install(runtime, contentDirectory, options.Scene, runnerStore);
         int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted, nudge) : 1;
         if (!installed) exitCode = 1;
         else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;

@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public string? CheckPng;
     public bool FrameTimes;
     public bool Gizmos;
+    public SceneName Scene = SceneName.Game;
     public bool Help;
 
     public const string Usage =
@@ -32,6 +33,7 @@ public sealed class LaunchOptions
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
           --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
+          --scene NAME         start in the scene NAME: game (default), runner or planet
           --help               show this list
         """;
 
@@ -70,6 +72,13 @@ public sealed class LaunchOptions
                 case "--data-dir": if ((o.DataDirectory = Value()) == null) return (null, "--data-dir needs a folder"); break;
                 case "--record": if ((o.Record = Value()) == null) return (null, "--record needs a file name"); break;
                 case "--replay": if ((o.Replay = Value()) == null) return (null, "--replay needs an input log file"); break;
+                case "--scene":
+                    // By name only: the enum parser would also take a number.
+                    var sceneName = Value();
+                    var scene = Enum.GetValues<SceneName>().Where(n => string.Equals(n.ToString(), sceneName, StringComparison.OrdinalIgnoreCase));
+                    if (!scene.Any()) return (null, "--scene needs game, runner or planet");
+                    o.Scene = scene.First();
+                    break;
                 case "--check-png": if ((o.CheckPng = Value()) == null) return (null, "--check-png needs a PNG file"); break;
                 default: return (null, $"unknown flag '{flag}'");
             }

@@ -91,6 +91,8 @@ sealed class GameContent
     public WorldContent World { get; }
     public ShopContent Shop { get; }
     public AdsContent Ads { get; }
+    /// <summary>The runner and planet scenes.</summary>
+    public KitContent Kit { get; }
     public OnboardingContent Onboarding { get; }
     /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
     public float SaveNoticeSeconds { get; }
@@ -100,8 +102,9 @@ sealed class GameContent
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
 
-    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads)
+    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, KitContent kit)
     {
+        Kit = kit;
         Palette = ui.palette;
         Press = ui.press;
         Onboarding = ui.onboarding;
@@ -119,6 +122,7 @@ sealed class GameContent
         var art = GameArt.Load(directory);
         var ui = UiContent.Read(directory, art);
         var channels = new GameChannels();
-        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art), ShopContent.Load(directory, art), AdsContent.Load(directory));
+        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art), ShopContent.Load(directory, art), AdsContent.Load(directory),
+            KitContent.Load(directory, art));
     }
 }

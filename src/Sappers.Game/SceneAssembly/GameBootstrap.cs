@@ -19,11 +19,12 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Loads the content, registers the game scene and builds it. Content that cannot be loaded is logged as an error
-    /// and the runtime gets a scene that shows the problem instead; the problem is returned, so that a host without a
-    /// screen can report it and stop. Null when the game is installed.
+    /// Loads the content, registers the scene builder and builds <paramref name="scene"/>. Content that cannot be
+    /// loaded is logged as an error and the runtime gets a scene that shows the problem instead; the problem is
+    /// returned, so that a host without a screen can report it and stop. Null when the game is installed. The runner
+    /// scene keeps its level number in <paramref name="runnerStore"/> (kept in memory only when none is given).
     /// </summary>
-    public static string? Install(Runtime runtime, string contentDirectory)
+    public static string? Install(Runtime runtime, string contentDirectory, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null)
     {
         GameContent content;
         try { content = GameContent.Load(contentDirectory); }
@@ -35,17 +36,28 @@ public static class GameBootstrap
             return e.Message;
         }
         content.Ads.InstallTestNetworks(runtime);
-        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
-        runtime.LoadScene();
+        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene);
         return null;
     }
 
-    /// <summary>The one-line outcome of a run, printed last by replays; the soldiers are those of the level on the scene.</summary>
+    /// <summary>
+    /// The one-line outcome of a run, printed last by replays: the state, the level (the runner's own on its scene),
+    /// the soldiers of the level on the scene and the frames; the runner adds the player's place and the coin balance,
+    /// the planet its spheres and those resting on the rim.
+    /// </summary>
     public static string Summary(Runtime runtime)
     {
-        var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>();
+        var scene = runtime.Scene;
+        var crowd = scene.FindObjectOfType<SoldiersParent>();
+        var road = scene.FindObjectOfType<RoadManager>();
+        var race = scene.FindObjectOfType<RunnerRace>();
+        var census = scene.FindObjectOfType<SphereCensus>();
         int soldiers = crowd == null ? 0 : crowd.Node.ChildCount;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel(runtime.Store)} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+        string state = census != null ? "PLANET" : UIManager.gameState.ToString();
+        int level = road?.level ?? PlayerPrefsManager.GetLevel(runtime.Store);
+        var line = string.Create(CultureInfo.InvariantCulture, $"state={state} level={level} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+        if (race != null) line += string.Create(CultureInfo.InvariantCulture, $" place={(race.Place.Length > 0 ? race.Place : "none")} coins={UIManager.COINS}");
+        if (census != null) line += string.Create(CultureInfo.InvariantCulture, $" spheres={census.Count} resting={census.Resting}");
+        return line;
     }
 }

@@ -15,7 +15,14 @@ public class LaunchOptionsTests
         Assert.Equal(ulong.MaxValue, o.Seed);
         Assert.Equal("r.json", o.Record);
         Assert.False(o.Headless);
+        Assert.Equal(SceneName.Game, o.Scene);
     }
+
+    [Theory]
+    [InlineData("game", SceneName.Game)]
+    [InlineData("runner", SceneName.Runner)]
+    [InlineData("Planet", SceneName.Planet)]
+    public void The_scene_is_named(string name, SceneName scene) => Assert.Equal(scene, LaunchOptions.Parse(new[] { "--scene", name }).options!.Scene);
 
     [Theory]
     [InlineData("--headless --replay log.json")]
@@ -47,6 +54,9 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 5 --record r.json", "--record needs the window: a headless run has no player input")]
     [InlineData("--record r.json --replay l.json", "--record and --replay cannot be combined")]
     [InlineData("--check-png a.png --frames 3", "--check-png runs on its own")]
+    [InlineData("--scene", "--scene needs game, runner or planet")]
+    [InlineData("--scene 1", "--scene needs game, runner or planet")]
+    [InlineData("--scene castle", "--scene needs game, runner or planet")]
     public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -67,7 +77,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--help" })
+        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--scene", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }
