@@ -2,7 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// One authored level as read from content/levels/NN.level.json: its terrain asset, the starting soldiers, the gates,
-/// the enemy groups, the castle and the tower. Reading checks every field and names the file and field that is wrong.
+/// the enemy groups, the rocks, the castle and the tower. Reading checks every field and names the file and field that is
+/// wrong.
 /// </summary>
 sealed class LevelFile
 {
@@ -15,17 +16,28 @@ sealed class LevelFile
     public required Vector2[] soldiers;
     public required GatePlacement[] gates;
     public required Vector2[][] enemyGroups;
+    /// <summary>Solid rocks in the terrain; a level written before they existed has none.</summary>
+    public required ObstaclePlacement[] obstacles;
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
     public static LevelFile Read(string path)
     {
         using var doc = ContentFiles.Open(path);
-        var root = ContentNode.Root(path, doc);
+        return Read(ContentNode.Root(path, doc), terrainMustExist: true);
+    }
+
+    /// <summary>
+    /// The level in <paramref name="root"/>; without <paramref name="terrainMustExist"/> the terrain asset is only named,
+    /// as in a level that is still being made and whose asset is written when it is saved.
+    /// </summary>
+    public static LevelFile Read(ContentNode root, bool terrainMustExist)
+    {
+        var path = root.File;
         root.ExpectVersion(Version);
         var terrain = root["terrain"];
         var terrainPath = Path.Combine(Path.GetDirectoryName(path)!, terrain.Text());
-        if (!File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
+        if (terrainMustExist && !File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
         return new LevelFile
         {
             path = path,
@@ -34,6 +46,7 @@ sealed class LevelFile
             soldiers = root["soldiers"].Items(min: 1).Select(s => s.GroundPoint()).ToArray(),
             gates = root["gates"].Items().Select(GatePlacement.Read).ToArray(),
             enemyGroups = root["enemyGroups"].Items().Select(g => g["enemies"].Items(min: 1).Select(e => e.GroundPoint()).ToArray()).ToArray(),
+            obstacles = root.Has("obstacles") ? root["obstacles"].Items().Select(ObstaclePlacement.Read).ToArray() : [],
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -68,4 +81,31 @@ sealed record CastlePlacement(Vector2 place, float doorHeight)
 sealed record TowerPlacement(Vector2 place, int segments)
 {
     public static TowerPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["segments"].Int(min: 1));
+}
+
+/// <summary>
+/// A solid rock standing on the ground through the terrain: a box, or a low upright cylinder. Digging goes on under
+/// it but never removes it, and every body goes around it.
+/// </summary>
+sealed record ObstaclePlacement(ObstaclePlacement.Shape shape, Vector2 place, Vector3 size)
+{
+    public enum Shape { Box, Cylinder }
+
+    public const float MinSide = 0.2f, MaxSide = 20f, MinHeight = 0.5f, MaxHeight = 5f;
+
+    /// <summary>A cylinder's radius: half of its width (and of its depth).</summary>
+    public float Radius => size.X * 0.5f;
+
+    public static ObstaclePlacement Cylinder(Vector2 place, float radius, float height) => new(Shape.Cylinder, place, new Vector3(radius * 2, height, radius * 2));
+
+    public static ObstaclePlacement Read(ContentNode n)
+    {
+        var shape = n["shape"].Enum<Shape>();
+        var place = n["place"].GroundPoint();
+        if (shape == Shape.Cylinder)
+            return Cylinder(place, n["radius"].Between(MinSide * 0.5f, MaxSide * 0.5f), n["height"].Between(MinHeight, MaxHeight));
+        var size = n["size"];
+        if (size.Length != 3) throw size.Error("must be a size [width, height, depth]");
+        return new(shape, place, new Vector3(size.At(0).Between(MinSide, MaxSide), size.At(1).Between(MinHeight, MaxHeight), size.At(2).Between(MinSide, MaxSide)));
+    }
 }

@@ -29,7 +29,7 @@ sealed class WorldContent
         };
     }
 
-    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the castle and the tower.</summary>
+    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the rocks, the castle and the tower.</summary>
     public static Level BuildLevel(LevelFile file, Templates templates)
     {
         var tuning = templates.Tuning;
@@ -54,6 +54,9 @@ sealed class WorldContent
                 templates.Enemy(groupObject.Node).Node.LocalPosition = new Vector3(p.X, tuning.enemy.body.spawnHeight, p.Y);
             return groupObject.Node;
         }).ToArray();
+
+        var rocks = new SceneObject("Rocks", root.Node);
+        foreach (var o in file.obstacles) templates.Rock(o, rocks.Node);
 
         templates.Castle(file.castle, root.Node);
         templates.Tower(file.tower, root.Node);
