@@ -18,6 +18,8 @@ public sealed class InputLog
     const int DownBit = 1, HeldBit = 2, UpBit = 4;
 
     public ulong Seed { get; set; } = 1;
+    /// <summary>The saved level number the play started from (0 for a play that starts at the first level).</summary>
+    public int Level { get; set; }
     public List<InputFrame> Frames { get; } = new();
 
     /// <summary>A source that plays the frames in order; its <see cref="ScriptedInput.Pending"/> reaches 0 at the end of the log.</summary>
@@ -38,7 +40,9 @@ public sealed class InputLog
     {
         var text = new StringBuilder();
         text.Append("{\"format\":\"").Append(FormatName).Append("\",\"version\":").Append(FormatVersion)
-            .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append(",\"frames\":[\n");
+            .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture));
+        if (Level != 0) text.Append(",\"level\":").Append(Level.ToString(CultureInfo.InvariantCulture));
+        text.Append(",\"frames\":[\n");
         for (int i = 0; i < Frames.Count; i++)
         {
             AppendFrame(text, Frames[i]);
@@ -84,6 +88,8 @@ public sealed class InputLog
             var log = new InputLog();
             if (root.TryGetProperty("seed", out var seed))
                 log.Seed = seed.ValueKind == JsonValueKind.Number && seed.TryGetUInt64(out var s) ? s : throw Fail(path, "field \"seed\" must be a whole number from 0 up");
+            if (root.TryGetProperty("level", out var level))
+                log.Level = level.ValueKind == JsonValueKind.Number && level.TryGetInt32(out var l) && l >= 0 ? l : throw Fail(path, "field \"level\" must be a whole number from 0 up");
             if (!root.TryGetProperty("frames", out var frames) || frames.ValueKind != JsonValueKind.Array)
                 throw Fail(path, "field \"frames\" must be an array");
             int index = 0;
