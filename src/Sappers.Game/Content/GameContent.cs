@@ -77,14 +77,15 @@ sealed class GameContent
         Sprites = new(() => new ScreenSprites(palette));
     }
 
-    public static GameContent Load(string directory)
+    /// <summary>The content of <paramref name="directory"/>; with a stand-in, one level comes from a level being made.</summary>
+    public static GameContent Load(string directory, LevelStandIn? standIn = null)
     {
         var uiPath = Path.Combine(directory, UiFileName);
         using var ui = ContentFiles.Open(uiPath);
         var root = ContentNode.Root(uiPath, ui);
         var channels = new GameChannels();
         return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), channels,
-            WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
+            WorldContent.Load(directory, channels, standIn), ShopContent.Load(directory), AdsContent.Load(directory),
             OnboardingContent.Read(root["onboarding"], directory));
     }
 

@@ -52,6 +52,22 @@ sealed class LevelFile
         };
     }
 
+    /// <summary>The level as its file holds it, in the field order of content/levels; the terrain is named relative to the file.</summary>
+    public string ToJson()
+    {
+        const string In = "  ";
+        return ContentText.Object(
+            ("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("name", ContentText.Quoted(name)),
+            ("terrain", ContentText.Quoted(Path.GetRelativePath(Path.GetDirectoryName(path)!, terrainPath))),
+            ("soldiers", ContentText.List(soldiers.Select(ContentText.Point))),
+            ("gates", ContentText.Lines(gates.Select(g => g.ToJson()), In)),
+            ("enemyGroups", ContentText.Lines(enemyGroups.Select(g => ContentText.Inline(("enemies", ContentText.List(g.Select(ContentText.Point))))), In)),
+            ("obstacles", ContentText.Lines(obstacles.Select(o => o.ToJson()), In)),
+            ("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))),
+            ("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+    }
+
     /// <summary>The level files in play order, as content/levels/levels.json lists them.</summary>
     public static string[] ReadOrder(string levelsDirectory)
     {
@@ -65,12 +81,20 @@ sealed class LevelFile
             return File.Exists(file) ? file : throw e.Error($"names a level file that does not exist ({file})");
         }).ToArray();
     }
+
+    /// <summary>The play order's text for these level files of the folder.</summary>
+    public static string OrderJson(IEnumerable<string> levelFileNames) =>
+        ContentText.Object(("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", ContentText.Lines(levelFileNames.Select(ContentText.Quoted), "")));
 }
 
 sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size)
 {
     public static GatePlacement Read(ContentNode n) =>
         new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(min: 0), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size());
+
+    public string ToJson() => ContentText.Inline(("effect", ContentText.Quoted(effect.ToString())),
+        ("amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("color", ContentText.Quoted(color.ToHex())),
+        ("place", ContentText.Point(place)), ("size", ContentText.Size(size)));
 }
 
 sealed record CastlePlacement(Vector2 place, float doorHeight)
@@ -108,4 +132,9 @@ sealed record ObstaclePlacement(ObstaclePlacement.Shape shape, Vector2 place, Ve
         if (size.Length != 3) throw size.Error("must be a size [width, height, depth]");
         return new(shape, place, new Vector3(size.At(0).Between(MinSide, MaxSide), size.At(1).Between(MinHeight, MaxHeight), size.At(2).Between(MinSide, MaxSide)));
     }
+
+    public string ToJson() => shape == Shape.Box
+        ? ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("size", ContentText.Size(size)))
+        : ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)),
+            ("radius", ContentText.Number(Radius)), ("height", ContentText.Number(size.Y)));
 }

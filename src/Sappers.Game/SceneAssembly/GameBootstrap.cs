@@ -34,10 +34,16 @@ public static class GameBootstrap
             runtime.LoadScene();
             return e.Message;
         }
+        Install(runtime, content);
+        return null;
+    }
+
+    /// <summary>Registers the game scene built from content already loaded (a play-test's) and builds it.</summary>
+    internal static void Install(Runtime runtime, GameContent content)
+    {
         content.Ads.InstallTestNetworks(runtime);
         runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
         runtime.LoadScene();
-        return null;
     }
 
     /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>
