@@ -73,13 +73,25 @@ sealed class LevelFile
     {
         var path = Path.Combine(levelsDirectory, OrderFileName);
         using var doc = ContentFiles.Open(path);
-        var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
-        return root["order"].Items(min: 1).Select(e =>
+        return OrderEntries(ContentNode.Root(path, doc)).Select(e =>
         {
             var file = Path.Combine(levelsDirectory, e.Text());
             return File.Exists(file) ? file : throw e.Error($"names a level file that does not exist ({file})");
         }).ToArray();
+    }
+
+    /// <summary>The file names the play order lists, whether or not the files are there.</summary>
+    public static string[] ReadOrderNames(string levelsDirectory)
+    {
+        var path = Path.Combine(levelsDirectory, OrderFileName);
+        using var doc = ContentFiles.Open(path);
+        return OrderEntries(ContentNode.Root(path, doc)).Select(e => e.Text()).ToArray();
+    }
+
+    static IEnumerable<ContentNode> OrderEntries(ContentNode root)
+    {
+        root.ExpectVersion(Version);
+        return root["order"].Items(min: 1);
     }
 
     /// <summary>The play order's text for these level files of the folder.</summary>

@@ -56,6 +56,13 @@ sealed class LevelDocument
         solutionCurrent = false;
     }
 
+    /// <summary>Keeps a won play-test as the level's solution: it was recorded on the level as it is now.</summary>
+    public void KeepSolution(InputLog play)
+    {
+        solution = play;
+        solutionCurrent = true;
+    }
+
     public static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X * 100) / 100, MathF.Round(p.Y * 100) / 100);
 
     /// <summary>The slab's extent on the ground: min and max X, min and max Z, through the outermost tile centres.</summary>

@@ -130,14 +130,18 @@ static class LevelDocumentFiles
         return new LevelStandIn(doc.levelPath, levelPath);
     }
 
-    /// <summary>Adds the level to the end of its folder's play order; false when the order already lists it.</summary>
-    public static bool AddToOrder(LevelDocument doc)
+    /// <summary>
+    /// Adds the saved level to the end of its folder's play order. Null when done, else why not: a level that was never
+    /// saved is not added, since the game refuses an order that names a missing file.
+    /// </summary>
+    public static string? AddToOrder(LevelDocument doc)
     {
+        if (!File.Exists(doc.levelPath)) return $"save {doc.FileName} before adding it to the play order";
         var folder = Path.GetDirectoryName(doc.levelPath)!;
-        var order = LevelFile.ReadOrder(folder).Select(Path.GetFileName).ToList();
-        if (order.Contains(doc.FileName)) return false;
+        var order = LevelFile.ReadOrderNames(folder).ToList();
+        if (order.Contains(doc.FileName)) return $"the play order already lists {doc.FileName}";
         order.Add(doc.FileName);
-        ContentText.WriteFile(Path.Combine(folder, LevelFile.OrderFileName), LevelFile.OrderJson(order!));
-        return true;
+        ContentText.WriteFile(Path.Combine(folder, LevelFile.OrderFileName), LevelFile.OrderJson(order));
+        return null;
     }
 }

@@ -52,7 +52,7 @@ static class LevelProblems
     public static List<string> Order(LevelDocument doc, out string? problem)
     {
         problem = null;
-        try { return LevelFile.ReadOrder(Path.GetDirectoryName(doc.levelPath)!).Select(p => Path.GetFileName(p)).ToList(); }
+        try { return LevelFile.ReadOrderNames(Path.GetDirectoryName(doc.levelPath)!).ToList(); }
         catch (ContentException e)
         {
             problem = e.Message;
