@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Numerics;
 
 /// <summary>
@@ -23,18 +24,18 @@ sealed class LevelFile
 
     public static LevelFile Read(string path)
     {
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         return Read(ContentNode.Root(path, doc), terrainMustExist: true);
     }
 
     /// <summary>
-    /// The level in <paramref name="root"/>; without <paramref name="terrainMustExist"/> the terrain asset is only named,
-    /// as in a level that is still being made and whose asset is written when it is saved.
+    /// The level in <paramref name="root"/>, whose version was checked as the file was read; without
+    /// <paramref name="terrainMustExist"/> the terrain asset is only named, as in a level that is still being made and
+    /// whose asset is written when it is saved.
     /// </summary>
     public static LevelFile Read(ContentNode root, bool terrainMustExist)
     {
         var path = root.File;
-        root.ExpectVersion(Version);
         var terrain = root["terrain"];
         var terrainPath = Path.Combine(Path.GetDirectoryName(path)!, terrain.Text());
         if (terrainMustExist && !File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
@@ -43,10 +44,10 @@ sealed class LevelFile
             path = path,
             name = root["name"].Text(),
             terrainPath = terrainPath,
-            soldiers = root["soldiers"].Items(min: 1).Select(s => s.GroundPoint()).ToArray(),
-            gates = root["gates"].Items().Select(GatePlacement.Read).ToArray(),
-            enemyGroups = root["enemyGroups"].Items().Select(g => g["enemies"].Items(min: 1).Select(e => e.GroundPoint()).ToArray()).ToArray(),
-            obstacles = root.Has("obstacles") ? root["obstacles"].Items().Select(ObstaclePlacement.Read).ToArray() : [],
+            soldiers = root["soldiers"].Items(1, ContentLimits.Soldiers).Select(s => s.GroundPoint()).ToArray(),
+            gates = root["gates"].Items(0, ContentLimits.Gates).Select(GatePlacement.Read).ToArray(),
+            enemyGroups = EnemyGroups(root["enemyGroups"]),
+            obstacles = root.Has("obstacles") ? root["obstacles"].Items(0, ContentLimits.Obstacles).Select(ObstaclePlacement.Read).ToArray() : [],
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -68,11 +69,19 @@ sealed class LevelFile
             ("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
     }
 
+    static Vector2[][] EnemyGroups(ContentNode groups)
+    {
+        var read = groups.Items(0, ContentLimits.EnemyGroups).Select(g => g["enemies"].Items(1, ContentLimits.Enemies).Select(e => e.GroundPoint()).ToArray()).ToArray();
+        int total = read.Sum(g => g.Length);
+        if (total > ContentLimits.Enemies) throw groups.Error($"must hold at most {ContentLimits.Enemies} enemies in all (holds {total})");
+        return read;
+    }
+
     /// <summary>The level files in play order, as content/levels/levels.json lists them.</summary>
     public static string[] ReadOrder(string levelsDirectory)
     {
         var path = Path.Combine(levelsDirectory, OrderFileName);
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         return OrderEntries(ContentNode.Root(path, doc)).Select(e =>
         {
             var file = Path.Combine(levelsDirectory, e.Text());
@@ -84,15 +93,11 @@ sealed class LevelFile
     public static string[] ReadOrderNames(string levelsDirectory)
     {
         var path = Path.Combine(levelsDirectory, OrderFileName);
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         return OrderEntries(ContentNode.Root(path, doc)).Select(e => e.Text()).ToArray();
     }
 
-    static IEnumerable<ContentNode> OrderEntries(ContentNode root)
-    {
-        root.ExpectVersion(Version);
-        return root["order"].Items(min: 1);
-    }
+    static IEnumerable<ContentNode> OrderEntries(ContentNode root) => root["order"].Items(1, ContentLimits.Levels);
 
     /// <summary>The play order's text for these level files of the folder.</summary>
     public static string OrderJson(IEnumerable<string> levelFileNames) =>
@@ -102,7 +107,11 @@ sealed class LevelFile
 sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size)
 {
     public static GatePlacement Read(ContentNode n) =>
-        new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(min: 0), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size());
+        new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(0, MaxAmount), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size(MaxSide));
+
+    /// <summary>A multiplier copies every touching soldier this many times at most: more would flood the world.</summary>
+    public const int MaxAmount = 100;
+    public const float MaxSide = 100;
 
     public string ToJson() => ContentText.Inline(("effect", ContentText.Quoted(effect.ToString())),
         ("amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("color", ContentText.Quoted(color.ToHex())),
@@ -111,12 +120,12 @@ sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.En
 
 sealed record CastlePlacement(Vector2 place, float doorHeight)
 {
-    public static CastlePlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["doorHeight"].Number());
+    public static CastlePlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["doorHeight"].NonNegative(100));
 }
 
 sealed record TowerPlacement(Vector2 place, int segments)
 {
-    public static TowerPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["segments"].Int(min: 1));
+    public static TowerPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["segments"].Int(1, ContentLimits.Soldiers));
 }
 
 /// <summary>

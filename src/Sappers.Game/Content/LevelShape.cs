@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Globalization;
 using System.Numerics;
 
@@ -32,20 +33,24 @@ sealed class LevelShape
 
     public static LevelShape Read(string path)
     {
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
         var terrain = root["terrain"];
         return new LevelShape
         {
             assetPath = Path.Combine(Path.GetDirectoryName(path)!, root["asset"].Text()),
-            layout = new TerrainSettings(terrain["xSubdivisions"].Int(min: 1), terrain["ySubdivisions"].Int(min: 1),
-                terrain["gridSize"].Int(min: 2), terrain["gridScale"].Positive()),
-            strokes = root["strokes"].Items().Select(s => new DigStroke(s["radius"].Int(min: 0), Points(s["points"], 1))).ToArray(),
+            layout = new TerrainSettings(terrain["xSubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+                terrain["ySubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+                terrain["gridSize"].Int(2, TerrainAssetFile.MaxGridSize),
+                terrain["gridScale"].Positive(TerrainAssetFile.MaxGridScale)),
+            strokes = root["strokes"].Items(0, ContentLimits.Strokes).Select(s => new DigStroke(s["radius"].Int(0, MaxRadius), Points(s["points"]))).ToArray(),
         };
     }
 
-    static Vector2[] Points(ContentNode list, int min) => list.Items(min).Select(p => p.GroundPoint()).ToArray();
+    /// <summary>The widest brush a stroke may dig with, in tiles.</summary>
+    public const int MaxRadius = 64;
+
+    static Vector2[] Points(ContentNode list) => list.Items(1, ContentLimits.StrokePoints).Select(p => p.GroundPoint()).ToArray();
 
     /// <summary>The shape as its file holds it, written beside <paramref name="path"/>'s folder with the asset named relative to it.</summary>
     public string ToJson(string path)

@@ -15,9 +15,9 @@ sealed class WorldContent
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
 
-    public static WorldContent Load(string contentDirectory, GameChannels channels, LevelStandIn? standIn = null)
+    public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art, LevelStandIn? standIn = null)
     {
-        var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName));
+        var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);
         var templates = new Templates(tuning, channels);
         var paths = LevelFile.ReadOrder(Path.Combine(contentDirectory, LevelsFolderName)).ToList();
         if (standIn != null)

@@ -27,9 +27,8 @@ sealed class EditorTuning
     public static EditorTuning Load(string contentDirectory)
     {
         var path = Path.Combine(contentDirectory, FileName);
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
         var brush = root["brush"];
         var soldiers = root["soldiers"];
         var gate = root["gate"];
@@ -40,29 +39,31 @@ sealed class EditorTuning
         return new EditorTuning
         {
             newLevel = NewLevelTuning.Read(root["newLevel"]),
-            brushRadius = new Limits(brush["radius"].Int(min: 0), brush["minRadius"].Int(min: 0), brush["maxRadius"].Int(min: 0)),
-            brushPointSpacing = brush["pointSpacing"].Positive(),
-            cluster = new Limits(soldiers["cluster"].Int(min: 1), 1, soldiers["maxCluster"].Int(min: 1)),
-            soldierSpacing = soldiers["spacing"].Positive(),
-            gateAmount = new Limits(gate["amount"].Int(min: 0), 0, gate["maxAmount"].Int(min: 0)),
-            gateWidth = new LimitsF(gate["width"].Positive(), gate["minWidth"].Positive(), gate["maxWidth"].Positive()),
-            gateHeight = gate["height"].Positive(),
-            gateDepth = gate["depth"].Positive(),
+            brushRadius = new Limits(brush["radius"].Int(0, LevelShape.MaxRadius), brush["minRadius"].Int(0, LevelShape.MaxRadius), brush["maxRadius"].Int(0, LevelShape.MaxRadius)),
+            brushPointSpacing = brush["pointSpacing"].Positive(10),
+            cluster = new Limits(soldiers["cluster"].Int(1, ContentLimits.Soldiers), 1, soldiers["maxCluster"].Int(1, ContentLimits.Soldiers)),
+            soldierSpacing = soldiers["spacing"].Positive(10),
+            gateAmount = new Limits(gate["amount"].Int(0, GatePlacement.MaxAmount), 0, gate["maxAmount"].Int(0, GatePlacement.MaxAmount)),
+            gateWidth = new LimitsF(gate["width"].Positive(GatePlacement.MaxSide), gate["minWidth"].Positive(GatePlacement.MaxSide), gate["maxWidth"].Positive(GatePlacement.MaxSide)),
+            gateHeight = gate["height"].Positive(GatePlacement.MaxSide),
+            gateDepth = gate["depth"].Positive(GatePlacement.MaxSide),
             multiplierColor = gate["multiplierColor"].Color(),
             subtractorColor = gate["subtractorColor"].Color(),
-            rockSize = new LimitsF(rock["size"].Positive(), rock["minSize"].Positive(), rock["maxSize"].Positive()),
-            rockSizeStep = rock["sizeStep"].Positive(),
+            rockSize = new LimitsF(Side(rock["size"]), Side(rock["minSize"]), Side(rock["maxSize"])),
+            rockSizeStep = rock["sizeStep"].Positive(ObstaclePlacement.MaxSide),
             rockHeight = rock["height"].Between(ObstaclePlacement.MinHeight, ObstaclePlacement.MaxHeight),
-            doorHeight = castle["doorHeight"].Number(),
-            castleAfterSlab = castle["afterSlab"].NonNegative(),
-            towerSegments = new Limits(tower["segments"].Int(min: 1), 1, tower["maxSegments"].Int(min: 1)),
-            towerAfterCastle = tower["afterCastle"].NonNegative(),
-            pickRadius = root["pickRadius"].Positive(),
-            view = new ViewTuning(view["pixelsPerUnit"].Positive(), view["minPixelsPerUnit"].Positive(), view["maxPixelsPerUnit"].Positive(),
-                view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive()),
+            doorHeight = castle["doorHeight"].NonNegative(100),
+            castleAfterSlab = castle["afterSlab"].NonNegative(100),
+            towerSegments = new Limits(tower["segments"].Int(1, ContentLimits.Soldiers), 1, tower["maxSegments"].Int(1, ContentLimits.Soldiers)),
+            towerAfterCastle = tower["afterCastle"].NonNegative(100),
+            pickRadius = root["pickRadius"].Positive(10),
+            view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
+                view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),
             colours = EditorColours.Read(root["colours"]),
         };
     }
+
+    static float Side(ContentNode n) => n.Between(ObstaclePlacement.MinSide, ObstaclePlacement.MaxSide);
 }
 
 /// <summary>A whole-number setting: where it starts and the range it is kept in.</summary>
@@ -79,8 +80,8 @@ readonly record struct LimitsF(float start, float min, float max)
 /// <summary>What a level made from nothing starts with: the chunk's tiles and the most chunks either way.</summary>
 sealed record NewLevelTuning(int gridSize, float gridScale, int maxChunksAcross, int maxChunksAlong, int pocketRadius)
 {
-    public static NewLevelTuning Read(ContentNode n) => new(n["gridSize"].Int(min: 2), n["gridScale"].Positive(),
-        n["maxChunksAcross"].Int(min: 1), n["maxChunksAlong"].Int(min: 1), n["pocketRadius"].Int(min: 0));
+    public static NewLevelTuning Read(ContentNode n) => new(n["gridSize"].Int(2, TerrainAssetFile.MaxGridSize), n["gridScale"].Positive(TerrainAssetFile.MaxGridScale),
+        n["maxChunksAcross"].Int(1, TerrainAssetFile.MaxSubdivisions), n["maxChunksAlong"].Int(1, TerrainAssetFile.MaxSubdivisions), n["pocketRadius"].Int(0, LevelShape.MaxRadius));
 }
 
 sealed record ViewTuning(float pixelsPerUnit, float minPixelsPerUnit, float maxPixelsPerUnit, float zoomStep, float panPixelsPerSecond);

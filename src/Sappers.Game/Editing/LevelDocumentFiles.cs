@@ -35,7 +35,7 @@ static class LevelDocumentFiles
     static void ReadLevel(LevelDocument doc, List<string> problems)
     {
         JsonDocument json;
-        try { json = ContentFiles.Open(doc.levelPath); }
+        try { json = ContentFile.ReadJson(doc.levelPath, ContentLimits.JsonBytes, format: null, LevelFile.Version); }
         catch (ContentException e)
         {
             problems.Add(e.Message);
@@ -44,7 +44,6 @@ static class LevelDocumentFiles
         using (json)
         {
             var root = ContentNode.Root(doc.levelPath, json);
-            Try(() => { root.ExpectVersion(LevelFile.Version); return root; }, problems);
             doc.name = Try(() => root["name"].Text(), problems) ?? doc.name;
             var terrain = Try(() => root["terrain"].Text(), problems);
             if (terrain != null) doc.terrainPath = Path.Combine(Path.GetDirectoryName(doc.levelPath)!, terrain);
@@ -71,7 +70,7 @@ static class LevelDocumentFiles
             doc.solution = InputLog.Read(doc.SolutionPath);
             doc.solutionCurrent = true;
         }
-        catch (InputLogException e) { problems.Add(e.Message); }
+        catch (ContentException e) { problems.Add(e.Message); }
     }
 
     static T? Try<T>(Func<T> read, List<string> problems)
@@ -92,7 +91,7 @@ static class LevelDocumentFiles
 
     /// <summary>The entries of a list field; none (and a problem) when the field is missing or is not a list.</summary>
     static IEnumerable<ContentNode> Items(ContentNode parent, string field, List<string> problems) =>
-        Try(() => parent[field].Items().ToList(), problems) ?? [];
+        Try(() => parent[field].Items(0, ContentLimits.Soldiers).ToList(), problems) ?? [];
 
     /// <summary>
     /// Writes every file of the level. Nothing is written while <paramref name="problems"/> holds one that the game

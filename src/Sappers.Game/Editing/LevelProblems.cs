@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Text;
 using System.Text.Json;
 

@@ -8,7 +8,7 @@ public sealed class LevelDocumentTests : IDisposable
 {
     readonly ContentCopy content = new();
     readonly EditorTuning editor = EditorTuning.Load(TestWorld.ContentDirectory);
-    readonly Tuning tuning = Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName));
+    readonly Tuning tuning = Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName), GameArt.Load(TestWorld.ContentDirectory));
 
     public void Dispose() => content.Dispose();
 
@@ -144,7 +144,7 @@ public sealed class LevelDocumentTests : IDisposable
         var (doc, terrain) = Made();
         doc.obstacles.Add(ObstaclePlacement.Cylinder(new Vector2(0, 8), 40, 1));
         var blocking = Assert.Single(Problems(doc, terrain), p => p.blocksSaving);
-        Assert.Equal($"{doc.levelPath}: field \"obstacles[0].radius\" must lie between 0.1 and 10", blocking.text);
+        Assert.Equal($"{doc.levelPath}: field \"obstacles[0].radius\" must lie between 0.1 and 10 (is 40)", blocking.text);
         Assert.False(LevelDocumentFiles.Save(doc, terrain, Problems(doc, terrain), 0));
     }
 
