@@ -39,8 +39,9 @@ public static class GameHost
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
-    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
+    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, bool debug, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
     {
+        DebugInputs = debug,
         Seed = seed,
         Store = store,
         Input = input,
@@ -49,6 +50,9 @@ public static class GameHost
         Audio = audio,
         Haptics = haptics,
     });
+
+    /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
+    static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
     /// <summary>Installs the game; false when its content could not be loaded, with the problem on standard error.</summary>
     static bool Install(Runtime runtime, string contentDirectory)
@@ -62,7 +66,7 @@ public static class GameHost
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var runtime = NewRuntime(input, seed, store, replay != null);
+        var runtime = NewRuntime(input, seed, store, replay != null, DebugInputs(options, replay));
         if (!Install(runtime, contentDirectory)) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0); frame++) runtime.Tick(FixedFrameTime);
@@ -89,8 +93,10 @@ public static class GameHost
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
+        bool debug = DebugInputs(options, replay);
+        if (recorder != null) recorder.Log.DebugInputs = debug;
         // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, audio, nudge);
+        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, debug, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         bool installed = Install(runtime, contentDirectory);

@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public string? Replay;
     public string? CheckPng;
     public bool FrameTimes;
+    public bool Debug;
     public bool Help;
 
     public const string Usage =
@@ -30,6 +31,7 @@ public sealed class LaunchOptions
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
           --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
+          --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --help               show this list
         """;
 
@@ -48,6 +50,7 @@ public sealed class LaunchOptions
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frame-times": o.FrameTimes = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                         return (null, "--frames needs a whole number of frames above 0");

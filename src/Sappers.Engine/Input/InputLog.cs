@@ -18,6 +18,8 @@ public sealed class InputLog
     const int DownBit = 1, HeldBit = 2, UpBit = 4;
 
     public ulong Seed { get; set; } = 1;
+    /// <summary>The play was made with the developer's keys acting; its replay must let them act too.</summary>
+    public bool DebugInputs { get; set; }
     public List<InputFrame> Frames { get; } = new();
 
     /// <summary>A source that plays the frames in order; its <see cref="ScriptedInput.Pending"/> reaches 0 at the end of the log.</summary>
@@ -38,7 +40,9 @@ public sealed class InputLog
     {
         var text = new StringBuilder();
         text.Append("{\"format\":\"").Append(FormatName).Append("\",\"version\":").Append(FormatVersion)
-            .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append(",\"frames\":[\n");
+            .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture));
+        if (DebugInputs) text.Append(",\"debug\":true");
+        text.Append(",\"frames\":[\n");
         for (int i = 0; i < Frames.Count; i++)
         {
             AppendFrame(text, Frames[i]);
@@ -84,6 +88,8 @@ public sealed class InputLog
             var log = new InputLog();
             if (root.TryGetProperty("seed", out var seed))
                 log.Seed = seed.ValueKind == JsonValueKind.Number && seed.TryGetUInt64(out var s) ? s : throw Fail(path, "field \"seed\" must be a whole number from 0 up");
+            if (root.TryGetProperty("debug", out var debug))
+                log.DebugInputs = debug.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Fail(path, "field \"debug\" must be true or false") };
             if (!root.TryGetProperty("frames", out var frames) || frames.ValueKind != JsonValueKind.Array)
                 throw Fail(path, "field \"frames\" must be an array");
             int index = 0;
