@@ -20,9 +20,11 @@ public static class GameHost
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
             contentDirectory = GameBootstrap.FindContentDirectory();
-            store = new FileStore(options.DataDirectory ?? FileStore.DefaultDirectory());
+            var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
+            if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
+            store = new FileStore(dataDirectory);
         }
-        catch (Exception e) when (e is InputLogException or ContentException or IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
@@ -54,14 +56,8 @@ public static class GameHost
     /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
     static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
-    /// <summary>Installs the game; false when its content could not be loaded, with the problem on standard error.</summary>
-    static bool Install(Runtime runtime, string contentDirectory)
-    {
-        var problem = GameBootstrap.Install(runtime, contentDirectory);
-        if (problem == null) return true;
-        Console.Error.WriteLine($"Sappers: {problem}");
-        return false;
-    }
+    /// <summary>Installs the game; false when its content could not be loaded, which the game's log has told on standard error.</summary>
+    static bool Install(Runtime runtime, string contentDirectory) => GameBootstrap.Install(runtime, contentDirectory) == null;
 
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
@@ -78,13 +74,10 @@ public static class GameHost
     {
         int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
         int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
+        if (WindowCheck.Missing() is string missing) return NoWindow(missing);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Sappers");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Sappers: no window could be opened (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
-            return 1;
-        }
+        if (!Raylib.IsWindowReady()) return NoWindow("the window could not be opened");
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var audio = RaylibAudio.Open();
@@ -107,6 +100,12 @@ public static class GameHost
         Raylib.CloseWindow();
         if (replay != null && exitCode == 0) PrintSummary(runtime);
         return exitCode;
+    }
+
+    static int NoWindow(string problem)
+    {
+        Console.Error.WriteLine($"Sappers: no window can be opened: {problem}. {WindowCheck.RunAnyway}");
+        return 1;
     }
 
     static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay, CameraNudge nudge)

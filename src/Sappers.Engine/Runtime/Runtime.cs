@@ -91,6 +91,9 @@ public sealed class Runtime
     /// <summary>Asks for the game scene to be rebuilt at the end of this frame.</summary>
     public void RequestSceneReload() => reloadRequested = true;
 
+    /// <summary>The scene is replaced at the end of this frame: what it would show now, the next one should.</summary>
+    public bool ReloadPending => reloadRequested;
+
     /// <summary>One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing between update and end of frame.</summary>
     public void Tick(float dt, Action? draw = null)
     {
