@@ -7,14 +7,15 @@ namespace Sappers.Engine;
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
-    readonly List<Component?> frameHooks = new();
-    readonly List<Component?> physicsHooks = new();
+    readonly SlotList<Component> frameHooks = new(static (c, slot) => c.frameSlot = slot);
+    readonly SlotList<Component> physicsHooks = new(static (c, slot) => c.physicsSlot = slot);
     readonly List<Component> startQueue = new();
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<(SceneObject obj, double at)> delayedDestroy = new();
-    readonly Dictionary<Type, List<Component>> byType = new();
+    /// <summary>Every created, undestroyed component by its exact type, in creation order.</summary>
+    readonly Dictionary<Type, SlotList<Component>> byType = new();
     readonly SceneCloner cloner = new();
-    bool hooksHaveHoles;
+    bool registriesHaveHoles;
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -62,11 +63,11 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        var hooks = HookTable.For(c.GetType());
-        if (hooks.frame) { c.frameSlot = frameHooks.Count; frameHooks.Add(c); }
-        if (hooks.physics) { c.physicsSlot = physicsHooks.Count; physicsHooks.Add(c); }
         var t = c.GetType();
-        if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+        var hooks = HookTable.For(t);
+        if (hooks.frame) frameHooks.Add(c);
+        if (hooks.physics) physicsHooks.Add(c);
+        if (!byType.TryGetValue(t, out var list)) byType[t] = list = new SlotList<Component>(static (c, slot) => c.typeSlot = slot);
         list.Add(c);
     }
 
@@ -79,17 +80,23 @@ public sealed class Scene
     /// <summary>The single live component of type <typeparamref name="T"/> (or the first of several), on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        if (byType.TryGetValue(typeof(T), out var exact))
-            foreach (var c in exact)
-                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) return c as T;
+        if (byType.TryGetValue(typeof(T), out var exact) && FirstFound(exact) is { } found) return found as T;
         foreach (var (type, list) in byType)
         {
             if (type == typeof(T) || !typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) return c as T;
+            if (FirstFound(list) is { } other) return other as T;
         }
         return null;
     }
+
+    static Component? FirstFound(SlotList<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } c && IsFound(c)) return c;
+        return null;
+    }
+
+    static bool IsFound(Component c) => !c.destroyed && c.SceneObject.ActiveInHierarchy;
 
     /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in creation order per type.</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -97,8 +104,8 @@ public sealed class Scene
         foreach (var (type, list) in byType)
         {
             if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) into.Add((T)(object)c);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is { } c && IsFound(c)) into.Add((T)(object)c);
         }
     }
 
@@ -159,7 +166,7 @@ public sealed class Scene
         }
         for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
         pendingDestroy.Clear();
-        CompactHooks();
+        CloseRegistryHoles();
     }
 
     internal void DestroyNow(SceneObject obj)
@@ -167,7 +174,7 @@ public sealed class Scene
         if (obj.IsDestroyed) return;
         obj.Node.DetachForDestruction();
         TearDown(obj);
-        hooksHaveHoles = true;
+        registriesHaveHoles = true;
     }
 
     void TearDown(SceneObject obj)
@@ -195,33 +202,21 @@ public sealed class Scene
         obj.Scene = null;
     }
 
+    /// <summary>Constant time: the component leaves a hole in each registry it is in.</summary>
     void Unregister(Component c)
     {
-        if (c.frameSlot >= 0) frameHooks[c.frameSlot] = null;
-        if (c.physicsSlot >= 0) physicsHooks[c.physicsSlot] = null;
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        frameHooks.Remove(c, c.frameSlot);
+        physicsHooks.Remove(c, c.physicsSlot);
+        byType[c.GetType()].Remove(c, c.typeSlot);
     }
 
-    void CompactHooks()
+    void CloseRegistryHoles()
     {
-        if (!hooksHaveHoles) return;
-        hooksHaveHoles = false;
-        Compact(frameHooks, static (c, i) => c.frameSlot = i);
-        Compact(physicsHooks, static (c, i) => c.physicsSlot = i);
-    }
-
-    static void Compact(List<Component?> list, Action<Component, int> setSlot)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c == null) continue;
-            list[w] = c;
-            setSlot(c, w);
-            w++;
-        }
-        list.RemoveRange(w, list.Count - w);
+        if (!registriesHaveHoles) return;
+        registriesHaveHoles = false;
+        frameHooks.CloseHolesIfMany();
+        physicsHooks.CloseHolesIfMany();
+        foreach (var list in byType.Values) list.CloseHolesIfMany();
     }
 
     /// <summary>Destroys every object (their hooks run) and empties every pending list: what a reload does before rebuilding.</summary>
@@ -231,7 +226,7 @@ public sealed class Scene
         pendingDestroy.Clear();
         delayedDestroy.Clear();
         startQueue.Clear();
-        CompactHooks();
+        CloseRegistryHoles();
     }
 
     /// <summary>Which hooks a component type overrides, so that the frame only visits components that need it.</summary>
