@@ -4,9 +4,17 @@ using System.Text.Json;
 
 namespace Sappers.Bench;
 
-/// <summary>One scenario's figures; extra carries scenario-specific counts (for example tunnelled bodies).</summary>
+/// <summary>
+/// One scenario's figures; extra carries scenario-specific counts (for example tunnelled bodies). A scenario whose own
+/// correctness figure is wrong says why in <see cref="failure"/>, and the run exits non-zero.
+/// </summary>
 sealed record Result(string scenario, string unit, double median, double p99, int n, double bytesPerCall, Dictionary<string, object>? extra = null)
 {
+    public string? failure { get; init; }
+
+    /// <summary>This result, failing with <paramref name="reason"/> when <paramref name="wrong"/>.</summary>
+    public Result FailIf(bool wrong, string reason) => wrong && failure == null ? this with { failure = reason } : this;
+
     public string ToJson()
     {
         var o = new Dictionary<string, object>
@@ -19,6 +27,7 @@ sealed record Result(string scenario, string unit, double median, double p99, in
             ["bytesPerCall"] = Math.Round(bytesPerCall, 1),
         };
         if (extra != null) foreach (var (k, v) in extra) o[k] = v;
+        if (failure != null) o["failure"] = failure;
         return JsonSerializer.Serialize(o, new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 }
@@ -27,7 +36,8 @@ static class Measure
 {
     /// <summary>
     /// Times <paramref name="action"/> <paramref name="n"/> times after <paramref name="warmup"/> untimed calls.
-    /// <paramref name="setup"/> runs before each call, outside the timing. Allocation is measured over the timed calls.
+    /// <paramref name="setup"/> runs before each call, outside the timing. Allocation is measured over the timed calls,
+    /// on every thread: the physics library's workers allocate too.
     /// </summary>
     public static Result Run(string scenario, string unit, int warmup, int n, Action action, Action? setup = null, int innerRepeat = 1, Dictionary<string, object>? extra = null)
     {
@@ -40,16 +50,19 @@ static class Measure
         for (int i = 0; i < n; i++)
         {
             setup?.Invoke();
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = AllocatedBytes();
             long t0 = Stopwatch.GetTimestamp();
             for (int r = 0; r < innerRepeat; r++) action();
             long t1 = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += AllocatedBytes() - before;
             samples[i] = (t1 - t0) / (double)Stopwatch.Frequency * scale / innerRepeat;
         }
         Array.Sort(samples);
         return new Result(scenario, unit, Percentile(samples, 0.5), Percentile(samples, 0.99), n, allocated / (double)(n * innerRepeat), extra);
     }
+
+    /// <summary>Managed bytes allocated so far by every thread of the process.</summary>
+    public static long AllocatedBytes() => GC.GetTotalAllocatedBytes(precise: true);
 
     static double Percentile(double[] sorted, double q)
     {

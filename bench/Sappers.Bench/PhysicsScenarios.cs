@@ -96,7 +96,9 @@ static class PhysicsScenarios
             physics.ReportTriggerContacts();
         }
         var result = Measure.Run(name, "ms", warmup: 100, n: 400, Step, setup: Steer);
-        return result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = Tunnelled(level), ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > ChannelEndZ - 2) } };
+        int tunnelled = Tunnelled(level);
+        return (result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = tunnelled, ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > ChannelEndZ - 2) } })
+            .FailIf(tunnelled > 0, $"{tunnelled} bodies ended inside solid ground");
     }
 
     [Scenario("physics-1000")]
