@@ -29,7 +29,7 @@ public sealed class Runtime
         Store = options.Store ?? new MemoryStore();
         InputSource = options.Input ?? new ScriptedInput();
         Host = options.Host ?? new HeadlessHost();
-        Physics = new PhysicsWorld(this, options.DeterministicPhysics);
+        Physics = new PhysicsWorld(options.DeterministicPhysics);
         Ui = new UiSystem(this);
         MakeCurrent();
     }
