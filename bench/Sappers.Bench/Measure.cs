@@ -41,24 +41,71 @@ static class Measure
     /// </summary>
     public static Result Run(string scenario, string unit, int warmup, int n, Action action, Action? setup = null, int innerRepeat = 1, Dictionary<string, object>? extra = null)
     {
-        double scale = unit switch { "ns" => 1e9, "µs" => 1e6, "us" => 1e6, "ms" => 1e3, "s" => 1, _ => throw new ArgumentException(unit) };
         for (int i = 0; i < warmup; i++) { setup?.Invoke(); for (int r = 0; r < innerRepeat; r++) action(); }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var samples = new double[n];
-        long allocated = 0;
+        Settle();
+        var samples = new Samples(unit, n);
         for (int i = 0; i < n; i++)
         {
             setup?.Invoke();
+            samples.Time(action, innerRepeat);
+        }
+        return samples.Result(scenario, extra);
+    }
+
+    /// <summary>
+    /// Two actions timed in turns, call for call, so that both see the same machine: on a shared machine the load
+    /// changes from one second to the next, and a ratio of two separate runs says more about the load than the code.
+    /// </summary>
+    public static (Result first, Result second) RunInTurns(string unit, int warmup, int n, (string scenario, Action action, Action? setup) first, (string scenario, Action action, Action? setup) second)
+    {
+        for (int i = 0; i < warmup; i++)
+        {
+            first.setup?.Invoke(); first.action();
+            second.setup?.Invoke(); second.action();
+        }
+        Settle();
+        var a = new Samples(unit, n);
+        var b = new Samples(unit, n);
+        for (int i = 0; i < n; i++)
+        {
+            first.setup?.Invoke();
+            a.Time(first.action, 1);
+            second.setup?.Invoke();
+            b.Time(second.action, 1);
+        }
+        return (a.Result(first.scenario, null), b.Result(second.scenario, null));
+    }
+
+    static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>The timings and allocation of the timed calls of one action.</summary>
+    sealed class Samples(string unit, int n)
+    {
+        readonly double scale = unit switch { "ns" => 1e9, "µs" => 1e6, "us" => 1e6, "ms" => 1e3, "s" => 1, _ => throw new ArgumentException(unit) };
+        readonly double[] times = new double[n];
+        int count, calls;
+        long allocated;
+
+        public void Time(Action action, int innerRepeat)
+        {
             long before = AllocatedBytes();
             long t0 = Stopwatch.GetTimestamp();
             for (int r = 0; r < innerRepeat; r++) action();
             long t1 = Stopwatch.GetTimestamp();
             allocated += AllocatedBytes() - before;
-            samples[i] = (t1 - t0) / (double)Stopwatch.Frequency * scale / innerRepeat;
+            times[count++] = (t1 - t0) / (double)Stopwatch.Frequency * scale / innerRepeat;
+            calls += innerRepeat;
         }
-        Array.Sort(samples);
-        return new Result(scenario, unit, Percentile(samples, 0.5), Percentile(samples, 0.99), n, allocated / (double)(n * innerRepeat), extra);
+
+        public Result Result(string scenario, Dictionary<string, object>? extra)
+        {
+            Array.Sort(times);
+            return new Result(scenario, unit, Percentile(times, 0.5), Percentile(times, 0.99), n, allocated / (double)calls, extra);
+        }
     }
 
     /// <summary>Managed bytes allocated so far by every thread of the process.</summary>
