@@ -25,9 +25,9 @@ static class PhysicsScenarios
         public readonly List<Rigidbody> crowd = new();
     }
 
-    static Level DugLevel(int bodies)
+    static Level DugLevel(int bodies, bool deterministic = false)
     {
-        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
+        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore(), DeterministicPhysics = deterministic });
         Log.SetSinks();
         var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();
         generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(new TerrainChunkSettings
@@ -122,6 +122,31 @@ static class PhysicsScenarios
 
     [Scenario("physics-3000")]
     static Result Physics3000() => CrowdStep("physics-3000", 3000);
+
+    /// <summary>
+    /// The same crowd with deterministic physics, as a replay runs it: stepped in turns with the physics of play, then
+    /// on one worker thread only, as it would run if the library could not spread it.
+    /// </summary>
+    [Scenario("physics-3000-deterministic")]
+    static Result Physics3000Deterministic()
+    {
+        var replayed = DugLevel(3000, deterministic: true);
+        var played = DugLevel(3000);
+        var (replay, replaySteer) = CrowdStepper(replayed);
+        var (play, playSteer) = CrowdStepper(played);
+        var (deterministic, regular) = Measure.RunInTurns("ms", CrowdStepWarmups, CrowdSteps,
+            ("physics-3000-deterministic", replay, replaySteer), ("physics-3000", play, playSteer));
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int threads = pool.ThreadCount;
+        pool.ChangeThreadCount(1);
+        var oneThread = Measure.Run("physics-3000-deterministic-one-thread", "ms", CrowdStepWarmups / 4, CrowdSteps / 4, replay, replaySteer);
+        pool.ChangeThreadCount(threads);
+        var result = WithCrowdFigures(deterministic, replayed);
+        result.extra!["threads"] = threads;
+        result.extra["playMedianMs"] = Math.Round(regular.median, 3);
+        result.extra["oneThreadMedianMs"] = Math.Round(oneThread.median, 3);
+        return result;
+    }
 
     /// <summary>
     /// The library alone on the same crowd: a plain Jitter world with the same ground, the terrain's solid ground as

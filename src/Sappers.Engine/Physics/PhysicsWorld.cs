@@ -11,7 +11,13 @@ namespace Sappers.Engine;
 /// deactivated or destroyed. A step pushes the game's changes in (moved nodes, written velocities, new meshes),
 /// solves, writes the moving bodies' placement back to their nodes, puts back any body squeezed into solid terrain
 /// (<see cref="SolidRegions"/>), then reports trigger contacts that began. Queries go through
-/// <see cref="PhysicsQueries"/>. Multithreaded unless the runtime asked for deterministic physics.
+/// <see cref="PhysicsQueries"/>.
+/// <para>
+/// Steps run on the library's worker threads. Deterministic physics (replays, tests) has the library solve each
+/// group of touching bodies in a fixed order, one group per thread; the rest of the step gives the same result in any
+/// order (pairs are tested on their own, trigger contacts are sorted before they are reported), so the same input
+/// gives the same positions on any number of threads.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -191,7 +197,7 @@ public sealed class PhysicsWorld
     {
         RefreshGeometry(checkPlacement: true);
         foreach (var b in CollectionsMarshal.AsSpan(bodies)) b.PushToSolver();
-        world.Step(dt, !Deterministic);
+        world.Step(dt, multiThread: true);
         queries.MarkStale();
         foreach (var b in CollectionsMarshal.AsSpan(movingBodies))
         {

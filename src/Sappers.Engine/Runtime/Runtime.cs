@@ -147,6 +147,6 @@ public sealed class RuntimeOptions
     public IKeyValueStore? Store;
     public IInputSource? Input;
     public IPlatformHost? Host;
-    /// <summary>Single-threaded, fixed-order physics: the same input gives the same positions (tests and replays).</summary>
+    /// <summary>Physics solved in a fixed order, still on several threads: the same input gives the same positions (tests and replays).</summary>
     public bool DeterministicPhysics;
 }
