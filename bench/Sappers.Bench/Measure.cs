@@ -111,7 +111,7 @@ static class Measure
     /// <summary>Managed bytes allocated so far by every thread of the process.</summary>
     public static long AllocatedBytes() => GC.GetTotalAllocatedBytes(precise: true);
 
-    static double Percentile(double[] sorted, double q)
+    public static double Percentile(double[] sorted, double q)
     {
         if (sorted.Length == 0) return double.NaN;
         double pos = q * (sorted.Length - 1);
