@@ -51,9 +51,10 @@ public sealed class Scene
 
     void Attach(SceneObject root) => AttachTo(root, this);
 
-    internal SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    internal SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation, bool active = true)
     {
         var copy = cloner.Clone(template);
+        if (!active) copy.SetActiveSelfUnchecked(false);
         if (position.HasValue) copy.Node.LocalPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
         if (rotation.HasValue) copy.Node.LocalRotation = parent == null ? rotation.Value : Quaternion.Inverse(parent.Rotation) * rotation.Value;
         return Add(copy, parent);

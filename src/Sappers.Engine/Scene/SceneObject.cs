@@ -176,8 +176,13 @@ public sealed class SceneObject
     public static SceneObject Instantiate(SceneObject template, SceneNode? parent = null) =>
         (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, null, null);
 
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
-        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, position, rotation);
+    /// <summary>
+    /// A copy placed at <paramref name="position"/>; made inactive when <paramref name="active"/> is false (whatever the
+    /// template's own flag), so that none of its components is created, enabled or joins the simulation until it is
+    /// activated.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null, bool active = true) =>
+        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, position, rotation, active);
 
     public static T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component
     {

@@ -110,11 +110,18 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
             n["minDistanceToAttack"].Positive(), n["soldiersMask"].LayerMask(), n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
 }
 
-sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor)
+sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor, GateExitTuning exit)
 {
     public static GateTuning Read(ContentNode n) =>
         new(n["layer"].Layer(), n["baseHeight"].Number(), n["panelThickness"].Positive(), n["labelHeight"].Number(),
-            n["labelSize"].Positive(), n["labelColor"].Color());
+            n["labelSize"].Positive(), n["labelColor"].Color(), GateExitTuning.Read(n["exit"]));
+}
+
+/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look.</summary>
+sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit)
+{
+    public static GateExitTuning Read(ContentNode n) =>
+        new(n["spacing"].Positive(), n["occupiedBy"].LayerMask(), n["searchLimit"].Int(min: 1));
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)

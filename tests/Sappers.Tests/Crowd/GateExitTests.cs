@@ -1,0 +1,116 @@
+using System.Numerics;
+using Sappers.Engine;
+using Sappers.Tests.Terrain;
+
+namespace Sappers.Tests.Crowd;
+
+/// <summary>Where a gate lets its copies out, against the real physics and terrain.</summary>
+public class GateExitTests
+{
+    const float Radius = 0.25f;
+
+    static (CrowdWorld w, SoldiersParent crowd) World()
+    {
+        var w = new CrowdWorld();
+        var g = w.templates.Tuning.ground;
+        var holder = new SceneObject("Ground");
+        Templates.Block("Floor", holder.Node, new Vector3(60, g.thickness, 60), new Vector3(0, g.top - g.thickness * 0.5f, 0), g.color, g.layer);
+        w.Scene.Add(holder);
+        return (w, w.Crowd());
+    }
+
+    static AmountEffector Gate(CrowdWorld w, int amount, Vector2 place, float width = 3)
+    {
+        var holder = new SceneObject("Gates");
+        var gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, amount, Color.White, place, new Vector3(width, 1.2f, 0.4f)), holder.Node);
+        w.Scene.Add(holder);
+        return gate;
+    }
+
+    static List<SceneNode> Soldiers(SoldiersParent crowd) => crowd.Node.Children.ToList();
+
+    static void AssertNoTwoOverlap(List<SceneNode> soldiers)
+    {
+        for (int i = 0; i < soldiers.Count; i++)
+            for (int j = i + 1; j < soldiers.Count; j++)
+            {
+                float d = Vector3.Distance(soldiers[i].Position, soldiers[j].Position);
+                Assert.True(d >= 2 * Radius, $"{soldiers[i].Position} and {soldiers[j].Position} overlap");
+            }
+    }
+
+    [Fact]
+    public void Copies_wait_inactive_on_their_soldier_until_the_gate_lets_them_out_free_past_it()
+    {
+        var (w, crowd) = World();
+        var gate = Gate(w, 3, Vector2.Zero);
+        var source = w.Soldier(crowd, new Vector3(0.3f, -0.25f, -0.5f));
+        w.Frames();
+
+        CrowdWorld.Touch(source, gate);
+        var copies = Soldiers(crowd).Where(n => n != source.Node).ToList();
+        Assert.Equal(3, copies.Count);
+        Assert.All(copies, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.All(copies, c => Assert.False(c.SceneObject.RequireComponent<SphereCollider>().IsInSimulation));
+
+        w.Frames();
+        Assert.All(copies, c => Assert.True(c.SceneObject.RequireComponent<SphereCollider>().IsInSimulation));
+        // Past the gate's far face (z = 0.2), seen from the soldier, and clear of its trigger.
+        Assert.All(copies, c => Assert.True(c.Position.Z > 0.2f + Radius, $"copy at {c.Position}"));
+        AssertNoTwoOverlap(Soldiers(crowd));
+    }
+
+    /// <summary>
+    /// Two dug channels side by side with a strip of solid ground between them; a gate across the left one makes
+    /// a hundred copies of one soldier. They must all stand in the left channel, clear of its walls and of each
+    /// other: none is let out through a wall into the other channel or left inside the solid ground.
+    /// </summary>
+    [Fact]
+    public void A_hundred_copies_of_one_soldier_fill_its_own_channel_and_never_cross_a_wall()
+    {
+        var (w, crowd) = World();
+        var terrain = TerrainFixture.Generator(w.runtime, 1, 2, 51, 0.2f);
+        terrain.GenerateTerrain();
+        // Closed channels, from z = -3 to dead ends at z = 12: the way out of one into the other is through the strip.
+        foreach (float x in new[] { -3f, 3f })
+            for (float z = -3; z < 12; z += 1.5f) terrain.EditMeshGrids(new Vector3(x, 0, z), new Vector3(x, 0, z + 1.5f), 4);
+        // The wall collider takes every second wall mesh: two more builds bring it up to date.
+        foreach (var chunk in terrain.meshGrids) { chunk.GenerateMesh(); chunk.GenerateMesh(); }
+        var gate = Gate(w, 100, new Vector2(-3f, 6), width: 2.5f);
+        var source = w.Soldier(crowd, new Vector3(-3f, -0.25f, 5.6f));
+        w.Frames();
+
+        CrowdWorld.Touch(source, gate);
+        w.Frames();
+        var soldiers = Soldiers(crowd);
+        Assert.Equal(101, soldiers.Count);
+        int terrainMask = 1 << TerrainFixture.Settings.wallLayer;
+        foreach (var s in soldiers)
+        {
+            Assert.True(s.Position.X < 0 && s.Position.Z > -5, $"a copy crossed a wall, out of its channel, to {s.Position}");
+            Assert.False(w.runtime.Physics.IsInsideSolid(s.Position), $"a copy stands in solid ground at {s.Position}");
+            Assert.Empty(Sappers.Engine.Physics.OverlapSphere(s.Position, Radius, terrainMask));
+        }
+        AssertNoTwoOverlap(soldiers);
+        Assert.True(soldiers.Count(s => s.Position.Z > 6) > soldiers.Count / 2, "most copies should stand past the gate");
+    }
+
+    [Fact]
+    public void Copies_with_no_free_spot_within_the_search_stay_on_their_soldier()
+    {
+        var (w, crowd) = World();
+        var gate = Gate(w, 2, Vector2.Zero);
+        gate.GetComponent<GateExit>()!.searchLimit = 1;
+        var source = w.Soldier(crowd, new Vector3(0, -0.25f, -0.5f));
+        // Someone already stands where the first copy would go.
+        w.Soldier(crowd, new Vector3(0, -0.25f, 0.475f));
+        w.Frames();
+
+        CrowdWorld.Touch(source, gate);
+        var at = source.Node.Position;
+        w.Frames();
+        var copies = Soldiers(crowd).Skip(2).ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, c => Assert.True(Vector3.Distance(at, c.Position) < 0.05f, $"copy at {c.Position}, its soldier at {at}"));
+    }
+}
