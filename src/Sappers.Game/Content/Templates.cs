@@ -121,6 +121,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         exit.wallMask = tuning.soldier.terrainMask;
         exit.occupiedMask = t.exit.occupiedMask;
         exit.searchLimit = t.exit.searchLimit;
+        exit.perFrame = t.exit.perFrame;
         return gate;
     }
 

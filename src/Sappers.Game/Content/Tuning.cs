@@ -117,11 +117,11 @@ sealed record GateTuning(int layer, float baseHeight, float panelThickness, floa
             n["labelSize"].Positive(), n["labelColor"].Color(), GateExitTuning.Read(n["exit"]));
 }
 
-/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look.</summary>
-sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit)
+/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look, how many a frame.</summary>
+sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit, int perFrame)
 {
     public static GateExitTuning Read(ContentNode n) =>
-        new(n["spacing"].Positive(), n["occupiedBy"].LayerMask(), n["searchLimit"].Int(min: 1));
+        new(n["spacing"].Positive(), n["occupiedBy"].LayerMask(), n["searchLimit"].Int(min: 1), n["perFrame"].Int(min: 1));
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)

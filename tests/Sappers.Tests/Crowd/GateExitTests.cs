@@ -60,6 +60,32 @@ public class GateExitTests
         AssertNoTwoOverlap(Soldiers(crowd));
     }
 
+    [Fact]
+    public void A_burst_bigger_than_a_frames_share_is_let_out_over_several_frames_and_the_search_goes_on_where_it_stopped()
+    {
+        var (w, crowd) = World();
+        var gate = Gate(w, 5, Vector2.Zero);
+        gate.GetComponent<GateExit>()!.perFrame = 2;
+        var source = w.Soldier(crowd, new Vector3(0, -0.25f, -0.5f));
+        w.Frames();
+
+        CrowdWorld.Touch(source, gate);
+        var copies = Soldiers(crowd).Skip(1).Select(n => n.SceneObject).ToList();
+        var active = new List<int>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            w.Frames();
+            active.Add(copies.Count(c => c.ActiveSelf));
+            // Those out so far run off and may bump into each other; the ones just let out stand where they were put.
+            var fresh = copies.Skip(frame * 2).Take(2).Where(c => c.ActiveSelf).Select(c => c.Node).ToList();
+            Assert.All(fresh, c => Assert.True(c.Position.Z > 0.2f + Radius, $"copy at {c.Position}"));
+            foreach (var c in fresh)
+                foreach (var other in Soldiers(crowd).Where(o => o != c && o.SceneObject.ActiveSelf))
+                    Assert.True(Vector3.Distance(c.Position, other.Position) >= 2 * Radius, $"{c.Position} let out onto {other.Position}");
+        }
+        Assert.Equal(new[] { 2, 4, 5 }, active);
+    }
+
     /// <summary>
     /// Two dug channels side by side with a strip of solid ground between them; a gate across the left one makes
     /// a hundred copies of one soldier. They must all stand in the left channel, clear of its walls and of each
