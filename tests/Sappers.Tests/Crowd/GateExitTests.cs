@@ -27,6 +27,16 @@ public class GateExitTests
         return gate;
     }
 
+    /// <summary>A gate at the origin across +Z and a soldier that has had its first frame, ready to touch it.</summary>
+    static (CrowdWorld w, SoldiersParent crowd, AmountEffector gate, Soldier source) GateAndSoldier(int amount, Vector3 at, Action<GateExit>? tune = null)
+    {
+        var (w, crowd) = World();
+        var gate = Gate(w, amount, Vector2.Zero);
+        tune?.Invoke(gate.GetComponent<GateExit>()!);
+        var source = w.Soldier(crowd, at);
+        return (w, crowd, gate, source);
+    }
+
     static List<SceneNode> Soldiers(SoldiersParent crowd) => crowd.Node.Children.ToList();
 
     static void AssertNoTwoOverlap(List<SceneNode> soldiers)
@@ -42,9 +52,7 @@ public class GateExitTests
     [Fact]
     public void Copies_wait_inactive_on_their_soldier_until_the_gate_lets_them_out_free_past_it()
     {
-        var (w, crowd) = World();
-        var gate = Gate(w, 3, Vector2.Zero);
-        var source = w.Soldier(crowd, new Vector3(0.3f, -0.25f, -0.5f));
+        var (w, crowd, gate, source) = GateAndSoldier(3, new Vector3(0.3f, -0.25f, -0.5f));
         w.Frames();
 
         CrowdWorld.Touch(source, gate);
@@ -63,10 +71,7 @@ public class GateExitTests
     [Fact]
     public void A_burst_bigger_than_a_frames_share_is_let_out_over_several_frames_and_the_search_goes_on_where_it_stopped()
     {
-        var (w, crowd) = World();
-        var gate = Gate(w, 5, Vector2.Zero);
-        gate.GetComponent<GateExit>()!.perFrame = 2;
-        var source = w.Soldier(crowd, new Vector3(0, -0.25f, -0.5f));
+        var (w, crowd, gate, source) = GateAndSoldier(5, new Vector3(0, -0.25f, -0.5f), exit => exit.perFrame = 2);
         w.Frames();
 
         CrowdWorld.Touch(source, gate);
@@ -124,10 +129,7 @@ public class GateExitTests
     [Fact]
     public void Copies_with_no_free_spot_within_the_search_stay_on_their_soldier()
     {
-        var (w, crowd) = World();
-        var gate = Gate(w, 2, Vector2.Zero);
-        gate.GetComponent<GateExit>()!.searchLimit = 1;
-        var source = w.Soldier(crowd, new Vector3(0, -0.25f, -0.5f));
+        var (w, crowd, gate, source) = GateAndSoldier(2, new Vector3(0, -0.25f, -0.5f), exit => exit.searchLimit = 1);
         // Someone already stands where the first copy would go.
         w.Soldier(crowd, new Vector3(0, -0.25f, 0.475f));
         w.Frames();
