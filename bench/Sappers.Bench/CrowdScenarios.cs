@@ -14,7 +14,11 @@ static class CrowdScenarios
 {
     const float Frame = 1f / 60;
 
-    static Tuning LoadTuning() => Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName));
+    static Tuning LoadTuning()
+    {
+        var content = GameBootstrap.FindContentDirectory();
+        return Tuning.Load(Path.Combine(content, WorldContent.TuningFileName), GameArt.Load(content));
+    }
 
     /// <summary>The floor under every crowd scenario: a slab whose top is the ground's.</summary>
     static (Vector3 size, Vector3 centre) Floor(Tuning t) =>
@@ -33,8 +37,7 @@ static class CrowdScenarios
 
         public CrowdWorld()
         {
-            Level.onLevelComplete.Clear();
-            UIManager.gameState = UIManager.GameState.MENU;
+            GameClassWideState.Reset();
             runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
             Log.SetSinks();
             templates = new Templates(LoadTuning(), new GameChannels());
@@ -264,7 +267,7 @@ static class CrowdScenarios
             var collider = node.SceneObject.GetComponent<SphereCollider>()!;
             if (!collider.IsInSimulation) return false;
             overlapping.Clear();
-            if (Physics.OverlapSphere(node.Position, body.radius * 0.8f, mask, overlapping) > 1) return false;
+            if (w.runtime.Physics.OverlapSphere(node.Position, body.radius * 0.8f, mask, overlapping) > 1) return false;
         }
         return true;
     }

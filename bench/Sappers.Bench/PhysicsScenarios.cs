@@ -4,13 +4,15 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Sappers.Engine;
+using Sappers.Fixtures;
 
 namespace Sappers.Bench;
 
 /// <summary>A crowd running up dug channels of a 3 × 6-chunk level, its wall probes and enemy searches, and a chunk's wall collider refresh.</summary>
 static class PhysicsScenarios
 {
-    const int CrowdLayer = 8, EnemyLayer = 9, TerrainLayer = 10;
+    const int CrowdLayer = 10, EnemyLayer = 9;
+    static readonly int TerrainLayer = TerrainFixture.Settings.wallLayer;
     const float Radius = 0.25f, Speed = 4f;
     /// <summary>The dig field's fall-off widens a long stroke of this radius to a channel about 3.4 units wide.</summary>
     const int ChannelRadiusTiles = 4;
@@ -29,19 +31,7 @@ static class PhysicsScenarios
     {
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore(), DeterministicPhysics = deterministic });
         Log.SetSinks();
-        var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();
-        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(new TerrainChunkSettings
-        {
-            neighbourWallCount = 4,
-            smoothIteration = 5,
-            wallLayer = TerrainLayer,
-            topColor = Color.White,
-            wallColor = Color.Black,
-        });
-        generator.xSubdivisions = 3;
-        generator.ySubdivisions = 6;
-        generator.gridSize = 51;
-        generator.gridScale = 0.2f;
+        var generator = TerrainFixture.Generator(runtime, 3, 6, 51, 0.2f);
         generator.GenerateTerrain();
         // Dig each channel in finger-sized strokes of two units.
         foreach (float x in ChannelX)
@@ -61,16 +51,16 @@ static class PhysicsScenarios
                 for (float dx = -1.1f; dx <= 1.11f && level.crowd.Count < bodies; dx += 0.55f)
                 {
                     var p = new Vector3(cx + dx, -0.25f, z);
-                    if (runtime.Physics.IsInsideSolid(p) || NearWall(p)) continue;
+                    if (runtime.Physics.IsInsideSolid(p) || NearWall(runtime.Physics, p)) continue;
                     level.crowd.Add(Soldier(runtime, p));
                 }
         if (level.crowd.Count < bodies) throw new InvalidOperationException($"Only {level.crowd.Count} of {bodies} soldiers fit in the channels.");
         return level;
     }
 
-    static bool NearWall(Vector3 p) =>
-        Physics.Raycast(p - Vector3.UnitX * Radius, Vector3.UnitX, out _, 2 * Radius, 1 << TerrainLayer)
-        || Physics.Raycast(p - Vector3.UnitZ * Radius, Vector3.UnitZ, out _, 2 * Radius, 1 << TerrainLayer);
+    static bool NearWall(PhysicsWorld physics, Vector3 p) =>
+        physics.Raycast(p - Vector3.UnitX * Radius, Vector3.UnitX, out _, 2 * Radius, 1 << TerrainLayer)
+        || physics.Raycast(p - Vector3.UnitZ * Radius, Vector3.UnitZ, out _, 2 * Radius, 1 << TerrainLayer);
 
     static Rigidbody Soldier(Runtime runtime, Vector3 position)
     {
@@ -253,9 +243,9 @@ static class PhysicsScenarios
                 var p = rb.Node.Position;
                 float a = rng.Range(-0.6f, 0.6f);
                 var heading = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-                if (Physics.Raycast(p - 0.2f * Vector3.UnitY, heading, out _, rng.Range(0.5f, 1f), 1 << TerrainLayer)) hits++;
+                if (level.runtime.Physics.Raycast(p - 0.2f * Vector3.UnitY, heading, out _, rng.Range(0.5f, 1f), 1 << TerrainLayer)) hits++;
                 found.Clear();
-                enemiesFound += Physics.OverlapSphere(p, 3f, searchMask, found);
+                enemiesFound += level.runtime.Physics.OverlapSphere(p, 3f, searchMask, found);
             }
         }
         var result = Measure.Run("queries-2000", "ms", warmup: 20, n: 200, () => Frame(1 << EnemyLayer), setup: () => hits = enemiesFound = 0);

@@ -42,7 +42,7 @@ static class ShopAdsScenarios
     static Result FrameUnderAd()
     {
         var runtime = Game(new MemoryStore());
-        var screen = ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen;
+        var screen = ((TestAdUnitNetwork)runtime.Ads.AdUnit).Screen;
         // An ad that stays open for the whole measurement.
         screen.Open("Interstitial", "bench", float.MaxValue, skippable: false, null, _ => { });
         runtime.Tick(1f / 60);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
+using Sappers.Fixtures;
 
 namespace Sappers.Bench;
 
@@ -10,23 +11,9 @@ static class TerrainScenarios
     const float GridScale = 0.2f;
     const int HoleRadius = 5;
 
-    static readonly TerrainChunkSettings Chunk = new()
-    {
-        neighbourWallCount = 4,
-        smoothIteration = 5,
-        wallLayer = 8,
-        topColor = Color.White,
-        wallColor = Color.Black,
-    };
-
     static TerrainGenerator Terrain(Runtime runtime, int x, int y)
     {
-        var generator = runtime.Scene.Create("TerrainGenerator").AddComponent<TerrainGenerator>();
-        generator.meshGridTemplate = TerrainTemplates.CreateChunkTemplate(Chunk);
-        generator.xSubdivisions = x;
-        generator.ySubdivisions = y;
-        generator.gridSize = GridSize;
-        generator.gridScale = GridScale;
+        var generator = TerrainFixture.Generator(runtime, x, y, GridSize, GridScale);
         generator.GenerateTerrain();
         return generator;
     }

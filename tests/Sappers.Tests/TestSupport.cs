@@ -1,8 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
-using OrvoSystems;
 using Sappers.Engine;
-
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Sappers.Tests;
 
@@ -13,46 +11,11 @@ static class TestWorld
 
     public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1)
     {
-        ResetClassWideState();
+        GameClassWideState.Reset();
         var runtime = new Runtime(new RuntimeOptions { Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true });
         // Ad networks are process-wide: every test gets its own, bound to its runtime, as a fresh process would.
         AdsContent.Load(ContentDirectory).InstallTestNetworks(runtime);
         return runtime;
-    }
-
-    /// <summary>What a fresh process starts with: class-wide fields as before anything runs.</summary>
-    public static void ResetClassWideState()
-    {
-        UIManager.gameState = UIManager.GameState.MENU;
-        UIManager.COINS = 0;
-        UIManager.instance = null;
-        UIManager.setMenuDelegate = null;
-        UIManager.onMenuSet = null;
-        UIManager.setGameDelegate = null;
-        UIManager.onGameSet = null;
-        UIManager.setLevelCompleteDelegate = null;
-        UIManager.onLevelCompleteSet = null;
-        UIManager.setGameoverDelegate = null;
-        UIManager.onGameoverSet = null;
-        UIManager.setSettingsDelegate = null;
-        UIManager.onSettingsSet = null;
-        UIManager.updateProgressBarDelegate = null;
-        UIManager.onNextLevelButtonPressed = null;
-        UIManager.onRetryButtonPressed = null;
-        PlusOneParticleSystem.instance = null;
-        SoundsButton.state = false;
-        RoadManager.instance = null;
-        Pomodoro.instance = null;
-        Leaderboard.instance = null;
-        CollectableManager.onCollectableCollected = null;
-        Audio.MasterVolume = 1;
-        AdManager.instance = null;
-        AdManager.counter = 0;
-        AdManager.onRewardVideoWatched = null;
-        ShopManager.onItemSelected = null;
-        ShopManager.onRewardedVideoPressed = null;
-        Level.onLevelComplete.Clear();
-        LevelManager.onLevelInstantiated = null;
     }
 
     public static void Run(this Runtime r, int frames, float dt = Frame)
@@ -64,12 +27,13 @@ static class TestWorld
     public static string ContentDirectory => GameBootstrap.FindContentDirectory();
 }
 
-/// <summary>Captures the log for one test and restores the console sink after.</summary>
+/// <summary>Captures the log lines of this test's thread until disposed; tests beside it keep their own.</summary>
 sealed class LogCapture : IDisposable
 {
     public readonly CaptureLogSink sink = new();
-    public LogCapture() => Log.SetSinks(sink);
-    public void Dispose() => Log.SetSinks(new ConsoleLogSink());
+    readonly IDisposable scope;
+    public LogCapture() => scope = Log.CaptureThisThread(sink);
+    public void Dispose() => scope.Dispose();
     public bool Has(LogLevel level, string message) => sink.Count(level, message) > 0;
 }
 
@@ -97,7 +61,8 @@ sealed class ContentCopy : IDisposable
     public string Set(string file, string path, JsonNode value)
     {
         var full = Path.Combine(directory, file);
-        var root = JsonNode.Parse(File.ReadAllText(full))!;
+        // Content files may carry comments; the rewritten copy drops them.
+        var root = JsonNode.Parse(File.ReadAllText(full), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var parts = path.Split('/');
         var parent = parts[..^1].Aggregate(root, (node, part) => int.TryParse(part, out int i) ? node[i]! : node[part]!);
         if (int.TryParse(parts[^1], out int index)) parent[index] = value;
@@ -106,3 +71,7 @@ sealed class ContentCopy : IDisposable
         return full;
     }
 }
+
+/// <summary>Tests that take over the process's standard output and error run alone, after the others.</summary>
+[CollectionDefinition(nameof(ProcessConsole), DisableParallelization = true)]
+public sealed class ProcessConsole { }

@@ -20,9 +20,11 @@ public static class GameHost
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
             contentDirectory = GameBootstrap.FindContentDirectory();
-            store = new FileStore(options.DataDirectory ?? FileStore.DefaultDirectory());
+            var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
+            if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
+            store = new FileStore(dataDirectory);
         }
-        catch (Exception e) when (e is InputLogException or ContentException or IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
@@ -39,23 +41,19 @@ public static class GameHost
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
-    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying) => new(new RuntimeOptions
+    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
     {
         Seed = seed,
         Store = store,
         Input = input,
         Host = new DesktopPlatform(),
         DeterministicPhysics = replaying,
+        Audio = audio,
+        Haptics = haptics,
     });
 
-    /// <summary>Installs the game; false when its content could not be loaded, with the problem on standard error.</summary>
-    static bool Install(Runtime runtime, string contentDirectory)
-    {
-        var problem = GameBootstrap.Install(runtime, contentDirectory);
-        if (problem == null) return true;
-        Console.Error.WriteLine($"Sappers: {problem}");
-        return false;
-    }
+    /// <summary>Installs the game; false when its content could not be loaded, which the game's log has told on standard error.</summary>
+    static bool Install(Runtime runtime, string contentDirectory) => GameBootstrap.Install(runtime, contentDirectory) == null;
 
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
@@ -72,51 +70,48 @@ public static class GameHost
     {
         int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
         int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
+        if (WindowCheck.Missing() is string missing) return NoWindow(missing);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Sappers");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Sappers: no window could be opened (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
-            return 1;
-        }
+        if (!Raylib.IsWindowReady()) return NoWindow("the window could not be opened");
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         var audio = RaylibAudio.Open();
-        if (audio != null) Audio.Backend = audio;
+        var nudge = new CameraNudge();
 
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null);
+        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         bool installed = Install(runtime, contentDirectory);
-        int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted) : 1;
+        int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted, nudge) : 1;
         if (!installed) exitCode = 1;
         else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
-        Haptics.Device = null;
         audio?.Dispose();
-        Audio.Backend = new SilentAudioBackend();
         Raylib.CloseWindow();
         if (replay != null && exitCode == 0) PrintSummary(runtime);
         return exitCode;
     }
 
-    static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay)
+    static int NoWindow(string problem)
+    {
+        Console.Error.WriteLine($"Sappers: no window can be opened: {problem}. {WindowCheck.RunAnyway}");
+        return 1;
+    }
+
+    static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay, CameraNudge nudge)
     {
         SceneRenderer renderer;
-        try { renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), new CameraNudge()); }
+        try { renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
-        using (renderer)
-        {
-            Haptics.Device = renderer.Nudge;
-            return Play(options, runtime, renderer, replay) ? 0 : 1;
-        }
+        using (renderer) return Play(options, runtime, renderer, replay) ? 0 : 1;
     }
 
     static bool WriteRecording(InputLog log, ulong seed, string path)

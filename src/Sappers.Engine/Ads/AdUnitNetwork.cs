@@ -54,6 +54,33 @@ public interface IRewardBasedVideoAd : IFullScreenAd
     void LoadAd(AdRequest request, string adUnitId);
 }
 
+/// <summary>
+/// One listener's handlers for a full-window ad's life-cycle events, attached and detached together, so that a
+/// listener that goes away takes out exactly what it put in. The rewarded video's two extra events are optional.
+/// </summary>
+public sealed class FullScreenAdHandlers
+{
+    public required EventHandler<EventArgs> loaded, opening, closed, leavingApplication;
+    public required EventHandler<AdFailedToLoadEventArgs> failedToLoad;
+    public EventHandler<EventArgs>? started;
+    public EventHandler<Reward>? rewarded;
+
+    public void Attach(IFullScreenAd ad) => Bind(ad, attach: true);
+    public void Detach(IFullScreenAd ad) => Bind(ad, attach: false);
+
+    void Bind(IFullScreenAd ad, bool attach)
+    {
+        if (attach) ad.OnAdLoaded += loaded; else ad.OnAdLoaded -= loaded;
+        if (attach) ad.OnAdFailedToLoad += failedToLoad; else ad.OnAdFailedToLoad -= failedToLoad;
+        if (attach) ad.OnAdOpening += opening; else ad.OnAdOpening -= opening;
+        if (attach) ad.OnAdClosed += closed; else ad.OnAdClosed -= closed;
+        if (attach) ad.OnAdLeavingApplication += leavingApplication; else ad.OnAdLeavingApplication -= leavingApplication;
+        if (ad is not IRewardBasedVideoAd video) return;
+        if (attach) video.OnAdStarted += started; else video.OnAdStarted -= started;
+        if (attach) video.OnAdRewarded += rewarded; else video.OnAdRewarded -= rewarded;
+    }
+}
+
 /// <summary>What is asked for with a load; the default request carries no targeting.</summary>
 public sealed class AdRequest;
 

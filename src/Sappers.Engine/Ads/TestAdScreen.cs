@@ -74,8 +74,8 @@ public sealed class TestAdScreen
     {
         if (open != null) return false;
         open = new OpenAd(title, adUnit, seconds, skippable, onWatched, onClosed);
-        volumeBeforeAd = Audio.MasterVolume;
-        Audio.MasterVolume = 0;
+        volumeBeforeAd = runtime.Audio.MasterVolume;
+        runtime.Audio.MasterVolume = 0;
         runtime.Suspend(this);
         BuildOverlay();
         return true;
@@ -90,7 +90,7 @@ public sealed class TestAdScreen
         SceneObject.DestroyNow(overlay);
         overlay = null;
         runtime.Resume(this);
-        Audio.MasterVolume = volumeBeforeAd;
+        runtime.Audio.MasterVolume = volumeBeforeAd;
         ad.onClosed(ad.watched);
     }
 

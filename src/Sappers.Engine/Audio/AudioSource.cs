@@ -31,21 +31,22 @@ public sealed class AudioSource : Component
     {
         PlayCount++;
         if (clip == null) return;
-        handle = Audio.Backend.Play(clip, volume * Audio.MasterVolume, pitch);
+        var audio = Runtime.Audio;
+        handle = audio.Backend.Play(clip, volume * audio.MasterVolume, pitch);
     }
 
-    public bool IsPlaying => handle >= 0 && Audio.Backend.IsPlaying(handle);
+    public bool IsPlaying => handle >= 0 && Runtime.Audio.Backend.IsPlaying(handle);
 }
 
-/// <summary>The audio device of the process and the master volume (ads mute it while they show).</summary>
-public static class Audio
+/// <summary>A runtime's sound device and the master volume (ads mute it while they show).</summary>
+public sealed class AudioOutput(IAudioBackend backend)
 {
-    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
-    public static float MasterVolume { get; set; } = 1f;
+    public IAudioBackend Backend { get; } = backend;
+    public float MasterVolume { get; set; } = 1f;
 }
 
 /// <summary>No device: a sound "plays" for its clip's length of game time as the pitch stretches it.</summary>
-public sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend(Clock clock) : IAudioBackend
 {
     // The latest plays only: a sound long gone needs no slot, and the table stays the same size however long the game runs.
     const int Slots = 256;
@@ -55,10 +56,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Play(AudioClip clip, float volume, float pitch)
     {
         int handle = plays++;
-        endTimes[handle % Slots] = Runtime.Current.Clock.TimeAsDouble + clip.Length / Math.Max(0.01f, pitch);
+        endTimes[handle % Slots] = clock.TimeAsDouble + clip.Length / Math.Max(0.01f, pitch);
         return handle;
     }
 
     public bool IsPlaying(int handle) =>
-        handle >= 0 && handle < plays && plays - handle <= Slots && Runtime.Current.Clock.TimeAsDouble < endTimes[handle % Slots];
+        handle >= 0 && handle < plays && plays - handle <= Slots && clock.TimeAsDouble < endTimes[handle % Slots];
 }

@@ -28,16 +28,20 @@ public sealed class CaptureLogSink : ILogSink
 /// <summary>The game's diagnostic log with its three levels.</summary>
 public static class Log
 {
-    static readonly List<ILogSink> sinks = new() { new ConsoleLogSink() };
+    static ILogSink[] sinks = { new ConsoleLogSink() };
+    /// <summary>Where this thread's lines go instead, while a test or a side simulation on it captures them.</summary>
+    [ThreadStatic] static ILogSink? threadSink;
 
-    public static void SetSinks(params ILogSink[] newSinks)
+    /// <summary>The process's sinks, for every thread that does not capture its own lines.</summary>
+    public static void SetSinks(params ILogSink[] newSinks) => sinks = newSinks;
+
+    /// <summary>Sends this thread's lines to <paramref name="sink"/> alone until the returned scope is disposed.</summary>
+    public static IDisposable CaptureThisThread(ILogSink sink)
     {
-        sinks.Clear();
-        sinks.AddRange(newSinks);
+        var previous = threadSink;
+        threadSink = sink;
+        return new Restore(previous);
     }
-
-    public static void AddSink(ILogSink sink) => sinks.Add(sink);
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -45,6 +49,12 @@ public static class Log
 
     static void Write(LogLevel level, string message)
     {
+        if (threadSink != null) { threadSink.Write(level, message); return; }
         foreach (var s in sinks) s.Write(level, message);
+    }
+
+    sealed class Restore(ILogSink? previous) : IDisposable
+    {
+        public void Dispose() => threadSink = previous;
     }
 }

@@ -16,6 +16,6 @@ public abstract class Collider : Component
 
     public bool IsInSimulation => contactId != 0;
 
-    protected internal override void OnEnabled() => Runtime.Current.Physics.Attach(this);
+    protected internal override void OnEnabled() => Runtime.Physics.Attach(this);
     protected internal override void OnDisabled() => world?.Detach(this);
 }

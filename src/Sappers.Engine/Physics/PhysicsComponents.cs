@@ -32,7 +32,7 @@ public sealed class Rigidbody : Component
 
     internal void TakeSolverVelocity(Vector3 v) { velocityValue = v; velocityWritten = false; }
 
-    protected internal override void OnEnabled() => Runtime.Current.Physics.Attach(this);
+    protected internal override void OnEnabled() => Runtime.Physics.Attach(this);
     protected internal override void OnDisabled() => world?.Detach(this);
 }
 
@@ -70,68 +70,8 @@ public struct RaycastHit
     public Collider collider;
 }
 
-/// <summary>Collision layers by name, 0..31, and masks built from them.</summary>
+/// <summary>Collision layers are numbers 0..31; a mask has one bit per layer.</summary>
 public static class Layers
 {
-    static readonly string?[] names = new string?[32];
-
-    static Layers() { names[0] = "Default"; }
-
     public const int All = ~0;
-
-    public static void Define(int layer, string name)
-    {
-        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), $"Layer {layer} is outside 0..31.");
-        names[layer] = name;
-    }
-
-    /// <summary>The layer of a name, or -1 when no layer has it.</summary>
-    public static int NameToLayer(string name) => Array.IndexOf(names, name);
-
-    public static string? LayerToName(int layer) => (uint)layer <= 31 ? names[layer] : null;
-
-    /// <summary>The mask of the named layers; an unknown name is an error that names it.</summary>
-    public static int GetMask(params string[] layerNames)
-    {
-        int mask = 0;
-        foreach (var n in layerNames)
-        {
-            int l = NameToLayer(n);
-            if (l < 0) throw new ArgumentException($"Unknown collision layer \"{n}\".");
-            mask |= 1 << l;
-        }
-        return mask;
-    }
-}
-
-/// <summary>Physics queries against the current runtime's world.</summary>
-public static class Physics
-{
-    static PhysicsWorld World => Runtime.Current.Physics;
-
-    /// <summary>
-    /// The closest hit of a ray on the colliders of <paramref name="layerMask"/> within <paramref name="maxDistance"/>:
-    /// point, normal facing the ray, distance, collider. Triggers, and a collider the ray starts inside, are not hit.
-    /// Colliders whose node the game moved count where they are from the next physics step on.
-    /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
-        World.Raycast(origin, direction, maxDistance, layerMask, out hit);
-
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
-        World.Raycast(ray.origin, ray.direction, maxDistance, layerMask, out hit);
-
-    /// <summary>
-    /// Every collider of <paramref name="layerMask"/> (triggers included) within <paramref name="radius"/> of <paramref name="center"/>,
-    /// appended to <paramref name="results"/> in the order the colliders entered the simulation, oldest first; returns how many were added.
-    /// </summary>
-    public static int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results) =>
-        World.OverlapSphere(center, radius, layerMask, results);
-
-    /// <summary>The same as a new array.</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask)
-    {
-        var list = new List<Collider>();
-        World.OverlapSphere(center, radius, layerMask, list);
-        return list.ToArray();
-    }
 }

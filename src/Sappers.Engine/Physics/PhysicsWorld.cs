@@ -223,13 +223,25 @@ public sealed class PhysicsWorld
 
     // ---- queries ----------------------------------------------------------------------------------------------
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    /// <summary>
+    /// The closest hit of a ray on the colliders of <paramref name="layerMask"/> within <paramref name="maxDistance"/>:
+    /// point, normal facing the ray, distance, collider. Triggers, and a collider the ray starts inside, are not hit.
+    /// Colliders whose node the game moved count where they are from the next physics step on.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All)
     {
         RefreshGeometry();
         return queries.Raycast(origin, direction, maxDistance, layerMask, out hit);
     }
 
-    internal int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask);
+
+    /// <summary>
+    /// Every collider of <paramref name="layerMask"/> (triggers included) within <paramref name="radius"/> of <paramref name="center"/>,
+    /// appended to <paramref name="results"/> in the order the colliders entered the simulation, oldest first; returns how many were added.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         RefreshGeometry();
         return queries.OverlapSphere(center, radius, layerMask, results);

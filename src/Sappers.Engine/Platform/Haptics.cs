@@ -7,17 +7,16 @@ public interface IHapticsDevice
 }
 
 /// <summary>The haptic-feedback layer with its own on/off switch, on by default; the game's sound switch does not touch it.</summary>
-public static class Haptics
+public sealed class Haptics(IHapticsDevice? device)
 {
-    public static bool Enabled { get; set; } = true;
-    public static IHapticsDevice? Device { get; set; }
-    /// <summary>Light taps asked for since start (what tests read).</summary>
-    public static int TapCount { get; private set; }
+    public bool Enabled { get; set; } = true;
+    /// <summary>Light taps asked for while enabled (what tests read).</summary>
+    public int TapCount { get; private set; }
 
-    public static void LightImpact()
+    public void LightImpact()
     {
         if (!Enabled) return;
         TapCount++;
-        Device?.LightImpact();
+        device?.LightImpact();
     }
 }

@@ -18,12 +18,12 @@ public sealed class Camera : Component
 
     protected internal override void OnCreated()
     {
-        Runtime.Current.MainCamera ??= this;
+        Runtime.MainCamera ??= this;
     }
 
     protected internal override void OnDestroyed()
     {
-        if (Runtime.Current.MainCamera == this) Runtime.Current.MainCamera = null;
+        if (Runtime.MainCamera == this) Runtime.MainCamera = null;
     }
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Node.Rotation);
@@ -45,7 +45,7 @@ public sealed class Camera : Component
     }
 
     public Ray ScreenPointToRay(Vector2 screenPoint) =>
-        ScreenPointToRay(screenPoint, Runtime.Current.Input.ScreenWidth, Runtime.Current.Input.ScreenHeight);
+        ScreenPointToRay(screenPoint, Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight);
 
     /// <summary>Where a world point lands on the screen, in pixels (origin bottom-left); null behind the camera.</summary>
     public Vector2? WorldToScreenPoint(Vector3 world, int screenWidth, int screenHeight)

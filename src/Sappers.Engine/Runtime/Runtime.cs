@@ -4,6 +4,8 @@ namespace Sappers.Engine;
 /// Owns the scene and every facility the game stands on, and runs the frame:
 /// input, fixed physics steps, start and frame hooks, sequences and tweens, the host's drawing, then the end of frame
 /// (end-of-frame sequences, pending destructions, a requested reload).
+/// Nothing here is ambient: a component reaches these facilities through <see cref="Component.Runtime"/>, so two
+/// runtimes can tick side by side in one process without touching each other.
 /// </summary>
 public sealed class Runtime
 {
@@ -11,9 +13,8 @@ public sealed class Runtime
     /// <summary>Physics steps one frame may catch up; slower frames let game time run ahead of physics rather than spiral.</summary>
     public const int MaxStepsPerFrame = 5;
 
-    [ThreadStatic] static Runtime? current;
-    static Runtime? lastCreated;
-
+    readonly List<object> suspenders = new();
+    readonly List<Action<float>> overlayUpdates = new();
     double accumulator;
     bool reloadRequested;
     Action<Runtime>? sceneBuilder;
@@ -22,34 +23,34 @@ public sealed class Runtime
     {
         options ??= new RuntimeOptions();
         Clock = new Clock();
-        Scene = new Scene();
+        Scene = new Scene(this);
         Sequences = new SequenceRunner(Clock);
         Tweens = new Tweener(Clock);
         Random = new Rng(options.Seed);
         Store = options.Store ?? new MemoryStore();
         InputSource = options.Input ?? new ScriptedInput();
         Host = options.Host ?? new HeadlessHost();
+        Audio = new AudioOutput(options.Audio ?? new SilentAudioBackend(Clock));
+        Haptics = new Haptics(options.Haptics);
         Physics = new PhysicsWorld(options.DeterministicPhysics);
         Ui = new UiSystem(this);
-        MakeCurrent();
     }
 
-    /// <summary>The runtime the game's class-wide helpers talk to: the last one made current on this thread.</summary>
-    public static Runtime Current => current ?? lastCreated ?? throw new InvalidOperationException("No runtime has been created.");
-
-    public void MakeCurrent() { current = this; lastCreated = this; }
-
     public Clock Clock { get; }
-    public Scene Scene { get; private set; }
+    public Scene Scene { get; }
     public SequenceRunner Sequences { get; }
     public Tweener Tweens { get; }
     public Rng Random { get; }
-    public IKeyValueStore Store { get; set; }
+    public IKeyValueStore Store { get; }
     public IInputSource InputSource { get; set; }
     public InputState Input { get; } = new();
     public IPlatformHost Host { get; set; }
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
+    public AudioOutput Audio { get; }
+    public Haptics Haptics { get; }
+    /// <summary>The two ad networks, installed by whoever starts the game.</summary>
+    public AdNetworks Ads { get; } = new();
     public Camera? MainCamera { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public string ApplicationIdentifier { get; set; } = "com.sappers.game";
@@ -57,14 +58,23 @@ public sealed class Runtime
     public bool Paused { get; set; }
     /// <summary>Something (a full-window ad) holds the game: only the UI and the overlay updates run, on real frame time.</summary>
     public bool Suspended => suspenders.Count > 0;
-    readonly List<object> suspenders = new();
-    readonly List<Action<float>> overlayUpdates = new();
-
     public void Suspend(object by) { if (!suspenders.Contains(by)) suspenders.Add(by); }
     public void Resume(object by) => suspenders.Remove(by);
     /// <summary>Called every frame with the frame's duration, also while suspended (ad countdowns).</summary>
     public void AddOverlayUpdate(Action<float> update) => overlayUpdates.Add(update);
     public void RemoveOverlayUpdate(Action<float> update) => overlayUpdates.Remove(update);
+
+    /// <summary>Opens <paramref name="url"/> in the browser when it is an absolute http or https address; anything else is refused and logged.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        Host.OpenBrowser(uri.AbsoluteUri);
+        return true;
+    }
 
     /// <summary>Registers what builds the game scene; <see cref="LoadScene"/> and reloads call it.</summary>
     public void RegisterSceneBuilder(Action<Runtime> builder) => sceneBuilder = builder;
@@ -72,17 +82,18 @@ public sealed class Runtime
     /// <summary>Builds the scene now (the first load).</summary>
     public void LoadScene()
     {
-        MakeCurrent();
         (sceneBuilder ?? throw new InvalidOperationException("No scene builder registered."))(this);
     }
 
     /// <summary>Asks for the game scene to be rebuilt at the end of this frame.</summary>
     public void RequestSceneReload() => reloadRequested = true;
 
+    /// <summary>The scene is replaced at the end of this frame: what it would show now, the next one should.</summary>
+    public bool ReloadPending => reloadRequested;
+
     /// <summary>One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing between update and end of frame.</summary>
     public void Tick(float dt, Action? draw = null)
     {
-        MakeCurrent();
         // A paused game reads no input, so a recorded play and its replay see the same frames.
         if (Paused) { draw?.Invoke(); return; }
         Input.Set(InputSource.Read());
@@ -147,6 +158,10 @@ public sealed class RuntimeOptions
     public IKeyValueStore? Store;
     public IInputSource? Input;
     public IPlatformHost? Host;
+    /// <summary>The sound device; none plays silently, keeping time as sounds would.</summary>
+    public IAudioBackend? Audio;
+    /// <summary>What gives the player a tap; none only counts the taps.</summary>
+    public IHapticsDevice? Haptics;
     /// <summary>Physics solved in a fixed order, still on several threads: the same input gives the same positions (tests and replays).</summary>
     public bool DeterministicPhysics;
 }

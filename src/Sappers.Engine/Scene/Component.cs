@@ -25,6 +25,9 @@ public abstract class Component
     public SceneObject SceneObject { get; internal set; } = null!;
     public SceneNode Node => SceneObject.Node;
 
+    /// <summary>The runtime of the scene this component lives in: its clock, random numbers, input, store, physics, audio, haptics and ads.</summary>
+    public Runtime Runtime => SceneObject.Scene?.Runtime ?? throw new InvalidOperationException($"'{SceneObject.name}' is not in a scene.");
+
     /// <summary>True while the component's hooks run: enabled, on an active object, not destroyed.</summary>
     public bool IsActiveAndEnabled => live;
     public bool IsDestroyed => destroyed;
@@ -54,7 +57,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a timed sequence owned by this component; it runs until its first wait before this returns.</summary>
-    public Sequence StartSequence(IEnumerator<Wait?> routine) => Runtime.Current.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator<Wait?> routine) => Runtime.Sequences.Start(this, routine);
 
     /// <summary>Stops every timed sequence this component started.</summary>
     public void StopAllSequences()

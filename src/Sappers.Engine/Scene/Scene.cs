@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -17,6 +18,9 @@ public sealed class Scene
     readonly SceneCloner cloner = new();
     bool registriesHaveHoles;
 
+    internal Scene(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
 
     internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
@@ -51,8 +55,30 @@ public sealed class Scene
 
     void Attach(SceneObject root) => AttachTo(root, this);
 
-    internal SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation, bool active = true)
+    /// <summary>Copies <paramref name="template"/> into this scene under <paramref name="parent"/> (a root without one).</summary>
+    public SceneObject Instantiate(SceneObject template, SceneNode? parent = null) => Instantiate(template, parent, null, null, active: true);
+
+    /// <summary>
+    /// A copy placed at <paramref name="position"/>; made inactive when <paramref name="active"/> is false (whatever the
+    /// template's own flag), so that none of its components is created, enabled or joins the simulation until it is
+    /// activated.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null, bool active = true) =>
+        Instantiate(template, parent, position, rotation, active);
+
+    /// <summary>Copies the object of <paramref name="templateComponent"/> and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component =>
+        SameComponentOf(Instantiate(templateComponent.SceneObject, parent), templateComponent);
+
+    public T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component =>
+        SameComponentOf(Instantiate(templateComponent.SceneObject, position, rotation, parent), templateComponent);
+
+    static T SameComponentOf<T>(SceneObject copy, T templateComponent) where T : Component =>
+        (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
+
+    SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation, bool active)
     {
+        if (parent != null && parent.SceneObject.Scene != this) throw new InvalidOperationException($"'{parent.SceneObject.name}' is not in this scene.");
         var copy = cloner.Clone(template);
         if (!active) copy.SetActiveSelfUnchecked(false);
         if (position.HasValue) copy.Node.LocalPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
@@ -147,7 +173,7 @@ public sealed class Scene
     {
         if (delay > 0)
         {
-            delayedDestroy.Add((obj, Runtime.Current.Clock.TimeAsDouble + delay));
+            delayedDestroy.Add((obj, Runtime.Clock.TimeAsDouble + delay));
             return;
         }
         if (obj.IsDestroyRequested) return;
@@ -233,15 +259,10 @@ public sealed class Scene
     /// <summary>Which hooks a component type overrides, so that the frame only visits components that need it.</summary>
     static class HookTable
     {
-        static readonly Dictionary<Type, (bool frame, bool physics)> cache = new();
+        static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> cache = new();
 
-        public static (bool frame, bool physics) For(Type t)
-        {
-            if (cache.TryGetValue(t, out var v)) return v;
-            v = (Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnPhysicsStep)));
-            cache[t] = v;
-            return v;
-        }
+        public static (bool frame, bool physics) For(Type t) =>
+            cache.GetOrAdd(t, static t => (Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnPhysicsStep))));
 
         static bool Overrides(Type t, string method) =>
             t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -98,14 +99,15 @@ sealed class SceneCloner
         /// <summary>How to make and fill a copy of one component type, both compiled once.</summary>
         public sealed record Kind(Func<Component> create, Action<Component, Component, SceneCloner> copy);
 
-        static readonly Dictionary<Type, Kind> kinds = new();
+        // Runtimes on other threads (tests, a look-ahead) copy too; a type's kind is compiled once for all of them.
+        static readonly ConcurrentDictionary<Type, Kind> kinds = new();
         static readonly MethodInfo remap = typeof(SceneCloner).GetMethod(nameof(Remap), BindingFlags.Instance | BindingFlags.NonPublic)!;
         static readonly MethodInfo remapArray = typeof(SceneCloner).GetMethod(nameof(RemapArray), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
         public static Kind KindOf(Type t)
         {
-            if (!kinds.TryGetValue(t, out var k)) kinds[t] = k = new Kind(Factory(t), Copier(t));
-            return k;
+            if (kinds.TryGetValue(t, out var k)) return k;
+            return kinds.GetOrAdd(t, static t => new Kind(Factory(t), Copier(t)));
         }
 
         static Func<Component> Factory(Type t)

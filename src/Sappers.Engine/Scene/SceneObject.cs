@@ -172,29 +172,21 @@ public sealed class SceneObject
         obj.Scene.DestroyNow(obj);
     }
 
-    /// <summary>Copies <paramref name="template"/> into the template's scene (or the current one) under <paramref name="parent"/>.</summary>
-    public static SceneObject Instantiate(SceneObject template, SceneNode? parent = null) =>
-        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, null, null);
+    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/>, in the parent's scene.</summary>
+    public static SceneObject Instantiate(SceneObject template, SceneNode parent) => SceneOf(parent).Instantiate(template, parent);
 
-    /// <summary>
-    /// A copy placed at <paramref name="position"/>; made inactive when <paramref name="active"/> is false (whatever the
-    /// template's own flag), so that none of its components is created, enabled or joins the simulation until it is
-    /// activated.
-    /// </summary>
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null, bool active = true) =>
-        (parent?.SceneObject.Scene ?? Runtime.Current.Scene).Instantiate(template, parent, position, rotation, active);
+    /// <summary>A copy placed at <paramref name="position"/> under <paramref name="parent"/>; inactive when <paramref name="active"/> is false (see <see cref="Scene.Instantiate(SceneObject, Vector3, Quaternion, SceneNode?, bool)"/>).</summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode parent, bool active = true) =>
+        SceneOf(parent).Instantiate(template, position, rotation, parent, active);
 
-    public static T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component
-    {
-        var copy = Instantiate(templateComponent.SceneObject, parent);
-        return (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
-    }
+    public static T Instantiate<T>(T templateComponent, SceneNode parent) where T : Component =>
+        SceneOf(parent).Instantiate(templateComponent, parent);
 
-    public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component
-    {
-        var copy = Instantiate(templateComponent.SceneObject, position, rotation, parent);
-        return (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
-    }
+    public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode parent) where T : Component =>
+        SceneOf(parent).Instantiate(templateComponent, position, rotation, parent);
+
+    static Scene SceneOf(SceneNode parent) =>
+        parent.SceneObject.Scene ?? throw new InvalidOperationException($"'{parent.SceneObject.name}' is not in a scene.");
 
     internal void SetActiveSelfUnchecked(bool value) => activeSelf = value;
     internal void MarkInactiveInHierarchy() => activeInHierarchy = false;

@@ -4,7 +4,13 @@ namespace Sappers.Engine;
 public interface IKeyValueStore
 {
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>Keeps the value; a store that cannot save it keeps it in memory and says so through <see cref="TakeSaveProblem"/>.</summary>
     void SetInt(string key, int value);
+    /// <summary>
+    /// Why progress cannot be saved, given once when writes start failing: null while they succeed and after it was
+    /// taken, until a write succeeds and a later one fails again.
+    /// </summary>
+    string? TakeSaveProblem();
 }
 
 /// <summary>A store that lives as long as the process: tests and headless runs.</summary>
@@ -13,11 +19,5 @@ public sealed class MemoryStore : IKeyValueStore
     public readonly Dictionary<string, int> values = new();
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public void SetInt(string key, int value) => values[key] = value;
-}
-
-/// <summary>Class-wide access to the persistent store of the current runtime.</summary>
-public static class Store
-{
-    public static int GetInt(string key, int defaultValue = 0) => Runtime.Current.Store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => Runtime.Current.Store.SetInt(key, value);
+    public string? TakeSaveProblem() => null;
 }

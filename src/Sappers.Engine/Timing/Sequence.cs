@@ -38,6 +38,8 @@ public sealed class SequenceRunner
     readonly Clock clock;
     readonly List<Sequence> running = new();
     readonly List<Sequence> endOfFrame = new();
+    /// <summary>Lists of due sequences, reused: a sequence resumed in a step can start or finish others.</summary>
+    readonly Stack<List<Sequence>> duePool = new();
 
     internal SequenceRunner(Clock clock) => this.clock = clock;
 
@@ -78,7 +80,7 @@ public sealed class SequenceRunner
     {
         int n = running.Count;
         int write = 0;
-        var due = ListPool.Rent();
+        var due = RentList();
         for (int i = 0; i < n; i++)
         {
             var s = running[i];
@@ -88,17 +90,17 @@ public sealed class SequenceRunner
         }
         running.RemoveRange(write, n - write);
         foreach (var s in due) Step(s);
-        ListPool.Return(due);
+        ReturnList(due);
     }
 
     internal void RunEndOfFrameWaits()
     {
         if (endOfFrame.Count == 0) return;
-        var due = ListPool.Rent();
+        var due = RentList();
         due.AddRange(endOfFrame);
         endOfFrame.Clear();
         foreach (var s in due) Step(s);
-        ListPool.Return(due);
+        ReturnList(due);
     }
 
     internal void Clear()
@@ -107,10 +109,6 @@ public sealed class SequenceRunner
         endOfFrame.Clear();
     }
 
-    static class ListPool
-    {
-        static readonly Stack<List<Sequence>> pool = new();
-        public static List<Sequence> Rent() => pool.Count > 0 ? pool.Pop() : new List<Sequence>();
-        public static void Return(List<Sequence> l) { l.Clear(); pool.Push(l); }
-    }
+    List<Sequence> RentList() => duePool.Count > 0 ? duePool.Pop() : new List<Sequence>();
+    void ReturnList(List<Sequence> l) { l.Clear(); duePool.Push(l); }
 }

@@ -126,16 +126,13 @@ public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
 /// <summary>A control that runs its press listeners when the pointer goes down and up on it while it is interactable.</summary>
 public sealed class Button : Component
 {
-    readonly List<Action> listeners = new();
+    readonly CallbackList listeners = new();
     [Configured] public bool interactable = true;
 
-    public void AddListener(Action a) => listeners.Add(a);
-    public void RemoveListener(Action a) => listeners.Remove(a);
+    public void AddListener(Action a) => listeners.AddListener(a);
+    public void RemoveListener(Action a) => listeners.RemoveListener(a);
     public int ListenerCount => listeners.Count;
 
     /// <summary>What a press does: every listener in the order added.</summary>
-    public void Press()
-    {
-        for (int i = 0; i < listeners.Count; i++) listeners[i]();
-    }
+    public void Press() => listeners.Invoke();
 }

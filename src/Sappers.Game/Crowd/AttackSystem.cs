@@ -1,3 +1,4 @@
+using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
@@ -14,12 +15,21 @@ public abstract class AttackSystem<TVictim> : Component where TVictim : class, I
     protected override void OnCreated() => rearm = () => canAttack = true;
     protected override void OnStart() => canAttack = true;
 
+    /// <summary>A frame of attacking <paramref name="target"/>, announced on <paramref name="attackEvent"/>; false once the target is gone.</summary>
+    public bool AttackCurrentTarget(SceneNode? target, GameEvent attackEvent)
+    {
+        if (!SceneObject.Exists(target)) return false;
+        AttackTarget(target!);
+        attackEvent.RaiseEvent();
+        return true;
+    }
+
     public void AttackTarget(SceneNode target)
     {
         if (!canAttack) return;
         canAttack = false;
         target.SceneObject.GetComponent<TVictim>()!.TakeDamage();
-        Runtime.Current.Tweens.DelayedCall(attackSpeed, rearm, SceneObject);
+        Runtime.Tweens.DelayedCall(attackSpeed, rearm, SceneObject);
     }
 }
 

@@ -20,17 +20,17 @@ public sealed class CameraController : Component
 
     protected override void OnCreated()
     {
-        LevelManager.onLevelInstantiated += FindSoldiersParent;
-        Level.onLevelComplete.Add(StartLookingAtTower);
+        LevelManager.onLevelInstantiated.AddListener(FindSoldiersParent);
+        Level.onLevelComplete.AddListener(StartLookingAtTower);
     }
 
     protected override void OnDestroyed()
     {
-        LevelManager.onLevelInstantiated -= FindSoldiersParent;
-        Level.onLevelComplete.Remove(StartLookingAtTower);
+        LevelManager.onLevelInstantiated.RemoveListener(FindSoldiersParent);
+        Level.onLevelComplete.RemoveListener(StartLookingAtTower);
     }
 
-    public void FindSoldiersParent() => soldiersParent = Runtime.Current.Scene.FindObjectOfType<SoldiersParent>()?.Node;
+    public void FindSoldiersParent() => soldiersParent = Runtime.Scene.FindObjectOfType<SoldiersParent>()?.Node;
 
     public void StartLookingAtTower() => cameraState = CameraState.LookingAtTower;
 
@@ -61,7 +61,7 @@ public sealed class CameraController : Component
 
     void LookAtTower()
     {
-        var tower = Runtime.Current.Scene.FindObjectOfType<Tower>();
+        var tower = Runtime.Scene.FindObjectOfType<Tower>();
         if (tower != null) EaseTowards(tower.Node.Position.Z, Math.Clamp(TowerRateFactor * moveSpeed, 0f, 1f));
     }
 

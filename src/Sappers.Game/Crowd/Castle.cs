@@ -7,8 +7,8 @@ public sealed class Castle : Component
 
     [Configured] public SceneNode door = null!;
 
-    protected override void OnCreated() => Level.onLevelComplete.Add(Open);
-    protected override void OnDestroyed() => Level.onLevelComplete.Remove(Open);
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(Open);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(Open);
 
-    public void Open() => Runtime.Current.Tweens.MoveLocalY(door, 0f, DoorMoveSeconds);
+    public void Open() => Runtime.Tweens.MoveLocalY(door, 0f, DoorMoveSeconds);
 }

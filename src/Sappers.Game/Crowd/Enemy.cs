@@ -36,7 +36,9 @@ public sealed class Enemy : Component, IDamageable
     {
         switch (state)
         {
-            case EnemyState.Attacking: AttackCurrentTarget(); break;
+            case EnemyState.Attacking:
+                if (!attackSystem.AttackCurrentTarget(currentTarget, attackEvent)) state = EnemyState.Idle;
+                break;
             case EnemyState.Running: MoveTowardsTarget(); break;
             case EnemyState.Idle:
                 var target = enemyDetection.GetTarget();
@@ -63,17 +65,6 @@ public sealed class Enemy : Component, IDamageable
         var v = rig.velocity;
         renderer.Forward = v == Vector3.Zero ? renderer.Forward : -Vector3.Normalize(v);
         if (distance < minDistanceToAttack) state = EnemyState.Attacking;
-    }
-
-    void AttackCurrentTarget()
-    {
-        if (!SceneObject.Exists(currentTarget))
-        {
-            state = EnemyState.Idle;
-            return;
-        }
-        attackSystem.AttackTarget(currentTarget!);
-        attackEvent.RaiseEvent();
     }
 
     public void TakeDamage() => Die();

@@ -6,5 +6,5 @@ public sealed class EnemyDetection : Component
     [Configured] public int soldiersMask;
     [Configured] public float detectionRadius;
 
-    public SceneNode? GetTarget() => NearestUnit.Find(Node, detectionRadius, soldiersMask);
+    public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node, detectionRadius, soldiersMask);
 }

@@ -115,9 +115,9 @@ public sealed class GateExit : Component
 
     Spot Look(Vector3 p)
     {
-        if (Runtime.Current.Physics.IsInsideSolid(p)) return Spot.Wall;
+        if (Runtime.Physics.IsInsideSolid(p)) return Spot.Wall;
         found.Clear();
-        Physics.OverlapSphere(p, spacing * 0.5f, wallMask | occupiedMask, found);
+        Runtime.Physics.OverlapSphere(p, spacing * 0.5f, wallMask | occupiedMask, found);
         var spot = Spot.Free;
         foreach (var c in found)
         {

@@ -3,21 +3,24 @@ using Sappers.Engine;
 
 /// <summary>
 /// The search both sides use: every collider of a mask within a radius, then the nearest of their nodes closer than
-/// the search limit. Results go through buffers kept between calls, so a crowd searching every frame allocates nothing.
+/// the search limit. Results go through buffers kept between calls (one pair per game thread), so a crowd searching
+/// every frame allocates nothing.
 /// </summary>
 static class NearestUnit
 {
     const float SearchLimit = 50000f;
 
-    static readonly List<Collider> found = new();
-    static SceneNode[] nodes = new SceneNode[64];
+    [ThreadStatic] static List<Collider>? foundBuffer;
+    [ThreadStatic] static SceneNode[]? nodeBuffer;
 
-    public static SceneNode? Find(SceneNode source, float radius, int mask)
+    public static SceneNode? Find(PhysicsWorld physics, SceneNode source, float radius, int mask)
     {
+        var found = foundBuffer ??= new List<Collider>();
+        var nodes = nodeBuffer ??= new SceneNode[64];
         found.Clear();
-        int count = Physics.OverlapSphere(source.Position, radius, mask, found);
+        int count = physics.OverlapSphere(source.Position, radius, mask, found);
         if (count == 0) return null;
-        if (nodes.Length < count) nodes = new SceneNode[Math.Max(count, nodes.Length * 2)];
+        if (nodes.Length < count) nodeBuffer = nodes = new SceneNode[Math.Max(count, nodes.Length * 2)];
         for (int i = 0; i < count; i++) nodes[i] = found[i].Node;
         var nearest = Utils.GetClosestTransformInArray(source, nodes, count, SearchLimit);
         Array.Clear(nodes, 0, count);

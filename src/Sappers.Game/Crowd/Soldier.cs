@@ -40,7 +40,7 @@ public sealed class Soldier : Component, IDamageable
     [Configured] public GameEvent soldierAttackEvent = null!;
     public float lookAngle;
 
-    protected override void OnCreated() => Level.onLevelComplete.Add(LevelCompleteCallback);
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(LevelCompleteCallback);
 
     protected override void OnStart()
     {
@@ -49,10 +49,10 @@ public sealed class Soldier : Component, IDamageable
         soldierDetection = SceneObject.RequireComponent<SoldierDetection>();
         attackSystem = SceneObject.RequireComponent<SoldierAttackSystem>();
         soldierState = SoldierState.Running;
-        soldierSteeringSpeed = Rand.Range(MinSteeringSpeed, MaxSteeringSpeed);
+        soldierSteeringSpeed = Runtime.Random.Range(MinSteeringSpeed, MaxSteeringSpeed);
     }
 
-    protected override void OnDestroyed() => Level.onLevelComplete.Remove(LevelCompleteCallback);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(LevelCompleteCallback);
 
     protected override void OnFrame()
     {
@@ -65,7 +65,9 @@ public sealed class Soldier : Component, IDamageable
         switch (soldierState)
         {
             case SoldierState.Complete: ManageCompleteState(); break;
-            case SoldierState.Attacking: AttackCurrentTarget(); break;
+            case SoldierState.Attacking:
+                if (!attackSystem.AttackCurrentTarget(currentTarget, soldierAttackEvent)) soldierState = SoldierState.Running;
+                break;
             case SoldierState.Running:
                 var target = soldierDetection.GetTarget();
                 if (target == null) ManageMovement();
@@ -82,14 +84,14 @@ public sealed class Soldier : Component, IDamageable
     {
         var heading = Heading(lookAngle);
         var origin = Node.Position - ProbeDrop * U;
-        float probeLength = Rand.Range(MinProbeLength, MaxProbeLength);
-        if (!Physics.Raycast(origin, heading, out _, probeLength, terrainMask))
+        float probeLength = Runtime.Random.Range(MinProbeLength, MaxProbeLength);
+        if (!Runtime.Physics.Raycast(origin, heading, out _, probeLength, terrainMask))
         {
             rig.velocity = heading * forwardForce;
             LookTowardsDirection();
             return;
         }
-        lookAngle += GameTime.DeltaTime * soldierSteeringSpeed;
+        lookAngle += Runtime.Clock.DeltaTime * soldierSteeringSpeed;
         if (NothingForward(origin)) lookAngle = 0;
     }
 
@@ -100,7 +102,7 @@ public sealed class Soldier : Component, IDamageable
     public static Vector3 Heading(float lookAngle) =>
         Vector3.Normalize(MathF.Abs(MathF.Cos(lookAngle)) * F + MathF.Sin(lookAngle) * R);
 
-    bool NothingForward(Vector3 origin) => !Physics.Raycast(origin, F, out _, StraightProbeLength, terrainMask);
+    bool NothingForward(Vector3 origin) => !Runtime.Physics.Raycast(origin, F, out _, StraightProbeLength, terrainMask);
 
     void MoveTowardsTarget()
     {
@@ -121,17 +123,6 @@ public sealed class Soldier : Component, IDamageable
         var v = rig.velocity;
         var n = v == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(v);
         ragdollParent.Forward = f + FacingBlend * (-n - f);
-    }
-
-    void AttackCurrentTarget()
-    {
-        if (!SceneObject.Exists(currentTarget))
-        {
-            soldierState = SoldierState.Running;
-            return;
-        }
-        attackSystem.AttackTarget(currentTarget!);
-        soldierAttackEvent.RaiseEvent();
     }
 
     void ManageCompleteState()
@@ -155,7 +146,7 @@ public sealed class Soldier : Component, IDamageable
         bool letOut = exit != null && exit.IsActiveAndEnabled;
         for (int i = 0; i < amount; i++)
         {
-            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent, active: !letOut);
+            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent!, active: !letOut);
             copy.RequireComponent<SoldierDetection>().AddEffectorToTouchedEffectors(effector);
             if (letOut) exit!.LetOut(copy, position);
         }

@@ -40,5 +40,5 @@ public sealed class SoldierDetection : Component
 
     public void AddEffectorToTouchedEffectors(AmountEffector effector) => touchedAmountEffectors.Add(effector);
 
-    public SceneNode? GetTarget() => NearestUnit.Find(Node, detectionRadius, enemiesMask);
+    public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node, detectionRadius, enemiesMask);
 }

@@ -11,20 +11,20 @@ public sealed class SoldiersParent : Component
 {
     public bool canCheckForGameover = true;
 
-    protected override void OnCreated() => Level.onLevelComplete.Add(StopCheckingForGameover);
-    protected override void OnDestroyed() => Level.onLevelComplete.Remove(StopCheckingForGameover);
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(StopCheckingForGameover);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(StopCheckingForGameover);
 
     public void StopCheckingForGameover() => canCheckForGameover = false;
 
     protected override void OnFrame()
     {
         if (!UIManager.IsGame() || Node.ChildCount > 0) return;
-        if (canCheckForGameover || !TowerIsFilling()) UIManager.setGameoverDelegate?.Invoke();
+        if (canCheckForGameover || !TowerIsFilling()) UIManager.setGameoverDelegate.Invoke();
     }
 
-    static bool TowerIsFilling()
+    bool TowerIsFilling()
     {
-        var tower = Runtime.Current.Scene.FindObjectOfType<Tower>();
+        var tower = Runtime.Scene.FindObjectOfType<Tower>();
         return tower != null && tower.currentCylinderIndex > 0;
     }
 }

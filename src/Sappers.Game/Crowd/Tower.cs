@@ -53,7 +53,7 @@ public sealed class Tower : Component
     {
         if (!timerEnabled) return;
         if (timer >= CompletionDelay) SetLevelComplete();
-        else timer += GameTime.DeltaTime;
+        else timer += Runtime.Clock.DeltaTime;
     }
 
     void SetLevelComplete()

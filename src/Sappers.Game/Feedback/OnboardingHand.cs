@@ -20,7 +20,7 @@ public sealed class OnboardingHand : Component
     const float FrameSeconds = 1f / 60f;
 
     /// <summary>The saved level only changes right before a reload, so one look at the start decides for the scene.</summary>
-    protected override void OnStart() => Enabled = stroke.Length > 1 && PlayerPrefsManager.GetLevel() == 0;
+    protected override void OnStart() => Enabled = stroke.Length > 1 && PlayerPrefsManager.GetLevel(Runtime.Store) == 0;
 
     protected override void OnFrame()
     {
@@ -35,7 +35,7 @@ public sealed class OnboardingHand : Component
         if (hand.SceneObject.ActiveSelf != showing) hand.SceneObject.SetActive(showing);
         if (!showing) { elapsed = 0; return; }
         float strokeSeconds = (stroke.Length - 1) * FrameSeconds;
-        elapsed = (elapsed + GameTime.DeltaTime) % (strokeSeconds + restSeconds);
+        elapsed = (elapsed + Runtime.Clock.DeltaTime) % (strokeSeconds + restSeconds);
         float f = Math.Min(elapsed / FrameSeconds, stroke.Length - 1);
         int i = (int)f;
         hand.anchoredPosition = Vector2.Lerp(stroke[i], stroke[Math.Min(i + 1, stroke.Length - 1)], f - i);

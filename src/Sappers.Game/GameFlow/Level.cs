@@ -7,35 +7,12 @@ using Sappers.Engine;
 public sealed class Level : Component
 {
     /// <summary>
-    /// An ordered list of callbacks: adding appends, removing takes out the last identical entry, invoking calls them in
-    /// the order added. A list rather than a multicast delegate, because every soldier subscribes and a gate copies
-    /// hundreds of them in one step: adding stays constant time where combining delegates copies the whole list.
+    /// Every soldier subscribes, and a gate copies hundreds of them in one step: a callback list adds in constant time
+    /// where combining delegates would copy the whole list.
     /// </summary>
-    public sealed class OnLevelComplete
-    {
-        readonly List<Action> entries = new();
+    public sealed class OnLevelComplete : CallbackList { }
 
-        public int Count => entries.Count;
-        public void Add(Action callback) => entries.Add(callback);
-
-        public void Remove(Action callback)
-        {
-            int i = entries.LastIndexOf(callback);
-            if (i >= 0) entries.RemoveAt(i);
-        }
-
-        /// <summary>Calls the entries present when the call began, in order.</summary>
-        public void Invoke()
-        {
-            int n = entries.Count;
-            for (int i = 0; i < n && i < entries.Count; i++) entries[i]();
-        }
-
-        /// <summary>Forgets every entry: a fresh process starts with none.</summary>
-        public void Clear() => entries.Clear();
-    }
-
-    public static readonly OnLevelComplete onLevelComplete = new();
+    [field: ThreadStatic] public static OnLevelComplete onLevelComplete => field ??= new();
 
     [Configured] public TerrainGeneratorData levelData = null!;
     [Configured] public SceneNode[] enemyParentsThatTriggerLevelComplete = Array.Empty<SceneNode>();

@@ -7,9 +7,9 @@ using Sappers.Engine;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public delegate void OnLevelInstantiated();
+    public sealed class OnLevelInstantiated : CallbackList { }
 
-    public static OnLevelInstantiated? onLevelInstantiated;
+    [field: ThreadStatic] public static OnLevelInstantiated onLevelInstantiated => field ??= new();
 
     [Configured] public TerrainGenerator terrainGenerator = null!;
     [Configured] public Level[] levelTemplates = Array.Empty<Level>();
@@ -17,13 +17,13 @@ public sealed class LevelManager : Component
 
     protected override void OnCreated()
     {
-        level = Store.GetInt(PlayerPrefsManager.LEVELKEY, 0);
-        UIManager.onNextLevelButtonPressed += SpawnNextLevel;
+        level = PlayerPrefsManager.ReadLevelMended(Runtime.Store);
+        UIManager.onNextLevelButtonPressed.AddListener(SpawnNextLevel);
     }
 
     protected override void OnStart() => SpawnLevel();
 
-    protected override void OnDestroyed() => UIManager.onNextLevelButtonPressed -= SpawnNextLevel;
+    protected override void OnDestroyed() => UIManager.onNextLevelButtonPressed.RemoveListener(SpawnNextLevel);
 
     /// <summary>The template placed for a level number: levels repeat in a cycle over the authored set.</summary>
     public int TemplateIndex(int levelNumber) => levelNumber % levelTemplates.Length;
@@ -33,13 +33,13 @@ public sealed class LevelManager : Component
         Node.Clear();
         var placed = SceneObject.Instantiate(levelTemplates[TemplateIndex(level)], Node);
         terrainGenerator.GenerateTerrain(placed.GetLevelData());
-        onLevelInstantiated?.Invoke();
+        onLevelInstantiated.Invoke();
     }
 
     internal void SpawnNextLevel()
     {
-        level++;
-        Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
+        level = PlayerPrefsManager.NextLevel(level);
+        Runtime.Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
         SpawnLevel();
         AdManager.instance?.ShowInterstitialAd();
     }

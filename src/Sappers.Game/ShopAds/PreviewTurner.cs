@@ -10,7 +10,7 @@ public sealed class PreviewTurner : Component
 
     protected override void OnFrame()
     {
-        float step = degreesPerSecond * GameTime.DeltaTime;
+        float step = degreesPerSecond * Runtime.Clock.DeltaTime;
         foreach (var view in views) view.yawDegrees = (view.yawDegrees + step) % 360f;
     }
 }

@@ -60,8 +60,8 @@ public sealed class SphereSpawner : Component
         while (true)
         {
             var copy = SceneObject.Instantiate(sphereTemplate, Node.Position, Quaternion.Identity, Node);
-            copy.RequireComponent<MeshRenderer>().color = Color.FromHsv(Rand.Range(0f, 1f), 1, 1);
-            copy.Node.LocalScale *= Rand.Range(1f, 2f);
+            copy.RequireComponent<MeshRenderer>().color = Color.FromHsv(Runtime.Random.Range(0f, 1f), 1, 1);
+            copy.Node.LocalScale *= Runtime.Random.Range(1f, 2f);
             yield return Wait.Seconds(timer);
         }
     }

@@ -27,7 +27,7 @@ public sealed class Raycaster : Component
     protected override void OnStart()
     {
         mainCamera = SceneObject.RequireComponent<Camera>();
-        Platform.TargetFrameRate = FramesPerSecond;
+        Runtime.TargetFrameRate = FramesPerSecond;
     }
 
     protected override void OnFrame()
@@ -37,10 +37,10 @@ public sealed class Raycaster : Component
 
     void ManageRaycasting()
     {
-        if (GameInput.PointerHeld)
+        if (Runtime.Input.PointerHeld)
         {
-            var ray = mainCamera.ScreenPointToRay(GameInput.PointerPosition);
-            if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
+            var ray = mainCamera.ScreenPointToRay(Runtime.Input.PointerPosition);
+            if (Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
             {
                 if (!previousPosSet)
                 {
@@ -53,6 +53,6 @@ public sealed class Raycaster : Component
             }
             else previousPosSet = false;
         }
-        else if (GameInput.PointerUp) previousPosSet = false;
+        else if (Runtime.Input.PointerUp) previousPosSet = false;
     }
 }

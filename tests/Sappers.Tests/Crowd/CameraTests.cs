@@ -15,7 +15,7 @@ public class CameraTests
         var cam = o.AddComponent<CameraController>();
         cam.moveSpeed = 0.1f;
         w.Scene.Add(o);
-        LevelManager.onLevelInstantiated?.Invoke();
+        LevelManager.onLevelInstantiated.Invoke();
         return (w, cam, crowd);
     }
 

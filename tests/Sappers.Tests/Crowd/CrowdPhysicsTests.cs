@@ -19,7 +19,7 @@ public class CrowdPhysicsTests
     static void Wall(CrowdWorld w, Vector3 centre, Vector3 size)
     {
         var holder = new SceneObject("Wall");
-        Templates.Block("Wall", holder.Node, size, centre, Color.White, Layers.NameToLayer("Terrain"));
+        Templates.Block("Wall", holder.Node, size, centre, Color.White, w.templates.Tuning.layers.NameToLayer("Terrain"));
         w.Scene.Add(holder);
     }
 
@@ -34,7 +34,7 @@ public class CrowdPhysicsTests
         w.Frames();
         Assert.True(s.lookAngle > before);
         Assert.True(Soldier.Heading(s.lookAngle).X > 0);
-        Assert.InRange(s.lookAngle - before, GameTime.DeltaTime * 1f - 1e-5f, GameTime.DeltaTime * 2f + 1e-5f);
+        Assert.InRange(s.lookAngle - before, w.runtime.Clock.DeltaTime * 1f - 1e-5f, w.runtime.Clock.DeltaTime * 2f + 1e-5f);
     }
 
     [Fact]

@@ -19,10 +19,10 @@ sealed class CrowdWorld
     public CrowdWorld(UIManager.GameState state = UIManager.GameState.GAME)
     {
         runtime = TestWorld.New();
-        templates = new Templates(Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName)), channels);
+        templates = new Templates(Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName), GameArt.Load(TestWorld.ContentDirectory)), channels);
         UIManager.gameState = state;
-        UIManager.setLevelCompleteDelegate += levelCompleteRequests.Add;
-        UIManager.setGameoverDelegate += () => gameoverRequests++;
+        UIManager.setLevelCompleteDelegate.AddListener(levelCompleteRequests.Add);
+        UIManager.setGameoverDelegate.AddListener(() => gameoverRequests++);
     }
 
     public Scene Scene => runtime.Scene;
@@ -33,7 +33,7 @@ sealed class CrowdWorld
         SceneObject.Instantiate(templates.Soldier(), position, Quaternion.Identity, crowd.Node);
 
     public Enemy Enemy(Vector3 position, SceneNode? group = null) =>
-        SceneObject.Instantiate(templates.Enemy(), position, Quaternion.Identity, group);
+        Scene.Instantiate(templates.Enemy(), position, Quaternion.Identity, group);
 
     public AmountEffector Gate(AmountEffector.Effect effect, int amount)
     {

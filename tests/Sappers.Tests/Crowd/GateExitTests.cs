@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
-using Sappers.Tests.Terrain;
+using Sappers.Fixtures;
 
 namespace Sappers.Tests.Crowd;
 
@@ -120,7 +120,7 @@ public class GateExitTests
         {
             Assert.True(s.Position.X < 0 && s.Position.Z > -5, $"a copy crossed a wall, out of its channel, to {s.Position}");
             Assert.False(w.runtime.Physics.IsInsideSolid(s.Position), $"a copy stands in solid ground at {s.Position}");
-            Assert.Empty(Sappers.Engine.Physics.OverlapSphere(s.Position, Radius, terrainMask));
+            Assert.Equal(0, w.runtime.Physics.OverlapSphere(s.Position, Radius, terrainMask, new List<Collider>()));
         }
         AssertNoTwoOverlap(soldiers);
         Assert.True(soldiers.Count(s => s.Position.Z > 6) > soldiers.Count / 2, "most copies should stand past the gate");

@@ -42,11 +42,11 @@ public class TemplateCopyTests
     {
         var r = TestWorld.New();
         var shared = r.Scene.Create("shared").Node;
-        var live = SceneObject.Instantiate(BuildTemplate(shared), new Vector3(3, 0, 0), Quaternion.Identity);
+        var live = r.Scene.Instantiate(BuildTemplate(shared), new Vector3(3, 0, 0), Quaternion.Identity);
         live.health = 0;
         live.drawnAtStart = 9;
 
-        var copy = SceneObject.Instantiate(live, new Vector3(5, 0, 2), Quaternion.Identity);
+        var copy = r.Scene.Instantiate(live, new Vector3(5, 0, 2), Quaternion.Identity);
 
         Assert.NotSame(live, copy);
         Assert.Equal(4.5f, copy.speed);
@@ -70,7 +70,7 @@ public class TemplateCopyTests
         var shared = r.Scene.Create("shared").Node;
         var template = BuildTemplate(shared);
         template.parts = new[] { shared };
-        var copy = SceneObject.Instantiate(template);
+        var copy = r.Scene.Instantiate(template);
         Assert.Same(template.parts, copy.parts);
         Assert.Null(template.SceneObject.Scene);
         Assert.False(template.createdSeen);
@@ -92,7 +92,7 @@ public class TemplateCopyTests
         template.parts = new[] { shared, parent };
         deepest.self = template;
 
-        var copy = SceneObject.Instantiate(template);
+        var copy = r.Scene.Instantiate(template);
 
         var copiedDeepest = copy.Node;
         while (copiedDeepest.ChildCount > 0) copiedDeepest = copiedDeepest.GetChild(copiedDeepest.ChildCount - 1);

@@ -9,13 +9,13 @@ sealed class Sequencer : Component
 
     public IEnumerator<Wait?> Steps()
     {
-        log.Add($"begin@{GameTime.FrameCount}");
+        log.Add($"begin@{Runtime.Clock.FrameCount}");
         yield return null;
-        log.Add($"frame@{GameTime.FrameCount}");
+        log.Add($"frame@{Runtime.Clock.FrameCount}");
         yield return Wait.Seconds(0.5f);
-        log.Add($"seconds@{GameTime.FrameCount}");
+        log.Add($"seconds@{Runtime.Clock.FrameCount}");
         yield return Wait.EndOfFrame;
-        log.Add($"end@{GameTime.FrameCount}");
+        log.Add($"end@{Runtime.Clock.FrameCount}");
     }
 }
 

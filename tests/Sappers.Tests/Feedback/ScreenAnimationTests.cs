@@ -49,7 +49,7 @@ public class ScreenAnimationTests
         var (r, ui, _) = Game();
         var animator = ui.LEVELCOMPLETE.SceneObject.GetComponent<UIAnimator>()!;
         var place = animator.topRibbon.anchoredPosition;
-        UIManager.setLevelCompleteDelegate!(3);
+        UIManager.setLevelCompleteDelegate.Invoke(3);
         Assert.Equal(place + new Vector2(0, 250), animator.topRibbon.anchoredPosition);
         r.Run(95);
         Assert.NotEqual(new Vector3(1, 1, 0), animator.nextButton.LocalScale);

@@ -18,13 +18,13 @@ public class SoundsManagerTests
     [Fact]
     public void Each_channel_plays_its_sound_and_only_the_crowd_s_sounds_tap()
     {
-        var (_, sounds, content) = Game();
-        int taps = Haptics.TapCount;
+        var (r, sounds, content) = Game();
+        int taps = r.Haptics.TapCount;
         content.Channels.soldierAdded.RaiseEvent();
-        Assert.Equal((1, taps + 1), (sounds.soldierAddedSound.PlayCount, Haptics.TapCount));
+        Assert.Equal((1, taps + 1), (sounds.soldierAddedSound.PlayCount, r.Haptics.TapCount));
         for (int i = 0; i < 5; i++) content.Channels.towerBonus.RaiseEvent();
         Assert.Equal(5, sounds.towerBonusSound.PlayCount);
-        Assert.Equal(taps + 1, Haptics.TapCount);
+        Assert.Equal(taps + 1, r.Haptics.TapCount);
         Assert.Equal(1.20f, sounds.towerBonusSound.pitch, 5);
     }
 
@@ -32,7 +32,7 @@ public class SoundsManagerTests
     public void Attack_channels_raised_every_frame_restart_no_variant_that_is_still_playing()
     {
         var (r, sounds, content) = Game();
-        int taps = Haptics.TapCount;
+        int taps = r.Haptics.TapCount;
         int calls = 0;
         for (int frame = 0; frame < 60; frame++)
         {
@@ -44,19 +44,18 @@ public class SoundsManagerTests
         int plays = sounds.swordAttackSound.Sum(s => s.PlayCount);
         Assert.Equal(120, calls);
         Assert.InRange(plays, 3, 30);
-        Assert.Equal(taps + plays, Haptics.TapCount);
+        Assert.Equal(taps + plays, r.Haptics.TapCount);
     }
 
     [Fact]
     public void The_haptics_switch_is_on_by_default_and_off_means_no_tap()
     {
-        var (_, sounds, _) = Game();
-        Assert.True(Haptics.Enabled);
-        int taps = Haptics.TapCount;
-        Haptics.Enabled = false;
-        try { sounds.PlaySound(sounds.soldierAddedSound); }
-        finally { Haptics.Enabled = true; }
-        Assert.Equal(taps, Haptics.TapCount);
+        var (r, sounds, _) = Game();
+        Assert.True(r.Haptics.Enabled);
+        int taps = r.Haptics.TapCount;
+        r.Haptics.Enabled = false;
+        sounds.PlaySound(sounds.soldierAddedSound);
+        Assert.Equal(taps, r.Haptics.TapCount);
     }
 
     [Fact]

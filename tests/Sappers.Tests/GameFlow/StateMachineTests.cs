@@ -34,18 +34,18 @@ public class StateMachineTests
     {
         var (_, ui, _, _) = Game(level: 41);
         var heard = new List<string>();
-        UIManager.onGameSet += () => heard.Add("game");
-        UIManager.onLevelCompleteSet += stars => heard.Add("complete" + stars);
-        UIManager.onGameoverSet += () => heard.Add("gameover");
-        UIManager.onSettingsSet += () => heard.Add("settings");
-        UIManager.onMenuSet += () => heard.Add("menu");
+        UIManager.onGameSet.AddListener(() => heard.Add("game"));
+        UIManager.onLevelCompleteSet.AddListener(stars => heard.Add("complete" + stars));
+        UIManager.onGameoverSet.AddListener(() => heard.Add("gameover"));
+        UIManager.onSettingsSet.AddListener(() => heard.Add("settings"));
+        UIManager.onMenuSet.AddListener(() => heard.Add("menu"));
 
         ui.SetGame();
         Assert.Equal(("Level 42", UIManager.GameState.GAME), (ui.levelText.text, UIManager.gameState));
         Assert.Equal(new[] { 0f, 1, 0, 0, 0 }, Alphas(ui));
-        UIManager.setLevelCompleteDelegate!(3);
+        UIManager.setLevelCompleteDelegate.Invoke(3);
         Assert.Equal(new[] { 0f, 0, 1, 0, 0 }, Alphas(ui));
-        UIManager.setGameoverDelegate!();
+        UIManager.setGameoverDelegate.Invoke();
         Assert.True(UIManager.IsGameover());
         ui.SetSettings();
         Assert.Equal(new[] { 0f, 0, 0, 0, 1 }, Alphas(ui));
@@ -74,7 +74,7 @@ public class StateMachineTests
     {
         var (r, _, _, input) = Game();
         int stars = 0;
-        UIManager.onLevelCompleteSet += s => stars = s;
+        UIManager.onLevelCompleteSet.AddListener(s => stars = s);
         input.Key(Key.C);
         r.Tick(TestWorld.Frame);
         Assert.Equal((UIManager.GameState.LEVELCOMPLETE, 3), (UIManager.gameState, stars));
@@ -85,9 +85,9 @@ public class StateMachineTests
     {
         var (r, ui, _, _) = Game();
         var order = new List<string>();
-        UIManager.onMenuSet += () => order.Add("menu:" + UIManager.gameState);
-        UIManager.onNextLevelButtonPressed += () => order.Add("next");
-        UIManager.onRetryButtonPressed += () => order.Add("retry");
+        UIManager.onMenuSet.AddListener(() => order.Add("menu:" + UIManager.gameState));
+        UIManager.onNextLevelButtonPressed.AddListener(() => order.Add("next"));
+        UIManager.onRetryButtonPressed.AddListener(() => order.Add("retry"));
         ui.SetGame();
         ui.NextLevelButtonCallback();
         Assert.Same(ui, UIManager.instance);
@@ -100,7 +100,7 @@ public class StateMachineTests
         Assert.Equal(new[] { "menu:MENU", "next", "menu:MENU", "retry", "menu:MENU" }, order.Take(5));
         Assert.Equal(UIManager.GameState.MENU, UIManager.gameState);
         // The destroyed manager took its request bindings with it: one live manager answers.
-        Assert.Single(UIManager.setGameoverDelegate!.GetInvocationList());
+        Assert.Equal(1, UIManager.setGameoverDelegate.Count);
     }
 
     [Fact]
@@ -108,8 +108,8 @@ public class StateMachineTests
     {
         var r = TestWorld.New();
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
-        Assert.Null(UIManager.setLevelCompleteDelegate);
-        UIManager.setLevelCompleteDelegate?.Invoke(3);
+        Assert.Equal(0, UIManager.setLevelCompleteDelegate.Count);
+        UIManager.setLevelCompleteDelegate.Invoke(3);
         r.Tick(TestWorld.Frame);
         Assert.Equal(UIManager.GameState.MENU, UIManager.gameState);
     }

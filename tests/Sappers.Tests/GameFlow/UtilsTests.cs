@@ -75,7 +75,7 @@ public class UtilsTests
         Assert.Equal((100, 100, 10000), (t.Width, t.Height, t.Pixels.Count(p => p == new Color(1, 0, 0))));
         var host = new HeadlessHost();
         r.Host = host;
-        Utils.Rate();
+        Utils.Rate(r);
         Assert.Equal(Utils.StorePageAddress + r.ApplicationIdentifier, host.openedUrls.Single());
     }
 
@@ -84,9 +84,9 @@ public class UtilsTests
     [Fact]
     public void Loading_a_missing_texture_logs_and_gives_none()
     {
-        TestWorld.New();
+        var r = TestWorld.New();
         using var log = new LogCapture();
-        Assert.Null(Utils.LoadTexture(Path.Combine(Path.GetTempPath(), "no-such-file-" + Guid.NewGuid() + ".png")));
+        Assert.Null(Utils.LoadTexture(r, Path.Combine(Path.GetTempPath(), "no-such-file-" + Guid.NewGuid() + ".png")));
         Assert.True(log.Has(LogLevel.Info, "File does not exist "));
     }
 }

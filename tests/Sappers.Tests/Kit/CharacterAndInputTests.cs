@@ -51,7 +51,7 @@ public class CharacterAndInputTests
     {
         var (r, _, controller, _, body) = Character(OrvoCharacterController.MovementType.Physics);
         int heard = 0;
-        controller.onCharacterMoving += _ => heard++;
+        controller.onCharacterMoving.AddListener(_ => heard++);
         controller.MoveCharacter(Vector3.One);
         Assert.Equal((0, Vector3.Zero), (heard, body.velocity));
 

@@ -16,7 +16,7 @@ public class CollectableAndPlanetTests
     {
         var r = TestWorld.New();
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
-        CollectableManager.onCollectableCollected = null;
+        CollectableManager.onCollectableCollected.Clear();
         r.Scene.Create("manager").AddComponent<CollectableManager>();
         var character = r.Scene.Create("character").AddComponent<OrvoCharacter>();
         character.characterType = who;

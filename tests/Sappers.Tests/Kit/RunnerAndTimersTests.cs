@@ -53,12 +53,12 @@ public class RoadManagerTests
     public void Entering_level_complete_advances_the_saved_level_and_a_destroyed_builder_stops_listening()
     {
         var (r, road, store) = Road(0, new[] { Piece(1, "a") });
-        UIManager.onLevelCompleteSet!(3);
+        UIManager.onLevelCompleteSet.Invoke(3);
         Assert.Equal(1, store.values["LEVEL"]);
         SceneObject.DestroyNow(road.SceneObject);
-        Assert.Null(UIManager.onLevelCompleteSet);
-        Assert.Null(UIManager.onNextLevelButtonPressed);
-        Assert.Null(UIManager.onRetryButtonPressed);
+        Assert.Equal(0, UIManager.onLevelCompleteSet.Count);
+        Assert.Equal(0, UIManager.onNextLevelButtonPressed.Count);
+        Assert.Equal(0, UIManager.onRetryButtonPressed.Count);
     }
 }
 

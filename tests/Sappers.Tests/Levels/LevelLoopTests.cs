@@ -33,7 +33,7 @@ public class LevelLoopTests
         using var log = new LogCapture();
         var (w, level, _, groups) = Placed(1, 1, 2);
         int raised = 0;
-        Level.onLevelComplete.Add(() => raised++);
+        Level.onLevelComplete.AddListener(() => raised++);
         w.Frames(3);
         EnemyOf(groups[0], 0).TakeDamage();
         EnemyOf(groups[1], 0).TakeDamage();

@@ -35,7 +35,7 @@ public class LevelManagerTests
     {
         var (w, m) = Manager(saved);
         int announced = 0;
-        LevelManager.onLevelInstantiated += () => announced++;
+        LevelManager.onLevelInstantiated.AddListener(() => announced++);
         w.Frames();
         Assert.Equal(expected, Placed(m));
         Assert.Equal((saved, 1), (m.level, announced));
@@ -46,7 +46,7 @@ public class LevelManagerTests
     {
         var (w, m) = Manager(2);
         w.Frames();
-        UIManager.onNextLevelButtonPressed?.Invoke();
+        UIManager.onNextLevelButtonPressed.Invoke();
         Assert.Equal(3, w.runtime.Store.GetInt(PlayerPrefsManager.LEVELKEY));
         Assert.Equal("Level 0", Placed(m));
         w.Frames();
@@ -60,8 +60,8 @@ public class LevelManagerTests
         w.Frames();
         SceneObject.Destroy(m.SceneObject);
         w.Frames();
-        UIManager.onNextLevelButtonPressed?.Invoke();
+        UIManager.onNextLevelButtonPressed.Invoke();
         Assert.Equal(0, w.runtime.Store.GetInt(PlayerPrefsManager.LEVELKEY));
-        Assert.Null(UIManager.onNextLevelButtonPressed);
+        Assert.Equal(0, UIManager.onNextLevelButtonPressed.Count);
     }
 }

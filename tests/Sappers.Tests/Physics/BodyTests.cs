@@ -81,7 +81,7 @@ public class BodyTests
         var runtime = NewRuntime();
         Ground(runtime);
         var first = Sphere(runtime, new Vector3(0, -0.25f, 0));
-        var copy = SceneObject.Instantiate(first.SceneObject, first.Node.Position, Quaternion.Identity);
+        var copy = runtime.Scene.Instantiate(first.SceneObject, first.Node.Position, Quaternion.Identity);
         runtime.Steps(30);
         Assert.True(Vector3.Distance(first.Node.Position, copy.Node.Position) > 0.4f);
     }
@@ -114,15 +114,15 @@ public class BodyTests
         var probe = runtime.Scene.Create("probe").AddComponent<Probe>();
         probe.onFrame = () =>
         {
-            hitBefore = Sappers.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _);
+            hitBefore = runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _);
             SceneObject.Destroy(blocker.SceneObject);
-            hitAfterDestroy = Sappers.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _);
+            hitAfterDestroy = runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _);
             probe.onFrame = null;
         };
         runtime.Tick(Step);
         Assert.True(hitBefore);
         Assert.True(hitAfterDestroy);
-        Assert.False(Sappers.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.False(runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         Assert.Equal(0, runtime.Physics.BodyCount);
     }
 
@@ -160,8 +160,7 @@ public class BodyTests
         {
             var runtime = NewRuntime(deterministic: true);
             Ground(runtime);
-            var walls = Walls(runtime, WallMesh(Rectangle(-3, 4, 3, 6)));
-            _ = walls;
+            Walls(runtime, WallMesh(Rectangle(-3, 4, 3, 6)));
             var bodies = new List<Rigidbody>();
             for (int i = 0; i < 60; i++)
             {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
 using static Sappers.Tests.Physics.PhysicsFixture;
-using Queries = Sappers.Engine.Physics;
 
 namespace Sappers.Tests.Physics;
 
@@ -20,6 +19,13 @@ public class QueryTests
         return (runtime, soldier, enemy, trigger, walls);
     }
 
+    static List<Collider> Overlap(Runtime runtime, Vector3 centre, float radius, int mask)
+    {
+        var found = new List<Collider>();
+        runtime.Physics.OverlapSphere(centre, radius, mask, found);
+        return found;
+    }
+
     public static TheoryData<int, float, string?> RayCases => new()
     {
         { Layers.All, float.PositiveInfinity, "sphere" },
@@ -34,8 +40,8 @@ public class QueryTests
     [MemberData(nameof(RayCases))]
     public void A_ray_hits_the_closest_collider_of_its_mask_within_its_length(int mask, float length, string? expected)
     {
-        var (_, soldier, enemy, _, walls) = Lane();
-        bool hit = Queries.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, length, mask);
+        var (runtime, soldier, enemy, _, walls) = Lane();
+        bool hit = runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, length, mask);
         Collider? want = expected switch { "sphere" => soldier, "sphere4" => enemy, "walls" => walls, _ => null };
         Assert.Equal(want != null, hit);
         if (want == null) return;
@@ -49,18 +55,18 @@ public class QueryTests
     [Fact]
     public void A_ray_passes_triggers_and_the_collider_it_starts_in()
     {
-        var (_, _, enemy, _, walls) = Lane();
-        Assert.True(Queries.Raycast(new Vector3(0, 0, 2), Vector3.UnitZ, out var fromInsideSoldier));
+        var (runtime, _, enemy, _, walls) = Lane();
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, 0, 2), Vector3.UnitZ, out var fromInsideSoldier));
         Assert.Same(enemy, fromInsideSoldier.collider);
-        Assert.True(Queries.Raycast(new Vector3(0, 0, 4.6f), Vector3.UnitZ, out var pastTrigger));
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, 0, 4.6f), Vector3.UnitZ, out var pastTrigger));
         Assert.Same(walls, pastTrigger.collider);
     }
 
     [Fact]
     public void A_ray_hits_a_wall_from_behind_with_the_normal_facing_it()
     {
-        var (_, _, _, _, walls) = Lane();
-        Assert.True(Queries.Raycast(new Vector3(0, 0, 7), Vector3.UnitZ, out var h, 5, 1 << Terrain));
+        var (runtime, _, _, _, walls) = Lane();
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, 0, 7), Vector3.UnitZ, out var h, 5, 1 << Terrain));
         Assert.Same(walls, h.collider);
         Assert.Equal(1f, h.distance, 3);
         Assert.True(Vector3.Distance(-Vector3.UnitZ, h.normal) < 1e-3f);
@@ -76,7 +82,7 @@ public class QueryTests
         cam.Node.Forward = -Vector3.UnitY + new Vector3(0, 0, 0.001f);
         var camera = cam.AddComponent<Camera>();
         var ray = camera.ScreenPointToRay(new Vector2(540, 960), 1080, 1920);
-        Assert.True(Queries.Raycast(ray, out var h));
+        Assert.True(runtime.Physics.Raycast(ray, out var h));
         Assert.Same(ground, h.collider);
         Assert.Equal(0f, h.point.Y, 3);
     }
@@ -84,13 +90,13 @@ public class QueryTests
     [Fact]
     public void An_overlap_finds_every_collider_of_the_mask_in_reach_oldest_first()
     {
-        var (_, soldier, enemy, trigger, walls) = Lane();
+        var (runtime, soldier, enemy, trigger, walls) = Lane();
         var found = new List<Collider> { soldier };
-        int added = Queries.OverlapSphere(new Vector3(0, 0, 4), 2.2f, Layers.All, found);
+        int added = runtime.Physics.OverlapSphere(new Vector3(0, 0, 4), 2.2f, Layers.All, found);
         Assert.Equal(4, added);
         Assert.Equal(new[] { soldier, soldier, enemy, trigger, walls }, found);
-        Assert.Equal(new Collider[] { enemy }, Queries.OverlapSphere(new Vector3(0, 0, 4), 2.2f, 1 << Enemies));
-        Assert.Empty(Queries.OverlapSphere(new Vector3(0, 0, 4), 2.2f, 1 << 3));
+        Assert.Equal(new Collider[] { enemy }, Overlap(runtime, new Vector3(0, 0, 4), 2.2f, 1 << Enemies));
+        Assert.Empty(Overlap(runtime, new Vector3(0, 0, 4), 2.2f, 1 << 3));
     }
 
     [Theory]
@@ -98,33 +104,32 @@ public class QueryTests
     [InlineData(1.71f, true)]
     public void An_overlap_reaches_a_sphere_by_its_surface_not_its_centre(float radius, bool found)
     {
-        var (_, soldier, _, _, _) = Lane();
-        var hits = Queries.OverlapSphere(new Vector3(0, 0, 0), radius, 1 << Soldiers);
+        var (runtime, soldier, _, _, _) = Lane();
+        var hits = Overlap(runtime, new Vector3(0, 0, 0), radius, 1 << Soldiers);
         Assert.Equal(found, hits.Contains(soldier));
     }
 
     [Fact]
     public void A_disabled_collider_is_not_found_and_an_enabled_one_is_found_again()
     {
-        var (_, _, enemy, _, _) = Lane();
+        var (runtime, _, enemy, _, _) = Lane();
         enemy.Enabled = false;
-        Assert.False(Queries.Raycast(Vector3.Zero, Vector3.UnitZ, out _, float.PositiveInfinity, 1 << Enemies));
-        Assert.Empty(Queries.OverlapSphere(new Vector3(0, 0, 4), 1, 1 << Enemies));
+        Assert.False(runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, float.PositiveInfinity, 1 << Enemies));
+        Assert.Empty(Overlap(runtime, new Vector3(0, 0, 4), 1, 1 << Enemies));
         enemy.Enabled = true;
-        Assert.True(Queries.Raycast(Vector3.Zero, Vector3.UnitZ, out _, float.PositiveInfinity, 1 << Enemies));
+        Assert.True(runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, float.PositiveInfinity, 1 << Enemies));
     }
 
     [Fact]
     public void A_static_collider_whose_node_moved_is_found_at_its_new_place_after_a_step()
     {
-        var (runtime, _, _, trigger, _) = Lane();
+        var (runtime, _, _, _, _) = Lane();
         var post = new SceneObject("post");
         post.AddComponent<BoxCollider>();
         runtime.Scene.Add(post);
         post.Node.Position = new Vector3(10, 0, 0);
         runtime.Steps(1);
-        Assert.True(Queries.Raycast(new Vector3(10, 0, -5), Vector3.UnitZ, out var h));
+        Assert.True(runtime.Physics.Raycast(new Vector3(10, 0, -5), Vector3.UnitZ, out var h));
         Assert.Equal(4.5f, h.distance, 3);
-        _ = trigger;
     }
 }

@@ -48,7 +48,7 @@ public class WallColliderTests
         var runtime = NewRuntime(deterministic: false);
         Ground(runtime);
         // A dead-end channel 12 wide dug into solid ground: the crowd is driven into its end wall at z = 0.
-        var walls = Walls(runtime, WallMesh(SubdividedLoop(0.2f,
+        Walls(runtime, WallMesh(SubdividedLoop(0.2f,
             new(-7, -40), new(-6, -40), new(-6, 0), new(6, 0), new(6, -40), new(7, -40), new(7, 3), new(-7, 3))));
         var crowd = new List<Rigidbody>();
         for (int i = 0; i < 2000; i++)
@@ -63,7 +63,6 @@ public class WallColliderTests
         var inside = crowd.Where(b => runtime.Physics.IsInsideSolid(b.Node.Position)).ToList();
         Assert.True(inside.Count == 0, $"{inside.Count} inside solid ground, e.g. at {inside.FirstOrDefault()?.Node.Position}");
         Assert.True(crowd.Count(b => b.Node.Position.Z > -1f) > 15, "the front row reached the wall");
-        _ = walls;
     }
 
     [Fact]
@@ -90,10 +89,10 @@ public class WallColliderTests
     {
         var runtime = NewRuntime();
         var walls = Block(runtime);
-        Assert.True(Sappers.Engine.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var before));
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var before));
         walls.Node.Position = new Vector3(0, 0, 2);
         runtime.Steps(1);
-        Assert.True(Sappers.Engine.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var after));
+        Assert.True(runtime.Physics.Raycast(new Vector3(0, -0.25f, 0), Vector3.UnitZ, out var after));
         Assert.Equal(4f, before.distance, 3);
         Assert.Equal(6f, after.distance, 3);
     }

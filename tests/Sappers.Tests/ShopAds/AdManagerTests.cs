@@ -11,7 +11,7 @@ public class AdManagerTests
     sealed record Ads(Runtime r, AdManager manager, TestAdScreen screen, TestAdUnitNetwork adUnits, TestPlacementNetwork placements)
     {
         public int paid;
-        public readonly SceneCallbackList payout = new();
+        public readonly CallbackList payout = new();
 
         /// <summary>Runs until the open ad's countdown is over, then presses its close control.</summary>
         public void WatchToTheEnd(float seconds)
@@ -40,7 +40,7 @@ public class AdManagerTests
         var screen = new TestAdScreen(r, settings);
         var adUnits = new TestAdUnitNetwork(screen);
         var placements = new TestPlacementNetwork(screen);
-        AdNetworks.Install(adUnits, placements);
+        r.Ads.Install(adUnits, placements);
 
         var o = new SceneObject("AdManager");
         var m = o.AddComponent<AdManager>();
@@ -82,12 +82,12 @@ public class AdManagerTests
             ads.manager.ShowInterstitialAd();
             shown.Add(ads.screen.IsShowingAd);
             if (!ads.screen.IsShowingAd) continue;
-            Assert.Equal(0f, Audio.MasterVolume);
-            float time = GameTime.Time;
+            Assert.Equal(0f, ads.r.Audio.MasterVolume);
+            float time = ads.r.Clock.Time;
             Assert.False(UiSystem.IsInteractable(ads.screen.CloseControl!));
             ads.WatchToTheEnd(InterstitialSeconds);
-            Assert.Equal(1f, Audio.MasterVolume);
-            Assert.True(GameTime.Time - time < 0.1f, "the game clock ran under the ad");
+            Assert.Equal(1f, ads.r.Audio.MasterVolume);
+            Assert.True(ads.r.Clock.Time - time < 0.1f, "the game clock ran under the ad");
             ads.r.Run((int)(LoadDelay * 60) + 2);
         }
         Assert.Equal(expected, shown);
@@ -151,7 +151,7 @@ public class AdManagerTests
     {
         var ads = Make(network);
         int heard = 0;
-        AdManager.onRewardVideoWatched += () => heard++;
+        AdManager.onRewardVideoWatched.AddListener(() => heard++);
         ads.manager.ShowRewardedVideo(ads.payout);
         ads.WatchToTheEnd(RewardedSeconds);
         ads.r.Run((int)(LoadDelay * 60) + 2);
@@ -306,7 +306,7 @@ public class AdManagerTests
         Assert.NotSame(ads.manager, fresh);
         ads.r.Run((int)(LoadDelay * 60) + 2);
         int heard = 0;
-        AdManager.onRewardVideoWatched += () => heard++;
+        AdManager.onRewardVideoWatched.AddListener(() => heard++);
         fresh.ShowRewardedVideo(ads.payout);
         ads.WatchToTheEnd(RewardedSeconds);
         Assert.Equal((1, 1), (ads.paid, heard));
@@ -318,7 +318,7 @@ public class AdManagerTests
         var r = TestWorld.New();
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Run(90);
-        var screen = ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen;
+        var screen = ((TestAdUnitNetwork)r.Ads.AdUnit).Screen;
         var shown = new List<bool>();
         for (int press = 0; press < 4; press++)
         {

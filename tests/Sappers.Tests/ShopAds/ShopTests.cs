@@ -32,7 +32,7 @@ public class ShopTests
         r.Tick(TestWorld.Frame);
         var ui = UIManager.instance!;
         var s = new Shop(r, ui, (ShopManager)ui.shopManager, store, input);
-        ShopManager.onItemSelected += s.selected.Add;
+        ShopManager.onItemSelected.AddListener(s.selected.Add);
         ui.SetShop();
         r.Tick(TestWorld.Frame);
         return s;
@@ -193,10 +193,10 @@ public class ShopTests
     public void The_rewarded_video_control_pays_the_promised_coins_after_a_watched_video_and_nothing_after_a_skipped_one()
     {
         var s = Open(coins: 0);
-        var screen = ((TestAdUnitNetwork)AdNetworks.AdUnit).Screen;
+        var screen = ((TestAdUnitNetwork)s.r.Ads.AdUnit).Screen;
         var reward = s.shop.SceneObject.GetComponentInChildren<RewardVideoButton>()!;
         var announced = new List<int>();
-        ShopManager.onRewardedVideoPressed += announced.Add;
+        ShopManager.onRewardedVideoPressed.AddListener(announced.Add);
         void WaitForLoad() => s.r.Run((int)(screen.Settings.loadDelaySeconds * 60) + 2);
 
         WaitForLoad();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
-using static Sappers.Tests.Terrain.TerrainFixture;
+using static Sappers.Fixtures.TerrainFixture;
 
 namespace Sappers.Tests.Terrain;
 
@@ -22,8 +22,8 @@ public class MeshGeneratorTests
     [InlineData(51)]
     public void A_solid_map_is_one_slab_outlined_along_the_chunk_border(int n)
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         float s = 0.2f;
         g.GenerateMesh(Filled(n, n, 1), Uniform(n, n, 0.5f), Uniform(n, n, 0.5f), s);
 
@@ -48,8 +48,8 @@ public class MeshGeneratorTests
     [Fact]
     public void An_empty_map_gives_empty_meshes_and_still_hands_the_collider_its_mesh()
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         g.GenerateMesh(Filled(6, 6, 0), Uniform(6, 6, 0), Uniform(6, 6, 0), 1f);
         Assert.Equal(0, Cave(g).VertexCount);
         Assert.Equal(0, Walls(g).VertexCount);
@@ -61,8 +61,8 @@ public class MeshGeneratorTests
     [Fact]
     public void A_single_wall_tile_with_zero_fractions_builds_despite_degenerate_triangles()
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         var map = Filled(5, 5, 0);
         map[2, 2] = 1;
         g.GenerateMesh(map, Uniform(5, 5, 0), Uniform(5, 5, 0), 1f);
@@ -76,8 +76,8 @@ public class MeshGeneratorTests
     [InlineData(10, 0, 1, 1, 0)] // top left and bottom right are walls
     public void A_saddle_joins_its_two_wall_corners_into_one_region(int configuration, int bottomLeft, int topLeft, int bottomRight, int topRight)
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         var map = new int[2, 2];
         map[0, 0] = bottomLeft;
         map[0, 1] = topLeft;
@@ -94,8 +94,8 @@ public class MeshGeneratorTests
     [Fact]
     public void Every_surface_triangle_faces_up()
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         var (map, xp, yp) = RandomCave(30, seed: 7);
         g.GenerateMesh(map, xp, yp, 0.5f);
         var v = Cave(g).Vertices;
@@ -114,13 +114,13 @@ public class MeshGeneratorTests
     [Fact]
     public void The_same_grids_give_the_same_meshes_and_outlines_whatever_was_built_before()
     {
-        TestWorld.New();
+        var r = TestWorld.New();
         var (mapA, xpA, ypA) = RandomCave(20, seed: 1);
         var (mapB, xpB, ypB) = RandomCave(20, seed: 2);
-        var reused = Mesher();
+        var reused = Mesher(r);
         reused.GenerateMesh(mapA, xpA, ypA, 0.3f);
         reused.GenerateMesh(mapB, xpB, ypB, 0.3f);
-        var fresh = Mesher();
+        var fresh = Mesher(r);
         fresh.GenerateMesh(mapB, xpB, ypB, 0.3f);
 
         Assert.Equal(Cave(fresh).Vertices.ToArray(), Cave(reused).Vertices.ToArray());
@@ -135,8 +135,8 @@ public class MeshGeneratorTests
     [Fact]
     public void Every_outline_is_closed_and_made_of_edges_that_only_one_triangle_has()
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         var (map, xp, yp) = RandomCave(25, seed: 3);
         g.GenerateMesh(map, xp, yp, 1f);
         var t = Cave(g).Triangles.ToArray();
@@ -167,8 +167,8 @@ public class MeshGeneratorTests
     [InlineData(51, 0f, 1f)]
     public void Texture_coordinates_span_the_map_by_its_first_dimension(int n, float low, float high)
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         g.GenerateMesh(Filled(n, n, 1), Uniform(n, n, 0), Uniform(n, n, 0), 1f);
         var uv = Cave(g).UV.ToArray();
         Assert.Equal(Cave(g).VertexCount, uv.Length);
@@ -181,8 +181,8 @@ public class MeshGeneratorTests
     [Fact]
     public void The_collider_takes_the_walls_of_every_odd_build_and_keeps_them_through_the_next()
     {
-        TestWorld.New();
-        var g = Mesher();
+        var r = TestWorld.New();
+        var g = Mesher(r);
         var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!;
         int n = 6;
         int solidWalls = 16 * (n - 1);

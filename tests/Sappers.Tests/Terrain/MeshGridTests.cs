@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
-using static Sappers.Tests.Terrain.TerrainFixture;
+using static Sappers.Fixtures.TerrainFixture;
 using Coord = MeshGrid.Coord;
 
 namespace Sappers.Tests.Terrain;
@@ -17,8 +17,8 @@ public class MeshGridTests
     [Fact]
     public void A_fresh_chunk_is_solid_with_zero_fractions_even_when_stored_fractions_come_without_a_map()
     {
-        TestWorld.New();
-        var chunk = Chunk(4, 1f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 4, 1f);
         chunk.GenerateGrid(new MeshGridData(null, Enumerable.Repeat(0.5f, 16).ToArray(), Enumerable.Repeat(0.5f, 16).ToArray(), Enumerable.Repeat(3f, 16).ToArray()));
         Assert.All(Tiles(4), t =>
         {
@@ -32,8 +32,8 @@ public class MeshGridTests
     [Fact]
     public void Stored_grids_come_back_in_their_own_tiles()
     {
-        TestWorld.New();
-        var chunk = Chunk(3, 1f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 3, 1f);
         var map = new[] { 1, 0, 1, 1, 1, 0, 0, 1, 1 };
         var fractions = Enumerable.Range(0, 9).Select(i => i / 10f).ToArray();
         chunk.GenerateGrid(new MeshGridData(map, fractions, fractions, fractions));
@@ -52,9 +52,9 @@ public class MeshGridTests
     [InlineData(49.5f, 49)]
     public void World_points_fall_on_the_tile_whose_centre_is_at_or_below_them(float spacingsFromFirstCentre, int tile)
     {
-        TestWorld.New();
+        var r = TestWorld.New();
         float s = 0.2f;
-        var chunk = Chunk(51, s, new Vector3(3, 1, -2));
+        var chunk = Chunk(r, 51, s, new Vector3(3, 1, -2));
         var first = chunk.CoordToWorldPoint(new Coord(0, 0));
         var point = first + new Vector3(spacingsFromFirstCentre * s, 7, spacingsFromFirstCentre * s);
         Assert.Equal(new Coord(tile, tile), chunk.WorldPointToTile(point));
@@ -63,8 +63,8 @@ public class MeshGridTests
     [Fact]
     public void Points_near_a_tile_centre_convert_back_to_its_tile_and_the_centres_span_the_chunk()
     {
-        TestWorld.New();
-        var chunk = Chunk(51, 0.2f, new Vector3(10, 0, 20));
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 51, 0.2f, new Vector3(10, 0, 20));
         // A quarter spacing off the centre: exactly on a centre, float rounding may give the tile below.
         var offCentre = new Vector3(0.05f, 0, 0.05f);
         Assert.All(Tiles(51), t => Assert.Equal(new Coord(t.x, t.y), chunk.WorldPointToTile(chunk.CoordToWorldPoint(new Coord(t.x, t.y)) + offCentre)));
@@ -79,15 +79,15 @@ public class MeshGridTests
     [InlineData(0, -1, false)]
     public void Map_range_is_zero_to_n_minus_one_on_both_axes(int x, int y, bool inside)
     {
-        TestWorld.New();
-        Assert.Equal(inside, Chunk(5, 1f).IsInMapRange(x, y));
+        var r = TestWorld.New();
+        Assert.Equal(inside, Chunk(r, 5, 1f).IsInMapRange(x, y));
     }
 
     [Fact]
     public void Neighbours_outside_the_chunk_count_as_walls()
     {
-        TestWorld.New();
-        var chunk = Chunk(4, 1f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 4, 1f);
         chunk.GenerateGrid(new MeshGridData(new int[16], new float[16], new float[16], new float[16]));
         Assert.Equal(5, chunk.GetNeighbourWalls(0, 0));
         Assert.Equal(3, chunk.GetNeighbourWalls(1, 0));
@@ -99,8 +99,8 @@ public class MeshGridTests
     [Fact]
     public void Smoothing_follows_the_threshold_keeps_ties_and_does_nothing_without_passes()
     {
-        TestWorld.New();
-        var chunk = Chunk(6, 1f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 6, 1f);
         chunk.neighbourWallCount = 4;
         chunk.map = Filled(6, 6, 0);
         chunk.smoothIteration = 0;
@@ -120,8 +120,8 @@ public class MeshGridTests
     [Fact]
     public void Stored_form_flattens_each_grid_and_logs_the_map_size_once()
     {
-        TestWorld.New();
-        var chunk = Chunk(50, 0.2f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 50, 0.2f);
         chunk.map[3, 7] = 0;
         chunk.metaPercents[3, 7] = 2.5f;
         using var log = new LogCapture();
@@ -147,15 +147,15 @@ public class MeshGridTests
     [MemberData(nameof(Lines))]
     public void Lines_start_at_the_first_tile_and_stop_one_short_of_the_last(Coord from, Coord to, Coord[] expected)
     {
-        TestWorld.New();
-        Assert.Equal(expected, Chunk(4, 1f).GetLine(from, to));
+        var r = TestWorld.New();
+        Assert.Equal(expected, Chunk(r, 4, 1f).GetLine(from, to));
     }
 
     [Fact]
     public void A_radius_zero_stamp_empties_only_its_centre_and_adds_one_there()
     {
-        TestWorld.New();
-        var chunk = Chunk(9, 0.5f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 9, 0.5f);
         chunk.DrawCircle(new Coord(4, 5), 0);
         Assert.All(Tiles(9), t =>
         {
@@ -168,8 +168,8 @@ public class MeshGridTests
     [Fact]
     public void A_stamp_beyond_the_chunk_changes_no_tile_but_adds_to_every_field_value()
     {
-        TestWorld.New();
-        var chunk = Chunk(9, 0.5f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 9, 0.5f);
         chunk.DrawCircle(new Coord(-3, 4), 2);
         Assert.All(Tiles(9), t =>
         {
@@ -181,9 +181,9 @@ public class MeshGridTests
     [Fact]
     public void Stamps_on_one_spot_add_up_to_k_times_the_fall_off_and_empty_the_tiles_that_reach_one()
     {
-        TestWorld.New();
+        var r = TestWorld.New();
         float s = 0.2f;
-        var chunk = Chunk(21, s);
+        var chunk = Chunk(r, 21, s);
         var centre = new Coord(10, 10);
         for (int k = 0; k < 3; k++) chunk.DrawCircle(centre, 2);
         float r4 = MathF.Pow(s * 2, 4);
@@ -203,8 +203,8 @@ public class MeshGridTests
     [Fact]
     public void Contour_fractions_put_the_crossing_where_the_field_reaches_one_and_skip_the_last_line()
     {
-        TestWorld.New();
-        var chunk = Chunk(12, 0.25f);
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 12, 0.25f);
         chunk.DrawCircle(new Coord(5, 5), 2);
         chunk.DrawCircle(new Coord(11, 11), 3);
         var m = chunk.metaPercents;
@@ -233,9 +233,9 @@ public class MeshGridTests
     [Fact]
     public void A_dig_step_stamps_the_hit_then_each_tile_of_the_stretch_and_meshes_once()
     {
-        TestWorld.New();
-        var dug = Chunk(30, 0.2f);
-        var manual = Chunk(30, 0.2f);
+        var r = TestWorld.New();
+        var dug = Chunk(r, 30, 0.2f);
+        var manual = Chunk(r, 30, 0.2f);
         var offCentre = new Vector3(0.05f, 0, 0.05f);
         var from = dug.CoordToWorldPoint(new Coord(3, 4)) + offCentre;
         var to = dug.CoordToWorldPoint(new Coord(20, 12)) + offCentre;
@@ -259,9 +259,9 @@ public class MeshGridTests
     [Fact]
     public void The_first_frame_of_a_stroke_stamps_its_spot_once()
     {
-        TestWorld.New();
-        var dug = Chunk(15, 0.2f);
-        var manual = Chunk(15, 0.2f);
+        var r = TestWorld.New();
+        var dug = Chunk(r, 15, 0.2f);
+        var manual = Chunk(r, 15, 0.2f);
         var spot = dug.CoordToWorldPoint(new Coord(7, 7)) + new Vector3(0.05f, 0, 0.05f);
         dug.EditMesh(spot, spot, 2);
         manual.DrawCircle(new Coord(7, 7), 2);

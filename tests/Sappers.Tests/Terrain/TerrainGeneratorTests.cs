@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
-using static Sappers.Tests.Terrain.TerrainFixture;
+using static Sappers.Fixtures.TerrainFixture;
 
 namespace Sappers.Tests.Terrain;
 

@@ -1,0 +1,14 @@
+/// <summary>
+/// The one place that puts the game's class-wide state back as a fresh process has it: the kit's, the level's
+/// completion list, the level manager's list and the plus-one burst. Tests and benchmarks call it before each game.
+/// </summary>
+public static class GameClassWideState
+{
+    public static void Reset()
+    {
+        OrvoSystems.ClassWideState.Reset();
+        Level.onLevelComplete.Clear();
+        LevelManager.onLevelInstantiated.Clear();
+        PlusOneParticleSystem.instance = null;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>How a host starts the game: find the content, load it, and register the scene builder with the runtime.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The content folder copied beside the program, or the repository's when run from a source tree.</summary>
+    public static string FindContentDirectory()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (File.Exists(Path.Combine(beside, "ui.json"))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "ui.json"))) return candidate;
+        }
+        throw new ContentException($"content folder not found beside {AppContext.BaseDirectory} or above {Directory.GetCurrentDirectory()}");
+    }
+
+    /// <summary>
+    /// Loads the content, registers the game scene and builds it. Content that cannot be loaded is logged as an error
+    /// and the runtime gets a scene that shows the problem instead; the problem is returned, so that a host without a
+    /// screen can report it and stop. Null when the game is installed.
+    /// </summary>
+    public static string? Install(Runtime runtime, string contentDirectory)
+    {
+        GameContent content;
+        try { content = GameContent.Load(contentDirectory); }
+        catch (ContentException e)
+        {
+            Log.Error($"{ContentErrorScene.Title}: {e.Message}");
+            runtime.RegisterSceneBuilder(r => ContentErrorScene.Build(r, e.Message));
+            runtime.LoadScene();
+            return e.Message;
+        }
+        content.Ads.InstallTestNetworks(runtime);
+        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
+        runtime.LoadScene();
+        return null;
+    }
+
+    /// <summary>The one-line outcome of a run, printed last by replays; the soldiers are those of the level on the scene.</summary>
+    public static string Summary(Runtime runtime)
+    {
+        var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>();
+        int soldiers = crowd == null ? 0 : crowd.Node.ChildCount;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel(runtime.Store)} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+    }
+}

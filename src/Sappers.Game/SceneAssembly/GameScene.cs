@@ -1,0 +1,206 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// Assembles the game scene: the camera, the screens with their buttons bound to the state machine's operations,
+/// the state machine, the sounds and the listeners that answer the game's channels.
+/// The runtime calls this on the first load and on every reload.
+/// </summary>
+static class GameScene
+{
+    static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+
+    public static void Build(Runtime runtime, GameContent content)
+    {
+        var p = content.Palette;
+
+        var camera = new SceneObject("Main Camera");
+        camera.AddComponent<Camera>().background = p.background;
+
+        var ui = new SceneObject("UI");
+        ui.AddComponent<UiCanvas>();
+        ui.AddComponent<UiRect>().size = UiCanvas.ReferenceSize;
+
+        var manager = new SceneObject("UIManager").AddComponent<UIManager>();
+        var sounds = BuildSounds(content);
+        manager.MENU = Menu(ui.Node, manager, p);
+        manager.GAME = Game(ui.Node, manager, p);
+        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value);
+        manager.GAMEOVER = Gameover(ui.Node, manager, p);
+        manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
+        var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
+        shop.SetActive(false);
+        manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
+        // Built after the shop's own backdrop so that the balance is drawn over it.
+        manager.shopCoinsText = CoinBadge(shop.Node, p);
+
+        WorldBuilder.Build(runtime.Scene, content, camera);
+        AddOnboardingHand(manager.GAME, content, camera.RequireComponent<Raycaster>());
+        runtime.Scene.Add(camera);
+        runtime.Scene.Add(sounds);
+        runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
+        // Last on the canvas, so that it is drawn over every screen.
+        AddSaveProblemNotice(ui.Node, p, content.SaveNoticeSeconds);
+        UiFactory.GivePressFeedback(ui, content.Press);
+        runtime.Scene.Add(ui);
+        runtime.Scene.Add(manager.SceneObject);
+        content.Ads.PlaceAdManager(runtime.Scene);
+    }
+
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p)
+    {
+        var menu = UiFactory.Screen("MENU", canvas);
+        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true);
+        UiFactory.Label("Tagline", menu.Node, Top, new Vector2(0, -520), new Vector2(1000, 80), "Dig the way. Lead the crowd.", 52, p.mutedText);
+        manager.menuCoinsText = CoinBadge(menu.Node, p);
+        UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
+        UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
+        UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
+        return menu;
+    }
+
+    static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p)
+    {
+        var game = UiFactory.Screen("GAME", canvas);
+        manager.levelText = UiFactory.Label("Level", game.Node, Top, new Vector2(0, -110), new Vector2(600, 90), "Level 1", 70, p.text, bold: true);
+        var bar = UiFactory.Rect("Progress", game.Node, Top, new Vector2(0, -190), new Vector2(560, 34));
+        var slider = bar.AddComponent<Slider>();
+        slider.fillColor = p.primary;
+        slider.backColor = p.panel;
+        manager.progressBar = slider;
+        manager.gameCoinsText = CoinBadge(game.Node, p);
+        return game;
+    }
+
+    /// <summary>Ribbon, title, three star slots and the next button, brought in by the screen's entrance.</summary>
+    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites)
+    {
+        var screen = UiFactory.Screen("LEVELCOMPLETE", canvas);
+        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
+        var ribbon = UiFactory.Panel("Ribbon", screen.Node, Top, new Vector2(0, -330), new Vector2(900, 190), p.accent, cornerRadius: 40);
+        UiFactory.Label("Well done", ribbon.Node, Centre, Vector2.Zero, new Vector2(880, 170), "Well done!", 96, p.text, bold: true);
+        var title = UiFactory.Rect("Title", screen.Node, Centre, new Vector2(0, 330), new Vector2(1000, 160));
+        UiFactory.Label("Text", title.Node, Centre, Vector2.Zero, new Vector2(1000, 160), "Level Complete", 110, p.text, bold: true);
+        var stars = UiFactory.Rect("Stars", screen.Node, Centre, new Vector2(0, 60), new Vector2(720, 240));
+        for (int i = 0; i < 3; i++)
+        {
+            float lift = i == 1 ? 40 : 0;
+            var slot = UiFactory.Panel("Slot" + i, stars.Node, Centre, new Vector2((i - 1) * 230, lift), new Vector2(200, 200), Color.White);
+            slot.sprite = sprites.emptyStar;
+            UiFactory.Panel("Star", slot.Node, Centre, Vector2.Zero, new Vector2(200, 200), Color.White).sprite = sprites.filledStar;
+        }
+        manager.levelCompleteCoinsText = CoinBadge(screen.Node, p);
+        var next = UiFactory.Button("Next", screen.Node, Centre, new Vector2(0, -300), new Vector2(520, 170), "NEXT", p.primary, p.primaryText, 90, manager.NextLevelButtonCallback);
+
+        var animator = screen.SceneObject.AddComponent<UIAnimator>();
+        animator.topRibbon = ribbon.GetComponent<UiRect>()!;
+        animator.levelCompleteTextContainer = title.Node;
+        animator.starsContainer = stars.Node;
+        animator.nextButton = next.Node;
+        return screen;
+    }
+
+    /// <summary>The first level's hint, on the game screen above everything else there.</summary>
+    static void AddOnboardingHand(ScreenGroup game, GameContent content, Raycaster raycaster)
+    {
+        var holder = UiFactory.Fill("Onboarding", game.Node, UiCanvas.ReferenceSize);
+        var image = UiFactory.Panel("Hand", holder.Node, Vector2.Zero, Vector2.Zero, new Vector2(150, 150), Color.White);
+        image.sprite = content.Sprites.Value.hand;
+        var rect = image.GetComponent<UiRect>()!;
+        // The fingertip, at the top centre of the picture, is where the stroke is.
+        rect.pivot = new Vector2(0.5f, 1f);
+        image.SceneObject.SetActive(false);
+        var hint = holder.AddComponent<OnboardingHand>();
+        hint.hand = rect;
+        hint.stroke = content.Onboarding.stroke;
+        hint.restSeconds = content.Onboarding.restSeconds;
+        hint.raycaster = raycaster;
+    }
+
+    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p)
+    {
+        var screen = UiFactory.Screen("GAMEOVER", canvas);
+        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
+        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true);
+        UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), "Dig around the red gates.", 52, p.mutedText);
+        UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
+        return screen;
+    }
+
+    static ScreenGroup Settings(SceneNode canvas, UIManager manager, Palette p, SceneNode soundsParent, ScreenSprites sprites)
+    {
+        var screen = UiFactory.Screen("SETTINGS", canvas);
+        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
+        UiFactory.Label("Title", screen.Node, Top, new Vector2(0, -300), new Vector2(1000, 140), "Settings", 100, p.text, bold: true);
+        var soundsButton = screen.SceneObject.AddComponent<SoundsButton>();
+        var toggle = UiFactory.Button("Sound", screen.Node, Centre, new Vector2(0, 80), new Vector2(300, 300), "", p.secondary, p.secondaryText, 60, soundsButton.SwitchSoundState);
+        var icon = UiFactory.Panel("Icon", toggle.Node, Centre, Vector2.Zero, new Vector2(220, 220), Color.White);
+        icon.sprite = sprites.speaker;
+        UiFactory.Label("Caption", screen.Node, Centre, new Vector2(0, -140), new Vector2(600, 80), "Sound", 60, p.text);
+        soundsButton.soundsParent = soundsParent;
+        soundsButton.image = icon;
+        soundsButton.onColor = p.secondaryText;
+        soundsButton.offColor = p.secondaryText with { a = 0.25f };
+        UiFactory.Button("Close", screen.Node, Bottom, new Vector2(0, 300), new Vector2(420, 150), "Back", p.secondary, p.secondaryText, 70, manager.CloseSettings);
+        return screen;
+    }
+
+    static void AddSaveProblemNotice(SceneNode canvas, Palette p, float seconds)
+    {
+        // The notice lives on a holder that stays active while its strip is hidden.
+        var holder = UiFactory.Fill("SaveProblem", canvas, UiCanvas.ReferenceSize);
+        var strip = UiFactory.Panel("Strip", holder.Node, Top, new Vector2(0, -330), new Vector2(1000, 220), p.danger, cornerRadius: 30);
+        var notice = holder.AddComponent<SaveProblemNotice>();
+        notice.strip = strip.SceneObject;
+        notice.label = UiFactory.Label("Text", strip.Node, Centre, Vector2.Zero, new Vector2(960, 200), "", 40, p.text);
+        notice.seconds = seconds;
+    }
+
+    /// <summary>The coin balance at the top right of a screen.</summary>
+    static TextLabel CoinBadge(SceneNode screen, Palette p)
+    {
+        var badge = UiFactory.Panel("Coins", screen, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100), p.panel, cornerRadius: 50);
+        UiFactory.Panel("Coin", badge.Node, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64), p.coin, cornerRadius: 32);
+        return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>The sound sources, all direct children of one node so the sound switch reaches every one of them.</summary>
+    static SceneObject BuildSounds(GameContent content)
+    {
+        var root = new SceneObject("Sounds");
+        AudioSource Source(string name, AudioClip clip)
+        {
+            var s = new SceneObject(name, root.Node).AddComponent<AudioSource>();
+            s.clip = clip;
+            return s;
+        }
+        var manager = root.AddComponent<SoundsManager>();
+        manager.soldierAddedSound = Source("SoldierAdded", content.Sounds.pop);
+        manager.swordAttackSound = content.Sounds.swords.Select((clip, i) => Source("Sword" + i, clip)).ToArray();
+        manager.towerBonusSound = Source("TowerBonus", content.Sounds.chime);
+        return root;
+    }
+
+    /// <summary>Listeners pairing each channel with its sound, and the shared plus-one burst.</summary>
+    static SceneObject BuildFeedback(GameContent content, SoundsManager sounds)
+    {
+        var root = new SceneObject("Feedback");
+        void Listen(GameEvent channel, Action response)
+        {
+            var l = new SceneObject(channel.name + "Listener", root.Node).AddComponent<GameEventListener>();
+            l.gameEvent = channel;
+            l.response.AddListener(_ => response());
+        }
+        var c = content.Channels;
+        Listen(c.soldierAdded, () => sounds.PlaySound(sounds.soldierAddedSound));
+        Listen(c.soldierAttack, sounds.PlayRandomSwordAttack);
+        Listen(c.enemyAttack, sounds.PlayRandomSwordAttack);
+        Listen(c.towerBonus, sounds.PlayTowerBonusSound);
+
+        var plusOne = new SceneObject("PlusOne", root.Node);
+        var burst = Templates.Particles("Burst", plusOne.Node, content.PlusOne, playOnEnable: false);
+        plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst.RequireComponent<ParticleSystem>();
+        return root;
+    }
+}

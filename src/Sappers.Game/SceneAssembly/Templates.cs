@@ -1,0 +1,192 @@
+using System.Numerics;
+using Sappers.Engine;
+
+/// <summary>
+/// Builds the world's templates from the tuning: the soldier and the enemy (body, behaviour, model, splash), gates,
+/// the tower and the castle. A soldier is kept to three objects so that a gate can copy hundreds in one step.
+/// </summary>
+sealed class Templates(Tuning tuning, GameChannels events)
+{
+    const string ModelName = "Model";
+    static readonly Mesh UnitBox = PropMeshes.Box(Vector3.One);
+
+    public Tuning Tuning => tuning;
+
+    public Soldier Soldier(SceneNode? parent = null)
+    {
+        var t = tuning.soldier;
+        var o = Unit("Soldier", t.body, t.look, t.splash, parent, out var model, out var animator, out var splash);
+        var soldier = o.AddComponent<Soldier>();
+        soldier.forwardForce = t.forwardForce;
+        soldier.sideForce = t.sideForce;
+        soldier.terrainMask = t.terrainMask;
+        soldier.ragdollParent = model.Node;
+        soldier.minDistanceToAttack = t.minDistanceToAttack;
+        soldier.splashParticles = splash;
+        soldier.soldierAddedEvent = events.soldierAdded;
+        soldier.soldierAttackEvent = events.soldierAttack;
+        o.AddComponent<SoldierAnimator>().animator = animator;
+        var detection = o.AddComponent<SoldierDetection>();
+        detection.enemiesMask = t.enemiesMask;
+        detection.detectionRadius = t.detectionRadius;
+        o.AddComponent<SoldierAttackSystem>().attackSpeed = t.attackSpeed;
+        return soldier;
+    }
+
+    public Enemy Enemy(SceneNode? parent = null)
+    {
+        var t = tuning.enemy;
+        var o = Unit("Enemy", t.body, t.look, t.splash, parent, out var model, out var animator, out var splash);
+        var enemy = o.AddComponent<Enemy>();
+        enemy.renderer = model.Node;
+        enemy.moveSpeed = t.moveSpeed;
+        enemy.minDistanceToAttack = t.minDistanceToAttack;
+        enemy.splashParticles = splash;
+        enemy.attackEvent = events.enemyAttack;
+        o.AddComponent<EnemyAnimator>().animator = animator;
+        var detection = o.AddComponent<EnemyDetection>();
+        detection.soldiersMask = t.soldiersMask;
+        detection.detectionRadius = t.detectionRadius;
+        o.AddComponent<EnemyAttackSystem>().attackSpeed = t.attackSpeed;
+        return enemy;
+    }
+
+    /// <summary>A locked-rotation body on the ground with its figure (feet on the ground) and an inactive splash.</summary>
+    static SceneObject Unit(string name, UnitBody body, UnitLook look, Burst splashLook, SceneNode? parent,
+        out SceneObject model, out Animator animator, out SceneObject splash)
+    {
+        var o = new SceneObject(name, parent) { layer = body.layer };
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = body.mass;
+        rb.freezeRotation = true;
+        rb.linearDamping = body.linearDamping;
+        o.AddComponent<SphereCollider>().radius = body.radius;
+
+        model = new SceneObject(ModelName, o.Node);
+        model.Node.LocalPosition = new Vector3(0, -body.radius, 0);
+        model.Node.LocalScale = new Vector3(look.scale);
+        var figure = model.AddComponent<FigureRenderer>();
+        figure.figure = look.figure;
+        figure.color = look.color;
+        animator = model.AddComponent<Animator>();
+
+        splash = Particles("Splash", o.Node, splashLook, playOnEnable: true);
+        splash.SetActive(false);
+        return o;
+    }
+
+    public static SceneObject Particles(string name, SceneNode parent, Burst look, bool playOnEnable)
+    {
+        var o = new SceneObject(name, parent);
+        var p = o.AddComponent<ParticleSystem>();
+        p.burstCount = look.burstCount;
+        p.color = look.color;
+        p.lifetime = look.lifetime;
+        p.speed = look.speed;
+        p.style = look.style;
+        p.playOnEnable = playOnEnable;
+        return o;
+    }
+
+    /// <summary>A gate standing on the ground: trigger box, tinted panel and its label above, and the exit its copies leave by.</summary>
+    public AmountEffector Gate(GatePlacement g, SceneNode parent)
+    {
+        var t = tuning.gate;
+        var o = new SceneObject("Gate", parent) { layer = t.layer };
+        o.Node.LocalPosition = new Vector3(g.place.X, t.baseHeight + g.size.Y * 0.5f, g.place.Y);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = g.size;
+        box.isTrigger = true;
+
+        var panel = new SceneObject("Panel", o.Node);
+        panel.Node.LocalScale = new Vector3(g.size.X, g.size.Y, t.panelThickness);
+        panel.AddComponent<MeshFilter>().mesh = UnitBox;
+        var renderer = panel.AddComponent<MeshRenderer>();
+
+        var labelObject = new SceneObject("Label", o.Node);
+        labelObject.Node.LocalPosition = new Vector3(0, g.size.Y * 0.5f + t.labelHeight, 0);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.fontSize = t.labelSize;
+        label.color = t.labelColor;
+
+        var gate = o.AddComponent<AmountEffector>();
+        gate.multiplierRenderer = renderer;
+        gate.multiplierText = label;
+        gate.collider = box;
+        gate.effect = g.effect;
+        gate.amount = g.amount;
+        gate.color = g.color;
+        var exit = o.AddComponent<GateExit>();
+        exit.spacing = t.exit.spacing;
+        exit.wallMask = tuning.soldier.terrainMask;
+        exit.occupiedMask = t.exit.occupiedMask;
+        exit.searchLimit = t.exit.searchLimit;
+        exit.perFrame = t.exit.perFrame;
+        return gate;
+    }
+
+    /// <summary>The finish tower: a trigger tagged for arrivals and a stack of segments that appear one per arrival.</summary>
+    public Tower Tower(TowerPlacement p, SceneNode parent)
+    {
+        var t = tuning.tower;
+        var o = new SceneObject("Tower", parent) { layer = t.layer, tag = global::Tower.Tag };
+        o.Node.LocalPosition = new Vector3(p.place.X, t.baseHeight, p.place.Y);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = t.triggerSize;
+        box.center = new Vector3(0, t.triggerSize.Y * 0.5f, 0);
+        box.isTrigger = true;
+
+        var cylinders = new SceneObject("Cylinders", o.Node);
+        var mesh = PropMeshes.Cylinder(t.segmentRadius, t.segmentHeight, t.segmentSides);
+        for (int i = 0; i < p.segments; i++)
+        {
+            var segment = new SceneObject("Segment", cylinders.Node);
+            segment.Node.LocalPosition = new Vector3(0, t.segmentHeight * i, 0);
+            segment.AddComponent<MeshFilter>().mesh = mesh;
+            segment.AddComponent<MeshRenderer>();
+        }
+
+        var tower = o.AddComponent<Tower>();
+        tower.cylindersParent = cylinders.Node;
+        tower.confettiParticles = Particles("Confetti", o.Node, t.confetti, playOnEnable: false).RequireComponent<ParticleSystem>();
+        tower.towerBonusEvent = events.towerBonus;
+        return tower;
+    }
+
+    /// <summary>
+    /// The castle wall across the way to the tower, with a door in its gateway. The door hangs below its node: at local
+    /// height 0 it is sunk into the ground (open); the level file's starting height raises it into the gateway.
+    /// </summary>
+    public Castle Castle(CastlePlacement p, SceneNode parent)
+    {
+        var t = tuning.castle;
+        var o = new SceneObject("Castle", parent) { layer = t.layer };
+        o.Node.LocalPosition = new Vector3(p.place.X, t.baseHeight, p.place.Y);
+        float side = (t.width - t.gateWidth) * 0.5f;
+        float sideCentre = (t.gateWidth + side) * 0.5f;
+        Block("WallLeft", o.Node, new Vector3(side, t.wallHeight, t.wallDepth), new Vector3(-sideCentre, t.wallHeight * 0.5f, 0), t.wallColor, t.layer);
+        Block("WallRight", o.Node, new Vector3(side, t.wallHeight, t.wallDepth), new Vector3(sideCentre, t.wallHeight * 0.5f, 0), t.wallColor, t.layer);
+
+        var door = new SceneObject("Door", o.Node) { layer = t.layer };
+        door.Node.LocalPosition = new Vector3(0, p.doorHeight, 0);
+        Block("Leaf", door.Node, new Vector3(t.gateWidth, t.wallHeight, t.doorThickness), new Vector3(0, -t.wallHeight * 0.5f, 0), t.doorColor, t.layer);
+
+        var castle = o.AddComponent<Castle>();
+        castle.door = door.Node;
+        return castle;
+    }
+
+    /// <summary>A solid box: a static collider with its mesh.</summary>
+    public static SceneObject Block(string name, SceneNode parent, Vector3 size, Vector3 position, Color color, int layer, string material = "default")
+    {
+        var o = new SceneObject(name, parent) { layer = layer };
+        o.Node.LocalPosition = position;
+        // The collider takes the size itself rather than the node's scale, so physics sees exactly the drawn box.
+        o.AddComponent<BoxCollider>().size = size;
+        o.AddComponent<MeshFilter>().mesh = PropMeshes.Box(size);
+        var r = o.AddComponent<MeshRenderer>();
+        r.color = color;
+        r.material = material;
+        return o;
+    }
+}
