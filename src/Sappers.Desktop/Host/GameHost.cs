@@ -111,6 +111,7 @@ public static class GameHost
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
+        renderer.ShowGizmos = options.Gizmos;
         using (renderer) return Play(options, runtime, renderer, replay) ? 0 : 1;
     }
 
@@ -151,6 +152,8 @@ public static class GameHost
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
             float dt = runtime.Physics.Deterministic ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            // The debug view belongs to the window, not to the game: a replay plays the same with it on or off.
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowGizmos = !renderer.ShowGizmos;
             Raylib.BeginDrawing();
             runtime.Tick(dt, renderer.Draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
