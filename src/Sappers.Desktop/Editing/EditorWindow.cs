@@ -26,7 +26,7 @@ sealed class EditorWindow : IDisposable
     readonly EditorButtons editButtons, playButtons;
     readonly TopView view;
     readonly RaylibAudio? audio;
-    readonly WindowInput playInput = new();
+    WindowInput? playInput;
     RenderTexture2D playScreen;
     PlayTest? play;
     SceneRenderer? playRenderer;
@@ -72,7 +72,7 @@ sealed class EditorWindow : IDisposable
         [
             new("Back to the editor", "Esc", KeyboardKey.Escape, false, StopPlay),
             new("Keep as the solution", "K", KeyboardKey.K, false, KeepSolution, () => play?.Won != null),
-            new("Play again", "R", KeyboardKey.R, false, () => { StopPlay(); StartPlay(); }),
+            new("Play again", "F5", KeyboardKey.F5, false, () => { StopPlay(); StartPlay(); }),
         ], colours, text);
     }
 
@@ -274,9 +274,12 @@ sealed class EditorWindow : IDisposable
     {
         session.Release();
         var nudge = new CameraNudge();
+        // Each play-test reads the pointer from its own start: nothing pressed while editing reaches the game.
+        playInput = new WindowInput();
         var (started, problem) = PlayTest.Start(session, contentDirectory, playInput, new DesktopPlatform(), audio, nudge);
         if (started == null)
         {
+            StopPlay();
             session.message = $"cannot play-test: {problem}";
             return;
         }
@@ -284,6 +287,7 @@ sealed class EditorWindow : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
             started.Dispose();
+            StopPlay();
             session.message = $"cannot play-test: {e.Message}";
             return;
         }
@@ -295,7 +299,8 @@ sealed class EditorWindow : IDisposable
     {
         playRenderer?.Dispose();
         play?.Dispose();
-        (play, playRenderer) = (null, null);
+        playInput?.Dispose();
+        (play, playRenderer, playInput) = (null, null, null);
     }
 
     void KeepSolution()
@@ -320,7 +325,7 @@ sealed class EditorWindow : IDisposable
         playButtons.Handle(mouse, clicked, control);
         if (play == null) return;
         var (topLeft, scale) = PlayArea();
-        playInput.Area = new WindowInput.ScreenArea(topLeft, scale, GameHost.DefaultWidth, GameHost.DefaultHeight);
+        playInput!.Area = new WindowInput.ScreenArea(topLeft, scale, GameHost.DefaultWidth, GameHost.DefaultHeight);
         Raylib.BeginTextureMode(playScreen);
         play.Tick(() => playRenderer!.Draw(GameHost.DefaultWidth, GameHost.DefaultHeight));
         Raylib.EndTextureMode();
