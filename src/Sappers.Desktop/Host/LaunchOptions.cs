@@ -14,9 +14,13 @@ public sealed class LaunchOptions
     public string? Replay;
     public string? CheckPng;
     public bool FrameTimes;
+    public bool Debug;
     public bool Gizmos;
     public SceneName Scene = SceneName.Game;
     public bool Help;
+    public string? Edit;
+    /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
+    public (int across, int along)? Size;
 
     public const string Usage =
         """
@@ -32,7 +36,10 @@ public sealed class LaunchOptions
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
           --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
+          --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
+          --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
+          --size AxB           the blank slab's size in chunks across and along (with --edit; default 1x3)
           --scene NAME         start in the scene NAME: game (default), runner or planet
           --help               show this list
         """;
@@ -53,6 +60,7 @@ public sealed class LaunchOptions
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frame-times": o.FrameTimes = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--gizmos": o.Gizmos = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -80,6 +88,10 @@ public sealed class LaunchOptions
                     o.Scene = scene.First();
                     break;
                 case "--check-png": if ((o.CheckPng = Value()) == null) return (null, "--check-png needs a PNG file"); break;
+                case "--edit": if ((o.Edit = Value()) == null) return (null, "--edit needs a level file"); break;
+                case "--size":
+                    if ((o.Size = ChunkSize(Value())) == null) return (null, "--size needs chunks across and along, such as 2x4");
+                    break;
                 default: return (null, $"unknown flag '{flag}'");
             }
         }
@@ -87,9 +99,19 @@ public sealed class LaunchOptions
         return conflict == null ? (o, null) : (null, conflict);
     }
 
+    static (int, int)? ChunkSize(string? text)
+    {
+        var parts = text?.Split('x');
+        if (parts is not { Length: 2 }) return null;
+        bool ok = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var across) & int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var along);
+        return ok && across > 0 && along > 0 ? (across, along) : null;
+    }
+
     static string? Conflict(LaunchOptions o, HashSet<string> seen)
     {
         if (o.Help) return null;
+        if (o.Size != null && o.Edit == null) return "--size goes with --edit";
+        if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";

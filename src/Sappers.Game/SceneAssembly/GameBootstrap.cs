@@ -35,10 +35,22 @@ public static class GameBootstrap
             runtime.LoadScene();
             return e.Message;
         }
-        content.Ads.InstallTestNetworks(runtime);
-        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene);
+        Install(runtime, content, scene, runnerStore);
         return null;
     }
+
+    /// <summary>Registers the scene builder on content already loaded (a play-test's) and builds <paramref name="scene"/>.</summary>
+    internal static void Install(Runtime runtime, GameContent content, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null)
+    {
+        content.Ads.InstallTestNetworks(runtime);
+        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene);
+    }
+
+    /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>
+    public static void StartReplayAt(InputLog log, IKeyValueStore store) => PlayerPrefsManager.SaveLevel(store, log.Level);
+
+    /// <summary>A recording notes the saved level number its play starts from, so that its replay starts there too.</summary>
+    public static void NoteStartingLevel(InputLog log, IKeyValueStore store) => log.Level = PlayerPrefsManager.GetLevel(store);
 
     /// <summary>
     /// The one-line outcome of a run, printed last by replays: the state, the level (the runner's own on its scene),

@@ -7,13 +7,14 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_flag_with_its_value_is_read()
     {
-        var (o, error) = LaunchOptions.Parse(new[] { "--frames", "120", "--screenshot", "a.png", "--data-dir", "d", "--seed", "18446744073709551615", "--record", "r.json" });
+        var (o, error) = LaunchOptions.Parse(new[] { "--frames", "120", "--screenshot", "a.png", "--data-dir", "d", "--seed", "18446744073709551615", "--record", "r.json", "--debug" });
         Assert.Null(error);
         Assert.Equal(120, o!.Frames);
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("d", o.DataDirectory);
         Assert.Equal(ulong.MaxValue, o.Seed);
         Assert.Equal("r.json", o.Record);
+        Assert.True(o.Debug);
         Assert.False(o.Headless);
         Assert.Equal(SceneName.Game, o.Scene);
     }
@@ -29,6 +30,7 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 10 --seed 0")]
     [InlineData("--replay log.json --screenshot last.png")]
     [InlineData("--check-png shot.png")]
+    [InlineData("--edit content/levels/04.level.json --size 2x4")]
     [InlineData("--help --bogus-after-help-is-still-unknown")]
     public void Combinations_that_make_sense_are_accepted(string line)
     {
@@ -57,6 +59,12 @@ public class LaunchOptionsTests
     [InlineData("--scene", "--scene needs game, runner or planet")]
     [InlineData("--scene 1", "--scene needs game, runner or planet")]
     [InlineData("--scene castle", "--scene needs game, runner or planet")]
+    [InlineData("--edit", "--edit needs a level file")]
+    [InlineData("--size 2x4", "--size goes with --edit")]
+    [InlineData("--edit a.level.json --size 2", "--size needs chunks across and along, such as 2x4")]
+    [InlineData("--edit a.level.json --size 0x4", "--size needs chunks across and along, such as 2x4")]
+    [InlineData("--edit a.level.json --size -1x4", "--size needs chunks across and along, such as 2x4")]
+    [InlineData("--edit a.level.json --headless", "--edit opens the editor on its own (with --size for a new level)")]
     public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -77,7 +85,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--scene", "--help" })
+        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--scene", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }
