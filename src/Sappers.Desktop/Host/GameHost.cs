@@ -38,6 +38,7 @@ public static class GameHost
             return 1;
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
+        if (replay != null) GameBootstrap.StartReplayAt(replay, store);
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
@@ -82,6 +83,7 @@ public static class GameHost
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
+        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, store);
         // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
         var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
