@@ -8,6 +8,7 @@ sealed class Tuning
 
     public required LayerNames layers;
     public required GroundTuning ground;
+    public required FieldTuning field;
     public required DigTuning dig;
     public required CameraTuning camera;
     public required SoldierTuning soldier;
@@ -27,6 +28,7 @@ sealed class Tuning
         {
             layers = layers,
             ground = GroundTuning.Read(root["ground"], layers),
+            field = FieldTuning.Read(root["field"], layers),
             dig = DigTuning.Read(root["dig"], layers),
             camera = CameraTuning.Read(root["camera"]),
             soldier = SoldierTuning.Read(root["soldier"], layers, art),
@@ -54,6 +56,13 @@ sealed record GroundTuning(int layer, float top, float thickness, float margin, 
 {
     public static GroundTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["top"].Coordinate(), n["thickness"].Positive(100), n["margin"].NonNegative(100), n["color"].Color());
+}
+
+/// <summary>The invisible walls that hold the units on the field, and when a unit counts as off it.</summary>
+sealed record FieldTuning(int layer, float wallHeight, float wallThickness, float outsideMargin, float fallDepth)
+{
+    public static FieldTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["wallHeight"].Positive(100), n["wallThickness"].Positive(100), n["outsideMargin"].NonNegative(100), n["fallDepth"].Positive(100));
 }
 
 sealed record DigTuning(int raycasterMask, int holeRadius)
@@ -108,11 +117,18 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
             n["detectionRadius"].Positive(SoldierTuning.Reach), n["attackSpeed"].NonNegative(60));
 }
 
-sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor)
+sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor, GateExitTuning exit)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
-            n["labelSize"].Positive(10), n["labelColor"].Color());
+            n["labelSize"].Positive(10), n["labelColor"].Color(), GateExitTuning.Read(n["exit"], layers));
+}
+
+/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look, how many a frame.</summary>
+sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit, int perFrame)
+{
+    public static GateExitTuning Read(ContentNode n, LayerNames layers) =>
+        new(n["spacing"].Positive(10), layers.Mask(n["occupiedBy"]), n["searchLimit"].Int(1, 1_000_000), n["perFrame"].Int(1, 100_000));
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)

@@ -53,7 +53,7 @@ public class ReplayTests
         var input = log.ToScriptedInput();
         var store = new MemoryStore();
         GameBootstrap.StartReplayAt(log, store);
-        var r = TestWorld.New(input, store, log.Seed);
+        var r = TestWorld.New(input, store, log.Seed, log.DebugInputs);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         while (input.Pending > 0) r.Tick(TestWorld.Frame);
         return r;
