@@ -9,10 +9,13 @@ static class TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1)
+    public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1, bool debugInputs = false)
     {
         GameClassWideState.Reset();
-        var runtime = new Runtime(new RuntimeOptions { Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true, DebugInputs = debugInputs,
+        });
         // Ad networks are process-wide: every test gets its own, bound to its runtime, as a fresh process would.
         AdsContent.Load(ContentDirectory).InstallTestNetworks(runtime);
         return runtime;
@@ -69,6 +72,17 @@ sealed class ContentCopy : IDisposable
         else parent[parts[^1]] = value;
         File.WriteAllText(full, root.ToJsonString());
         return full;
+    }
+}
+
+/// <summary>A temporary folder of a test's own, removed with everything in it.</summary>
+sealed class TemporaryFolder : IDisposable
+{
+    public readonly string path = Directory.CreateTempSubdirectory("sappers-").FullName;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
     }
 }
 

@@ -38,11 +38,13 @@ public static class GameHost
             return 1;
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
+        if (replay != null) GameBootstrap.StartReplayAt(replay, store);
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
-    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
+    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, bool debug, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
     {
+        DebugInputs = debug,
         Seed = seed,
         Store = store,
         Input = input,
@@ -51,6 +53,9 @@ public static class GameHost
         Audio = audio,
         Haptics = haptics,
     });
+
+    /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
+    static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
     /// <summary>Installs the game; false when its content could not be loaded, which the game's log has told on standard error.</summary>
     static bool Install(Runtime runtime, string contentDirectory, LaunchOptions options)
@@ -63,7 +68,7 @@ public static class GameHost
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var runtime = NewRuntime(input, seed, store, replay != null);
+        var runtime = NewRuntime(input, seed, store, replay != null, DebugInputs(options, replay));
         if (!Install(runtime, contentDirectory, options)) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0); frame++) runtime.Tick(FixedFrameTime);
@@ -85,10 +90,14 @@ public static class GameHost
         var nudge = new CameraNudge();
 
         var scripted = replay?.ToScriptedInput();
-        IInputSource source = scripted ?? (IInputSource)new WindowInput();
+        using var window = scripted == null ? new WindowInput() : null;
+        IInputSource source = scripted ?? (IInputSource)window!;
         var recorder = options.Record != null ? new RecordingInput(source) : null;
+        bool debug = DebugInputs(options, replay);
+        if (recorder != null) recorder.Log.DebugInputs = debug;
+        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, store);
         // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, audio, nudge);
+        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, debug, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         bool installed = Install(runtime, contentDirectory, options);

@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public string? CheckPng;
     public bool FrameTimes;
     public int? Crowd;
+    public bool Debug;
     public bool Gizmos;
     public bool Help;
 
@@ -37,6 +38,7 @@ public sealed class LaunchOptions
           --frame-times        run the window uncapped and at the end print the frame-time median and 99th
                                percentile, and how much of a frame is drawing and how much the game, to stderr
           --crowd N            fill each level's crowd up to N soldiers (1 to 5000), in rows behind its start
+          --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --help               show this list
         """;
@@ -57,6 +59,7 @@ public sealed class LaunchOptions
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frame-times": o.FrameTimes = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--gizmos": o.Gizmos = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)

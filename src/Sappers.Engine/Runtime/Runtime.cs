@@ -34,6 +34,7 @@ public sealed class Runtime
         Haptics = new Haptics(options.Haptics);
         Physics = new PhysicsWorld(options.DeterministicPhysics);
         Ui = new UiSystem(this);
+        DebugInputs = options.DebugInputs;
     }
 
     public Clock Clock { get; }
@@ -53,6 +54,8 @@ public sealed class Runtime
     public AdNetworks Ads { get; } = new();
     public Camera? MainCamera { get; set; }
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The developer's shortcuts (skip a level, unlock without paying) answer only when the game was started for debugging.</summary>
+    public bool DebugInputs { get; }
     public string ApplicationIdentifier { get; set; } = "com.sappers.game";
     /// <summary>The window lost focus: nothing advances, the host still draws.</summary>
     public bool Paused { get; set; }
@@ -162,6 +165,8 @@ public sealed class RuntimeOptions
     public IAudioBackend? Audio;
     /// <summary>What gives the player a tap; none only counts the taps.</summary>
     public IHapticsDevice? Haptics;
-    /// <summary>Single-threaded, fixed-order physics: the same input gives the same positions (tests and replays).</summary>
+    /// <summary>Physics solved in a fixed order, still on several threads: the same input gives the same positions (tests and replays).</summary>
     public bool DeterministicPhysics;
+    /// <summary>Lets the developer's shortcut keys act; a player's game ignores them.</summary>
+    public bool DebugInputs;
 }

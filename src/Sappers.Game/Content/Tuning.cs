@@ -8,6 +8,7 @@ sealed class Tuning
 
     public required LayerNames layers;
     public required GroundTuning ground;
+    public required FieldTuning field;
     public required DigTuning dig;
     public required CameraTuning camera;
     public required SoldierTuning soldier;
@@ -15,6 +16,7 @@ sealed class Tuning
     public required GateTuning gate;
     public required TowerTuning tower;
     public required CastleTuning castle;
+    public required RockTuning rock;
     public required TerrainChunkSettings terrainChunk;
 
     public static Tuning Load(string path, GameArt art)
@@ -26,6 +28,7 @@ sealed class Tuning
         {
             layers = layers,
             ground = GroundTuning.Read(root["ground"], layers),
+            field = FieldTuning.Read(root["field"], layers),
             dig = DigTuning.Read(root["dig"], layers, art),
             camera = CameraTuning.Read(root["camera"]),
             soldier = SoldierTuning.Read(root["soldier"], layers, art),
@@ -33,6 +36,7 @@ sealed class Tuning
             gate = GateTuning.Read(root["gate"], layers, art),
             tower = TowerTuning.Read(root["tower"], layers, art),
             castle = CastleTuning.Read(root["castle"], layers),
+            rock = RockTuning.Read(root["rock"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
         };
     }
@@ -52,6 +56,13 @@ sealed record GroundTuning(int layer, float top, float thickness, float margin, 
 {
     public static GroundTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["top"].Coordinate(), n["thickness"].Positive(100), n["margin"].NonNegative(100), n["color"].Color());
+}
+
+/// <summary>The invisible walls that hold the units on the field, and when a unit counts as off it.</summary>
+sealed record FieldTuning(int layer, float wallHeight, float wallThickness, float outsideMargin, float fallDepth)
+{
+    public static FieldTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["wallHeight"].Positive(100), n["wallThickness"].Positive(100), n["outsideMargin"].NonNegative(100), n["fallDepth"].Positive(100));
 }
 
 /// <summary>The finger's digging: what its ray hits, how wide it digs, and the earth it throws up while it digs.</summary>
@@ -113,12 +124,19 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
 /// white), the bold outlined label and the burst of "+N"/"-1" as a soldier passes.
 /// </summary>
 sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor,
-    float labelOutline, float panelOpacity, float frameWidth, float frameLightness, Burst pass)
+    float labelOutline, float panelOpacity, float frameWidth, float frameLightness, Burst pass, GateExitTuning exit)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
             n["labelSize"].Positive(10), n["labelColor"].Color(), n["labelOutline"].Between(0, 0.5f), n["panelOpacity"].Between(0, 1),
-            n["frameWidth"].NonNegative(10), n["frameLightness"].Between(0, 1), Burst.Read(n["pass"], art));
+            n["frameWidth"].NonNegative(10), n["frameLightness"].Between(0, 1), Burst.Read(n["pass"], art), GateExitTuning.Read(n["exit"], layers));
+}
+
+/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look, how many a frame.</summary>
+sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit, int perFrame)
+{
+    public static GateExitTuning Read(ContentNode n, LayerNames layers) =>
+        new(n["spacing"].Positive(10), layers.Mask(n["occupiedBy"]), n["searchLimit"].Int(1, 1_000_000), n["perFrame"].Int(1, 100_000));
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti,
@@ -140,4 +158,11 @@ sealed record CastleTuning(int layer, float baseHeight, float width, float wallH
         if (t.gateWidth >= t.width) throw n["gateWidth"].Error("must be narrower than the castle's width");
         return t;
     }
+}
+
+/// <summary>How the levels' rocks stand and look; their places and sizes are level data.</summary>
+sealed record RockTuning(int layer, float baseHeight, int cylinderSides, Color color)
+{
+    public static RockTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["cylinderSides"].Int(3, 64), n["color"].Color());
 }

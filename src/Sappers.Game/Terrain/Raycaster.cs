@@ -39,7 +39,8 @@ public sealed class Raycaster : Component
 
     void ManageRaycasting()
     {
-        if (Runtime.Input.PointerHeld)
+        // A press and release inside one frame is a touch too: it digs where it fell.
+        if ((Runtime.Input.PointerHeld || Runtime.Input.PointerDown) && !Runtime.Ui.TouchOnUi)
         {
             var ray = mainCamera.ScreenPointToRay(Runtime.Input.PointerPosition);
             if (Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
@@ -56,7 +57,7 @@ public sealed class Raycaster : Component
             }
             else previousPosSet = false;
         }
-        else if (Runtime.Input.PointerUp) previousPosSet = false;
+        if (Runtime.Input.PointerUp && !Runtime.Input.PointerHeld) previousPosSet = false;
     }
 
     void ThrowDirt(Vector3 at)
