@@ -47,10 +47,12 @@ public sealed class SceneRenderer : IDisposable
     public bool ShowGizmos { get; set; }
 
     /// <summary>Draws into the current frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw()
+    public void Draw() => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Draws a frame <paramref name="w"/> × <paramref name="h"/> pixels big: the window's, or a render texture's (a play-test's screen).</summary>
+    public void Draw(int w, int h)
     {
         frame++;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A minimised window has no area to draw in.
         if (w <= 0 || h <= 0) return;
         var scene = runtime.Scene;

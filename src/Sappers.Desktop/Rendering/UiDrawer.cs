@@ -148,7 +148,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
             var world = Matrix4x4.CreateRotationY(view.yawDegrees * MathF.PI / 180f);
             figures.DrawOne(body, view.color with { a = view.color.a * alpha }, view.accessory, world, frame);
         }
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 }
 

@@ -40,7 +40,10 @@ public sealed class AmountEffector : Component
         if (passBurst != null) passBurst.text = effect == Effect.Multiplier ? "+" + amount.ToString(CultureInfo.InvariantCulture) : Minus + "1";
     }
 
-    string Label() => (effect == Effect.Multiplier ? Times : Minus) + amount.ToString(CultureInfo.InvariantCulture);
+    string Label() => Label(effect, amount);
+
+    /// <summary>What a gate's panel says: "×3" for a multiplier of 3, "−20" for a subtractor of 20.</summary>
+    public static string Label(Effect effect, int amount) => (effect == Effect.Multiplier ? Times : Minus) + amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Tells a touching soldier the gate's kind and amount; a subtracting gate counts down first.</summary>
     public int EffectorTouchedCallback(out bool isMultiplier)
