@@ -3,37 +3,60 @@ using Sappers.Engine;
 
 namespace Sappers.Desktop;
 
-/// <summary>The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.</summary>
-public sealed class WindowInput : IInputSource
+/// <summary>
+/// The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.
+/// A click or key stroke whose press and release fall into one frame still counts: the button's presses come from the
+/// X server's own events where they can be had, keys from the library's queue of presses. With an area, the game sees
+/// only that part of the window, at its own size (the editor's play-test).
+/// </summary>
+public sealed class WindowInput : IInputSource, IDisposable
 {
+    /// <summary>Where the game's screen of <paramref name="width"/> × <paramref name="height"/> pixels lies in the window, drawn <paramref name="scale"/> times its size.</summary>
+    public readonly record struct ScreenArea(System.Numerics.Vector2 topLeft, float scale, int width, int height);
+
+    public ScreenArea? Area;
+
     static readonly (KeyboardKey key, Key as_)[] keys =
     {
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R),
     };
+
+    readonly RawPointerButtons? raw = RawPointerButtons.Open();
+    readonly Key[] pressedKeys = new Key[keys.Length];
+    PointerTracker tracker;
+
+    public void Dispose() => raw?.Dispose();
 
     public InputFrame Read()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
+        if (Area is ScreenArea a) (mouse, w, h) = ((mouse - a.topLeft) / a.scale, a.width, a.height);
+        bool down, held, up;
+        if (raw != null)
+        {
+            raw.Drain(ref tracker, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+            (down, held, up) = tracker.EndFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        else (down, held, up) = (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         var frame = new InputFrame
         {
-            down = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            held = Raylib.IsMouseButtonDown(MouseButton.Left),
-            up = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            down = down,
+            held = held,
+            up = up,
             x = mouse.X,
             y = h - mouse.Y,
             screenWidth = w,
             screenHeight = h,
         };
         int pressed = 0;
-        foreach (var (key, _) in keys) if (Raylib.IsKeyPressed(key)) pressed++;
-        if (pressed > 0)
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            // Only frames with a key pay for an array; most frames have none.
-            frame.keys = new Key[pressed];
-            int i = 0;
-            foreach (var (key, engineKey) in keys) if (Raylib.IsKeyPressed(key)) frame.keys[i++] = engineKey;
+            foreach (var (key, engineKey) in keys)
+                if (key == k && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
         }
+        // Only frames with a key pay for an array; most frames have none.
+        if (pressed > 0) frame.keys = pressedKeys[..pressed];
         return frame;
     }
 }

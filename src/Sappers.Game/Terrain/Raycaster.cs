@@ -16,6 +16,8 @@ public sealed class Raycaster : Component
     /// <summary>Dig radius in tiles.</summary>
     [Configured] public int holeRadius;
     [Configured] public TerrainGenerator terrainGenerator = null!;
+    /// <summary>The earth thrown up at the finger while it digs; only seen.</summary>
+    [Configured] public ParticleSystem? dirt;
 
     Camera mainCamera = null!;
     Vector3 previousPos;
@@ -37,7 +39,8 @@ public sealed class Raycaster : Component
 
     void ManageRaycasting()
     {
-        if (Runtime.Input.PointerHeld)
+        // A press and release inside one frame is a touch too: it digs where it fell.
+        if ((Runtime.Input.PointerHeld || Runtime.Input.PointerDown) && !Runtime.Ui.TouchOnUi)
         {
             var ray = mainCamera.ScreenPointToRay(Runtime.Input.PointerPosition);
             if (Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
@@ -49,10 +52,18 @@ public sealed class Raycaster : Component
                 }
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
                 HasDug = true;
+                ThrowDirt(hit.point);
                 previousPos = hit.point;
             }
             else previousPosSet = false;
         }
-        else if (Runtime.Input.PointerUp) previousPosSet = false;
+        if (Runtime.Input.PointerUp && !Runtime.Input.PointerHeld) previousPosSet = false;
+    }
+
+    void ThrowDirt(Vector3 at)
+    {
+        if (dirt == null) return;
+        dirt.Node.Position = at;
+        dirt.Play();
     }
 }
