@@ -14,12 +14,16 @@ public sealed class LaunchOptions
     public string? Replay;
     public string? CheckPng;
     public bool FrameTimes;
+    public int? Crowd;
     public bool Debug;
     public bool Gizmos;
     public bool Help;
     public string? Edit;
     /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
     public (int across, int along)? Size;
+
+    /// <summary>More soldiers than this stand far outside the view and only slow the physics down.</summary>
+    public const int MaxCrowd = 5000;
 
     public const string Usage =
         """
@@ -34,7 +38,9 @@ public sealed class LaunchOptions
           --replay FILE        play an input log with deterministic physics and a fixed frame time;
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
-          --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
+          --frame-times        run the window uncapped and at the end print the frame-time median and 99th
+                               percentile, and how much of a frame is drawing and how much the game, to stderr
+          --crowd N            fill each level's crowd up to N soldiers (1 to 5000), in rows behind its start
           --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
@@ -64,6 +70,11 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                         return (null, "--frames needs a whole number of frames above 0");
                     o.Frames = n;
+                    break;
+                case "--crowd":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var c) || c is < 1 or > MaxCrowd)
+                        return (null, $"--crowd needs a whole number of soldiers from 1 to {MaxCrowd}");
+                    o.Crowd = c;
                     break;
                 case "--seed":
                     if (!ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s))
