@@ -72,8 +72,7 @@ public static class GameHost
 
     static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
-        int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
-        int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
+        var (width, height) = replay?.Frames.Count > 0 ? (replay.Frames[0].screenWidth, replay.Frames[0].screenHeight) : WindowPlacement.SavedSize(store);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Sappers");
         if (!Raylib.IsWindowReady())
@@ -83,6 +82,7 @@ public static class GameHost
         }
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowPlacement.Restore(store, contentDirectory, replay != null);
         var audio = RaylibAudio.Open();
         var nudge = new CameraNudge();
 
@@ -97,6 +97,7 @@ public static class GameHost
         int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted, nudge) : 1;
         if (!installed) exitCode = 1;
         else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
+        if (replay == null) WindowPlacement.Save(store);
         audio?.Dispose();
         Raylib.CloseWindow();
         if (replay != null && exitCode == 0) PrintSummary(runtime);
@@ -150,6 +151,7 @@ public static class GameHost
             if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+            if (replay == null) WindowPlacement.HandleFullScreenKey(runtime);
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
             float dt = runtime.Physics.Deterministic ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
             Raylib.BeginDrawing();

@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Gpu.ToRaylib(sees ? camera!.background : NoCameraSky));
         if (sees)
         {
-            var view = WorldProjection.Of(camera!, w, h, Nudge.Offset());
+            var view = WorldProjection.Of(camera!, w, h, runtime.ReducedMotion ? Vector2.Zero : Nudge.Offset());
             using (new WorldPass(view))
             {
                 DrawMeshes(scene);

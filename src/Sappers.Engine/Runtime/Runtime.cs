@@ -52,6 +52,8 @@ public sealed class Runtime
     public Camera? MainCamera { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public string ApplicationIdentifier { get; set; } = "com.sappers.game";
+    /// <summary>The player asked for less motion: no view shake, shorter screen entrances.</summary>
+    public bool ReducedMotion { get; set; }
     /// <summary>The window lost focus: nothing advances, the host still draws.</summary>
     public bool Paused { get; set; }
     /// <summary>Something (a full-window ad) holds the game: only the UI and the overlay updates run, on real frame time.</summary>

@@ -3,6 +3,12 @@ using Sappers.Engine;
 /// <summary>How buttons shrink while pressed.</summary>
 sealed record PressFeedback(float duration, Ease ease);
 
+/// <summary>
+/// What keeps the game usable for every player: how much of its time a screen entrance takes under reduced motion, and
+/// the smallest text size in reference units (a third of it in pixels at the smallest window, 360 x 640).
+/// </summary>
+sealed record AccessibilityContent(float reducedMotionTimeScale, float minimumTextSize);
+
 /// <summary>The channels the crowd, the enemies and the tower raise, and the feedback answers.</summary>
 sealed class GameChannels
 {
@@ -55,6 +61,7 @@ sealed class GameContent
 
     public Palette Palette { get; }
     public PressFeedback Press { get; }
+    public AccessibilityContent Accessibility { get; }
     /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
     public GameChannels Channels { get; }
     public WorldContent World { get; }
@@ -65,8 +72,9 @@ sealed class GameContent
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
 
-    GameContent(Palette palette, PressFeedback press, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
+    GameContent(Palette palette, PressFeedback press, AccessibilityContent accessibility, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
     {
+        Accessibility = accessibility;
         Onboarding = onboarding;
         Palette = palette;
         Press = press;
@@ -83,7 +91,7 @@ sealed class GameContent
         using var ui = ContentFiles.Open(uiPath);
         var root = ContentNode.Root(uiPath, ui);
         var channels = new GameChannels();
-        return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), channels,
+        return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), ReadAccessibility(root["accessibility"]), channels,
             WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
             OnboardingContent.Read(root["onboarding"], directory));
     }
@@ -102,6 +110,9 @@ sealed class GameContent
         danger = n["danger"].Color(),
         coin = n["coin"].Color(),
     };
+
+    static AccessibilityContent ReadAccessibility(ContentNode n) =>
+        new(n["reducedMotionTimeScale"].Positive(), n["minimumTextSize"].Positive());
 
     static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(), n["ease"].Enum<Ease>());
 }

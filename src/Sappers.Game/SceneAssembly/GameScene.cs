@@ -14,6 +14,7 @@ static class GameScene
     public static void Build(Runtime runtime, GameContent content)
     {
         var p = content.Palette;
+        GameSettings.ApplyAll(runtime);
 
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>().background = p.background;
@@ -26,7 +27,7 @@ static class GameScene
         var sounds = BuildSounds(content);
         manager.MENU = Menu(ui.Node, manager, p);
         manager.GAME = Game(ui.Node, manager, p);
-        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value);
+        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Accessibility);
         manager.GAMEOVER = Gameover(ui.Node, manager, p);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
@@ -72,7 +73,7 @@ static class GameScene
     }
 
     /// <summary>Ribbon, title, three star slots and the next button, brought in by the screen's entrance.</summary>
-    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites)
+    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, AccessibilityContent accessibility)
     {
         var screen = UiFactory.Screen("LEVELCOMPLETE", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
@@ -96,6 +97,7 @@ static class GameScene
         animator.levelCompleteTextContainer = title.Node;
         animator.starsContainer = stars.Node;
         animator.nextButton = next.Node;
+        animator.reducedMotionTimeScale = accessibility.reducedMotionTimeScale;
         return screen;
     }
 
@@ -126,22 +128,40 @@ static class GameScene
         return screen;
     }
 
+    /// <summary>One row per setting: the caption on the left, its switch on the right; Back at the bottom.</summary>
     static ScreenGroup Settings(SceneNode canvas, UIManager manager, Palette p, SceneNode soundsParent, ScreenSprites sprites)
     {
         var screen = UiFactory.Screen("SETTINGS", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
         UiFactory.Label("Title", screen.Node, Top, new Vector2(0, -300), new Vector2(1000, 140), "Settings", 100, p.text, bold: true);
+
         var soundsButton = screen.SceneObject.AddComponent<SoundsButton>();
-        var toggle = UiFactory.Button("Sound", screen.Node, Centre, new Vector2(0, 80), new Vector2(300, 300), "", p.secondary, p.secondaryText, 60, soundsButton.SwitchSoundState);
-        var icon = UiFactory.Panel("Icon", toggle.Node, Centre, Vector2.Zero, new Vector2(220, 220), Color.White);
+        var sound = SettingRow(screen.Node, p, 0, "Sound", soundsButton.SwitchSoundState);
+        var icon = UiFactory.Panel("Icon", sound.Node, Centre, Vector2.Zero, new Vector2(110, 110), Color.White);
         icon.sprite = sprites.speaker;
-        UiFactory.Label("Caption", screen.Node, Centre, new Vector2(0, -140), new Vector2(600, 80), "Sound", 60, p.text);
         soundsButton.soundsParent = soundsParent;
         soundsButton.image = icon;
         soundsButton.onColor = p.secondaryText;
         soundsButton.offColor = p.secondaryText with { a = 0.25f };
+
+        (string caption, Setting setting)[] rows = [("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen)];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = screen.SceneObject.AddComponent<SettingSwitch>();
+            row.setting = rows[i].setting;
+            var button = SettingRow(screen.Node, p, i + 1, rows[i].caption, row.Switch);
+            row.stateText = UiFactory.Label("State", button.Node, Centre, Vector2.Zero, new Vector2(260, 130), "", 60, p.secondaryText, bold: true);
+        }
         UiFactory.Button("Close", screen.Node, Bottom, new Vector2(0, 300), new Vector2(420, 150), "Back", p.secondary, p.secondaryText, 70, manager.CloseSettings);
         return screen;
+    }
+
+    /// <summary>Row <paramref name="index"/> from the top: its caption and its switch button, which is returned.</summary>
+    static Button SettingRow(SceneNode screen, Palette p, int index, string caption, Action onPress)
+    {
+        float y = 420 - index * 200;
+        UiFactory.Label(caption, screen, Centre, new Vector2(-150, y), new Vector2(560, 130), caption, 64, p.text, TextAlign.Left);
+        return UiFactory.Button(caption + " switch", screen, Centre, new Vector2(300, y), new Vector2(260, 130), "", p.secondary, p.secondaryText, 60, onPress);
     }
 
     /// <summary>The coin balance at the top right of a screen.</summary>
