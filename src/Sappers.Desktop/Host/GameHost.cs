@@ -39,34 +39,36 @@ public static class GameHost
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
-    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
+    /// <summary>
+    /// Starts the game; the session is null when its content could not be loaded, with the problem on standard error.
+    /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
+    /// deterministic physics gives the same play back.
+    /// </summary>
+    static PlaySession Start(IInputSource input, ulong seed, IKeyValueStore store, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
-        Seed = seed,
-        Store = store,
-        Input = input,
-        Host = new DesktopPlatform(),
-        DeterministicPhysics = replaying,
-        Audio = audio,
-        Haptics = haptics,
-    });
-
-    /// <summary>Installs the game; false when its content could not be loaded, with the problem on standard error.</summary>
-    static bool Install(Runtime runtime, string contentDirectory)
-    {
-        var problem = GameBootstrap.Install(runtime, contentDirectory);
-        if (problem == null) return true;
-        Console.Error.WriteLine($"Sappers: {problem}");
-        return false;
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions
+        {
+            Seed = seed,
+            Store = store,
+            Input = input,
+            Host = new DesktopPlatform(),
+            DeterministicPhysics = true,
+            Audio = audio,
+            Haptics = haptics,
+        }, contentDirectory);
+        installed = problem == null;
+        if (!installed) Console.Error.WriteLine($"Sappers: {problem}");
+        return session;
     }
 
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var runtime = NewRuntime(input, seed, store, replay != null);
-        if (!Install(runtime, contentDirectory)) return 1;
+        var session = Start(input, seed, store, contentDirectory, out bool installed);
+        if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0); frame++) runtime.Tick(FixedFrameTime);
-        if (replay != null) PrintSummary(runtime);
+        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null); frame++) session.Frame(FixedFrameTime);
+        if (replay != null) PrintSummary(session.Runtime);
         return 0;
     }
 
@@ -89,31 +91,29 @@ public static class GameHost
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
-        // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, audio, nudge);
+        var session = Start(recorder ?? source, seed, store, contentDirectory, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
-        bool installed = Install(runtime, contentDirectory);
-        int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted, nudge) : 1;
+        int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;
         if (!installed) exitCode = 1;
         else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
         if (replay == null) WindowPlacement.Save(store);
         audio?.Dispose();
         Raylib.CloseWindow();
-        if (replay != null && exitCode == 0) PrintSummary(runtime);
+        if (replay != null && exitCode == 0) PrintSummary(session.Runtime);
         return exitCode;
     }
 
-    static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay, CameraNudge nudge)
+    static int PlayDrawn(LaunchOptions options, PlaySession session, string contentDirectory, ScriptedInput? replay, CameraNudge nudge, bool fixedFrames)
     {
         SceneRenderer renderer;
-        try { renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
+        try { renderer = new SceneRenderer(session.Runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
-        using (renderer) return Play(options, runtime, renderer, replay) ? 0 : 1;
+        using (renderer) return Play(options, session, renderer, replay, fixedFrames) ? 0 : 1;
     }
 
     static bool WriteRecording(InputLog log, ulong seed, string path)
@@ -131,9 +131,17 @@ public static class GameHost
         }
     }
 
-    /// <summary>The frame loop of the window; false when the screenshot could not be written.</summary>
-    static bool Play(LaunchOptions options, Runtime runtime, SceneRenderer renderer, ScriptedInput? replay)
+    /// <summary>
+    /// The frame loop of the window; false when the screenshot could not be written. A recorded play and a replay run
+    /// fixed frames of 1/60 s, as the input log expects; a play runs on the window's frame time.
+    /// </summary>
+    static bool Play(LaunchOptions options, PlaySession session, SceneRenderer renderer, ScriptedInput? replay, bool fixedFrames)
     {
+        Action draw = () =>
+        {
+            renderer.Draw();
+            if (session.RebuildProgress is float progress) renderer.DrawProgress(progress);
+        };
         int frameRate = 0;
         long frames = 0;
         bool shot = options.Screenshot == null, shotOk = true;
@@ -144,8 +152,9 @@ public static class GameHost
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
         var frameTimes = options.FrameTimes ? new List<float>() : null;
-        while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
+        while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0 || session.RebuildProgress != null))
         {
+            var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.
             if (frames >= 10) frameTimes?.Add(Raylib.GetFrameTime());
             if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
@@ -153,9 +162,9 @@ public static class GameHost
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (replay == null) WindowPlacement.HandleFullScreenKey(runtime);
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
-            float dt = runtime.Physics.Deterministic ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            float dt = fixedFrames ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
             Raylib.BeginDrawing();
-            runtime.Tick(dt, renderer.Draw);
+            session.Frame(dt, draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
             Raylib.EndDrawing();
             frames++;

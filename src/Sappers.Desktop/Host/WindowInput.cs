@@ -9,9 +9,16 @@ public sealed class WindowInput : IInputSource
     static readonly (KeyboardKey key, Key as_)[] keys =
     {
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.F, Key.F), (KeyboardKey.Z, Key.Undo),
     };
 
-    public InputFrame Read()
+    InputFrame last;
+
+    public InputFrame ReadAgain() => last = last.Again();
+
+    public InputFrame Read() => last = ReadWindow();
+
+    InputFrame ReadWindow()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
@@ -26,14 +33,18 @@ public sealed class WindowInput : IInputSource
             screenHeight = h,
         };
         int pressed = 0;
-        foreach (var (key, _) in keys) if (Raylib.IsKeyPressed(key)) pressed++;
+        foreach (var (key, engineKey) in keys) if (Pressed(key, engineKey)) pressed++;
         if (pressed > 0)
         {
             // Only frames with a key pay for an array; most frames have none.
             frame.keys = new Key[pressed];
             int i = 0;
-            foreach (var (key, engineKey) in keys) if (Raylib.IsKeyPressed(key)) frame.keys[i++] = engineKey;
+            foreach (var (key, engineKey) in keys) if (Pressed(key, engineKey)) frame.keys[i++] = engineKey;
         }
         return frame;
     }
+
+    /// <summary>Undo is Ctrl+Z; every other key is its own.</summary>
+    static bool Pressed(KeyboardKey key, Key engineKey) =>
+        Raylib.IsKeyPressed(key) && (engineKey != Key.Undo || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
 }

@@ -28,6 +28,7 @@ public static class WindowPlacement
         if (Raylib.IsImageValid(icon)) Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetFullScreen(GameSettings.FullScreen.IsOn(store));
         if (!replaying && store.GetInt(GameSettings.WindowPlacedKey) == 1)
             Raylib.SetWindowPosition(store.GetInt(GameSettings.WindowXKey), store.GetInt(GameSettings.WindowYKey));
     }

@@ -9,6 +9,8 @@ public interface IHapticsDevice
 /// <summary>The haptic-feedback layer with its own on/off switch, on by default; the game's sound switch does not touch it.</summary>
 public sealed class Haptics(IHapticsDevice? device)
 {
+    /// <summary>Settable so that a play rebuilt out of sight gets the real device once it is shown.</summary>
+    public IHapticsDevice? Device { get; set; } = device;
     public bool Enabled { get; set; } = true;
     /// <summary>Light taps asked for while enabled (what tests read).</summary>
     public int TapCount { get; private set; }
@@ -17,6 +19,6 @@ public sealed class Haptics(IHapticsDevice? device)
     {
         if (!Enabled) return;
         TapCount++;
-        device?.LightImpact();
+        Device?.LightImpact();
     }
 }

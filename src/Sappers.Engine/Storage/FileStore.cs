@@ -43,6 +43,8 @@ public sealed class FileStore : IKeyValueStore
         Save();
     }
 
+    public Dictionary<string, int> Snapshot() => new(values);
+
     void Load()
     {
         if (!File.Exists(path)) return;

@@ -9,6 +9,20 @@ sealed record PressFeedback(float duration, Ease ease);
 /// </summary>
 sealed record AccessibilityContent(float reducedMotionTimeScale, float minimumTextSize);
 
+/// <summary>
+/// The play's speed controls: the fast-forward speeds (game frames per drawn frame, the first is normal speed) and how
+/// much of a drawn frame an undo's rebuild may take before the window shows its progress.
+/// </summary>
+sealed record PlaySpeedContent(int[] fastForwardSpeeds, float rebuildSecondsPerFrame)
+{
+    public static PlaySpeedContent Read(ContentNode n)
+    {
+        var speeds = n["fastForwardSpeeds"].Items(min: 1).Select(i => i.Int(min: 1)).ToArray();
+        if (speeds[0] != 1) throw n["fastForwardSpeeds"].Error("must start with 1, the normal speed");
+        return new(speeds, n["rebuildSecondsPerFrame"].Positive());
+    }
+}
+
 /// <summary>The channels the crowd, the enemies and the tower raise, and the feedback answers.</summary>
 sealed class GameChannels
 {
@@ -62,6 +76,7 @@ sealed class GameContent
     public Palette Palette { get; }
     public PressFeedback Press { get; }
     public AccessibilityContent Accessibility { get; }
+    public PlaySpeedContent PlaySpeed { get; }
     /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
     public GameChannels Channels { get; }
     public WorldContent World { get; }
@@ -72,9 +87,10 @@ sealed class GameContent
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
 
-    GameContent(Palette palette, PressFeedback press, AccessibilityContent accessibility, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
+    GameContent(Palette palette, PressFeedback press, AccessibilityContent accessibility, PlaySpeedContent playSpeed, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
     {
         Accessibility = accessibility;
+        PlaySpeed = playSpeed;
         Onboarding = onboarding;
         Palette = palette;
         Press = press;
@@ -91,7 +107,7 @@ sealed class GameContent
         using var ui = ContentFiles.Open(uiPath);
         var root = ContentNode.Root(uiPath, ui);
         var channels = new GameChannels();
-        return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), ReadAccessibility(root["accessibility"]), channels,
+        return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]), channels,
             WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
             OnboardingContent.Read(root["onboarding"], directory));
     }

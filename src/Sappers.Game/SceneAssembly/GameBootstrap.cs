@@ -34,10 +34,33 @@ public static class GameBootstrap
             runtime.LoadScene();
             return e.Message;
         }
-        content.Ads.InstallTestNetworks(runtime);
-        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
-        runtime.LoadScene();
+        Register(runtime, content);
         return null;
+    }
+
+    /// <summary>
+    /// The game a host shows, on a runtime made from <paramref name="options"/>; its problem is that of
+    /// <see cref="Install"/>. Only a session of the loaded game can undo.
+    /// </summary>
+    public static (PlaySession session, string? problem) Start(RuntimeOptions options, string contentDirectory)
+    {
+        var runtime = new Runtime(options);
+        GameContent content;
+        try { content = GameContent.Load(contentDirectory); }
+        catch (ContentException)
+        {
+            return (new PlaySession(runtime, options, null), Install(runtime, contentDirectory));
+        }
+        Register(runtime, content);
+        return (new PlaySession(runtime, options, content), null);
+    }
+
+    /// <summary>Installs the ad networks and the game scene on the runtime, and builds it.</summary>
+    internal static void Register(Runtime runtime, GameContent content)
+    {
+        content.Ads.InstallTestNetworks(runtime);
+        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content, AttemptStart.Take(r)));
+        runtime.LoadScene();
     }
 
     /// <summary>The one-line outcome of a run, printed last by replays; the soldiers are those of the level on the scene.</summary>

@@ -11,7 +11,7 @@ static class GameScene
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
-    public static void Build(Runtime runtime, GameContent content)
+    public static void Build(Runtime runtime, GameContent content, AttemptStart start)
     {
         var p = content.Palette;
         GameSettings.ApplyAll(runtime);
@@ -37,7 +37,9 @@ static class GameScene
         manager.shopCoinsText = CoinBadge(shop.Node, p);
 
         WorldBuilder.Build(runtime.Scene, content, camera);
-        AddOnboardingHand(manager.GAME, content, camera.RequireComponent<Raycaster>());
+        var raycaster = camera.RequireComponent<Raycaster>();
+        AddOnboardingHand(manager.GAME, content, raycaster);
+        runtime.Scene.Add(BuildAttempt(content, raycaster, start));
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
@@ -170,6 +172,17 @@ static class GameScene
         var badge = UiFactory.Panel("Coins", screen, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100), p.panel, cornerRadius: 50);
         UiFactory.Panel("Coin", badge.Node, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64), p.coin, cornerRadius: 32);
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
+    static SceneObject BuildAttempt(GameContent content, Raycaster raycaster, AttemptStart start)
+    {
+        var attempt = new SceneObject("Attempt");
+        var journal = attempt.AddComponent<AttemptJournal>();
+        journal.raycaster = raycaster;
+        journal.start = start;
+        attempt.AddComponent<FastForward>().speeds = content.PlaySpeed.fastForwardSpeeds;
+        return attempt;
     }
 
     /// <summary>The sound sources, all direct children of one node so the sound switch reaches every one of them.</summary>

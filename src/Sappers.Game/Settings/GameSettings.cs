@@ -40,9 +40,13 @@ public static class GameSettings
     public const string WindowWidthKey = "WINDOWWIDTH", WindowHeightKey = "WINDOWHEIGHT";
     public const string WindowPlacedKey = "WINDOWPLACED", WindowXKey = "WINDOWX", WindowYKey = "WINDOWY";
 
-    /// <summary>Every saved setting put into effect: on each scene load, so that a rebuilt scene plays as the player set it.</summary>
+    /// <summary>
+    /// The settings of the play put into effect: on each scene load, and on a rebuilt game when it is shown. Full screen
+    /// belongs to the window, which applies it once when it opens.
+    /// </summary>
     public static void ApplyAll(Runtime runtime)
     {
-        foreach (var s in All) s.Apply(runtime);
+        Haptics.Apply(runtime);
+        ReducedMotion.Apply(runtime);
     }
 }

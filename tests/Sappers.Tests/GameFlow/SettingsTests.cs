@@ -31,14 +31,15 @@ public class SettingsTests : IDisposable
     public void Every_setting_turned_away_from_its_default_is_back_after_a_restart()
     {
         var first = Start();
-        Assert.True((first.Haptics.Enabled, first.ReducedMotion, ((HeadlessHost)first.Host).FullScreen) == (true, false, false));
+        Assert.True((first.Haptics.Enabled, first.ReducedMotion, GameSettings.FullScreen.IsOn(first.Store)) == (true, false, false));
         foreach (var s in GameSettings.All) Row(first, s).Switch();
+        Assert.True(((HeadlessHost)first.Host).FullScreen);
         first.Scene.FindObjectOfType<SoundsButton>()!.SwitchSoundState();
 
         var second = Start();
         Assert.False(second.Haptics.Enabled);
         Assert.True(second.ReducedMotion);
-        Assert.True(((HeadlessHost)second.Host).FullScreen);
+        Assert.True(GameSettings.FullScreen.IsOn(second.Store));
         Assert.False(SoundsButton.IsSoundOn());
         second.Run(1);
         Assert.Equal(["Off", "On", "On"], GameSettings.All.Select(s => Row(second, s).stateText.text));
@@ -46,7 +47,7 @@ public class SettingsTests : IDisposable
         // Flipped back, the restart after that has the defaults again.
         foreach (var s in GameSettings.All) Row(second, s).Switch();
         var third = Start();
-        Assert.True((third.Haptics.Enabled, third.ReducedMotion, ((HeadlessHost)third.Host).FullScreen) == (true, false, false));
+        Assert.True((third.Haptics.Enabled, third.ReducedMotion, GameSettings.FullScreen.IsOn(third.Store)) == (true, false, false));
     }
 
     /// <summary>A save from before the new settings holds only the old keys: the sound stays off, the rest takes its default.</summary>
