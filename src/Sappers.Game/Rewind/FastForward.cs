@@ -8,6 +8,9 @@ using Sappers.Engine;
 public sealed class FastForward : Component
 {
     [Configured] public int[] speeds = [1];
+    /// <summary>The control's caption: the speed it runs at now ("x1", "x2", ...).</summary>
+    [Configured] public TextLabel? speedText;
+    string[] captions = [];
 
     public int Speed => Runtime.Speed;
 
@@ -18,10 +21,14 @@ public sealed class FastForward : Component
         Runtime.Speed = speeds[(at + 1) % speeds.Length];
     }
 
+    protected override void OnStart() => captions = speeds.Select(s => "x" + s.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     protected override void OnFrame()
     {
         if (!Allowed()) Runtime.Speed = speeds[0];
         else if (Runtime.Input.KeyDown(Key.F)) Next();
+        int at = Array.IndexOf(speeds, Runtime.Speed);
+        if (speedText != null) speedText.text = captions[Math.Max(0, at)];
     }
 
     protected override void OnDestroyed() => Runtime.Speed = speeds[0];

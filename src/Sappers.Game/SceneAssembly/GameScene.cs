@@ -39,7 +39,9 @@ static class GameScene
         WorldBuilder.Build(runtime.Scene, content, camera);
         var raycaster = camera.RequireComponent<Raycaster>();
         AddOnboardingHand(manager.GAME, content, raycaster);
-        runtime.Scene.Add(BuildAttempt(content, raycaster, start));
+        var attempt = BuildAttempt(content, raycaster, start);
+        PlayControls(manager.GAME.Node, p, attempt);
+        runtime.Scene.Add(attempt);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
@@ -172,6 +174,16 @@ static class GameScene
         var badge = UiFactory.Panel("Coins", screen, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100), p.panel, cornerRadius: 50);
         UiFactory.Panel("Coin", badge.Node, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64), p.coin, cornerRadius: 32);
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>Undo and fast-forward at the bottom corners of the game screen; their keys are Ctrl+Z and F.</summary>
+    static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
+    {
+        var journal = attempt.GetComponent<AttemptJournal>()!;
+        var forward = attempt.GetComponent<FastForward>()!;
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 130), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 130), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
+        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
     }
 
     /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>

@@ -39,7 +39,9 @@ public sealed class Raycaster : Component
 
     void ManageRaycasting()
     {
-        if (Runtime.Input.PointerHeld)
+        // A press that began on a control of the screen (undo, fast-forward) is the control's, not a stroke.
+        if (Runtime.Input.PointerHeld && Runtime.Ui.Pressed != null) previousPosSet = false;
+        else if (Runtime.Input.PointerHeld)
         {
             var ray = mainCamera.ScreenPointToRay(Runtime.Input.PointerPosition);
             if (Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))

@@ -90,3 +90,24 @@ public class SettingsTests : IDisposable
         Assert.Equal((width, height), WindowPlacement.SavedSize(new FileStore(folder)));
     }
 }
+
+/// <summary>Every text of every screen stays readable in the smallest supported window.</summary>
+public class ReadabilityTests
+{
+    [Fact]
+    public void No_text_of_the_screens_is_smaller_than_the_readable_size()
+    {
+        var r = TestWorld.New();
+        var content = GameContent.Load(TestWorld.ContentDirectory);
+        GameBootstrap.Register(r, content);
+        r.Run(2);
+        var labels = new List<TextLabel>();
+        foreach (var root in r.Scene.Roots) root.GetComponentsInChildren(labels, includeInactive: true);
+        var ui = labels.Where(l => l.GetComponent<UiRect>() != null).ToList();
+        Assert.NotEmpty(ui);
+        // The canvas is scaled to fit: at 360 x 640 one reference unit is a third of a pixel.
+        float scale = MathF.Min(Sappers.Desktop.WindowPlacement.MinWidth / UiCanvas.ReferenceSize.X, Sappers.Desktop.WindowPlacement.MinHeight / UiCanvas.ReferenceSize.Y);
+        Assert.All(ui, l => Assert.True(l.fontSize >= content.Accessibility.minimumTextSize,
+            $"'{l.text}' ({l.SceneObject.name}) is {l.fontSize} units, {l.fontSize * scale:0.#} px at the smallest window"));
+    }
+}
