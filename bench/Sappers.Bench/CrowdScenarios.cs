@@ -13,7 +13,11 @@ static class CrowdScenarios
 {
     const float Frame = 1f / 60;
 
-    static Tuning LoadTuning() => Tuning.Load(Path.Combine(GameBootstrap.FindContentDirectory(), WorldContent.TuningFileName));
+    static Tuning LoadTuning()
+    {
+        var content = GameBootstrap.FindContentDirectory();
+        return Tuning.Load(Path.Combine(content, WorldContent.TuningFileName), GameArt.Load(content));
+    }
 
     /// <summary>The floor under every crowd scenario: a slab whose top is the ground's.</summary>
     static (Vector3 size, Vector3 centre) Floor(Tuning t) =>

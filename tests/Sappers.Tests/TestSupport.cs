@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Sappers.Engine;
 
@@ -60,7 +61,8 @@ sealed class ContentCopy : IDisposable
     public string Set(string file, string path, JsonNode value)
     {
         var full = Path.Combine(directory, file);
-        var root = JsonNode.Parse(File.ReadAllText(full))!;
+        // Content files may carry comments; the rewritten copy drops them.
+        var root = JsonNode.Parse(File.ReadAllText(full), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var parts = path.Split('/');
         var parent = parts[..^1].Aggregate(root, (node, part) => int.TryParse(part, out int i) ? node[i]! : node[part]!);
         if (int.TryParse(parts[^1], out int index)) parent[index] = value;

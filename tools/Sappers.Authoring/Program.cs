@@ -10,7 +10,7 @@ try
     Log.SetSinks(new ConsoleLogSink(verbose: false));
     var content = args.Length > 0 ? args[0] : RepositoryContent();
     var levels = Path.Combine(content, WorldContent.LevelsFolderName);
-    return BuildTerrain(levels, Tuning.Load(Path.Combine(content, WorldContent.TuningFileName)));
+    return BuildTerrain(levels, Tuning.Load(Path.Combine(content, WorldContent.TuningFileName), GameArt.Load(content)));
 }
 catch (ContentException e)
 {

@@ -20,9 +20,11 @@ public static class GameHost
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
             contentDirectory = GameBootstrap.FindContentDirectory();
-            store = new FileStore(options.DataDirectory ?? FileStore.DefaultDirectory());
+            var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
+            if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
+            store = new FileStore(dataDirectory);
         }
-        catch (Exception e) when (e is InputLogException or ContentException or IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
@@ -40,7 +42,7 @@ public static class GameHost
     }
 
     /// <summary>
-    /// Starts the game; the session is null when its content could not be loaded, with the problem on standard error.
+    /// Starts the game; not installed when its content could not be loaded, which the game's log has told on standard error.
     /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
     /// deterministic physics gives the same play back.
     /// </summary>
@@ -57,7 +59,6 @@ public static class GameHost
             Haptics = haptics,
         }, contentDirectory);
         installed = problem == null;
-        if (!installed) Console.Error.WriteLine($"Sappers: {problem}");
         return session;
     }
 
@@ -75,13 +76,10 @@ public static class GameHost
     static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var (width, height) = replay?.Frames.Count > 0 ? (replay.Frames[0].screenWidth, replay.Frames[0].screenHeight) : WindowPlacement.SavedSize(store);
+        if (WindowCheck.Missing() is string missing) return NoWindow(missing);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Sappers");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Sappers: no window could be opened (is there a display? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "')");
-            return 1;
-        }
+        if (!Raylib.IsWindowReady()) return NoWindow("the window could not be opened");
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowPlacement.Restore(store, contentDirectory, replay != null);
@@ -102,6 +100,12 @@ public static class GameHost
         Raylib.CloseWindow();
         if (replay != null && exitCode == 0) PrintSummary(session.Runtime);
         return exitCode;
+    }
+
+    static int NoWindow(string problem)
+    {
+        Console.Error.WriteLine($"Sappers: no window can be opened: {problem}. {WindowCheck.RunAnyway}");
+        return 1;
     }
 
     static int PlayDrawn(LaunchOptions options, PlaySession session, string contentDirectory, ScriptedInput? replay, CameraNudge nudge, bool fixedFrames)

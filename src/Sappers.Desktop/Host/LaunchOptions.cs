@@ -42,7 +42,8 @@ public sealed class LaunchOptions
         {
             var flag = args[i];
             if (!seen.Add(flag)) return (null, $"{flag} is given twice");
-            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            // An empty value ("") is no value: it names no file or folder.
+            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[++i].Length > 0 ? args[i] : null;
             switch (flag)
             {
                 case "--help": o.Help = true; break;
@@ -58,7 +59,11 @@ public sealed class LaunchOptions
                         return (null, "--seed needs a whole number from 0 up");
                     o.Seed = s;
                     break;
-                case "--screenshot": if ((o.Screenshot = Value()) == null) return (null, "--screenshot needs a file name"); break;
+                case "--screenshot":
+                    // The picture is written as PNG, which the writer picks by the name's ending.
+                    if ((o.Screenshot = Value()) == null || !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return (null, "--screenshot needs a file name ending in .png");
+                    break;
                 case "--data-dir": if ((o.DataDirectory = Value()) == null) return (null, "--data-dir needs a folder"); break;
                 case "--record": if ((o.Record = Value()) == null) return (null, "--record needs a file name"); break;
                 case "--replay": if ((o.Replay = Value()) == null) return (null, "--replay needs an input log file"); break;

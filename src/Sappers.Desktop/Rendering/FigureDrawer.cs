@@ -12,9 +12,10 @@ public sealed class FigureDrawer(LitShader shader, GpuMeshes meshes)
 {
     const int MotionCount = 5;
 
-    sealed class Bucket(IReadOnlyList<FigurePart> body, IReadOnlyList<FigurePart> accessory, Color color)
+    sealed class Bucket(FigureModel body, FigureAccessory? accessory, Color color)
     {
-        public readonly IReadOnlyList<FigurePart> body = body, accessory = accessory;
+        public readonly FigureModel body = body;
+        public readonly FigureAccessory? accessory = accessory;
         public readonly Color color = color;
         public readonly Matrix4x4[][] transforms = { new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64] };
         public int count;
@@ -41,34 +42,32 @@ public sealed class FigureDrawer(LitShader shader, GpuMeshes meshes)
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
         foreach (var f in figures)
         {
-            if (!f.IsActiveAndEnabled) continue;
+            if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
             float motion = f.GetComponent<Animator>()?.GetFloat("Motion") ?? 0f;
             // Each figure keeps its own step, so a crowd does not march in lockstep.
             float offset = (RuntimeHelpers.GetHashCode(f) & 1023) * (MathF.Tau / 1024f);
-            FigureModels.Pose(f.Node.LocalToWorld, motion, time * Looks.StepsPerSecond * MathF.PI + offset, pose);
-            BucketFor(buckets, f.figure, f.color, f.accessory).Add(pose);
+            Pose(body, f.Node.LocalToWorld, motion, time * body.walk.stepsPerSecond * MathF.PI + offset, pose);
+            BucketFor(buckets, body, f.color, f.accessory).Add(pose);
         }
         foreach (var b in buckets) Draw(b, frame);
     }
 
     /// <summary>One figure at <paramref name="world"/>, standing still (the shop's preview).</summary>
-    public void DrawOne(string figure, Color color, string accessory, in Matrix4x4 world, long frame)
+    public void DrawOne(FigureModel body, Color color, FigureAccessory? accessory, in Matrix4x4 world, long frame)
     {
-        var b = BucketFor(previews, figure, color, accessory);
+        var b = BucketFor(previews, body, color, accessory);
         b.count = 0;
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
-        FigureModels.Pose(world, 0, 0, pose);
+        Pose(body, world, 0, 0, pose);
         b.Add(pose);
         Draw(b, frame);
     }
 
-    static Bucket BucketFor(List<Bucket> buckets, string figure, Color color, string accessory)
+    static Bucket BucketFor(List<Bucket> buckets, FigureModel body, Color color, FigureAccessory? accessory)
     {
-        var body = FigureModels.For(figure);
-        var worn = FigureModels.Accessory(accessory);
         foreach (var b in buckets)
-            if (b.body == body && b.accessory == worn && b.color == color) return b;
-        var fresh = new Bucket(body, worn, color);
+            if (ReferenceEquals(b.body, body) && ReferenceEquals(b.accessory, accessory) && b.color == color) return b;
+        var fresh = new Bucket(body, accessory, color);
         buckets.Add(fresh);
         return fresh;
     }
@@ -76,7 +75,34 @@ public sealed class FigureDrawer(LitShader shader, GpuMeshes meshes)
     void Draw(Bucket b, long frame)
     {
         if (b.count == 0) return;
-        foreach (var part in b.body) shader.Draw(meshes.Get(part.mesh, frame), FigureModels.TintOf(part, b.color), b.transforms[(int)part.motion], b.count);
-        foreach (var part in b.accessory) shader.Draw(meshes.Get(part.mesh, frame), FigureModels.TintOf(part, b.color), b.transforms[(int)PartMotion.Still], b.count);
+        DrawParts(b, b.body.parts, frame);
+        if (b.accessory != null) DrawParts(b, b.accessory.parts, frame);
     }
+
+    void DrawParts(Bucket b, FigurePart[] parts, long frame)
+    {
+        foreach (var part in parts) shader.Draw(meshes.Get(part.mesh, frame), part.tint.Of(b.color), b.transforms[(int)part.motion], b.count);
+    }
+
+    /// <summary>
+    /// The placements of a figure's moving parts this frame, indexed by <see cref="PartMotion"/>, in System.Numerics form:
+    /// limbs swing about the figure's hip and shoulder heights by <paramref name="motion"/> (0 at rest, 1 at full walk),
+    /// the body bobs.
+    /// </summary>
+    public static void Pose(FigureModel figure, in Matrix4x4 world, float motion, float phase, Span<Matrix4x4> byMotion)
+    {
+        motion = Math.Clamp(motion, 0f, 1.5f);
+        var walk = figure.walk;
+        float swing = MathF.Sin(phase) * walk.limbSwing * motion;
+        var lifted = Matrix4x4.CreateTranslation(0, MathF.Abs(MathF.Cos(phase)) * walk.bob * motion, 0) * world;
+        byMotion[(int)PartMotion.Still] = lifted;
+        byMotion[(int)PartMotion.LeftLeg] = Swing(figure.hipHeight, swing, lifted);
+        byMotion[(int)PartMotion.RightLeg] = Swing(figure.hipHeight, -swing, lifted);
+        byMotion[(int)PartMotion.LeftArm] = Swing(figure.shoulderHeight, -swing, lifted);
+        byMotion[(int)PartMotion.RightArm] = Swing(figure.shoulderHeight, swing, lifted);
+    }
+
+    /// <summary>A turn about the X axis through the joint's height (the joint's X does not matter for that axis).</summary>
+    static Matrix4x4 Swing(float jointHeight, float angle, in Matrix4x4 lifted) =>
+        Matrix4x4.CreateTranslation(0, -jointHeight, 0) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(0, jointHeight, 0) * lifted;
 }

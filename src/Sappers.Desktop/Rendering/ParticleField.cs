@@ -11,14 +11,12 @@ namespace Sappers.Desktop;
 /// </summary>
 public sealed class ParticleField(int capacity = Looks.MaxParticles)
 {
-    public enum Style : byte { Splash, Confetti, PlusOne }
-
     public struct Particle
     {
         public Vector3 position, velocity;
         public Color color;
         public float age, lifetime, size, spin;
-        public Style style;
+        public ParticleStyle style;
     }
 
     readonly Particle[] particles = new Particle[capacity];
@@ -31,13 +29,6 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
     public int Count => count;
     public ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
 
-    static Style StyleOf(string name) => name switch
-    {
-        "confetti" => Style.Confetti,
-        "plus-one" => Style.PlusOne,
-        _ => Style.Splash,
-    };
-
     /// <summary>Starts a burst for every play of the scene's systems since the last look.</summary>
     public void CollectPlays(Scene scene)
     {
@@ -48,7 +39,7 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
             playsSeen.TryGetValue(s, out int seen);
             if (s.PlayCount == seen) continue;
             playsSeen[s] = s.PlayCount;
-            Burst(s.Node.Position, StyleOf(s.style), s.color, s.burstCount, s.speed, s.lifetime);
+            if (s.style != null) Burst(s.Node.Position, s.style, s.color, s.burstCount, s.speed, s.lifetime);
         }
         if (playsSeen.Count > systems.Count + 256) ForgetDestroyed();
     }
@@ -60,38 +51,26 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
         foreach (var s in gone) playsSeen.Remove(s);
     }
 
-    public void Burst(Vector3 at, Style style, Color color, int burstCount, float speed, float lifetime)
+    public void Burst(Vector3 at, ParticleStyle style, Color color, int burstCount, float speed, float lifetime)
     {
-        // A plus-one is one rising text, whatever the system's count.
-        int n = style == Style.PlusOne ? 1 : burstCount;
+        int n = style.single ? 1 : burstCount;
         for (int i = 0; i < n && count < particles.Length; i++)
         {
             ref var p = ref particles[count++];
             p.position = at;
             p.age = 0;
-            p.lifetime = MathF.Max(0.05f, lifetime * random.Range(0.7f, 1f));
+            p.lifetime = MathF.Max(0.05f, lifetime * Draw(style.lifetime));
             p.style = style;
             p.spin = random.Range(0f, MathF.Tau);
-            switch (style)
-            {
-                case Style.PlusOne:
-                    p.velocity = new Vector3(0, 1.2f, 0);
-                    p.color = color;
-                    p.size = Looks.PlusOneHeight;
-                    break;
-                case Style.Confetti:
-                    p.velocity = Direction(0.6f) * speed * random.Range(0.6f, 1.2f);
-                    p.color = Color.FromHsv(random.Range(0f, 1f), 0.75f, 1f);
-                    p.size = random.Range(0.12f, 0.22f);
-                    break;
-                default:
-                    p.velocity = Direction(0.2f) * speed * random.Range(0.4f, 1f);
-                    p.color = color;
-                    p.size = random.Range(0.08f, 0.16f);
-                    break;
-            }
+            p.velocity = style.launchSpeed.max > 0 ? Direction(style.minUp) * speed * Draw(style.launchSpeed) : Vector3.Zero;
+            p.velocity.Y += style.rise;
+            p.color = style.randomHue is { } hue ? Color.FromHsv(random.Range(0f, 1f), hue.saturation, hue.value) : color;
+            p.size = Draw(style.size);
         }
     }
+
+    /// <summary>A value of the range; equal ends use no random number, so a fixed value leaves the others' draws as they are.</summary>
+    float Draw(ValueRange range) => range.min == range.max ? range.min : random.Range(range.min, range.max);
 
     /// <summary>A random direction of the upper half, at least <paramref name="minUp"/> upward.</summary>
     Vector3 Direction(float minUp)
@@ -114,10 +93,11 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
                 particles[i--] = particles[--count];
                 continue;
             }
-            if (p.style == Style.Confetti) p.velocity *= MathF.Max(0, 1 - 2.5f * dt);
-            if (p.style != Style.PlusOne) p.velocity.Y -= Looks.ParticleGravity * (p.style == Style.Confetti ? 0.25f : 1f) * dt;
+            var style = p.style;
+            if (style.drag > 0) p.velocity *= MathF.Max(0, 1 - style.drag * dt);
+            p.velocity.Y -= style.gravity * dt;
             p.position += p.velocity * dt;
-            p.spin += dt * 8f;
+            p.spin += dt * style.spin;
         }
     }
 

@@ -116,12 +116,12 @@ public sealed class SceneRenderer : IDisposable
             float px = p.size * view.PixelsPerUnit(depth, h);
             float alpha = ParticleField.Opacity(p);
             var top = new Vector2(at.X, h - at.Y);
-            switch (p.style)
+            switch (p.style.shape)
             {
-                case ParticleField.Style.PlusOne:
-                    text.Draw("+1", true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha);
+                case ParticleShape.Text:
+                    text.Draw(p.style.text, true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha);
                     break;
-                case ParticleField.Style.Confetti:
+                case ParticleShape.Scrap:
                     // A flat scrap turning over: its height swings with the spin.
                     var scrap = new Rectangle(top.X, top.Y, px, px * MathF.Max(0.2f, MathF.Abs(MathF.Cos(p.spin))));
                     Raylib.DrawRectanglePro(scrap, new Vector2(px * 0.5f, scrap.Height * 0.5f), p.spin * 40f, Gpu.ToRaylib(p.color, alpha));

@@ -114,6 +114,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
     /// <summary>The figure stands in the rectangle, turned by the view's yaw, in front of everything drawn so far.</summary>
     void DrawModelView(UiModelView view, Rectangle box, float alpha)
     {
+        if (view.figure is not { } body) return;
         Rlgl.DrawRenderBatchActive();
         int x = (int)box.X, w = (int)box.Width, h = (int)box.Height, y = screenHeight - (int)box.Y - h;
         Rlgl.Viewport(x, y, w, h);
@@ -121,7 +122,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
         using (new WorldPass(eye))
         {
             var world = Matrix4x4.CreateRotationY(view.yawDegrees * MathF.PI / 180f);
-            figures.DrawOne(view.figure, view.color with { a = view.color.a * alpha }, view.accessory, world, frame);
+            figures.DrawOne(body, view.color with { a = view.color.a * alpha }, view.accessory, world, frame);
         }
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }

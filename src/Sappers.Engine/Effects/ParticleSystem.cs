@@ -7,8 +7,8 @@ public sealed class ParticleSystem : Component
     [Configured] public Color color = Color.White;
     [Configured] public float lifetime = 1f;
     [Configured] public float speed = 3f;
-    /// <summary>A name the host maps to a look ("splash", "confetti", "plus-one").</summary>
-    [Configured] public string style = "splash";
+    /// <summary>What the particles look like and how they move; a system without one shows nothing.</summary>
+    [Configured] public ParticleStyle? style;
     [Configured] public bool playOnEnable;
 
     public int PlayCount { get; private set; }

@@ -7,18 +7,18 @@ namespace Sappers.Engine;
 /// </summary>
 public sealed class FigureRenderer : Component
 {
-    /// <summary>Which figure: "soldier" or "enemy".</summary>
-    [Configured] public string figure = "soldier";
+    /// <summary>The figure drawn; without one nothing is.</summary>
+    [Configured] public FigureModel? figure;
     [Configured] public Color color = Color.White;
-    /// <summary>Something the figure wears ("" for nothing); the shop's items name these.</summary>
-    [Configured] public string accessory = "";
+    /// <summary>Something the figure wears, or nothing.</summary>
+    [Configured] public FigureAccessory? accessory;
 }
 
 /// <summary>A UI rectangle in which the host draws a figure turned by <see cref="yawDegrees"/> (the shop's preview).</summary>
 public sealed class UiModelView : Component
 {
-    [Configured] public string figure = "soldier";
+    [Configured] public FigureModel? figure;
     [Configured] public Color color = Color.White;
-    [Configured] public string accessory = "";
+    [Configured] public FigureAccessory? accessory;
     [Configured] public float yawDegrees;
 }

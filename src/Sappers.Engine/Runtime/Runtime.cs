@@ -13,6 +13,8 @@ public sealed class Runtime
     /// <summary>Physics steps one frame may catch up; slower frames let game time run ahead of physics rather than spiral.</summary>
     public const int MaxStepsPerFrame = 5;
 
+    readonly List<object> suspenders = new();
+    readonly List<Action<float>> overlayUpdates = new();
     double accumulator;
     bool reloadRequested;
     Action<Runtime>? sceneBuilder;
@@ -37,11 +39,11 @@ public sealed class Runtime
     }
 
     public Clock Clock { get; }
-    public Scene Scene { get; private set; }
+    public Scene Scene { get; }
     public SequenceRunner Sequences { get; }
     public Tweener Tweens { get; }
     public Rng Random { get; }
-    public IKeyValueStore Store { get; set; }
+    public IKeyValueStore Store { get; }
     public IInputSource InputSource { get; set; }
     public InputState Input { get; } = new();
     public IPlatformHost Host { get; set; }
@@ -69,9 +71,6 @@ public sealed class Runtime
     public bool Paused { get; set; }
     /// <summary>Something (a full-window ad) holds the game: only the UI and the overlay updates run, on real frame time.</summary>
     public bool Suspended => suspenders.Count > 0;
-    readonly List<object> suspenders = new();
-    readonly List<Action<float>> overlayUpdates = new();
-
     public void Suspend(object by) { if (!suspenders.Contains(by)) suspenders.Add(by); }
     public void Resume(object by) => suspenders.Remove(by);
     /// <summary>Called every frame with the frame's duration, also while suspended (ad countdowns).</summary>
@@ -115,6 +114,9 @@ public sealed class Runtime
             if (last) return;
         }
     }
+
+    /// <summary>The scene is replaced at the end of this frame: what it would show now, the next one should.</summary>
+    public bool ReloadPending => reloadRequested;
 
     /// <summary>One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing between update and end of frame.</summary>
     public void Tick(float dt, Action? draw = null) => Advance(dt, draw, again: false);

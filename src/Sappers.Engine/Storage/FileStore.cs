@@ -5,20 +5,27 @@ namespace Sappers.Engine;
 /// <summary>
 /// The saved progress on disk: one small JSON object of integers. Every write replaces the file atomically
 /// (temporary file, flush to disk, rename), so a crash or a kill at any moment leaves the old or the new file.
-/// A file that cannot be read is moved aside with a warning and the game starts fresh.
+/// A file that cannot be read is moved aside with a warning and the game starts fresh. A write that fails (a
+/// read-only or full disk, a folder in the way) stops nothing: the values stay in memory, the old file stays in
+/// place, the problem is told once and every later write tries again.
 /// </summary>
 public sealed class FileStore : IKeyValueStore
 {
     public const string FileName = "progress.json";
+    /// <summary>A few integers need far less; anything larger is not a file this game wrote.</summary>
+    public const long MaxBytes = 1 << 20;
     readonly Dictionary<string, int> values = new();
-    readonly string path;
+    readonly string directory, path;
+    string? saveProblem;
+    bool saveProblemTaken;
 
     /// <summary>Test seam: called between the steps of a write ("written", "flushed") so a test can interrupt it.</summary>
     internal Action<string>? afterWriteStep;
 
     public FileStore(string directory)
     {
-        Directory.CreateDirectory(directory);
+        if (string.IsNullOrWhiteSpace(directory)) throw new ArgumentException("The folder of the saved progress must be named.", nameof(directory));
+        this.directory = directory;
         path = Path.Combine(directory, FileName);
         Load();
     }
@@ -45,12 +52,20 @@ public sealed class FileStore : IKeyValueStore
 
     public Dictionary<string, int> Snapshot() => new(values);
 
+    public string? TakeSaveProblem()
+    {
+        if (saveProblem == null || saveProblemTaken) return null;
+        saveProblemTaken = true;
+        return saveProblem;
+    }
+
     void Load()
     {
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var text = ContentFile.OpenText(path, MaxBytes);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             var read = new Dictionary<string, int>();
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -61,11 +76,11 @@ public sealed class FileStore : IKeyValueStore
             }
             foreach (var (k, v) in read) values[k] = v;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or ContentException or IOException or UnauthorizedAccessException)
         {
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
             try { File.Move(path, aside, overwrite: true); }
-            catch (IOException) { aside = "(could not be moved)"; }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
             Log.Warning($"Saved progress '{path}' could not be read ({e.Message}); moved it to '{aside}' and started fresh.");
         }
     }
@@ -73,6 +88,28 @@ public sealed class FileStore : IKeyValueStore
     void Save()
     {
         var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(directory);
+            Write(temp);
+            saveProblem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What the failed write left behind is not the progress; the last good file stays where it was.
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception removing) when (removing is IOException or UnauthorizedAccessException) { }
+            if (saveProblem == null)
+            {
+                saveProblemTaken = false;
+                Log.Warning($"Progress cannot be saved to '{path}' ({e.Message}); the game goes on and tries again at every save.");
+            }
+            saveProblem = e.Message;
+        }
+    }
+
+    void Write(string temp)
+    {
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

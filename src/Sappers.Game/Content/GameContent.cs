@@ -17,9 +17,9 @@ sealed record PlaySpeedContent(int[] fastForwardSpeeds, float rebuildSecondsPerF
 {
     public static PlaySpeedContent Read(ContentNode n)
     {
-        var speeds = n["fastForwardSpeeds"].Items(min: 1).Select(i => i.Int(min: 1)).ToArray();
+        var speeds = n["fastForwardSpeeds"].Items(1, 8).Select(i => i.Int(1, 16)).ToArray();
         if (speeds[0] != 1) throw n["fastForwardSpeeds"].Error("must start with 1, the normal speed");
-        return new(speeds, n["rebuildSecondsPerFrame"].Positive());
+        return new(speeds, n["rebuildSecondsPerFrame"].Positive(1));
     }
 }
 
@@ -49,10 +49,10 @@ sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeco
         var path = Path.Combine(contentDirectory, log.Text());
         InputLog recorded;
         try { recorded = InputLog.Read(path); }
-        catch (InputLogException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
-        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive());
+        catch (ContentException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
+        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive(10000));
         if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
-        return new OnboardingContent(stroke, n["restSeconds"].NonNegative());
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60));
     }
 }
 
@@ -64,52 +64,21 @@ sealed class ScreenSprites(Palette p)
     public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
 }
 
-/// <summary>
-/// Everything the game scene is built from, read and checked once at start-up from the content folder: the screens'
-/// look, the play world, the shop and the ads. A broken file stops the start with a message naming the file and the
-/// field; every scene load and reload afterwards only builds from what is held here.
-/// </summary>
-sealed class GameContent
+/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the plus-one burst, the accessibility limits and the play speeds.</summary>
+sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne,
+    AccessibilityContent accessibility, PlaySpeedContent playSpeed)
 {
-    public const string UiFileName = "ui.json";
+    public const string FileName = "ui.json";
+    public const int Version = 1;
 
-    public Palette Palette { get; }
-    public PressFeedback Press { get; }
-    public AccessibilityContent Accessibility { get; }
-    public PlaySpeedContent PlaySpeed { get; }
-    /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
-    public GameChannels Channels { get; }
-    public WorldContent World { get; }
-    public ShopContent Shop { get; }
-    public AdsContent Ads { get; }
-    public OnboardingContent Onboarding { get; }
-    public GameSounds Sounds { get; } = new();
-    /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
-    public Lazy<ScreenSprites> Sprites { get; }
-
-    GameContent(Palette palette, PressFeedback press, AccessibilityContent accessibility, PlaySpeedContent playSpeed, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, OnboardingContent onboarding)
+    public static UiContent Read(string directory, GameArt art)
     {
-        Accessibility = accessibility;
-        PlaySpeed = playSpeed;
-        Onboarding = onboarding;
-        Palette = palette;
-        Press = press;
-        Channels = channels;
-        World = world;
-        Shop = shop;
-        Ads = ads;
-        Sprites = new(() => new ScreenSprites(palette));
-    }
-
-    public static GameContent Load(string directory)
-    {
-        var uiPath = Path.Combine(directory, UiFileName);
-        using var ui = ContentFiles.Open(uiPath);
-        var root = ContentNode.Root(uiPath, ui);
-        var channels = new GameChannels();
-        return new GameContent(ReadPalette(root["palette"]), ReadPress(root["press"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]), channels,
-            WorldContent.Load(directory, channels), ShopContent.Load(directory), AdsContent.Load(directory),
-            OnboardingContent.Read(root["onboarding"], directory));
+        var path = Path.Combine(directory, FileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var root = ContentNode.Root(path, doc);
+        return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
+            root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art),
+            ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -128,7 +97,57 @@ sealed class GameContent
     };
 
     static AccessibilityContent ReadAccessibility(ContentNode n) =>
-        new(n["reducedMotionTimeScale"].Positive(), n["minimumTextSize"].Positive());
+        new(n["reducedMotionTimeScale"].Between(0.05f, 1), n["minimumTextSize"].Positive(200));
 
-    static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(), n["ease"].Enum<Ease>());
+    static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(10), n["ease"].Enum<Ease>());
+}
+
+/// <summary>
+/// Everything the game scene is built from, read and checked once at start-up from the content folder: the screens'
+/// look, the play world, the shop and the ads. A broken file stops the start with a message naming the file and the
+/// field; every scene load and reload afterwards only builds from what is held here.
+/// </summary>
+sealed class GameContent
+{
+    public Palette Palette { get; }
+    public PressFeedback Press { get; }
+    public AccessibilityContent Accessibility { get; }
+    public PlaySpeedContent PlaySpeed { get; }
+    /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
+    public GameChannels Channels { get; }
+    public WorldContent World { get; }
+    public ShopContent Shop { get; }
+    public AdsContent Ads { get; }
+    public OnboardingContent Onboarding { get; }
+    /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
+    public float SaveNoticeSeconds { get; }
+    /// <summary>The shared plus-one burst's configured values.</summary>
+    public Burst PlusOne { get; }
+    public GameSounds Sounds { get; } = new();
+    /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
+    public Lazy<ScreenSprites> Sprites { get; }
+
+    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads)
+    {
+        Palette = ui.palette;
+        Press = ui.press;
+        Accessibility = ui.accessibility;
+        PlaySpeed = ui.playSpeed;
+        Onboarding = ui.onboarding;
+        SaveNoticeSeconds = ui.saveNoticeSeconds;
+        PlusOne = ui.plusOne;
+        Channels = channels;
+        World = world;
+        Shop = shop;
+        Ads = ads;
+        Sprites = new(() => new ScreenSprites(ui.palette));
+    }
+
+    public static GameContent Load(string directory)
+    {
+        var art = GameArt.Load(directory);
+        var ui = UiContent.Read(directory, art);
+        var channels = new GameChannels();
+        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art), ShopContent.Load(directory, art), AdsContent.Load(directory));
+    }
 }

@@ -8,12 +8,8 @@ sealed class LayerNames
     public static LayerNames Read(ContentNode map)
     {
         var table = new LayerNames();
-        foreach (var (name, value) in map.Entries("layer names to numbers 0..31"))
-        {
-            int layer = value.Int(min: 0);
-            if (layer > 31) throw value.Error("must be a layer number 0..31");
-            table.names[layer] = name;
-        }
+        foreach (var (name, value) in map.Entries("layer names to numbers 0..31", max: 32))
+            table.names[value.Int(0, 31)] = name;
         return table;
     }
 
@@ -32,7 +28,7 @@ sealed class LayerNames
     public int Mask(ContentNode n)
     {
         int mask = 0;
-        foreach (var item in n.Items(min: 1)) mask |= 1 << Layer(item);
+        foreach (var item in n.Items(1, 32)) mask |= 1 << Layer(item);
         return mask;
     }
 }

@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Numerics;
 
 /// <summary>
@@ -20,9 +21,8 @@ sealed class LevelFile
 
     public static LevelFile Read(string path)
     {
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
         var terrain = root["terrain"];
         var terrainPath = Path.Combine(Path.GetDirectoryName(path)!, terrain.Text());
         if (!File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
@@ -31,22 +31,29 @@ sealed class LevelFile
             path = path,
             name = root["name"].Text(),
             terrainPath = terrainPath,
-            soldiers = root["soldiers"].Items(min: 1).Select(s => s.GroundPoint()).ToArray(),
-            gates = root["gates"].Items().Select(GatePlacement.Read).ToArray(),
-            enemyGroups = root["enemyGroups"].Items().Select(g => g["enemies"].Items(min: 1).Select(e => e.GroundPoint()).ToArray()).ToArray(),
+            soldiers = root["soldiers"].Items(1, ContentLimits.Soldiers).Select(s => s.GroundPoint()).ToArray(),
+            gates = root["gates"].Items(0, ContentLimits.Gates).Select(GatePlacement.Read).ToArray(),
+            enemyGroups = EnemyGroups(root["enemyGroups"]),
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
+    }
+
+    static Vector2[][] EnemyGroups(ContentNode groups)
+    {
+        var read = groups.Items(0, ContentLimits.EnemyGroups).Select(g => g["enemies"].Items(1, ContentLimits.Enemies).Select(e => e.GroundPoint()).ToArray()).ToArray();
+        int total = read.Sum(g => g.Length);
+        if (total > ContentLimits.Enemies) throw groups.Error($"must hold at most {ContentLimits.Enemies} enemies in all (holds {total})");
+        return read;
     }
 
     /// <summary>The level files in play order, as content/levels/levels.json lists them.</summary>
     public static string[] ReadOrder(string levelsDirectory)
     {
         var path = Path.Combine(levelsDirectory, OrderFileName);
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
-        return root["order"].Items(min: 1).Select(e =>
+        return root["order"].Items(1, ContentLimits.Levels).Select(e =>
         {
             var file = Path.Combine(levelsDirectory, e.Text());
             return File.Exists(file) ? file : throw e.Error($"names a level file that does not exist ({file})");
@@ -57,15 +64,19 @@ sealed class LevelFile
 sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size)
 {
     public static GatePlacement Read(ContentNode n) =>
-        new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(min: 0), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size());
+        new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(0, MaxAmount), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size(MaxSide));
+
+    /// <summary>A multiplier copies every touching soldier this many times at most: more would flood the world.</summary>
+    public const int MaxAmount = 100;
+    public const float MaxSide = 100;
 }
 
 sealed record CastlePlacement(Vector2 place, float doorHeight)
 {
-    public static CastlePlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["doorHeight"].Number());
+    public static CastlePlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["doorHeight"].NonNegative(100));
 }
 
 sealed record TowerPlacement(Vector2 place, int segments)
 {
-    public static TowerPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["segments"].Int(min: 1));
+    public static TowerPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["segments"].Int(1, ContentLimits.Soldiers));
 }

@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Numerics;
 
 /// <summary>
@@ -25,22 +26,21 @@ sealed class LevelShape
 
     public static LevelShape Read(string path)
     {
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
         var terrain = root["terrain"];
         return new LevelShape
         {
             assetPath = Path.Combine(Path.GetDirectoryName(path)!, root["asset"].Text()),
-            xSubdivisions = terrain["xSubdivisions"].Int(min: 1),
-            ySubdivisions = terrain["ySubdivisions"].Int(min: 1),
-            gridSize = terrain["gridSize"].Int(min: 2),
-            gridScale = terrain["gridScale"].Positive(),
-            strokes = root["strokes"].Items().Select(s => new DigStroke(s["radius"].Int(min: 0), Points(s["points"], 1))).ToArray(),
+            xSubdivisions = terrain["xSubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+            ySubdivisions = terrain["ySubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+            gridSize = terrain["gridSize"].Int(2, TerrainAssetFile.MaxGridSize),
+            gridScale = terrain["gridScale"].Positive(TerrainAssetFile.MaxGridScale),
+            strokes = root["strokes"].Items(0, ContentLimits.Strokes).Select(s => new DigStroke(s["radius"].Int(0, 64), Points(s["points"]))).ToArray(),
         };
     }
 
-    static Vector2[] Points(ContentNode list, int min) => list.Items(min).Select(p => p.GroundPoint()).ToArray();
+    static Vector2[] Points(ContentNode list) => list.Items(1, ContentLimits.StrokePoints).Select(p => p.GroundPoint()).ToArray();
 }
 
 /// <summary>One finger drag: dug from point to point with a radius in tiles.</summary>

@@ -5,6 +5,9 @@ using Sappers.Engine;
 sealed class ShopContent
 {
     public const string FileName = "shop.json";
+    public const int Version = 1;
+    /// <summary>The largest price or reward: far below the balance's 32-bit limit.</summary>
+    public const int MaxCoins = 1_000_000_000;
 
     public required int itemPrice;
     public required int rewardAmount;
@@ -14,17 +17,14 @@ sealed class ShopContent
     public required Sprite lockedSprite, unlockedSprite;
 
     /// <summary>Reads the file and paints the pictures, once at start-up rather than on every scene load.</summary>
-    public static ShopContent Load(string directory)
+    public static ShopContent Load(string directory, GameArt art)
     {
-        var path = Path.Combine(directory, FileName);
-        using var doc = ContentFiles.Open(path);
-        var root = ContentNode.Root(path, doc);
-        var items = root["items"].Items(min: 1).Select(Item).ToArray();
+        var (itemPrice, rewardAmount, previewTurnSpeed, items) = Read(directory, art);
         return new ShopContent
         {
-            itemPrice = root["itemPrice"].Int(min: 0),
-            rewardAmount = root["rewardAmount"].Int(min: 0),
-            previewTurnSpeed = root["previewTurnSpeed"].NonNegative(),
+            itemPrice = itemPrice,
+            rewardAmount = rewardAmount,
+            previewTurnSpeed = previewTurnSpeed,
             items = items,
             itemSprites = items.Select(ItemSprites.Item).ToArray(),
             lockedSprite = ItemSprites.LockedSlot(),
@@ -32,13 +32,25 @@ sealed class ShopContent
         };
     }
 
-    static ShopItem Item(ContentNode n)
+    /// <summary>The file's values, checked; what <see cref="Load"/> paints the pictures from.</summary>
+    public static (int itemPrice, int rewardAmount, float previewTurnSpeed, ShopItem[] items) Read(string directory, GameArt art)
     {
-        var accessory = n["accessory"];
-        var name = accessory.Text(mayBeEmpty: true);
-        if (name.Length > 0 && !ItemSprites.Accessories.Contains(name))
-            throw accessory.Error($"must be empty or one of {string.Join(", ", ItemSprites.Accessories)}");
-        return new ShopItem(n["name"].Text(), n["color"].Color(), name);
+        var path = Path.Combine(directory, FileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var root = ContentNode.Root(path, doc);
+        var items = root["items"].Items(1, ContentLimits.ShopItems).Select(n => Item(n, art)).ToArray();
+        // Prices and rewards in coins, the turn in degrees per second.
+        return (root["itemPrice"].Int(0, MaxCoins), root["rewardAmount"].Int(0, MaxCoins), root["previewTurnSpeed"].NonNegative(3600), items);
+    }
+
+    static ShopItem Item(ContentNode n, GameArt art)
+    {
+        var field = n["accessory"];
+        var accessory = art.Accessory(field);
+        // The item's picture is painted in code; an accessory it cannot paint would show a bare soldier in the slot.
+        if (accessory != null && !ItemSprites.Accessories.Contains(accessory.name))
+            throw field.Error($"names an accessory the item pictures cannot paint; they paint {string.Join(", ", ItemSprites.Accessories)}");
+        return new ShopItem(n["name"].Text(), n["color"].Color(), accessory);
     }
 }
 
@@ -46,6 +58,7 @@ sealed class ShopContent
 sealed class AdsContent
 {
     public const string FileName = "ads.json";
+    public const int Version = 1;
 
     /// <summary>An ad manager object with the configured values, copied into every scene.</summary>
     public required SceneObject template;
@@ -54,7 +67,7 @@ sealed class AdsContent
     public static AdsContent Load(string directory)
     {
         var path = Path.Combine(directory, FileName);
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         var template = new SceneObject("AdManager");
         Configure(template.AddComponent<AdManager>(), root);
@@ -80,7 +93,7 @@ sealed class AdsContent
         m.targetPlatform = n["targetPlatform"].Enum<AdManager.TargetPlatform>();
         m.bannerPosition = n["bannerPosition"].Enum<AdManager.CustomBannerPosition>();
         m.testMode = n["testMode"].Bool();
-        m.interstitialFrequency = n["interstitialFrequency"].Int();
+        m.interstitialFrequency = n["interstitialFrequency"].Int(1, 1000);
         m.enableBanner = n["enableBanner"].Bool();
         // An id a platform does not use may be left empty.
         m.appId = n["appId"].Text(mayBeEmpty: true);
@@ -103,12 +116,13 @@ sealed class AdsContent
         var placements = n["placements"];
         var settings = new TestAdSettings
         {
-            loadDelaySeconds = n["loadDelaySeconds"].NonNegative(),
+            loadDelaySeconds = n["loadDelaySeconds"].NonNegative(60),
             failLoads = n["failLoads"].Bool(),
-            interstitialSeconds = n["interstitialSeconds"].NonNegative(),
-            rewardedSeconds = n["rewardedSeconds"].NonNegative(),
-            bannerHeight = n["bannerHeight"].NonNegative(),
-            placements = placements.Entries("placement ids to kinds").ToDictionary(e => e.name, e => e.value.Enum<TestPlacementKind>(), StringComparer.Ordinal),
+            interstitialSeconds = n["interstitialSeconds"].NonNegative(600),
+            rewardedSeconds = n["rewardedSeconds"].NonNegative(600),
+            // At most half the screen's reference height.
+            bannerHeight = n["bannerHeight"].NonNegative(UiCanvas.ReferenceSize.Y / 2),
+            placements = placements.Entries("placement ids to kinds", max: 100).ToDictionary(e => e.name, e => e.value.Enum<TestPlacementKind>(), StringComparer.Ordinal),
             defaultPlacement = n["defaultPlacement"].Text(),
             defaultBannerPlacement = n["defaultBannerPlacement"].Text(),
         };

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sappers.Engine;
 
-/// <summary>Every tuning value of the world's templates, read from content/tuning.json.</summary>
+/// <summary>Every tuning value of the world's templates, read from content/tuning.json; the looks it names come from <see cref="GameArt"/>.</summary>
 sealed class Tuning
 {
     public const int Version = 1;
@@ -17,11 +17,10 @@ sealed class Tuning
     public required CastleTuning castle;
     public required TerrainChunkSettings terrainChunk;
 
-    public static Tuning Load(string path)
+    public static Tuning Load(string path, GameArt art)
     {
-        using var doc = ContentFiles.Open(path);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        root.ExpectVersion(Version);
         var layers = LayerNames.Read(root["layers"]);
         return new Tuning
         {
@@ -29,10 +28,10 @@ sealed class Tuning
             ground = GroundTuning.Read(root["ground"], layers),
             dig = DigTuning.Read(root["dig"], layers),
             camera = CameraTuning.Read(root["camera"]),
-            soldier = SoldierTuning.Read(root["soldier"], layers),
-            enemy = EnemyTuning.Read(root["enemy"], layers),
+            soldier = SoldierTuning.Read(root["soldier"], layers, art),
+            enemy = EnemyTuning.Read(root["enemy"], layers, art),
             gate = GateTuning.Read(root["gate"], layers),
-            tower = TowerTuning.Read(root["tower"], layers),
+            tower = TowerTuning.Read(root["tower"], layers, art),
             castle = CastleTuning.Read(root["castle"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
         };
@@ -41,8 +40,9 @@ sealed class Tuning
     static TerrainChunkSettings TerrainChunk(ContentNode n, LayerNames layers) => new()
     {
         wallLayer = layers.Layer(n["wallLayer"]),
-        neighbourWallCount = n["neighbourWallCount"].Int(min: 0),
-        smoothIteration = n["smoothIteration"].Int(min: 0),
+        // Of the eight neighbours of a tile.
+        neighbourWallCount = n["neighbourWallCount"].Int(0, 8),
+        smoothIteration = n["smoothIteration"].Int(0, 16),
         topColor = n["topColor"].Color(),
         wallColor = n["wallColor"].Color(),
     };
@@ -51,18 +51,18 @@ sealed class Tuning
 sealed record GroundTuning(int layer, float top, float thickness, float margin, Color color)
 {
     public static GroundTuning Read(ContentNode n, LayerNames layers) =>
-        new(layers.Layer(n["layer"]), n["top"].Number(), n["thickness"].Positive(), n["margin"].NonNegative(), n["color"].Color());
+        new(layers.Layer(n["layer"]), n["top"].Coordinate(), n["thickness"].Positive(100), n["margin"].NonNegative(100), n["color"].Color());
 }
 
 sealed record DigTuning(int raycasterMask, int holeRadius)
 {
-    public static DigTuning Read(ContentNode n, LayerNames layers) => new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(min: 0));
+    public static DigTuning Read(ContentNode n, LayerNames layers) => new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(0, 64));
 }
 
 sealed record CameraTuning(float moveSpeed, float x, float height, float startZ, float pitchDegrees, float fieldOfView)
 {
     public static CameraTuning Read(ContentNode n) =>
-        new(n["moveSpeed"].Between(0, 1), n["x"].Number(), n["height"].Number(), n["startZ"].Number(),
+        new(n["moveSpeed"].Between(0, 1), n["x"].Coordinate(), n["height"].Coordinate(), n["startZ"].Coordinate(),
             n["pitchDegrees"].Between(0, 90), n["fieldOfView"].Between(1, 179));
 }
 
@@ -70,49 +70,54 @@ sealed record CameraTuning(float moveSpeed, float x, float height, float startZ,
 sealed record UnitBody(int layer, float spawnHeight, float radius, float mass, float linearDamping)
 {
     public static UnitBody Read(ContentNode n, LayerNames layers) =>
-        new(layers.Layer(n["layer"]), n["spawnHeight"].Number(), n["radius"].Positive(), n["mass"].Positive(), n["linearDamping"].NonNegative());
+        new(layers.Layer(n["layer"]), n["spawnHeight"].Coordinate(), n["radius"].Positive(10), n["mass"].Positive(1000), n["linearDamping"].NonNegative(100));
 }
 
-sealed record UnitLook(string figure, Color color, float scale)
+sealed record UnitLook(FigureModel figure, Color color, float scale)
 {
-    public static UnitLook Read(ContentNode n) => new(n["figure"].Text(), n["color"].Color(), n["scale"].Positive());
+    public static UnitLook Read(ContentNode n, GameArt art) => new(art.Figure(n["figure"]), n["color"].Color(), n["scale"].Positive(10));
 }
 
-sealed record Burst(int burstCount, Color color, float lifetime, float speed, string style)
+/// <summary>A particle system's configured values.</summary>
+sealed record Burst(int burstCount, Color color, float lifetime, float speed, ParticleStyle style)
 {
-    public static Burst Read(ContentNode n) =>
-        new(n["burstCount"].Int(min: 0), n["color"].Color(), n["lifetime"].Positive(), n["speed"].NonNegative(), n["style"].Text());
+    public static Burst Read(ContentNode n, GameArt art) =>
+        new(n["burstCount"].Int(0, 1000), n["color"].Color(), n["lifetime"].Positive(60), n["speed"].NonNegative(100), art.ParticleStyle(n["style"]));
 }
 
 sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float forwardForce, float sideForce, int terrainMask,
     float minDistanceToAttack, int enemiesMask, float detectionRadius, float attackSpeed)
 {
-    public static SoldierTuning Read(ContentNode n, LayerNames layers) =>
-        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["forwardForce"].Positive(),
-            n["sideForce"].Number(), layers.Mask(n["terrainMask"]), n["minDistanceToAttack"].Positive(), layers.Mask(n["enemiesMask"]),
-            n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
+    public static SoldierTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["forwardForce"].Positive(100),
+            n["sideForce"].Between(-100, 100), layers.Mask(n["terrainMask"]), n["minDistanceToAttack"].Positive(Reach),
+            layers.Mask(n["enemiesMask"]), n["detectionRadius"].Positive(Reach), n["attackSpeed"].NonNegative(60));
+
+    /// <summary>How far a unit looks and strikes; the crowd's queries cost grows with its square.</summary>
+    public const float Reach = 20;
 }
 
 sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float moveSpeed, float minDistanceToAttack, int soldiersMask,
     float detectionRadius, float attackSpeed)
 {
-    public static EnemyTuning Read(ContentNode n, LayerNames layers) =>
-        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"]), Burst.Read(n["splash"]), n["moveSpeed"].Positive(),
-            n["minDistanceToAttack"].Positive(), layers.Mask(n["soldiersMask"]), n["detectionRadius"].Positive(), n["attackSpeed"].NonNegative());
+    public static EnemyTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["moveSpeed"].Positive(100),
+            n["minDistanceToAttack"].Positive(SoldierTuning.Reach), layers.Mask(n["soldiersMask"]),
+            n["detectionRadius"].Positive(SoldierTuning.Reach), n["attackSpeed"].NonNegative(60));
 }
 
 sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers) =>
-        new(layers.Layer(n["layer"]), n["baseHeight"].Number(), n["panelThickness"].Positive(), n["labelHeight"].Number(),
-            n["labelSize"].Positive(), n["labelColor"].Color());
+        new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
+            n["labelSize"].Positive(10), n["labelColor"].Color());
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)
 {
-    public static TowerTuning Read(ContentNode n, LayerNames layers) =>
-        new(layers.Layer(n["layer"]), n["baseHeight"].Number(), n["triggerSize"].Size(), n["segmentRadius"].Positive(), n["segmentHeight"].Positive(),
-            n["segmentSides"].Int(min: 3), Burst.Read(n["confetti"]));
+    public static TowerTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["triggerSize"].Size(100), n["segmentRadius"].Positive(100),
+            n["segmentHeight"].Positive(100), n["segmentSides"].Int(3, 64), Burst.Read(n["confetti"], art));
 }
 
 sealed record CastleTuning(int layer, float baseHeight, float width, float wallHeight, float wallDepth, float gateWidth, float doorThickness,
@@ -120,8 +125,8 @@ sealed record CastleTuning(int layer, float baseHeight, float width, float wallH
 {
     public static CastleTuning Read(ContentNode n, LayerNames layers)
     {
-        var t = new CastleTuning(layers.Layer(n["layer"]), n["baseHeight"].Number(), n["width"].Positive(), n["wallHeight"].Positive(),
-            n["wallDepth"].Positive(), n["gateWidth"].Positive(), n["doorThickness"].Positive(), n["wallColor"].Color(), n["doorColor"].Color());
+        var t = new CastleTuning(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["width"].Positive(ContentLimits.World), n["wallHeight"].Positive(100),
+            n["wallDepth"].Positive(100), n["gateWidth"].Positive(ContentLimits.World), n["doorThickness"].Positive(100), n["wallColor"].Color(), n["doorColor"].Color());
         if (t.gateWidth >= t.width) throw n["gateWidth"].Error("must be narrower than the castle's width");
         return t;
     }

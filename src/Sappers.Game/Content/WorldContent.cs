@@ -15,9 +15,9 @@ sealed class WorldContent
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
 
-    public static WorldContent Load(string contentDirectory, GameChannels channels)
+    public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art)
     {
-        var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName));
+        var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);
         var templates = new Templates(tuning, channels);
         var levels = LevelFile.ReadOrder(Path.Combine(contentDirectory, LevelsFolderName)).Select(LevelFile.Read).ToArray();
         return new WorldContent

@@ -17,7 +17,7 @@ public sealed class LevelManager : Component
 
     protected override void OnCreated()
     {
-        level = Runtime.Store.GetInt(PlayerPrefsManager.LEVELKEY, 0);
+        level = PlayerPrefsManager.ReadLevelMended(Runtime.Store);
         UIManager.onNextLevelButtonPressed.AddListener(SpawnNextLevel);
     }
 
@@ -38,7 +38,7 @@ public sealed class LevelManager : Component
 
     internal void SpawnNextLevel()
     {
-        level++;
+        level = PlayerPrefsManager.NextLevel(level);
         Runtime.Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
         SpawnLevel();
         AdManager.instance?.ShowInterstitialAd();

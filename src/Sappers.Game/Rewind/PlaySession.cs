@@ -64,6 +64,7 @@ public sealed class PlaySession
         readonly PlayedFrame[] frames;
         readonly Runtime target;
         readonly ScriptedInput input = new();
+        readonly RebuildStore store;
         int next;
 
         public Rebuild(AttemptJournal journal, GameContent content)
@@ -73,10 +74,11 @@ public sealed class PlaySession
             foreach (var f in frames) input.Enqueue(f.input);
             GameClassWideState.Reset();
             AdManager.counter = start.adCounter;
+            store = new RebuildStore(start.store);
             target = new Runtime(new RuntimeOptions
             {
                 StartAt = start.moment,
-                Store = new MemoryStore(new Dictionary<string, int>(start.store)),
+                Store = store,
                 Input = input,
                 Host = journal.Runtime.Host,
                 DeterministicPhysics = true,
@@ -109,7 +111,7 @@ public sealed class PlaySession
         /// <summary>The rebuilt game gets the visible one's devices and store and goes on where it stood.</summary>
         public Runtime HandOver(Runtime visible, RuntimeOptions options)
         {
-            target.Store = visible.Store;
+            store.Join(visible.Store);
             target.InputSource = visible.InputSource;
             target.Audio.Backend = visible.Audio.Backend;
             target.Haptics.Device = options.Haptics;

@@ -45,6 +45,8 @@ static class GameScene
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
+        // Last on the canvas, so that it is drawn over every screen.
+        AddSaveProblemNotice(ui.Node, p, content.SaveNoticeSeconds);
         UiFactory.GivePressFeedback(ui, content.Press);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
@@ -168,6 +170,17 @@ static class GameScene
         return UiFactory.Button(caption + " switch", screen, Centre, new Vector2(300, y), new Vector2(260, 130), "", p.secondary, p.secondaryText, 60, onPress);
     }
 
+    static void AddSaveProblemNotice(SceneNode canvas, Palette p, float seconds)
+    {
+        // The notice lives on a holder that stays active while its strip is hidden.
+        var holder = UiFactory.Fill("SaveProblem", canvas, UiCanvas.ReferenceSize);
+        var strip = UiFactory.Panel("Strip", holder.Node, Top, new Vector2(0, -330), new Vector2(1000, 220), p.danger, cornerRadius: 30);
+        var notice = holder.AddComponent<SaveProblemNotice>();
+        notice.strip = strip.SceneObject;
+        notice.label = UiFactory.Label("Text", strip.Node, Centre, Vector2.Zero, new Vector2(960, 200), "", 40, p.text);
+        notice.seconds = seconds;
+    }
+
     /// <summary>The coin balance at the top right of a screen.</summary>
     static TextLabel CoinBadge(SceneNode screen, Palette p)
     {
@@ -231,10 +244,8 @@ static class GameScene
         Listen(c.towerBonus, sounds.PlayTowerBonusSound);
 
         var plusOne = new SceneObject("PlusOne", root.Node);
-        var burst = new SceneObject("Burst", plusOne.Node).AddComponent<ParticleSystem>();
-        burst.style = "plus-one";
-        burst.color = content.Palette.coin;
-        plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst;
+        var burst = Templates.Particles("Burst", plusOne.Node, content.PlusOne, playOnEnable: false);
+        plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst.RequireComponent<ParticleSystem>();
         return root;
     }
 }

@@ -2,8 +2,9 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>
-/// Simple solid meshes for the world's props (gate panels, castle walls, tower segments). Faces wind clockwise seen
-/// from outside, as the left-handed world draws them.
+/// Simple solid meshes for the world's props (gate panels, castle walls, tower segments) and for the figures' parts that
+/// content/art.json describes, with one set of vertices per face (flat shading). Faces wind clockwise seen from outside, as the left-handed world draws
+/// them.
 /// </summary>
 static class PropMeshes
 {
@@ -50,6 +51,60 @@ static class PropMeshes
         return Build("cylinder", vertices, triangles);
     }
 
+    /// <summary>A pointed hat: <paramref name="sides"/> slanted faces over a flat base at <paramref name="baseCentre"/>.</summary>
+    public static Mesh Cone(Vector3 baseCentre, float radius, float height, int sides)
+    {
+        var b = new FaceBuilder { centre = baseCentre + new Vector3(0, height * 0.3f, 0) };
+        var apex = baseCentre + new Vector3(0, height, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            Vector3 p = baseCentre + Ring(radius, i, sides), q = baseCentre + Ring(radius, i + 1, sides);
+            b.Triangle(p, q, apex);
+            b.Triangle(p, q, baseCentre);
+        }
+        return b.Build("cone");
+    }
+
+    /// <summary>A band of <paramref name="points"/> sides, seen from outside and in, with a spike rising from each side.</summary>
+    public static Mesh Crown(Vector3 baseCentre, float radius, float bandHeight, float spikeHeight, int points)
+    {
+        var b = new FaceBuilder { centre = baseCentre + new Vector3(0, bandHeight * 0.5f, 0) };
+        var up = new Vector3(0, bandHeight, 0);
+        for (int i = 0; i < points; i++)
+        {
+            Vector3 p = baseCentre + Ring(radius, i, points), q = baseCentre + Ring(radius, i + 1, points);
+            var tip = (p + q) * 0.5f + up + new Vector3(0, spikeHeight, 0);
+            b.Quad(p, q, q + up, p + up);
+            b.Quad(p, q, q + up, p + up, towardCentre: true);
+            b.Triangle(p + up, q + up, tip);
+            b.Triangle(p + up, q + up, tip, towardCentre: true);
+        }
+        return b.Build("crown");
+    }
+
+    /// <summary>
+    /// Two horns, four-sided pyramids <paramref name="width"/> wide at the foot, mirrored across x = 0: the right one stands
+    /// on <paramref name="foot"/> and leans outward as it rises by <paramref name="height"/>.
+    /// </summary>
+    public static Mesh Horns(Vector3 foot, float width, float height)
+    {
+        var b = new FaceBuilder();
+        float h = width * 0.5f;
+        foreach (float side in stackalloc[] { -1f, 1f })
+        {
+            var at = foot with { X = foot.X * side };
+            var tip = at + new Vector3(side * width * 0.6f, height, 0);
+            b.centre = at + new Vector3(0, height * 0.25f, 0);
+            Vector3 c0 = at + new Vector3(-h, 0, -h), c1 = at + new Vector3(h, 0, -h);
+            Vector3 c2 = at + new Vector3(h, 0, h), c3 = at + new Vector3(-h, 0, h);
+            b.Triangle(c0, c1, tip);
+            b.Triangle(c1, c2, tip);
+            b.Triangle(c2, c3, tip);
+            b.Triangle(c3, c0, tip);
+        }
+        return b.Build("horns");
+    }
+
     static Vector3 Ring(float radius, int i, int sides)
     {
         float angle = MathF.Tau * i / sides;
@@ -63,6 +118,39 @@ static class PropMeshes
         vertices.Add(p0); vertices.Add(p1); vertices.Add(p2); vertices.Add(p3);
         triangles.Add(i); triangles.Add(i + 1); triangles.Add(i + 2);
         triangles.Add(i); triangles.Add(i + 2); triangles.Add(i + 3);
+    }
+
+    /// <summary>Collects flat convex faces given in any corner order and turns each away from (or toward) a centre.</summary>
+    sealed class FaceBuilder
+    {
+        readonly List<Vector3> vertices = new();
+        readonly List<int> triangles = new();
+        /// <summary>The centre of the solid being built; faces turn away from it.</summary>
+        public Vector3 centre;
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, bool towardCentre = false) => Face(stackalloc[] { a, b, c }, towardCentre);
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, bool towardCentre = false) => Face(stackalloc[] { a, b, c, d }, towardCentre);
+
+        /// <summary>A face as a fan, turned round when it does not face the wanted way.</summary>
+        void Face(ReadOnlySpan<Vector3> corners, bool towardCentre)
+        {
+            var faceCentre = Vector3.Zero;
+            foreach (var p in corners) faceCentre += p;
+            faceCentre /= corners.Length;
+            var wanted = towardCentre ? centre - faceCentre : faceCentre - centre;
+            // (b - a) x (c - a) is the front side in this world (see Mesh.RecalculateNormals).
+            bool flip = Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), wanted) < 0;
+            int first = vertices.Count;
+            foreach (var p in corners) vertices.Add(p);
+            for (int i = 1; i + 1 < corners.Length; i++)
+            {
+                triangles.Add(first);
+                triangles.Add(first + (flip ? i + 1 : i));
+                triangles.Add(first + (flip ? i : i + 1));
+            }
+        }
+
+        public Mesh Build(string name) => PropMeshes.Build(name, vertices, triangles);
     }
 
     static Mesh Build(string name, List<Vector3> vertices, List<int> triangles)

@@ -30,7 +30,7 @@ static class ShopScreen
         UiFactory.Button("Back", shop.Node, new Vector2(0, 1), new Vector2(150, -90), new Vector2(220, 100), "Back", p.secondary, p.secondaryText, 52, manager.CloseShop);
 
         UiFactory.Panel("Stage", shop.Node, Top, new Vector2(0, -480), new Vector2(620, 520), p.secondary with { a = 0.18f }, cornerRadius: 60);
-        manager.rotatingItemParent = Previews(shop.Node, items);
+        manager.rotatingItemParent = Previews(shop.Node, items, content.World.tuning.soldier.look.figure);
         manager.buttonsParent = Slots(shop.Node, items.items.Length);
 
         var unlock = UiFactory.Button("UnlockRandom", shop.Node, Bottom, new Vector2(-170, 300), new Vector2(560, 170), "", p.primary, p.primaryText, 56, manager.UnlockItem);
@@ -51,8 +51,8 @@ static class ShopScreen
         return manager;
     }
 
-    /// <summary>One turning figure per item; the first is shown until something is selected.</summary>
-    static SceneNode Previews(SceneNode shop, ShopContent items)
+    /// <summary>One turning soldier per item; the first is shown until something is selected.</summary>
+    static SceneNode Previews(SceneNode shop, ShopContent items, FigureModel soldier)
     {
         var parent = UiFactory.Rect("Previews", shop, Top, new Vector2(0, -480), new Vector2(500, 500));
         parent.AddComponent<PreviewTurner>().degreesPerSecond = items.previewTurnSpeed;
@@ -61,6 +61,7 @@ static class ShopScreen
             var item = items.items[i];
             var preview = UiFactory.Rect(item.name, parent.Node, Centre, Vector2.Zero, new Vector2(500, 500));
             var view = preview.AddComponent<UiModelView>();
+            view.figure = soldier;
             view.color = item.color;
             view.accessory = item.accessory;
             preview.SetActive(i == 0);

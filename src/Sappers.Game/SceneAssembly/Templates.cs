@@ -75,7 +75,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
-    static SceneObject Particles(string name, SceneNode parent, Burst look, bool playOnEnable)
+    public static SceneObject Particles(string name, SceneNode parent, Burst look, bool playOnEnable)
     {
         var o = new SceneObject(name, parent);
         var p = o.AddComponent<ParticleSystem>();

@@ -17,12 +17,13 @@ public static class ItemSprites
     public static Sprite Item(ShopItem item)
     {
         var p = new SpritePainter(Size);
-        if (item.accessory == "backpack") p.Box(new(0.14f, 0.5f), new(0.5f, 0.92f), 0.07f, Hex("#7A5230"));
+        var accessory = item.accessory?.name ?? "";
+        if (accessory == "backpack") p.Box(new(0.14f, 0.5f), new(0.5f, 0.92f), 0.07f, Hex("#7A5230"));
         p.Box(new(0.24f, 0.6f), new(0.76f, 1.1f), 0.2f, item.color);
         p.Circle(new(0.5f, 0.4f), 0.19f, Skin);
         p.Circle(new(0.43f, 0.42f), 0.022f, Eyes);
         p.Circle(new(0.57f, 0.42f), 0.022f, Eyes);
-        PaintAccessory(p, item.accessory);
+        PaintAccessory(p, accessory);
         return p.ToSprite(item.name);
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
+using Sappers.Engine;
 
 /// <summary>
 /// A level's terrain asset on disk (content/terrain/*.terrain.json; the format is in docs/formats.md): the settings,
@@ -12,18 +13,17 @@ public static class TerrainAssetFile
 {
     public const int Version = 1;
     public const string FormatName = "sappers-terrain";
+    public const int MaxSubdivisions = 64, MaxGridSize = 1024;
+    public const float MaxGridScale = 10;
+    /// <summary>Tiles of all chunks together (chunks × gridSize²): what the level's grids and meshes cost.</summary>
+    public const long MaxTiles = 1 << 20;
+    /// <summary>The dig field a saved chunk may hold: far above 1 (dug), far below where adding to it overflows.</summary>
+    public const float MaxDigField = 1e30f;
 
     public static TerrainGeneratorData Read(string path)
     {
-        using var document = ContentFiles.Open(path);
+        using var document = ContentFile.ReadJson(path, ContentLimits.TerrainBytes, FormatName, Version);
         var root = ContentNode.Root(path, document);
-        if (root.Element.ValueKind != JsonValueKind.Object) throw new ContentException($"{path}: expected a JSON object");
-        var format = root["format"].Element;
-        if (format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
-            throw new ContentException($"{path}: field \"format\": expected \"{FormatName}\"");
-        int version = Int(root["version"]);
-        if (version != Version)
-            throw new ContentException($"{path}: field \"version\": version {version} is not supported (this game reads version {Version})");
 
         var settingsNode = root["terrainSettings"];
         var settings = new TerrainSettings(
@@ -107,13 +107,27 @@ public static class TerrainAssetFile
 
     static void CheckSettings(string path, TerrainSettings s)
     {
-        if (s.xSubdivisions < 0) throw new ContentException($"{path}: field \"terrainSettings.xSubdivisions\": must not be negative, found {s.xSubdivisions}");
-        if (s.ySubdivisions < 0) throw new ContentException($"{path}: field \"terrainSettings.ySubdivisions\": must not be negative, found {s.ySubdivisions}");
-        // A chunk needs at least one square of 2 × 2 tiles; the upper bound keeps gridSize² within an int.
-        if (s.gridSize < 2 || s.gridSize > 4096) throw new ContentException($"{path}: field \"terrainSettings.gridSize\": must be 2..4096, found {s.gridSize}");
-        if (!float.IsFinite(s.gridScale) || s.gridScale <= 0)
-            throw new ContentException($"{path}: field \"terrainSettings.gridScale\": must be a positive number, found {s.gridScale.ToString(CultureInfo.InvariantCulture)}");
+        CheckCount(path, "xSubdivisions", s.xSubdivisions, 0, MaxSubdivisions);
+        CheckCount(path, "ySubdivisions", s.ySubdivisions, 0, MaxSubdivisions);
+        // A chunk needs at least one square of 2 × 2 tiles.
+        CheckCount(path, "gridSize", s.gridSize, 2, MaxGridSize);
+        if (!float.IsFinite(s.gridScale) || s.gridScale <= 0 || s.gridScale > MaxGridScale)
+            throw Setting(path, "gridScale", $"must be above 0 and at most {MaxGridScale.ToString(CultureInfo.InvariantCulture)}, found {s.gridScale.ToString(CultureInfo.InvariantCulture)}");
+        long tiles = (long)s.xSubdivisions * s.ySubdivisions * s.gridSize * s.gridSize;
+        if (tiles > MaxTiles)
+            throw Setting(path, "gridSize", $"makes {tiles.ToString(CultureInfo.InvariantCulture)} tiles in all (xSubdivisions × ySubdivisions × gridSize²); at most {MaxTiles.ToString(CultureInfo.InvariantCulture)} are allowed");
+        // Chunks sit side by side across x = 0 and from z = 0 on: the whole slab must lie inside the world.
+        float span = s.gridScale * (s.gridSize - 1);
+        if (span * s.xSubdivisions / 2 > ContentLimits.World || span * s.ySubdivisions > ContentLimits.World)
+            throw Setting(path, "gridScale", $"makes the terrain reach beyond the world ({ContentLimits.World.ToString(CultureInfo.InvariantCulture)} units from its centre)");
     }
+
+    static void CheckCount(string path, string field, int value, int min, int max)
+    {
+        if (value < min || value > max) throw Setting(path, field, $"must be {min}..{max}, found {value}");
+    }
+
+    static ContentException Setting(string path, string field, string problem) => new($"{path}: field \"terrainSettings.{field}\": {problem}");
 
     /// <summary>A fresh chunk has no arrays at all; a dug one has all four, gridSize² long, a 0/1 map and finite fractions.</summary>
     static void CheckChunk(string path, int chunk, MeshGridData data, int gridSize)
@@ -129,18 +143,23 @@ public static class TerrainAssetFile
         for (int i = 0; i < data.map.Length; i++)
             if (data.map[i] is not (0 or 1))
                 throw new ContentException($"{path}: chunk {chunk}: field \"map\": element {i} is {data.map[i]}, expected 0 or 1");
-        CheckFractions(path, chunk, "xPercents", data.xPercents, expected);
-        CheckFractions(path, chunk, "yPercents", data.yPercents, expected);
-        CheckFractions(path, chunk, "metaPercents", data.metaPercents, expected);
+        CheckFractions(path, chunk, "xPercents", data.xPercents, expected, 1);
+        CheckFractions(path, chunk, "yPercents", data.yPercents, expected, 1);
+        CheckFractions(path, chunk, "metaPercents", data.metaPercents, expected, MaxDigField);
     }
 
-    static void CheckFractions(string path, int chunk, string field, float[]? values, int expected)
+    /// <summary>Finite values in [0, <paramref name="max"/>]: contour fractions of a tile's side, or the dig field.</summary>
+    static void CheckFractions(string path, int chunk, string field, float[]? values, int expected, float max)
     {
         if (values == null) throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": missing");
         CheckLength(path, chunk, field, values, expected);
         for (int i = 0; i < values.Length; i++)
+        {
             if (!float.IsFinite(values[i]))
                 throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": element {i} is not a finite number");
+            if (values[i] < 0 || values[i] > max)
+                throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": element {i} is {values[i].ToString(CultureInfo.InvariantCulture)}, expected 0..{max.ToString(CultureInfo.InvariantCulture)}");
+        }
     }
 
     static void CheckLength<T>(string path, int chunk, string field, T[] values, int expected)

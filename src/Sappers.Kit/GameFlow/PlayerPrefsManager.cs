@@ -25,5 +25,21 @@ public static class PlayerPrefsManager
     public static int GetLevel(IKeyValueStore store) => store.GetInt(LEVELKEY, 0);
     public static void SaveLevel(IKeyValueStore store, int level) => store.SetInt(LEVELKEY, level);
 
+    /// <summary>
+    /// The saved level number as the level writers start from: a number below 0, which only a damaged save holds, is
+    /// mended to 0 in the store, with a warning.
+    /// </summary>
+    public static int ReadLevelMended(IKeyValueStore store)
+    {
+        int level = store.GetInt(LEVELKEY, 0);
+        if (level >= 0) return level;
+        Log.Warning($"The saved level number {level} is below 0; it reads as 0.");
+        store.SetInt(LEVELKEY, 0);
+        return 0;
+    }
+
+    /// <summary>The number after <paramref name="level"/>: it stops at the 32-bit limit rather than wrap to a negative one.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
+
     static string ItemKey(int itemIndex) => ITEMUNLOCKEDKEY + itemIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

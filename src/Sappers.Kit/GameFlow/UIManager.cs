@@ -115,7 +115,7 @@ public sealed class UIManager : Component
         Utils.HideAllCGs(canvases, GAME);
         onGameSet.Invoke();
         progressBar.value = 0;
-        levelText.text = "Level " + (PlayerPrefsManager.GetLevel(Runtime.Store) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelText.text = "Level " + (PlayerPrefsManager.GetLevel(Runtime.Store) + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void SetLevelComplete(int starsCount)
@@ -172,7 +172,8 @@ public sealed class UIManager : Component
 
     public static void AddCoins(int amount)
     {
-        COINS += amount;
+        // The balance stops at the 32-bit limits instead of wrapping round to the other sign.
+        COINS = (int)Math.Clamp((long)COINS + amount, int.MinValue, int.MaxValue);
         instance!.UpdateCoins();
         PlayerPrefsManager.SaveCoins(instance.Runtime.Store, COINS);
     }

@@ -32,7 +32,7 @@ public sealed class RoadManager : Component
     [Configured] public LevelSequence[] levelSequences = Array.Empty<LevelSequence>();
     public readonly List<RoadChunk> levelChunks = new();
 
-    protected override void OnCreated() => level = Runtime.Store.GetInt(PlayerPrefsManager.LEVELKEY, 0);
+    protected override void OnCreated() => level = PlayerPrefsManager.ReadLevelMended(Runtime.Store);
 
     protected override void OnStart()
     {
@@ -88,7 +88,7 @@ public sealed class RoadManager : Component
     /// <summary>Entering level complete advances the saved level; the star count is not used.</summary>
     void IncreaseLevelIndex(int starsCount)
     {
-        level++;
+        level = PlayerPrefsManager.NextLevel(level);
         Runtime.Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
     }
 

@@ -19,7 +19,7 @@ sealed class CrowdWorld
     public CrowdWorld(UIManager.GameState state = UIManager.GameState.GAME)
     {
         runtime = TestWorld.New();
-        templates = new Templates(Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName)), channels);
+        templates = new Templates(Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName), GameArt.Load(TestWorld.ContentDirectory)), channels);
         UIManager.gameState = state;
         UIManager.setLevelCompleteDelegate.AddListener(levelCompleteRequests.Add);
         UIManager.setGameoverDelegate.AddListener(() => gameoverRequests++);

@@ -79,4 +79,35 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Empty(stdout);
         Assert.Contains($"{path}: field \"version\" must be 1", stderr);
     }
+
+    [Fact]
+    public void A_folder_given_as_the_replay_or_a_file_as_the_data_folder_is_named_as_such()
+    {
+        var replay = Run("--headless", "--replay", folder, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal((1, $"Sappers: {folder}: is a folder, not a file"), (replay.exitCode, replay.stderr.Trim()));
+
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "");
+        var data = Run("--headless", "--frames", "3", "--data-dir", file);
+        Assert.Equal((1, $"Sappers: --data-dir '{file}' is a file; saved progress needs a folder"), (data.exitCode, data.stderr.Trim()));
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":987", "the X display ':987' (DISPLAY) does not answer")]
+    public void Without_a_display_the_window_run_says_what_is_missing_and_how_to_run_anyway(string? display, string missing)
+    {
+        var old = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            var (code, _, stderr) = Run("--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+            Assert.Equal(1, code);
+            Assert.StartsWith($"Sappers: no window can be opened: {missing}", stderr);
+            Assert.EndsWith("run with --headless (and --frames N or --replay FILE).", stderr.Trim());
+            Assert.Single(stderr.Trim().Split('\n'));
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", old); }
+    }
 }

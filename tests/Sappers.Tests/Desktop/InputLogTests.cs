@@ -45,9 +45,17 @@ public sealed class InputLogTests : IDisposable
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960],[0,1,2]]}""", "frame 1 must be [flags, x, y, width, height]" },
         { """{"format":"sappers-input-log","version":1,"frames":[[8,1,2,540,960]]}""", "frame 0: flags must be a whole number 0..7" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,"a",2,540,960]]}""", "frame 0: x must be a finite number" },
-        { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,0,960]]}""", "frame 0: screen width must be a whole number above 0" },
+        { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,0,960]]}""", "frame 0: screen width must be a whole number 1..16384" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960,["Q"]]]}""", "frame 0: unknown key \"Q\"" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960,"C"]]}""", "frame 0: keys must be a list of key names" },
+        { """{"format":"sappers-input-log","version":"1","frames":[]}""", "field \"version\" must be 1" },
+        { """{"format":"sappers-input-log","version":null,"frames":[]}""", "field \"version\" must be 1" },
+        { """{"format":"sappers-input-log","version":{},"frames":[]}""", "field \"version\" must be 1" },
+        { """{"format":"sappers-input-log","frames":[]}""", "missing field \"version\"" },
+        { """{"format":"sappers-input-log","version":1,"frames":[["x",1,2,540,960]]}""", "frame 0: flags must be a whole number 0..7" },
+        { """{"format":"sappers-input-log","version":1,"frames":[[null,1,2,540,960]]}""", "frame 0: flags must be a whole number 0..7" },
+        { """{"format":"sappers-input-log","version":1,"frames":[[{},1,2,540,960]]}""", "frame 0: flags must be a whole number 0..7" },
+        { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960]]} [""", "not valid JSON" },
     };
 
     [Theory]
@@ -56,16 +64,65 @@ public sealed class InputLogTests : IDisposable
     {
         var path = PathOf("broken.json");
         File.WriteAllText(path, text);
-        var e = Assert.Throws<InputLogException>(() => InputLog.Read(path));
+        var e = Assert.Throws<ContentException>(() => InputLog.Read(path));
         Assert.StartsWith(path + ": ", e.Message);
         Assert.Contains(fault, e.Message);
+    }
+
+    [Fact]
+    public void A_log_with_a_byte_order_mark_reads()
+    {
+        var path = PathOf("bom.json");
+        File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes("""{"format":"sappers-input-log","version":1,"seed":4,"frames":[[0,1,2,540,960]]}""")]);
+        var log = InputLog.Read(path);
+        Assert.Equal((4UL, 1), (log.Seed, log.Frames.Count));
+    }
+
+    [Fact]
+    public void A_long_log_is_read_as_a_stream_and_one_past_the_limits_is_refused()
+    {
+        var log = new InputLog();
+        for (int i = 0; i < 200_000; i++) log.Frames.Add(new InputFrame { held = i % 2 == 0, x = i, y = 1, screenWidth = 540, screenHeight = 960, keys = i % 1000 == 0 ? [Key.C] : null });
+        log.Write(PathOf("long.json"));
+        var back = InputLog.Read(PathOf("long.json"));
+        Assert.Equal(200_000, back.Frames.Count);
+        Assert.Equal(199_999f, back.Frames[^1].x);
+        Assert.Equal(new[] { Key.C }, back.Frames[199_000].keys);
+
+        var text = new System.Text.StringBuilder("{\"format\":\"sappers-input-log\",\"version\":1,\"frames\":[");
+        for (int i = 0; i <= InputLog.MaxFrames; i++) text.Append(i == 0 ? "[0,1,2,5,9]" : ",[0,1,2,5,9]");
+        File.WriteAllText(PathOf("too-many.json"), text.Append("]}").ToString());
+        Assert.EndsWith("has more than 1,000,000 frames, the most a log may hold", Assert.Throws<ContentException>(() => InputLog.Read(PathOf("too-many.json"))).Message);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "not valid JSON")]
+    [InlineData("folder", "is a folder, not a file")]
+    public void A_device_or_a_folder_is_refused_at_once(string name, string fault)
+    {
+        var path = name == "folder" ? folder : name;
+        Assert.StartsWith($"{path}: {fault}", Assert.Throws<ContentException>(() => InputLog.Read(path)).Message);
+    }
+
+    [Fact]
+    public void An_endless_stream_of_text_stops_at_the_size_limit()
+    {
+        var path = PathOf("endless.json");
+        using (var f = File.Create(path))
+        {
+            f.Write("{\"format\":\"sappers-input-log\",\"version\":1,\"frames\":["u8);
+            var spaces = new byte[1 << 20];
+            Array.Fill(spaces, (byte)' ');
+            for (int i = 0; i < 33; i++) f.Write(spaces);
+        }
+        Assert.EndsWith("is larger than 33,554,432 bytes, the most this kind of file may hold", Assert.Throws<ContentException>(() => InputLog.Read(path)).Message);
     }
 
     [Fact]
     public void A_missing_log_is_named()
     {
         var path = PathOf("nowhere.json");
-        Assert.Equal($"{path}: file not found", Assert.Throws<InputLogException>(() => InputLog.Read(path)).Message);
+        Assert.Equal($"{path}: file not found", Assert.Throws<ContentException>(() => InputLog.Read(path)).Message);
     }
 
     /// <summary>A recorder that kept frames a paused game never used would make its replay run ahead of the play.</summary>

@@ -37,9 +37,11 @@ public class LaunchOptionsTests
     [InlineData("--frames -5", "--frames needs a whole number of frames above 0")]
     [InlineData("--frames ten", "--frames needs a whole number of frames above 0")]
     [InlineData("--seed -1", "--seed needs a whole number from 0 up")]
-    [InlineData("--screenshot --headless", "--screenshot needs a file name")]
+    [InlineData("--screenshot --headless", "--screenshot needs a file name ending in .png")]
     [InlineData("--replay", "--replay needs an input log file")]
     [InlineData("--frames 5 --frames 6", "--frames is given twice")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot shot.jpg", "--screenshot needs a file name ending in .png")]
     [InlineData("--headless", "--headless needs --frames N or --replay FILE, or it would never end")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window; drop --headless")]
     [InlineData("--headless --frames 5 --record r.json", "--record needs the window: a headless run has no player input")]
@@ -48,6 +50,16 @@ public class LaunchOptionsTests
     public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
+        Assert.Null(o);
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--replay", "--replay needs an input log file")]
+    public void An_empty_value_is_no_value(string flag, string message)
+    {
+        var (o, error) = LaunchOptions.Parse(new[] { flag, "" });
         Assert.Null(o);
         Assert.Equal(message, error);
     }

@@ -6,6 +6,8 @@ namespace Sappers.Tests.Desktop;
 
 public class ParticleFieldTests
 {
+    static readonly GameArt Art = GameArt.Load(TestWorld.ContentDirectory);
+
     [Fact]
     public void Each_play_of_a_system_starts_one_burst_at_its_place_and_a_crowd_of_bursts_stops_at_the_cap()
     {
@@ -17,6 +19,7 @@ public class ParticleFieldTests
             var s = r.Scene.Create("burst").AddComponent<ParticleSystem>();
             s.Node.Position = new Vector3(i, 2, 0);
             s.burstCount = 20;
+            s.style = Art.Particles["splash"];
             systems.Add(s);
         }
         field.CollectPlays(r.Scene);
@@ -35,15 +38,27 @@ public class ParticleFieldTests
     }
 
     [Fact]
+    public void A_system_without_a_style_shows_nothing_when_played()
+    {
+        var r = TestWorld.New();
+        var field = new ParticleField();
+        r.Scene.Create("unstyled").AddComponent<ParticleSystem>().Play();
+        field.CollectPlays(r.Scene);
+        Assert.Equal(0, field.Count);
+    }
+
+    [Fact]
     public void Particles_expire_after_their_lifetime_and_a_plus_one_is_a_single_rising_text()
     {
         var field = new ParticleField();
-        field.Burst(Vector3.Zero, ParticleField.Style.Splash, Color.White, 30, 3, lifetime: 0.5f);
-        field.Burst(Vector3.Zero, ParticleField.Style.PlusOne, Color.White, 30, 3, lifetime: 5f);
+        field.Burst(Vector3.Zero, Art.Particles["splash"], Color.White, 30, 3, lifetime: 0.5f);
+        field.Burst(Vector3.Zero, Art.Particles["plus-one"], Color.White, 30, 3, lifetime: 5f);
         Assert.Equal(31, field.Count);
         for (int i = 0; i < 40; i++) field.Step(1f / 60);
         var left = Assert.Single(field.Live.ToArray());
-        Assert.Equal(ParticleField.Style.PlusOne, left.style);
+        Assert.Same(Art.Particles["plus-one"], left.style);
+        Assert.Equal(ParticleShape.Text, left.style.shape);
+        Assert.Equal("+1", left.style.text);
         Assert.True(left.position.Y > 0);
     }
 }

@@ -28,8 +28,9 @@ public sealed class StoreTests : IDisposable
     {
         var store = new FileStore(dir);
         store.SetInt("COINS", 5);
-        store.afterWriteStep = step => { if (step == killedAfter) throw new IOException("killed"); };
-        Assert.Throws<IOException>(() => store.SetInt("COINS", 6));
+        // A kill is no error the store could answer: nothing after it runs.
+        store.afterWriteStep = step => { if (step == killedAfter) throw new OperationCanceledException("killed"); };
+        Assert.Throws<OperationCanceledException>(() => store.SetInt("COINS", 6));
         Assert.Equal(5, new FileStore(dir).GetInt("COINS"));
     }
 
@@ -54,6 +55,89 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllText(aside));
         store.SetInt("COINS", 1);
         Assert.Equal(1, new FileStore(dir).GetInt("COINS"));
+    }
+
+    [Theory]
+    [InlineData("EFBBBF7B22434F494E53223A20377D", 7)]
+    [InlineData("7B22434F494E53223A20377D", 7)]
+    public void A_file_with_or_without_a_byte_order_mark_reads(string hex, int coins)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, FileStore.FileName), Convert.FromHexString(hex));
+        Assert.Equal(coins, new FileStore(dir).GetInt("COINS"));
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("7B2243FF494E53223A20377D")]
+    [InlineData("7B22434F494E53223A2022C3227D")]
+    public void A_file_that_is_not_utf8_is_moved_aside_like_any_other_corrupt_one(string hex)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, FileStore.FileName), Convert.FromHexString(hex));
+        using var log = new LogCapture();
+        Assert.Equal(0, new FileStore(dir).GetInt("COINS"));
+        Assert.Single(Directory.GetFiles(dir, FileStore.FileName + ".corrupt-*"));
+        Assert.Contains(log.sink.lines, l => l.level == LogLevel.Warning && l.message.Contains("not UTF-8"));
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_save_is_moved_aside()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, FileStore.FileName), "{\"COINS\": 1" + new string(' ', (int)FileStore.MaxBytes) + "}");
+        using var log = new LogCapture();
+        Assert.Equal(0, new FileStore(dir).GetInt("COINS"));
+        Assert.Single(Directory.GetFiles(dir, FileStore.FileName + ".corrupt-*"));
+    }
+
+    /// <summary>Ways a write fails that a test can set up without a full or read-only disk (those were tried by hand).</summary>
+    public static TheoryData<string> Obstacles => new() { "folder at the temporary file", "folder at the file", "file at the folder" };
+
+    string PutObstacle(string obstacle)
+    {
+        var path = obstacle switch
+        {
+            "folder at the temporary file" => Path.Combine(dir, FileStore.FileName + ".tmp"),
+            "folder at the file" => Path.Combine(dir, FileStore.FileName),
+            _ => dir,
+        };
+        if (obstacle == "file at the folder") File.WriteAllText(path, "not a folder");
+        else Directory.CreateDirectory(path);
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void A_failed_write_keeps_the_value_and_the_old_file_tells_once_and_the_next_write_tries_again(string obstacle)
+    {
+        Directory.CreateDirectory(dir);
+        var store = new FileStore(dir);
+        if (obstacle == "folder at the temporary file") store.SetInt("COINS", 5);
+        var kept = File.Exists(store.FilePath) ? File.ReadAllText(store.FilePath) : null;
+        if (obstacle == "file at the folder") Directory.Delete(dir, recursive: true);
+        var blocking = PutObstacle(obstacle);
+        using var log = new LogCapture();
+
+        store.SetInt("COINS", 6);
+        store.SetInt("COINS", 7);
+
+        Assert.Equal(7, store.GetInt("COINS"));
+        var problem = store.TakeSaveProblem();
+        Assert.NotNull(problem);
+        Assert.Null(store.TakeSaveProblem());
+        Assert.Single(log.sink.lines, l => l.level == LogLevel.Warning && l.message.Contains("cannot be saved"));
+        if (kept != null) Assert.Equal(kept, File.ReadAllText(store.FilePath));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+
+        // Once the way is clear the next write saves everything, and a later failure is told again.
+        if (File.Exists(blocking)) File.Delete(blocking); else Directory.Delete(blocking, recursive: true);
+        store.SetInt("SOUNDS", 1);
+        Assert.Null(store.TakeSaveProblem());
+        Assert.Equal((7, 1), (new FileStore(dir).GetInt("COINS"), new FileStore(dir).GetInt("SOUNDS")));
+        Directory.CreateDirectory(store.FilePath + ".tmp");
+        store.SetInt("SOUNDS", 0);
+        Assert.NotNull(store.TakeSaveProblem());
     }
 
     [Theory]

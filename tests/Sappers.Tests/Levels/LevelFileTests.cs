@@ -64,7 +64,7 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"tower","value":{"place":[0,1],"segments":0}}""", "field \"tower.segments\" must be at least 1" },
         { """{"op":"set","field":"castle","value":{"place":[0,1]}}""", "missing field \"castle.doorHeight\"" },
         { """{"op":"set","field":"terrain","value":"missing.terrain.json"}""", "field \"terrain\" names a terrain asset that does not exist" },
-        { """{"op":"set","field":"version","value":2}""", "field \"version\" is 2; this game reads version 1" },
+        { """{"op":"set","field":"version","value":2}""", "field \"version\" must be 1 (this game reads version 1 only)" },
     };
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class LevelFileTests : IDisposable
         var tuning = JsonNode.Parse(File.ReadAllText(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName)))!.AsObject();
         tuning["soldier"]!["enemiesMask"] = new JsonArray("Enemy", "Ghosts");
         var path = Write("tuning.json", tuning.ToJsonString());
-        var e = Assert.Throws<ContentException>(() => Tuning.Load(path));
+        var e = Assert.Throws<ContentException>(() => Tuning.Load(path, GameArt.Load(TestWorld.ContentDirectory)));
         Assert.Equal($"{path}: field \"soldier.enemiesMask[1]\" names the unknown layer \"Ghosts\"", e.Message);
     }
 

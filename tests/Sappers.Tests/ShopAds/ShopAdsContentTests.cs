@@ -9,7 +9,7 @@ public class ShopAdsContentTests
     [InlineData("ads.json", "\"testMode\": true", "\"testMode\": \"yes\"", "field \"testMode\" must be true or false")]
     [InlineData("ads.json", "\"defaultPlacement\": \"video\"", "\"defaultPlacement\": \"nowhere\"", "field \"testNetworks.defaultPlacement\" names the placement \"nowhere\", which is not in \"testNetworks.placements\"")]
     [InlineData("shop.json", "\"itemPrice\": 300", "\"itemPrice\": -1", "field \"itemPrice\" must be at least 0")]
-    [InlineData("shop.json", "\"accessory\": \"crown\"", "\"accessory\": \"cape\"", "field \"items[6].accessory\" must be empty or one of")]
+    [InlineData("shop.json", "\"accessory\": \"crown\"", "\"accessory\": \"cape\"", "field \"items[6].accessory\" names the unknown accessory \"cape\" (art.json has \"hat-cone\", \"helmet\"")]
     public void A_broken_shop_or_ads_file_is_reported_with_its_file_and_field(string file, string from, string to, string message)
     {
         var dir = Directory.CreateTempSubdirectory("sappers-content").FullName;
@@ -20,7 +20,7 @@ public class ShopAdsContentTests
             var text = File.ReadAllText(path);
             Assert.Contains(from, text);
             File.WriteAllText(path, text.Replace(from, to));
-            var e = Assert.Throws<ContentException>(() => { AdsContent.Load(dir); ShopContent.Load(dir); });
+            var e = Assert.Throws<ContentException>(() => { AdsContent.Load(dir); ShopContent.Load(dir, GameArt.Load(TestWorld.ContentDirectory)); });
             Assert.StartsWith(path + ":", e.Message);
             Assert.Contains(message, e.Message);
         }

@@ -1,3 +1,4 @@
+using Sappers.Engine;
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -76,19 +77,23 @@ public sealed class TerrainAssetFileTests : IDisposable
     /// <summary>What is broken in each case, applied to a good file, and the message that must name it.</summary>
     public static TheoryData<string, string> BrokenFiles => new()
     {
-        { "format", "field \"format\": expected \"sappers-terrain\"" },
-        { "version", "field \"version\": version 2 is not supported (this game reads version 1)" },
+        { "format", "field \"format\" must be \"sappers-terrain\"" },
+        { "version", "field \"version\" must be 1 (this game reads version 1 only)" },
         { "no-settings", "missing field \"terrainSettings\"" },
-        { "grid-size", "field \"terrainSettings.gridSize\": must be 2..4096, found 1" },
-        { "grid-scale", "field \"terrainSettings.gridScale\": must be a positive number, found 0" },
+        { "grid-size", "field \"terrainSettings.gridSize\": must be 2..1024, found 1" },
+        { "grid-scale", "field \"terrainSettings.gridScale\": must be above 0 and at most 10, found 0" },
         { "text-count", "field \"terrainSettings.xSubdivisions\": expected a whole number" },
-        { "negative-count", "field \"terrainSettings.ySubdivisions\": must not be negative, found -1" },
+        { "negative-count", "field \"terrainSettings.ySubdivisions\": must be 0..64, found -1" },
         { "chunk-count", "field \"meshGridsDatas\": expected 2 chunks (2 × 1), found 1" },
         { "entry", "chunk 0: expected an object" },
         { "percents-without-map", "chunk 0: field \"map\": missing while the percent arrays are present" },
         { "map-length", "chunk 1: field \"map\": expected 9 elements (gridSize²), found 8" },
         { "map-value", "chunk 1: field \"map\": element 4 is 2, expected 0 or 1" },
         { "not-finite", "chunk 1: field \"xPercents\": element 3 is not a finite number" },
+        { "fraction-too-large", "chunk 1: field \"xPercents\": element 3 is 3E+38, expected 0..1" },
+        { "negative-fraction", "chunk 1: field \"yPercents\": element 0 is -5, expected 0..1" },
+        { "negative-field", "chunk 1: field \"metaPercents\": element 2 is -5, expected 0..1E+30" },
+        { "huge-scale", "field \"terrainSettings.gridScale\": must be above 0 and at most 10, found 1E+20" },
         { "missing-array", "chunk 1: field \"metaPercents\": missing" },
         { "base64", "chunk 1: field \"yPercents\": not valid base64" },
         { "odd-bytes", "chunk 1: field \"yPercents\": 5 bytes is not a whole number of 4-byte elements" },
@@ -114,6 +119,10 @@ public sealed class TerrainAssetFileTests : IDisposable
             case "map-length": dug["map"] = Base64Ints(1, 1, 1, 1, 1, 1, 1, 1); break;
             case "map-value": dug["map"] = Base64Ints(1, 1, 1, 1, 2, 1, 1, 1, 1); break;
             case "not-finite": dug["xPercents"] = Base64Floats(0, 0, 0, float.NaN, 0, 0, 0, 0, 0); break;
+            case "fraction-too-large": dug["xPercents"] = Base64Floats(0, 0, 0, 3e38f, 0, 0, 0, 0, 0); break;
+            case "negative-fraction": dug["yPercents"] = Base64Floats(-5, 0, 0, 0, 0, 0, 0, 0, 0); break;
+            case "negative-field": dug["metaPercents"] = Base64Floats(0, 0, -5, 0, 0, 0, 0, 0, 0); break;
+            case "huge-scale": settings["gridScale"] = 1e20; break;
             case "missing-array": dug.Remove("metaPercents"); break;
             case "base64": dug["yPercents"] = "%%%"; break;
             case "odd-bytes": dug["yPercents"] = Convert.ToBase64String(new byte[5]); break;
@@ -138,7 +147,7 @@ public sealed class TerrainAssetFileTests : IDisposable
 
     [Theory]
     [InlineData("", "not valid JSON")]
-    [InlineData("[1, 2]", "expected a JSON object")]
+    [InlineData("[1, 2]", "the top level is not an object")]
     public void A_file_that_is_no_terrain_object_is_refused(string text, string message)
     {
         var path = PathOf("not-terrain");

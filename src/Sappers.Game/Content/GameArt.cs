@@ -1,0 +1,119 @@
+using Sappers.Engine;
+
+/// <summary>
+/// content/art.json: the figures (their parts, joints and walk), the accessories the shop's items wear and the particle
+/// styles, by name. The tuning, the shop and the screens name these; <see cref="Figure"/>, <see cref="Accessory"/> and
+/// <see cref="ParticleStyle"/> resolve such a name while its file is read, so an unknown one stops the start with the
+/// file and field that name it.
+/// </summary>
+sealed class GameArt
+{
+    public const string FileName = "art.json";
+    public const int Version = 1;
+    /// <summary>A figure is one unit tall: its parts, joints and heights lie within this of its feet.</summary>
+    const float FigureReach = 4;
+    const int MaxNamed = 64, MaxParts = 64;
+
+    readonly Dictionary<string, FigureModel> figures;
+    readonly Dictionary<string, FigureAccessory> accessories;
+    readonly Dictionary<string, ParticleStyle> particles;
+
+    GameArt(Dictionary<string, FigureModel> figures, Dictionary<string, FigureAccessory> accessories, Dictionary<string, ParticleStyle> particles)
+    {
+        this.figures = figures;
+        this.accessories = accessories;
+        this.particles = particles;
+    }
+
+    public IReadOnlyDictionary<string, FigureModel> Figures => figures;
+    public IReadOnlyDictionary<string, FigureAccessory> Accessories => accessories;
+    public IReadOnlyDictionary<string, ParticleStyle> Particles => particles;
+
+    public FigureModel Figure(ContentNode name) => name.OneOf(figures, "figure", FileName);
+
+    /// <summary>The accessory an item wears; an empty name wears nothing.</summary>
+    public FigureAccessory? Accessory(ContentNode name) =>
+        name.Text(mayBeEmpty: true).Length == 0 ? null : name.OneOf(accessories, "accessory", FileName);
+
+    public ParticleStyle ParticleStyle(ContentNode name) => name.OneOf(particles, "particle style", FileName);
+
+    public static GameArt Load(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var root = ContentNode.Root(path, doc);
+        var shades = Named(root["shades"], "shade names to shades", n => new PartTint(n["scale"].NonNegative(4), n["lift"].Between(-1, 1)));
+        var w = root["walk"];
+        // Steps per second, the limbs' swing in radians, the body's bob in figure heights.
+        var walk = new FigureWalk(w["stepsPerSecond"].NonNegative(20), w["limbSwing"].NonNegative(MathF.PI), w["bob"].NonNegative(1));
+        return new GameArt(
+            Named(root["figures"], "figure names to figures", (n, name) => new FigureModel(name, Parts(n["parts"], shades),
+                n["hipHeight"].Between(-FigureReach, FigureReach), n["shoulderHeight"].Between(-FigureReach, FigureReach), walk)),
+            Named(root["accessories"], "accessory names to their parts", (n, name) => new FigureAccessory(name, Parts(n, shades))),
+            Named(root["particles"], "style names to particle styles", ReadParticleStyle));
+    }
+
+    static Dictionary<string, T> Named<T>(ContentNode n, string what, Func<ContentNode, T> read) => Named(n, what, (value, _) => read(value));
+
+    static Dictionary<string, T> Named<T>(ContentNode n, string what, Func<ContentNode, string, T> read) =>
+        n.Entries(what, MaxNamed).ToDictionary(e => e.name, e => read(e.value, e.name), StringComparer.Ordinal);
+
+    static FigurePart[] Parts(ContentNode list, Dictionary<string, PartTint> shades) =>
+        list.Items(1, MaxParts).Select(p => new FigurePart(Shape(p), p.Has("motion") ? p["motion"].Enum<PartMotion>() : PartMotion.Still, Tint(p, shades))).ToArray();
+
+    static readonly string[] ShapeKinds = { "box", "cone", "crown", "horns" };
+
+    /// <summary>A part's solid: exactly one of the shape kinds, with its measures.</summary>
+    static Mesh Shape(ContentNode part)
+    {
+        var kinds = ShapeKinds.Where(part.Has).ToArray();
+        if (kinds.Length != 1) throw part.Error($"must have exactly one shape of {string.Join(", ", ShapeKinds.Select(k => "\"" + k + "\""))}");
+        var s = part[kinds[0]];
+        return kinds[0] switch
+        {
+            "box" => Box(s),
+            "cone" => PropMeshes.Cone(s["base"].Point(FigureReach), s["radius"].Positive(FigureReach), s["height"].Positive(FigureReach), s["sides"].Int(3, 64)),
+            "crown" => PropMeshes.Crown(s["base"].Point(FigureReach), s["radius"].Positive(FigureReach), s["bandHeight"].Positive(FigureReach),
+                s["spikeHeight"].NonNegative(FigureReach), s["points"].Int(3, 64)),
+            _ => PropMeshes.Horns(s["foot"].Point(FigureReach), s["width"].Positive(FigureReach), s["height"].Positive(FigureReach)),
+        };
+    }
+
+    static Mesh Box(ContentNode box)
+    {
+        var min = box["min"].Point(FigureReach);
+        var max = box["max"].Point(FigureReach);
+        if (max.X <= min.X || max.Y <= min.Y || max.Z <= min.Z) throw box["max"].Error("must lie above \"min\" on every axis");
+        return PropMeshes.Box(max - min, (min + max) * 0.5f);
+    }
+
+    /// <summary>A shade of the figure's colour by name, or a fixed colour.</summary>
+    static PartTint Tint(ContentNode part, Dictionary<string, PartTint> shades)
+    {
+        bool shade = part.Has("shade"), color = part.Has("color");
+        if (shade == color) throw part.Error("must have either a \"shade\" of the figure's colour or a fixed \"color\"");
+        return shade ? part["shade"].OneOf(shades, "shade", "\"shades\"") : PartTint.Fixed(part["color"].Color());
+    }
+
+    static ParticleStyle ReadParticleStyle(ContentNode n, string name)
+    {
+        var shape = n["shape"].Enum<ParticleShape>();
+        return new ParticleStyle
+        {
+            name = name,
+            single = n["single"].Bool(),
+            // Seconds, units per second (and per second squared), units.
+            lifetime = n["lifetime"].Range(60),
+            launchSpeed = n["launchSpeed"].Range(100),
+            minUp = n["minUp"].Between(0, 1),
+            rise = n["rise"].Between(-100, 100),
+            gravity = n["gravity"].Between(-100, 100),
+            drag = n["drag"].NonNegative(100),
+            size = n["size"].Range(10),
+            randomHue = n.Has("randomHue") ? (n["randomHue"]["saturation"].Between(0, 1), n["randomHue"]["value"].Between(0, 1)) : null,
+            shape = shape,
+            spin = shape == ParticleShape.Scrap ? n["spin"].Between(-100, 100) : 0,
+            text = shape == ParticleShape.Text ? n["text"].Text() : "",
+        };
+    }
+}
