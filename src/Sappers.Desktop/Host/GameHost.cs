@@ -117,6 +117,7 @@ public static class GameHost
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
+        renderer.ShowGizmos = options.Gizmos;
         using (renderer) return Play(options, session, renderer, replay, fixedFrames) ? 0 : 1;
     }
 
@@ -167,6 +168,8 @@ public static class GameHost
             if (replay == null) WindowPlacement.HandleFullScreenKey(runtime);
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
             float dt = fixedFrames ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            // The debug view belongs to the window, not to the game: a replay plays the same with it on or off.
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowGizmos = !renderer.ShowGizmos;
             Raylib.BeginDrawing();
             session.Frame(dt, draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }

@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public string? Replay;
     public string? CheckPng;
     public bool FrameTimes;
+    public bool Gizmos;
     public bool Help;
 
     public const string Usage =
@@ -30,6 +31,7 @@ public sealed class LaunchOptions
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
           --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
+          --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --help               show this list
         """;
 
@@ -49,6 +51,7 @@ public sealed class LaunchOptions
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frame-times": o.FrameTimes = true; break;
+                case "--gizmos": o.Gizmos = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                         return (null, "--frames needs a whole number of frames above 0");
@@ -81,6 +84,7 @@ public sealed class LaunchOptions
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";
+        if (o.Headless && o.Gizmos) return "--gizmos draws in the window; drop --headless";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs the window; drop --headless";
         if (o.Headless && o.Record != null) return "--record needs the window: a headless run has no player input";
         if (o.Headless && o.Frames == null && o.Replay == null) return "--headless needs --frames N or --replay FILE, or it would never end";

@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<TextLabel> labels = new();
     readonly List<(float depth, TextLabel label, Vector2 at, float sizePx)> worldLabels = new();
     readonly Matrix4x4[] single = new Matrix4x4[1];
+    readonly Gizmos gizmos = new();
     long frame, lastSimulatedFrame = -1;
 
     public SceneRenderer(Runtime runtime, string fontDirectory, CameraNudge nudge)
@@ -55,6 +56,9 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangle(x, y, (int)(barWidth * Math.Clamp(progress, 0, 1)), barHeight, Raylib_cs.Color.White);
     }
 
+    /// <summary>Whether the debug view's outlines (colliders, detection radii, road pieces) are drawn over the world.</summary>
+    public bool ShowGizmos { get; set; }
+
     /// <summary>Draws into the current frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
@@ -77,6 +81,7 @@ public sealed class SceneRenderer : IDisposable
             }
             DrawParticles(view, w, h);
             DrawWorldLabels(scene, view, w, h);
+            if (ShowGizmos) DrawGizmos(scene, view);
         }
         ui.Draw(scene, w, h, frame);
         if (frame % 60 == 0) meshes.ReleaseUnused(frame);
@@ -154,6 +159,17 @@ public sealed class SceneRenderer : IDisposable
         {
             var box = new Rectangle(at.X - size * 4, h - at.Y - size, size * 8, size * 2);
             text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, 1f);
+        }
+    }
+
+    void DrawGizmos(Scene scene, in WorldProjection view)
+    {
+        gizmos.Collect(scene);
+        using (new WorldPass(view))
+        {
+            // An outline shows through whatever stands in front of it.
+            Rlgl.DisableDepthTest();
+            foreach (ref readonly var line in gizmos.Lines) Raylib.DrawLine3D(line.from, line.to, Gpu.ToRaylib(line.color));
         }
     }
 

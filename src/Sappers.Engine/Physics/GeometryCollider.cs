@@ -22,7 +22,6 @@ sealed class GeometryCollider : IDynamicTreeProxy
 
     readonly List<Arbiter> staleContacts = new();
     int builtVersion = -1;
-    object? builtSource;
     Matrix4x4 builtPlacement;
     bool inTree;
     JBoundingBox box;
@@ -47,14 +46,12 @@ sealed class GeometryCollider : IDynamicTreeProxy
     /// </summary>
     public bool RefreshIfChanged(World world, ColliderGeometry.BuildScratch scratch, bool checkPlacement)
     {
-        int version = collider is MeshCollider m ? m.MeshVersion : 0;
-        object? source = collider is EdgeCollider2D e ? e.points : (collider as MeshCollider)?.Mesh;
-        bool sameData = version == builtVersion && ReferenceEquals(source, builtSource);
+        int version = collider switch { MeshCollider m => m.MeshVersion, EdgeCollider2D e => e.PointsVersion, _ => 0 };
+        bool sameData = version == builtVersion;
         if (sameData && !checkPlacement) return false;
         var placement = collider.Node.LocalToWorld;
         if (sameData && placement == builtPlacement) return false;
         builtVersion = version;
-        builtSource = source;
         builtPlacement = placement;
         Rebuild(world, scratch, placement);
         return true;

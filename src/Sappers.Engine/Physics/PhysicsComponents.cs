@@ -36,30 +36,83 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisabled() => world?.Detach(this);
 }
 
-public sealed class SphereCollider : Collider
+/// <summary>A sphere scaled by the widest axis of its node; a trigger outlines itself in the debug view.</summary>
+public sealed class SphereCollider : Collider, IDrawsGizmos
 {
     [Configured] public float radius = 0.5f;
     [Configured] public Vector3 center;
+
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        if (!isTrigger) return;
+        var scale = Vector3.Abs(Node.LossyScale);
+        gizmos.color = Gizmos.ColliderColor;
+        gizmos.DrawWireSphere(Node.TransformPoint(center), radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+    }
 }
 
-/// <summary>A capsule standing along the object's Y axis.</summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>A capsule standing along the object's Y axis; a trigger outlines its two caps in the debug view.</summary>
+public sealed class CapsuleCollider : Collider, IDrawsGizmos
 {
     [Configured] public float radius = 0.5f;
     [Configured] public float height = 2f;
     [Configured] public Vector3 center;
+
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        if (!isTrigger) return;
+        var scale = Vector3.Abs(Node.LossyScale);
+        float r = radius * MathF.Max(scale.X, scale.Z);
+        var axis = Vector3.Transform(Vector3.UnitY, Node.Rotation) * MathF.Max(0, height * scale.Y * 0.5f - r);
+        var middle = Node.TransformPoint(center);
+        gizmos.color = Gizmos.ColliderColor;
+        gizmos.DrawWireSphere(middle - axis, r);
+        gizmos.DrawWireSphere(middle + axis, r);
+    }
 }
 
-public sealed class BoxCollider : Collider
+/// <summary>A box; a trigger outlines itself in the debug view.</summary>
+public sealed class BoxCollider : Collider, IDrawsGizmos
 {
     [Configured] public Vector3 size = Vector3.One;
     [Configured] public Vector3 center;
+
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        if (!isTrigger) return;
+        gizmos.color = Gizmos.ColliderColor;
+        gizmos.DrawWireCube(Node.TransformPoint(center), size * Vector3.Abs(Node.LossyScale), Node.Rotation);
+    }
 }
 
-/// <summary>A chain of line segments in the object's X–Y plane; a static collider for spheres and capsules, rebuilt when given a new point array.</summary>
-public sealed class EdgeCollider2D : Collider
+/// <summary>A chain of line segments in the object's X–Y plane; a static collider for spheres and capsules. The debug view draws the chain.</summary>
+public sealed class EdgeCollider2D : Collider, IDrawsGizmos
 {
-    [Configured] public Vector2[] points = Array.Empty<Vector2>();
+    [Configured] Vector2[] pointArray = Array.Empty<Vector2>();
+
+    /// <summary>
+    /// The chain's points. Every assignment rebuilds the collider before the next step or query, also one that hands
+    /// over the same array again after changing it in place.
+    /// </summary>
+    public Vector2[] points
+    {
+        get => pointArray;
+        set
+        {
+            pointArray = value;
+            PointsVersion++;
+        }
+    }
+
+    /// <summary>Bumped on every assignment of <see cref="points"/>, so the physics world knows to rebuild.</summary>
+    public int PointsVersion { get; private set; }
+
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        gizmos.color = Gizmos.ColliderColor;
+        for (int i = 0; i + 1 < pointArray.Length; i++)
+            gizmos.DrawLine(Node.TransformPoint(new Vector3(pointArray[i], 0)), Node.TransformPoint(new Vector3(pointArray[i + 1], 0)));
+    }
 }
 
 public struct RaycastHit

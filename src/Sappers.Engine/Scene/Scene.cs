@@ -62,13 +62,10 @@ public sealed class Scene
 
     /// <summary>Copies the object of <paramref name="templateComponent"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component =>
-        SameComponentOf(Instantiate(templateComponent.SceneObject, parent), templateComponent);
+        SceneObject.SameComponentOf(Instantiate(templateComponent.SceneObject, parent), templateComponent);
 
     public T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component =>
-        SameComponentOf(Instantiate(templateComponent.SceneObject, position, rotation, parent), templateComponent);
-
-    static T SameComponentOf<T>(SceneObject copy, T templateComponent) where T : Component =>
-        (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
+        SceneObject.SameComponentOf(Instantiate(templateComponent.SceneObject, position, rotation, parent), templateComponent);
 
     SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation)
     {

@@ -172,20 +172,34 @@ public sealed class SceneObject
         obj.Scene.DestroyNow(obj);
     }
 
-    /// <summary>Copies <paramref name="template"/> under <paramref name="parent"/>, in the parent's scene.</summary>
-    public static SceneObject Instantiate(SceneObject template, SceneNode parent) => SceneOf(parent).Instantiate(template, parent);
+    /// <summary>
+    /// Copies <paramref name="template"/> under <paramref name="parent"/>: into the parent's scene when the parent is live,
+    /// into the parent's template when it is one (what a layout tool places while a template is authored becomes part of it).
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, SceneNode parent) =>
+        parent.SceneObject.Scene is { } scene ? scene.Instantiate(template, parent) : CopyIntoTemplate(template, parent, null, null);
 
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode parent) =>
-        SceneOf(parent).Instantiate(template, position, rotation, parent);
+        parent.SceneObject.Scene is { } scene ? scene.Instantiate(template, position, rotation, parent) : CopyIntoTemplate(template, parent, position, rotation);
 
     public static T Instantiate<T>(T templateComponent, SceneNode parent) where T : Component =>
-        SceneOf(parent).Instantiate(templateComponent, parent);
+        SameComponentOf(Instantiate(templateComponent.SceneObject, parent), templateComponent);
 
     public static T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode parent) where T : Component =>
-        SceneOf(parent).Instantiate(templateComponent, position, rotation, parent);
+        SameComponentOf(Instantiate(templateComponent.SceneObject, position, rotation, parent), templateComponent);
 
-    static Scene SceneOf(SceneNode parent) =>
-        parent.SceneObject.Scene ?? throw new InvalidOperationException($"'{parent.SceneObject.name}' is not in a scene.");
+    internal static T SameComponentOf<T>(SceneObject copy, T templateComponent) where T : Component =>
+        (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
+
+    static SceneObject CopyIntoTemplate(SceneObject template, SceneNode parent, Vector3? position, Quaternion? rotation)
+    {
+        if (parent.SceneObject.IsDestroyed) throw new InvalidOperationException($"'{parent.SceneObject.name}' is destroyed.");
+        var copy = new SceneCloner().Clone(template);
+        if (position.HasValue) copy.Node.LocalPosition = parent.InverseTransformPoint(position.Value);
+        if (rotation.HasValue) copy.Node.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation.Value;
+        parent.AddChildUnchecked(copy.Node);
+        return copy;
+    }
 
     internal void SetActiveSelfUnchecked(bool value) => activeSelf = value;
     internal void MarkInactiveInHierarchy() => activeInHierarchy = false;

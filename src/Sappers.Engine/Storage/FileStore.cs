@@ -22,11 +22,12 @@ public sealed class FileStore : IKeyValueStore
     /// <summary>Test seam: called between the steps of a write ("written", "flushed") so a test can interrupt it.</summary>
     internal Action<string>? afterWriteStep;
 
-    public FileStore(string directory)
+    /// <summary>The store in <paramref name="fileName"/> of <paramref name="directory"/>; a scene with progress of its own keeps a file beside the game's.</summary>
+    public FileStore(string directory, string fileName = FileName)
     {
         if (string.IsNullOrWhiteSpace(directory)) throw new ArgumentException("The folder of the saved progress must be named.", nameof(directory));
         this.directory = directory;
-        path = Path.Combine(directory, FileName);
+        path = Path.Combine(directory, fileName);
         Load();
     }
 

@@ -1,7 +1,7 @@
 using Sappers.Engine;
 
 /// <summary>The soldier's senses: gate and tower contacts, the gates it may no longer use, and the nearest enemy.</summary>
-public sealed class SoldierDetection : Component
+public sealed class SoldierDetection : Component, IDrawsGizmos
 {
     public Soldier soldier = null!;
     [Configured] public int enemiesMask;
@@ -41,4 +41,11 @@ public sealed class SoldierDetection : Component
     public void AddEffectorToTouchedEffectors(AmountEffector effector) => touchedAmountEffectors.Add(effector);
 
     public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node, detectionRadius, enemiesMask);
+
+    /// <summary>How far the soldier looks for enemies, in blue.</summary>
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        gizmos.color = new Color(0, 0, 1);
+        gizmos.DrawWireSphere(Node.Position, detectionRadius);
+    }
 }

@@ -7,6 +7,10 @@ public sealed class Planet : Component
     [Configured] public MeshFilter filter = null!;
     public Mesh? mesh;
     [Configured] public EdgeCollider2D? edge;
+    /// <summary>The range of <see cref="resolution"/>: fewer than 4 rim points makes no disc (1 divides by zero).</summary>
+    public const int MinResolution = 4, MaxResolution = 1000;
+
+    /// <summary>Points on the rim, held to <see cref="MinResolution"/>..<see cref="MaxResolution"/> when the planet is built.</summary>
     [Configured] public int resolution = 64;
     [Configured] public float radius = 5f;
     [Configured] public float noiseMagnitude = 1f;
@@ -22,7 +26,7 @@ public sealed class Planet : Component
 
     public void GeneratePlanet()
     {
-        int n = resolution;
+        int n = Math.Clamp(resolution, MinResolution, MaxResolution);
         if (vertices.Length != n + 1) { vertices = new Vector3[n + 1]; points = new Vector2[n]; triangles = new int[3 * n]; }
         vertices[0] = Vector3.Zero;
         edge ??= SceneObject.RequireComponent<EdgeCollider2D>();

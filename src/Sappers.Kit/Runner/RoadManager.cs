@@ -4,10 +4,17 @@ using Sappers.Engine;
 namespace OrvoSystems;
 
 /// <summary>A road piece template: the next piece starts <see cref="length"/> further along +Z.</summary>
-public sealed class RoadChunk : Component
+public sealed class RoadChunk : Component, IDrawsGizmos
 {
     [Configured] public float length = 10f;
     [Configured] public Color gizmosColor = Color.White;
+
+    /// <summary>The piece's outline: a box 20 wide and 20 high over its length, starting at its origin.</summary>
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        gizmos.color = gizmosColor;
+        gizmos.DrawWireCube(Node.Position + Node.Forward * (length * 0.5f), new Vector3(20, 20, length));
+    }
 }
 
 /// <summary>The pieces of one runner level, in order.</summary>

@@ -57,15 +57,17 @@ public sealed class Pomodoro : Component
     }
 }
 
-/// <summary>Ranks racing characters by how far along +Z they are.</summary>
+/// <summary>Keeps its racing characters sorted by how far along +Z they are, furthest first.</summary>
 public sealed class Leaderboard : Component
 {
     public enum ComparisonType { ZPosition = 0 }
 
+    static readonly Comparison<LeaderboardCharacter> byProgress = static (a, b) => a.CompareTo(b);
+
     [ThreadStatic] public static Leaderboard? instance;
     [Configured] public ComparisonType comparisonType;
+    /// <summary>The ranked characters, reordered every frame: place 1 is entry 0.</summary>
     [Configured] public LeaderboardCharacter[] characters = Array.Empty<LeaderboardCharacter>();
-    readonly List<LeaderboardCharacter> ranking = new();
 
     protected override void OnCreated()
     {
@@ -75,21 +77,14 @@ public sealed class Leaderboard : Component
 
     public ComparisonType GetComparisonType() => comparisonType;
 
-    public IReadOnlyList<LeaderboardCharacter> Ranking => ranking;
-
-    protected override void OnFrame()
-    {
-        ranking.Clear();
-        ranking.AddRange(characters);
-        ranking.Sort(static (a, b) => a.CompareTo(b));
-    }
+    protected override void OnFrame() => Array.Sort(characters, byProgress);
 
     /// <summary>"1st", "2nd", "3rd", then the place and "th".</summary>
     public string GetPlayerPositionString()
     {
         int position = 0;
-        for (int i = 0; i < ranking.Count; i++)
-            if (ranking[i].IsPlayer()) { position = i; break; }
+        for (int i = 0; i < characters.Length; i++)
+            if (characters[i].IsPlayer()) { position = i; break; }
         return position switch
         {
             0 => "1st",
@@ -116,7 +111,11 @@ public sealed class LeaderboardCharacter : Component, IComparable
     }
 }
 
-/// <summary>Lays out copies of a template on a grid or a circle around itself (an authoring tool; idle in play).</summary>
+/// <summary>
+/// Lays out copies of a template on a grid or a circle around itself. It is an authoring tool: the copies are placed
+/// while the object is a template being built, and in play the placer switches itself off before its first frame, so
+/// the copies it placed stay as they are.
+/// </summary>
 public sealed class ObjectPlacer : Component
 {
     public enum PlacementType { Grid = 0, Circle = 1 }
@@ -131,7 +130,7 @@ public sealed class ObjectPlacer : Component
 
     protected override void OnStart() => Enabled = false;
 
-    /// <summary>Removes the old copies and places new ones for the current settings.</summary>
+    /// <summary>The authoring step: removes the old copies and places new ones for the current settings, on a template or a live object.</summary>
     public void PlaceObjects()
     {
         ClearOldObjects();

@@ -95,17 +95,22 @@ public class CharacterAndInputTests
         Assert.Equal(new[] { "press", "release" }, events);
 
         input.Press(540, 500).Hold(1081, 750).Hold(540, 500).Release(540, 500);
-        r.Run(4);
+        r.Run(1);
+        // The centre of a 1081-pixel width is pixel 540: the halves are whole-number divisions.
+        Assert.Equal(new Vector3(0, 0, 0), slide.slidePressedPos);
+        r.Run(3);
         Assert.Equal(new[] { new Vector2(541f / 1081 * 2, 1), Vector2.Zero }, slides);
         Assert.Equal((0f, 0f, false), (slide.moveMagnitudeX, slide.moveMagnitudeY, slide.pressed));
     }
 
+    /// <summary>(270, 480) on a 540 × 960 screen is half the screen both ways: a tie, which counts as vertical.</summary>
     [Theory]
     [InlineData(150, 0, "right")]
     [InlineData(149, 0, "")]
     [InlineData(-200, 10, "left")]
     [InlineData(0, 300, "up")]
     [InlineData(200, 200, "right")]
+    [InlineData(270, 480, "up")]
     [InlineData(20, -400, "down")]
     public void A_swipe_follows_the_dominant_axis_in_screen_fractions_and_needs_the_threshold(float dx, float dy, string expected)
     {

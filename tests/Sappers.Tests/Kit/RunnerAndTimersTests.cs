@@ -43,10 +43,40 @@ public class RoadManagerTests
     }
 
     [Fact]
-    public void A_level_beyond_the_authored_ones_picks_a_sequence_and_an_empty_one_lays_only_the_finish()
+    public void An_empty_sequence_lays_only_the_finish()
     {
-        var (_, road, _) = Road(3, Array.Empty<RoadChunk>(), Array.Empty<RoadChunk>());
+        var (_, road, _) = Road(0, Array.Empty<RoadChunk>());
         Assert.Equal(new[] { ("finish", 0f) }, Laid(road));
+    }
+
+    static string FirstPiece(int savedLevel, ulong seed, bool debug = false, int levelToPlay = 0)
+    {
+        var store = new MemoryStore();
+        store.values["LEVEL"] = savedLevel;
+        var r = TestWorld.New(store: store, seed: seed);
+        var road = new SceneObject("road").AddComponent<RoadManager>();
+        road.finishChunk = Piece(5, "finish");
+        road.levelSequences = new[] { "a", "b", "c" }.Select(n => new LevelSequence { chunks = new[] { Piece(10, n) } }).ToArray();
+        (road.DEBUG, road.levelToPlay) = (debug, levelToPlay);
+        r.Scene.Add(road.SceneObject);
+        r.Tick(TestWorld.Frame);
+        return road.Node.GetChild(0).SceneObject.name;
+    }
+
+    [Fact]
+    public void A_level_beyond_the_authored_ones_is_a_random_pick_not_the_next_in_a_cycle()
+    {
+        // A cycle would lay sequence 4 mod 3 = "b" every time.
+        var picks = Enumerable.Range(1, 24).Select(seed => FirstPiece(4, (ulong)seed)).ToHashSet();
+        Assert.Equal(new[] { "a", "b", "c" }, picks.Order());
+    }
+
+    [Theory]
+    [InlineData(2, "c")]
+    [InlineData(0, "a")]
+    public void In_debug_the_level_to_play_chooses_the_sequence_whatever_the_saved_level(int levelToPlay, string first)
+    {
+        Assert.Equal(first, FirstPiece(1, 1, debug: true, levelToPlay: levelToPlay));
     }
 
     [Fact]
@@ -64,6 +94,38 @@ public class RoadManagerTests
 
 public class PomodoroTests
 {
+    [Fact]
+    public void A_timer_does_not_fire_in_the_frame_whose_time_equals_its_end()
+    {
+        var r = TestWorld.New();
+        r.Scene.Create("timers").AddComponent<Pomodoro>();
+        // Quarter seconds are exact in floats, so one frame's time lands exactly on the timer's end.
+        r.Tick(0.25f);
+        int fired = 0;
+        Pomodoro.AddTimer(0.5f, () => fired++);
+        r.Tick(0.25f);
+        r.Tick(0.25f);
+        r.Tick(0.25f);
+        Assert.Equal(1.0f, r.Clock.Time);
+        Assert.Equal(0, fired);
+        r.Tick(0.25f);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void A_second_timer_service_removes_itself_and_timers_go_to_the_first()
+    {
+        var r = TestWorld.New();
+        var first = r.Scene.Create("timers").AddComponent<Pomodoro>();
+        var second = r.Scene.Create("more timers").AddComponent<Pomodoro>();
+        r.Tick(TestWorld.Frame);
+        Assert.True(second.SceneObject.IsDestroyed);
+        Assert.Same(first, Pomodoro.instance);
+        Pomodoro.AddTimer(0, null);
+        r.Tick(TestWorld.Frame);
+        Assert.Equal(1, first.ActiveCount);
+    }
+
     [Fact]
     public void Timers_fire_once_in_the_first_frame_past_their_end_in_the_order_added()
     {
@@ -113,6 +175,50 @@ public class LeaderboardAndPlacerTests
         r.Scene.Add(board.SceneObject);
         r.Run(2);
         Assert.Equal(place, board.GetPlayerPositionString());
+    }
+
+    [Fact]
+    public void The_leaderboard_orders_its_own_characters_furthest_first()
+    {
+        var r = TestWorld.New();
+        var board = new SceneObject("board").AddComponent<Leaderboard>();
+        var player = Racer(r, 5, OrvoCharacter.CharacterType.Player);
+        var ahead = Racer(r, 9, OrvoCharacter.CharacterType.Bot);
+        var behind = Racer(r, 2, OrvoCharacter.CharacterType.Bot);
+        board.characters = new[] { behind, player, ahead };
+        r.Scene.Add(board.SceneObject);
+        r.Run(2);
+        Assert.Equal(new[] { ahead, player, behind }, board.characters);
+        behind.Node.Position = new Vector3(0, 0, 12);
+        r.Tick(TestWorld.Frame);
+        Assert.Equal(new[] { behind, ahead, player }, board.characters);
+        Assert.Equal("3rd", board.GetPlayerPositionString());
+    }
+
+    /// <summary>
+    /// The placer lays its copies while its object is still being authored; in play it switches itself off before its
+    /// first frame, so a copy of the authored object carries the copies and nothing re-lays them.
+    /// </summary>
+    [Fact]
+    public void Copies_placed_while_authoring_stay_as_placed_in_play()
+    {
+        var r = TestWorld.New();
+        var piece = new SceneObject("piece");
+        var placer = new SceneObject("coins", piece.Node).AddComponent<ObjectPlacer>();
+        (placer.rows, placer.columns, placer.spacing) = (2, 3, new Vector2(1, 2));
+        placer.objectToPlace = new SceneObject("coin");
+        placer.PlaceObjects();
+        Assert.Equal(6, placer.Node.ChildCount);
+
+        var copy = r.Scene.Instantiate(piece, new Vector3(0, 0, 10), Quaternion.Identity);
+        var placed = copy.Node.GetChild(0).SceneObject.RequireComponent<ObjectPlacer>();
+        r.Tick(TestWorld.Frame);
+        Assert.False(placed.Enabled);
+        SceneObject.Destroy(placed.Node.GetChild(0).SceneObject);
+        placed.rows = 5;
+        r.Run(2);
+        Assert.Equal(5, placed.Node.ChildCount);
+        Assert.Equal(new Vector3(0.5f, 0, 12), placed.Node.GetChild(4).Position);
     }
 
     [Theory]
