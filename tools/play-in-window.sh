@@ -14,7 +14,7 @@ trap 'kill $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
 export DISPLAY=$display
 sleep 1
 dotnet build src/Sappers.Desktop -c Release -v q -nologo >/dev/null
-dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --data-dir "$work/data" --record "$out" &
+dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --debug --data-dir "$work/data" --record "$out" &
 game=$!
 for _ in $(seq 50); do w=$(xdotool search --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
 xdotool windowfocus "$w"

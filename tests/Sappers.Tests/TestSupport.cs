@@ -9,10 +9,13 @@ static class TestWorld
 {
     public const float Frame = 1f / 60f;
 
-    public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1)
+    public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1, bool debugInputs = false)
     {
         GameClassWideState.Reset();
-        var runtime = new Runtime(new RuntimeOptions { Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true, DebugInputs = debugInputs,
+        });
         // Ad networks are process-wide: every test gets its own, bound to its runtime, as a fresh process would.
         AdsContent.Load(ContentDirectory).InstallTestNetworks(runtime);
         return runtime;

@@ -46,10 +46,11 @@ public static class GameHost
     /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
     /// deterministic physics gives the same play back.
     /// </summary>
-    static PlaySession Start(IInputSource input, ulong seed, IKeyValueStore store, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
+    static PlaySession Start(IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
         var (session, problem) = GameBootstrap.Start(new RuntimeOptions
         {
+            DebugInputs = debug,
             Seed = seed,
             Store = store,
             Input = input,
@@ -62,10 +63,13 @@ public static class GameHost
         return session;
     }
 
+    /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
+    static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
+
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var session = Start(input, seed, store, contentDirectory, out bool installed);
+        var session = Start(input, seed, store, DebugInputs(options, replay), contentDirectory, out bool installed);
         if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null); frame++) session.Frame(FixedFrameTime);
@@ -89,7 +93,9 @@ public static class GameHost
         var scripted = replay?.ToScriptedInput();
         IInputSource source = scripted ?? (IInputSource)new WindowInput();
         var recorder = options.Record != null ? new RecordingInput(source) : null;
-        var session = Start(recorder ?? source, seed, store, contentDirectory, out bool installed, audio, nudge);
+        bool debug = DebugInputs(options, replay);
+        if (recorder != null) recorder.Log.DebugInputs = debug;
+        var session = Start(recorder ?? source, seed, store, debug, contentDirectory, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;

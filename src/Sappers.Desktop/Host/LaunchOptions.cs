@@ -14,6 +14,7 @@ public sealed class LaunchOptions
     public string? Replay;
     public string? CheckPng;
     public bool FrameTimes;
+    public bool Debug;
     public bool Gizmos;
     public bool Help;
 
@@ -31,6 +32,7 @@ public sealed class LaunchOptions
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
           --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
+          --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --help               show this list
         """;
@@ -51,6 +53,7 @@ public sealed class LaunchOptions
                 case "--help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frame-times": o.FrameTimes = true; break;
+                case "--debug": o.Debug = true; break;
                 case "--gizmos": o.Gizmos = true; break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)

@@ -20,6 +20,8 @@ public sealed class InputLog
     const int DownBit = 1, HeldBit = 2, UpBit = 4;
 
     public ulong Seed { get; set; } = 1;
+    /// <summary>The play was made with the developer's keys acting; its replay must let them act too.</summary>
+    public bool DebugInputs { get; set; }
     public List<InputFrame> Frames { get; } = new();
 
     /// <summary>A source that plays the frames in order; its <see cref="ScriptedInput.Pending"/> reaches 0 at the end of the log.</summary>
@@ -40,7 +42,9 @@ public sealed class InputLog
     {
         var text = new StringBuilder();
         text.Append("{\"format\":\"").Append(FormatName).Append("\",\"version\":").Append(FormatVersion)
-            .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append(",\"frames\":[\n");
+            .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture));
+        if (DebugInputs) text.Append(",\"debug\":true");
+        text.Append(",\"frames\":[\n");
         for (int i = 0; i < Frames.Count; i++)
         {
             AppendFrame(text, Frames[i]);
@@ -114,7 +118,8 @@ public sealed class InputLog
 
         void ReadHeaderField(ref Utf8JsonReader reader)
         {
-            string? name = reader.ValueTextEquals("format") ? "format" : reader.ValueTextEquals("version") ? "version" : reader.ValueTextEquals("seed") ? "seed" : null;
+            string? name = reader.ValueTextEquals("format") ? "format" : reader.ValueTextEquals("version") ? "version" : reader.ValueTextEquals("seed") ? "seed"
+                : reader.ValueTextEquals("debug") ? "debug" : null;
             var value = WholeValue(ref reader, name == null ? "a field" : $"field \"{name}\"");
             switch (name)
             {
@@ -126,6 +131,9 @@ public sealed class InputLog
                     break;
                 case "seed":
                     log.Seed = value.ValueKind == JsonValueKind.Number && value.TryGetUInt64(out var s) ? s : throw Fail(path, "field \"seed\" must be a whole number from 0 up");
+                    break;
+                case "debug":
+                    log.DebugInputs = value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Fail(path, "field \"debug\" must be true or false") };
                     break;
             }
         }

@@ -36,6 +36,7 @@ public sealed class Runtime
         Haptics = new Haptics(options.Haptics);
         Physics = new PhysicsWorld(options.DeterministicPhysics);
         Ui = new UiSystem(this);
+        DebugInputs = options.DebugInputs;
     }
 
     public Clock Clock { get; }
@@ -55,6 +56,8 @@ public sealed class Runtime
     public AdNetworks Ads { get; } = new();
     public Camera? MainCamera { get; set; }
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>The developer's shortcuts (skip a level, unlock without paying) answer only when the game was started for debugging.</summary>
+    public bool DebugInputs { get; }
     public string ApplicationIdentifier { get; set; } = "com.sappers.game";
     /// <summary>The player asked for less motion: no view shake, shorter screen entrances.</summary>
     public bool ReducedMotion { get; set; }
@@ -195,6 +198,8 @@ public sealed class RuntimeOptions
     public IHapticsDevice? Haptics;
     /// <summary>Single-threaded, fixed-order physics: the same input gives the same positions (tests and replays).</summary>
     public bool DeterministicPhysics;
+    /// <summary>Lets the developer's shortcut keys act; a player's game ignores them.</summary>
+    public bool DebugInputs;
     /// <summary>Go on from another runtime's moment (clock, physics remainder, random numbers) instead of from the seed.</summary>
     public RuntimeMoment? StartAt;
 }

@@ -8,6 +8,7 @@ sealed class Tuning
 
     public required LayerNames layers;
     public required GroundTuning ground;
+    public required FieldTuning field;
     public required DigTuning dig;
     public required CameraTuning camera;
     public required SoldierTuning soldier;
@@ -26,6 +27,7 @@ sealed class Tuning
         {
             layers = layers,
             ground = GroundTuning.Read(root["ground"], layers),
+            field = FieldTuning.Read(root["field"], layers),
             dig = DigTuning.Read(root["dig"], layers),
             camera = CameraTuning.Read(root["camera"]),
             soldier = SoldierTuning.Read(root["soldier"], layers, art),
@@ -52,6 +54,13 @@ sealed record GroundTuning(int layer, float top, float thickness, float margin, 
 {
     public static GroundTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["top"].Coordinate(), n["thickness"].Positive(100), n["margin"].NonNegative(100), n["color"].Color());
+}
+
+/// <summary>The invisible walls that hold the units on the field, and when a unit counts as off it.</summary>
+sealed record FieldTuning(int layer, float wallHeight, float wallThickness, float outsideMargin, float fallDepth)
+{
+    public static FieldTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["wallHeight"].Positive(100), n["wallThickness"].Positive(100), n["outsideMargin"].NonNegative(100), n["fallDepth"].Positive(100));
 }
 
 sealed record DigTuning(int raycasterMask, int holeRadius)

@@ -37,10 +37,11 @@ sealed class WorldContent
         var level = root.AddComponent<Level>();
         level.levelData = TerrainAssetFile.Read(file.terrainPath);
 
-        Ground(file, level.levelData.terrainSettings, tuning.ground, root.Node);
+        var extent = FieldExtent.Of(file, level.levelData.terrainSettings, tuning.ground);
+        Ground(extent, tuning.ground, root.Node);
 
         var crowd = new SceneObject("Soldiers", root.Node);
-        crowd.AddComponent<SoldiersParent>();
+        var soldiers = crowd.AddComponent<SoldiersParent>();
         foreach (var p in file.soldiers)
             templates.Soldier(crowd.Node).Node.LocalPosition = new Vector3(p.X, tuning.soldier.body.spawnHeight, p.Y);
 
@@ -57,16 +58,60 @@ sealed class WorldContent
 
         templates.Castle(file.castle, root.Node);
         templates.Tower(file.tower, root.Node);
+        Field(extent, tuning, root.Node, soldiers, level.enemyParentsThatTriggerLevelComplete);
         return level;
     }
 
-    /// <summary>The floor of the dug channels and of the way to the tower: a static box under the terrain and beyond it.</summary>
-    static void Ground(LevelFile file, TerrainSettings terrain, GroundTuning t, SceneNode parent)
+    /// <summary>The slab's edges and the ground's reach: where the field's walls stand and what the floor covers.</summary>
+    readonly record struct FieldExtent(float halfWidth, float back, float front)
     {
-        float span = terrain.gridScale * terrain.gridSize - terrain.gridScale;
-        float halfWidth = span * terrain.xSubdivisions * 0.5f + t.margin;
-        float back = -span * 0.5f - t.margin;
-        float front = MathF.Max(span * (terrain.ySubdivisions - 0.5f), MathF.Max(file.tower.place.Y, file.castle.place.Y)) + t.margin;
+        public static FieldExtent Of(LevelFile file, TerrainSettings terrain, GroundTuning ground)
+        {
+            float span = terrain.gridScale * terrain.gridSize - terrain.gridScale;
+            float slabFront = span * (terrain.ySubdivisions - 0.5f);
+            float front = MathF.Max(slabFront, MathF.Max(file.tower.place.Y, file.castle.place.Y)) + ground.margin;
+            return new FieldExtent(span * terrain.xSubdivisions * 0.5f, -span * 0.5f, front);
+        }
+    }
+
+    /// <summary>
+    /// Walls along the slab's two sides, all the way to the ground's far end, and one behind its start edge; the field
+    /// that notices a unit outside them all the same.
+    /// </summary>
+    static void Field(FieldExtent e, Tuning tuning, SceneNode parent, SoldiersParent crowd, SceneNode[] enemyGroups)
+    {
+        var t = tuning.field;
+        var bounds = new SceneObject("Field", parent);
+        float y = tuning.ground.top + t.wallHeight * 0.5f;
+        float sideLength = e.front - e.back + t.wallThickness;
+        float sideZ = (e.front + e.back - t.wallThickness) * 0.5f;
+        float sideX = e.halfWidth + t.wallThickness * 0.5f;
+        Wall(bounds, "Left", new Vector3(t.wallThickness, t.wallHeight, sideLength), new Vector3(-sideX, y, sideZ), t.layer);
+        Wall(bounds, "Right", new Vector3(t.wallThickness, t.wallHeight, sideLength), new Vector3(sideX, y, sideZ), t.layer);
+        Wall(bounds, "Back", new Vector3(e.halfWidth * 2, t.wallHeight, t.wallThickness), new Vector3(0, y, e.back - t.wallThickness * 0.5f), t.layer);
+
+        var field = bounds.AddComponent<FieldBounds>();
+        (field.minX, field.maxX, field.backZ) = (-e.halfWidth, e.halfWidth, e.back);
+        field.fallY = tuning.ground.top - t.fallDepth;
+        field.outsideMargin = t.outsideMargin;
+        field.crowd = crowd;
+        field.enemyGroups = enemyGroups;
+    }
+
+    /// <summary>An invisible static box: it stops bodies and the soldiers' probes see it as they see the terrain.</summary>
+    static void Wall(SceneObject parent, string name, Vector3 size, Vector3 position, int layer)
+    {
+        var o = new SceneObject(name, parent.Node) { layer = layer };
+        o.Node.LocalPosition = position;
+        o.AddComponent<BoxCollider>().size = size;
+    }
+
+    /// <summary>The floor of the dug channels and of the way to the tower: a static box under the terrain and beyond it.</summary>
+    static void Ground(FieldExtent e, GroundTuning t, SceneNode parent)
+    {
+        float halfWidth = e.halfWidth + t.margin;
+        float back = e.back - t.margin;
+        float front = e.front;
         var size = new Vector3(halfWidth * 2, t.thickness, front - back);
         var centre = new Vector3(0, t.top - t.thickness * 0.5f, (front + back) * 0.5f);
         Templates.Block("Ground", parent, size, centre, t.color, t.layer, material: "ground");

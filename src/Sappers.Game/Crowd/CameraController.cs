@@ -2,7 +2,8 @@ using Sappers.Engine;
 
 /// <summary>
 /// The view: during play it eases along Z toward a point behind the front-most soldier; once the level completes it
-/// eases, at half the rate, toward the same distance behind the tower. X, Y and rotation stay as authored.
+/// eases, at half the rate, toward the same distance behind the tower. X, Y and rotation stay as authored. Only
+/// soldiers on the level's field are followed.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -15,6 +16,8 @@ public sealed class CameraController : Component
 
     public CameraState cameraState = CameraState.Following;
     public SceneNode? soldiersParent;
+    /// <summary>The level's field: a soldier off it (on its way to dying as a fall) is never followed.</summary>
+    FieldBounds? field;
     /// <summary>Fraction of the remaining distance covered per frame while following.</summary>
     [Configured] public float moveSpeed;
 
@@ -30,7 +33,11 @@ public sealed class CameraController : Component
         Level.onLevelComplete.RemoveListener(StartLookingAtTower);
     }
 
-    public void FindSoldiersParent() => soldiersParent = Runtime.Scene.FindObjectOfType<SoldiersParent>()?.Node;
+    public void FindSoldiersParent()
+    {
+        soldiersParent = Runtime.Scene.FindObjectOfType<SoldiersParent>()?.Node;
+        field = Runtime.Scene.FindObjectOfType<FieldBounds>();
+    }
 
     public void StartLookingAtTower() => cameraState = CameraState.LookingAtTower;
 
@@ -47,8 +54,8 @@ public sealed class CameraController : Component
         int index = -1;
         for (int i = 0; i < soldiersParent.ChildCount; i++)
         {
-            float z = soldiersParent.GetChild(i).Position.Z;
-            if (z > best) { best = z; index = i; }
+            var p = soldiersParent.GetChild(i).Position;
+            if (p.Z > best && (field == null || field.Contains(p))) { best = p.Z; index = i; }
         }
         return index < 0 ? null : soldiersParent.GetChild(index);
     }

@@ -148,12 +148,14 @@ public sealed class Soldier : Component, IDamageable
     public void TakeDamage()
     {
         health--;
-        if (health <= 0) Die();
+        if (health <= 0) Die(SoldierLoss.Enemy);
     }
 
-    public void Die()
+    /// <summary>Removes the soldier with its splash; a loss (not an arrival at the tower) is noted on the crowd.</summary>
+    public void Die(SoldierLoss loss = SoldierLoss.None)
     {
         if (SceneObject.IsDestroyRequested) return;
+        if (loss != SoldierLoss.None) Node.Parent?.SceneObject.GetComponent<SoldiersParent>()?.NoteLoss(loss);
         Splash.Release(splashParticles);
         SceneObject.Destroy(SceneObject);
     }

@@ -35,7 +35,7 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
     {
         int amount = effector.EffectorTouchedCallback(out bool isMultiplier);
         if (isMultiplier) soldier.CreateDoubles(effector, amount);
-        else soldier.Die();
+        else soldier.Die(SoldierLoss.Gate);
     }
 
     public void AddEffectorToTouchedEffectors(AmountEffector effector) => touchedAmountEffectors.Add(effector);

@@ -10,6 +10,10 @@ using Sappers.Engine;
 public sealed class SoldiersParent : Component
 {
     public bool canCheckForGameover = true;
+    /// <summary>How the latest soldier was lost: when the crowd is gone, that is what beat the player.</summary>
+    public SoldierLoss lastLoss;
+
+    public void NoteLoss(SoldierLoss loss) => lastLoss = loss;
 
     protected override void OnCreated() => Level.onLevelComplete.AddListener(StopCheckingForGameover);
     protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(StopCheckingForGameover);

@@ -82,6 +82,7 @@ public sealed class PlaySession
                 Input = input,
                 Host = journal.Runtime.Host,
                 DeterministicPhysics = true,
+                DebugInputs = journal.Runtime.DebugInputs,
             });
             GameBootstrap.Register(target, content);
         }

@@ -2,7 +2,7 @@ using Sappers.Engine;
 
 namespace OrvoSystems;
 
-/// <summary>Debug input: a click raises one channel, otherwise Space raises the other.</summary>
+/// <summary>Debug input, only in a game started for debugging: a click raises one channel, otherwise Space raises the other.</summary>
 public sealed class Tester : Component
 {
     [Configured] public GameEvent levelCompleteEvent = null!;
@@ -10,6 +10,7 @@ public sealed class Tester : Component
 
     protected override void OnFrame()
     {
+        if (!Runtime.DebugInputs) return;
         if (Runtime.Input.PointerDown) clickEvent.RaiseEvent();
         else if (Runtime.Input.KeyDown(Key.Space)) levelCompleteEvent.RaiseEvent();
     }

@@ -77,7 +77,7 @@ public sealed class UIManager : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.KeyDown(Key.C)) SetLevelComplete(3);
+        if (Runtime.DebugInputs && Runtime.Input.KeyDown(Key.C)) SetLevelComplete(3);
     }
 
     protected override void OnDestroyed()

@@ -53,7 +53,9 @@ public sealed class ShopManager : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.KeyDown(Key.A)) UnlockItem();
+        // The balance can change while the shop is open (a rewarded video pays out): the unlock control follows it.
+        unlockRandomButton.interactable = UIManager.COINS >= itemPrice;
+        if (Runtime.DebugInputs && Runtime.Input.KeyDown(Key.A)) UnlockItem();
     }
 
     protected override void OnDisabled()

@@ -52,6 +52,7 @@ public sealed class HeadlessRunTests : IDisposable
         // The start control sits at the middle of a 540 x 960 window, 420 pixels up.
         var path = WriteLog(log =>
         {
+            log.DebugInputs = true;
             for (int i = 0; i < 10; i++) log.Frames.Add(At(270, 420));
             log.Frames.Add(At(270, 420, down: true, held: true));
             log.Frames.Add(At(270, 420, up: true));

@@ -7,13 +7,14 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_flag_with_its_value_is_read()
     {
-        var (o, error) = LaunchOptions.Parse(new[] { "--frames", "120", "--screenshot", "a.png", "--data-dir", "d", "--seed", "18446744073709551615", "--record", "r.json" });
+        var (o, error) = LaunchOptions.Parse(new[] { "--frames", "120", "--screenshot", "a.png", "--data-dir", "d", "--seed", "18446744073709551615", "--record", "r.json", "--debug" });
         Assert.Null(error);
         Assert.Equal(120, o!.Frames);
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("d", o.DataDirectory);
         Assert.Equal(ulong.MaxValue, o.Seed);
         Assert.Equal("r.json", o.Record);
+        Assert.True(o.Debug);
         Assert.False(o.Headless);
     }
 

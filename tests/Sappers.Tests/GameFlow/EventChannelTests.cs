@@ -59,11 +59,13 @@ public class EventChannelTests
         Assert.Equal(3f, new FloatReference(3f).value);
     }
 
-    [Fact]
-    public void The_tester_raises_click_on_a_press_and_otherwise_level_complete_on_space()
+    [Theory]
+    [InlineData(true, new[] { "click", "complete" })]
+    [InlineData(false, new string[0])]
+    public void The_tester_raises_click_on_a_press_and_otherwise_level_complete_on_space_only_with_the_debug_inputs(bool debugInputs, string[] expected)
     {
         var input = new ScriptedInput();
-        var r = TestWorld.New(input);
+        var r = TestWorld.New(input, debugInputs: debugInputs);
         var click = new GameEvent();
         var complete = new GameEvent();
         var heard = new List<string>();
@@ -74,6 +76,6 @@ public class EventChannelTests
         tester.levelCompleteEvent = complete;
         input.Idle().Enqueue(new InputFrame { down = true, held = true, keys = new[] { Key.Space } }).Key(Key.Space).Idle();
         r.Run(4);
-        Assert.Equal(new[] { "click", "complete" }, heard);
+        Assert.Equal(expected, heard);
     }
 }

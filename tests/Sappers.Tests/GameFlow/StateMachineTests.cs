@@ -5,13 +5,13 @@ namespace Sappers.Tests.GameFlow;
 
 public class StateMachineTests
 {
-    static (Runtime r, UIManager ui, MemoryStore store, ScriptedInput input) Game(int coins = 0, int level = 0)
+    static (Runtime r, UIManager ui, MemoryStore store, ScriptedInput input) Game(int coins = 0, int level = 0, bool debugInputs = false)
     {
         var store = new MemoryStore();
         store.values["COINS"] = coins;
         store.values["LEVEL"] = level;
         var input = new ScriptedInput();
-        var r = TestWorld.New(input, store);
+        var r = TestWorld.New(input, store, debugInputs: debugInputs);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
         return (r, UIManager.instance!, store, input);
@@ -69,15 +69,19 @@ public class StateMachineTests
         Assert.All(new[] { ui.menuCoinsText, ui.gameCoinsText, ui.shopCoinsText, ui.levelCompleteCoinsText }, t => Assert.Equal("", t.text));
     }
 
-    [Fact]
-    public void Key_c_forces_level_complete_with_three_stars()
+    /// <summary>A player's stray key press must not skip the level: C acts only in a game started for debugging.</summary>
+    [Theory]
+    [InlineData(true, UIManager.GameState.LEVELCOMPLETE, 3)]
+    [InlineData(false, UIManager.GameState.GAME, 0)]
+    public void Key_c_forces_level_complete_with_three_stars_only_with_the_debug_inputs(bool debugInputs, UIManager.GameState expected, int expectedStars)
     {
-        var (r, _, _, input) = Game();
+        var (r, ui, _, input) = Game(debugInputs: debugInputs);
+        ui.SetGame();
         int stars = 0;
         UIManager.onLevelCompleteSet.AddListener(s => stars = s);
         input.Key(Key.C);
         r.Tick(TestWorld.Frame);
-        Assert.Equal((UIManager.GameState.LEVELCOMPLETE, 3), (UIManager.gameState, stars));
+        Assert.Equal((expected, expectedStars), (UIManager.gameState, stars));
     }
 
     [Fact]

@@ -21,13 +21,15 @@ public class ShopTests
     }
 
     /// <summary>The game scene with a saved balance and saved items, and the shop opened once.</summary>
-    static Shop Open(int coins, params int[] unlocked)
+    static Shop Open(int coins, params int[] unlocked) => Open(coins, debugInputs: false, unlocked);
+
+    static Shop Open(int coins, bool debugInputs, params int[] unlocked)
     {
         var store = new MemoryStore();
         store.values["COINS"] = coins;
         foreach (var i in unlocked) store.values["ITEMUNLOCKED" + i] = 1;
         var input = new ScriptedInput();
-        var r = TestWorld.New(input, store);
+        var r = TestWorld.New(input, store, debugInputs: debugInputs);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
         var ui = UIManager.instance!;
@@ -139,14 +141,54 @@ public class ShopTests
     }
 
     [Fact]
-    public void Key_a_starts_an_unlock_without_a_coin_check()
+    public void Key_a_starts_an_unlock_without_a_coin_check_in_a_game_started_for_debugging()
     {
-        var s = Open(coins: 0);
+        var s = Open(coins: 0, debugInputs: true);
         s.input.Key(Key.A);
         s.r.Run(1);
         Assert.Equal(-Price, UIManager.COINS);
         s.r.Run(181);
         Assert.Equal(2, s.SavedItems.Length);
+    }
+
+    /// <summary>A rewarded video watched from the open shop brings the balance to the price: the unlock works at once.</summary>
+    [Fact]
+    public void The_unlock_control_follows_the_balance_while_the_shop_is_open()
+    {
+        var s = Open(coins: Price - 100);
+        Assert.False(s.shop.unlockRandomButton.interactable);
+        // The test network loads its video first.
+        s.r.Run(120);
+        s.shop.GetComponentInChildrenNamed("RewardVideo").Press();
+        // Watched to the end (the content's test video runs 5 s), then closed.
+        s.r.Run(5 * 60 + 2);
+        AdCloseControl(s.r).Press();
+        s.r.Run(1);
+        Assert.Equal(Price, UIManager.COINS);
+        Assert.Equal(UIManager.GameState.SHOP, UIManager.gameState);
+        Assert.True(UiSystem.IsInteractable(s.shop.unlockRandomButton));
+    }
+
+    /// <summary>The full-window test ad's close control, on the canvas above every screen.</summary>
+    static Button AdCloseControl(Runtime r)
+    {
+        var canvases = new List<UiCanvas>();
+        r.Scene.FindObjectsOfType(canvases);
+        var buttons = new List<Button>();
+        canvases.Single(c => c.sortOrder == TestAdScreen.OverlaySortOrder).SceneObject.GetComponentsInChildren(buttons, includeInactive: false);
+        return buttons.Single();
+    }
+
+    /// <summary>A player's stray key press must not drive the saved balance below zero.</summary>
+    [Fact]
+    public void Key_a_in_a_player_s_game_unlocks_nothing_and_costs_nothing()
+    {
+        var s = Open(coins: Price - 1);
+        s.input.Key(Key.A);
+        s.r.Run(200);
+        Assert.Equal(Price - 1, UIManager.COINS);
+        Assert.Equal(Price - 1, s.store.values["COINS"]);
+        Assert.Single(s.SavedItems);
     }
 
     [Fact]
