@@ -14,10 +14,12 @@ public class UndoTests
 
     static InputLog Log(string file) => InputLog.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, file));
 
-    static PlaySession Start(ScriptedInput input, ulong seed)
+    /// <summary>A play of <paramref name="log"/>'s seed, with the developer's keys acting as they did when it was recorded.</summary>
+    static PlaySession Start(ScriptedInput input, InputLog log)
     {
         GameClassWideState.Reset();
-        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = input, Store = new MemoryStore(), Seed = seed, DeterministicPhysics = true }, TestWorld.ContentDirectory);
+        var options = new RuntimeOptions { Input = input, Store = new MemoryStore(), Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs };
+        var (session, problem) = GameBootstrap.Start(options, TestWorld.ContentDirectory);
         Assert.Null(problem);
         return session;
     }
@@ -49,7 +51,7 @@ public class UndoTests
         // The losing play up to its game over, and the release of the finger that is still down then.
         var log = Log("03.losing.json");
         var input = log.ToScriptedInput();
-        var session = Start(input, log.Seed);
+        var session = Start(input, log);
         while (input.Pending > 0 && !UIManager.IsGameover()) session.Frame(TestWorld.Frame);
         Assert.True(UIManager.IsGameover());
         var played = log.Frames.Take(log.Frames.Count - input.Pending).ToList();
@@ -68,7 +70,7 @@ public class UndoTests
         for (int i = 0; i < played.Count; i++)
             without.Enqueue(strokes.Any(s => i - attemptStart >= s.first && i - attemptStart <= s.last) ? played[i].WithoutPointer() : played[i]);
         for (int i = 0; i < 2 + FramesAfterUndo; i++) without.Enqueue(idle);
-        var plain = Start(without, log.Seed);
+        var plain = Start(without, log);
         while (without.Pending > FramesAfterUndo) plain.Frame(TestWorld.Frame);
         Assert.True(UIManager.IsGame());
         int wholeCrowd = plain.Runtime.Scene.FindObjectOfType<SoldiersParent>()!.Node.ChildCount;
@@ -82,7 +84,7 @@ public class UndoTests
         // The play with the strokes, undone one after the other on the game-over screen with Ctrl+Z.
         var with = new ScriptedInput();
         foreach (var f in played) with.Enqueue(f);
-        session = Start(with, log.Seed);
+        session = Start(with, log);
         while (with.Pending > 0) session.Frame(TestWorld.Frame);
         for (int undo = 1; undo <= 2; undo++)
         {
@@ -117,7 +119,7 @@ public class UndoTests
         {
             var log = Log("02.solution.json");
             var input = log.ToScriptedInput();
-            var session = Start(input, log.Seed);
+            var session = Start(input, log);
             int drawn = 0, fastFrames = 0;
             while (input.Pending > 0)
             {
