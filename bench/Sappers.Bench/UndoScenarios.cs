@@ -57,7 +57,9 @@ static class UndoScenarios
         var log = InputLog.Read(Path.Combine(contentDirectory, WorldContent.LevelsFolderName, "03.solution.json"));
         var input = log.ToScriptedInput();
         GameClassWideState.Reset();
-        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = input, Store = new MemoryStore(), Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs }, contentDirectory);
+        var store = new MemoryStore();
+        GameBootstrap.StartReplayAt(log, store);
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = input, Store = store, Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs }, contentDirectory);
         if (problem != null) throw new InvalidOperationException(problem);
         while (input.Pending > 0 && !(PlayerPrefsManager.GetLevel(session.Runtime.Store) == 2 && session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Strokes.Count == 1))
             session.Frame(Frame);

@@ -75,6 +75,17 @@ sealed class ContentCopy : IDisposable
     }
 }
 
+/// <summary>A temporary folder of a test's own, removed with everything in it.</summary>
+sealed class TemporaryFolder : IDisposable
+{
+    public readonly string path = Directory.CreateTempSubdirectory("sappers-").FullName;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+    }
+}
+
 /// <summary>Tests that take over the process's standard output and error run alone, after the others.</summary>
 [CollectionDefinition(nameof(ProcessConsole), DisableParallelization = true)]
 public sealed class ProcessConsole { }

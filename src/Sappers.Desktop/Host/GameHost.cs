@@ -38,6 +38,7 @@ public static class GameHost
             return 1;
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
+        if (replay != null) GameBootstrap.StartReplayAt(replay, store);
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
@@ -95,6 +96,7 @@ public static class GameHost
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;
+        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, store);
         var session = Start(recorder ?? source, seed, store, debug, contentDirectory, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.

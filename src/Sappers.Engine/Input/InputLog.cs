@@ -20,6 +20,8 @@ public sealed class InputLog
     const int DownBit = 1, HeldBit = 2, UpBit = 4;
 
     public ulong Seed { get; set; } = 1;
+    /// <summary>The saved level number the play started from (0 for a play that starts at the first level).</summary>
+    public int Level { get; set; }
     /// <summary>The play was made with the developer's keys acting; its replay must let them act too.</summary>
     public bool DebugInputs { get; set; }
     public List<InputFrame> Frames { get; } = new();
@@ -43,6 +45,7 @@ public sealed class InputLog
         var text = new StringBuilder();
         text.Append("{\"format\":\"").Append(FormatName).Append("\",\"version\":").Append(FormatVersion)
             .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture));
+        if (Level != 0) text.Append(",\"level\":").Append(Level.ToString(CultureInfo.InvariantCulture));
         if (DebugInputs) text.Append(",\"debug\":true");
         text.Append(",\"frames\":[\n");
         for (int i = 0; i < Frames.Count; i++)
@@ -119,7 +122,7 @@ public sealed class InputLog
         void ReadHeaderField(ref Utf8JsonReader reader)
         {
             string? name = reader.ValueTextEquals("format") ? "format" : reader.ValueTextEquals("version") ? "version" : reader.ValueTextEquals("seed") ? "seed"
-                : reader.ValueTextEquals("debug") ? "debug" : null;
+                : reader.ValueTextEquals("level") ? "level" : reader.ValueTextEquals("debug") ? "debug" : null;
             var value = WholeValue(ref reader, name == null ? "a field" : $"field \"{name}\"");
             switch (name)
             {
@@ -131,6 +134,9 @@ public sealed class InputLog
                     break;
                 case "seed":
                     log.Seed = value.ValueKind == JsonValueKind.Number && value.TryGetUInt64(out var s) ? s : throw Fail(path, "field \"seed\" must be a whole number from 0 up");
+                    break;
+                case "level":
+                    log.Level = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var l) && l >= 0 ? l : throw Fail(path, "field \"level\" must be a whole number from 0 up");
                     break;
                 case "debug":
                     log.DebugInputs = value.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Fail(path, "field \"debug\" must be true or false") };

@@ -39,6 +39,14 @@ public record struct Color(float r, float g, float b, float a = 1f)
         if (hex.Length == 7) v = (v << 8) | 0xFF;
         return new Color((v >> 24 & 0xFF) / 255f, (v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
+
+    /// <summary>"#RRGGBB", or "#RRGGBBAA" when not opaque: the text <see cref="FromHex"/> reads back.</summary>
+    public readonly string ToHex()
+    {
+        static int Byte(float c) => (int)MathF.Round(Math.Clamp(c, 0, 1) * 255);
+        var rgb = $"#{Byte(r):X2}{Byte(g):X2}{Byte(b):X2}";
+        return Byte(a) == 255 ? rgb : rgb + $"{Byte(a):X2}";
+    }
 }
 
 /// <summary>Pixels in memory (RGBA, row 0 at the top); the host uploads what it draws.</summary>

@@ -143,11 +143,12 @@ sealed class GameContent
         Sprites = new(() => new ScreenSprites(ui.palette));
     }
 
-    public static GameContent Load(string directory)
+    /// <summary>The content of <paramref name="directory"/>; with a stand-in, one level comes from a level being made.</summary>
+    public static GameContent Load(string directory, LevelStandIn? standIn = null)
     {
         var art = GameArt.Load(directory);
         var ui = UiContent.Read(directory, art);
         var channels = new GameChannels();
-        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art), ShopContent.Load(directory, art), AdsContent.Load(directory));
+        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory));
     }
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 
 /// <summary>
 /// One authored level as read from content/levels/NN.level.json: its terrain asset, the starting soldiers, the gates,
-/// the enemy groups, the castle and the tower. Reading checks every field and names the file and field that is wrong.
+/// the enemy groups, the rocks, the castle and the tower. Reading checks every field and names the file and field that is
+/// wrong.
 /// </summary>
 sealed class LevelFile
 {
@@ -16,16 +17,28 @@ sealed class LevelFile
     public required Vector2[] soldiers;
     public required GatePlacement[] gates;
     public required Vector2[][] enemyGroups;
+    /// <summary>Solid rocks in the terrain; a level written before they existed has none.</summary>
+    public required ObstaclePlacement[] obstacles;
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
     public static LevelFile Read(string path)
     {
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
-        var root = ContentNode.Root(path, doc);
+        return Read(ContentNode.Root(path, doc), terrainMustExist: true);
+    }
+
+    /// <summary>
+    /// The level in <paramref name="root"/>, whose version was checked as the file was read; without
+    /// <paramref name="terrainMustExist"/> the terrain asset is only named, as in a level that is still being made and
+    /// whose asset is written when it is saved.
+    /// </summary>
+    public static LevelFile Read(ContentNode root, bool terrainMustExist)
+    {
+        var path = root.File;
         var terrain = root["terrain"];
         var terrainPath = Path.Combine(Path.GetDirectoryName(path)!, terrain.Text());
-        if (!File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
+        if (terrainMustExist && !File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
         return new LevelFile
         {
             path = path,
@@ -34,9 +47,26 @@ sealed class LevelFile
             soldiers = root["soldiers"].Items(1, ContentLimits.Soldiers).Select(s => s.GroundPoint()).ToArray(),
             gates = root["gates"].Items(0, ContentLimits.Gates).Select(GatePlacement.Read).ToArray(),
             enemyGroups = EnemyGroups(root["enemyGroups"]),
+            obstacles = root.Has("obstacles") ? root["obstacles"].Items(0, ContentLimits.Obstacles).Select(ObstaclePlacement.Read).ToArray() : [],
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
+    }
+
+    /// <summary>The level as its file holds it, in the field order of content/levels; the terrain is named relative to the file.</summary>
+    public string ToJson()
+    {
+        const string In = "  ";
+        return ContentText.Object(
+            ("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("name", ContentText.Quoted(name)),
+            ("terrain", ContentText.Quoted(Path.GetRelativePath(Path.GetDirectoryName(path)!, terrainPath))),
+            ("soldiers", ContentText.List(soldiers.Select(ContentText.Point))),
+            ("gates", ContentText.Lines(gates.Select(g => g.ToJson()), In)),
+            ("enemyGroups", ContentText.Lines(enemyGroups.Select(g => ContentText.Inline(("enemies", ContentText.List(g.Select(ContentText.Point))))), In)),
+            ("obstacles", ContentText.Lines(obstacles.Select(o => o.ToJson()), In)),
+            ("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))),
+            ("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
     }
 
     static Vector2[][] EnemyGroups(ContentNode groups)
@@ -52,13 +82,26 @@ sealed class LevelFile
     {
         var path = Path.Combine(levelsDirectory, OrderFileName);
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
-        var root = ContentNode.Root(path, doc);
-        return root["order"].Items(1, ContentLimits.Levels).Select(e =>
+        return OrderEntries(ContentNode.Root(path, doc)).Select(e =>
         {
             var file = Path.Combine(levelsDirectory, e.Text());
             return File.Exists(file) ? file : throw e.Error($"names a level file that does not exist ({file})");
         }).ToArray();
     }
+
+    /// <summary>The file names the play order lists, whether or not the files are there.</summary>
+    public static string[] ReadOrderNames(string levelsDirectory)
+    {
+        var path = Path.Combine(levelsDirectory, OrderFileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        return OrderEntries(ContentNode.Root(path, doc)).Select(e => e.Text()).ToArray();
+    }
+
+    static IEnumerable<ContentNode> OrderEntries(ContentNode root) => root["order"].Items(1, ContentLimits.Levels);
+
+    /// <summary>The play order's text for these level files of the folder.</summary>
+    public static string OrderJson(IEnumerable<string> levelFileNames) =>
+        ContentText.Object(("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", ContentText.Lines(levelFileNames.Select(ContentText.Quoted), "")));
 }
 
 sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size)
@@ -69,6 +112,10 @@ sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.En
     /// <summary>A multiplier copies every touching soldier this many times at most: more would flood the world.</summary>
     public const int MaxAmount = 100;
     public const float MaxSide = 100;
+
+    public string ToJson() => ContentText.Inline(("effect", ContentText.Quoted(effect.ToString())),
+        ("amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("color", ContentText.Quoted(color.ToHex())),
+        ("place", ContentText.Point(place)), ("size", ContentText.Size(size)));
 }
 
 sealed record CastlePlacement(Vector2 place, float doorHeight)
@@ -79,4 +126,36 @@ sealed record CastlePlacement(Vector2 place, float doorHeight)
 sealed record TowerPlacement(Vector2 place, int segments)
 {
     public static TowerPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["segments"].Int(1, ContentLimits.Soldiers));
+}
+
+/// <summary>
+/// A solid rock standing on the ground through the terrain: a box, or a low upright cylinder. Digging goes on under
+/// it but never removes it, and every body goes around it.
+/// </summary>
+sealed record ObstaclePlacement(ObstaclePlacement.Shape shape, Vector2 place, Vector3 size)
+{
+    public enum Shape { Box, Cylinder }
+
+    public const float MinSide = 0.2f, MaxSide = 20f, MinHeight = 0.5f, MaxHeight = 5f;
+
+    /// <summary>A cylinder's radius: half of its width (and of its depth).</summary>
+    public float Radius => size.X * 0.5f;
+
+    public static ObstaclePlacement Cylinder(Vector2 place, float radius, float height) => new(Shape.Cylinder, place, new Vector3(radius * 2, height, radius * 2));
+
+    public static ObstaclePlacement Read(ContentNode n)
+    {
+        var shape = n["shape"].Enum<Shape>();
+        var place = n["place"].GroundPoint();
+        if (shape == Shape.Cylinder)
+            return Cylinder(place, n["radius"].Between(MinSide * 0.5f, MaxSide * 0.5f), n["height"].Between(MinHeight, MaxHeight));
+        var size = n["size"];
+        if (size.Length != 3) throw size.Error("must be a size [width, height, depth]");
+        return new(shape, place, new Vector3(size.At(0).Between(MinSide, MaxSide), size.At(1).Between(MinHeight, MaxHeight), size.At(2).Between(MinSide, MaxSide)));
+    }
+
+    public string ToJson() => shape == Shape.Box
+        ? ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("size", ContentText.Size(size)))
+        : ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)),
+            ("radius", ContentText.Number(Radius)), ("height", ContentText.Number(size.Y)));
 }

@@ -1,4 +1,5 @@
 using Sappers.Engine;
+using System.Globalization;
 using System.Numerics;
 
 /// <summary>
@@ -11,17 +12,23 @@ sealed class LevelShape
     public const string FilePattern = "*.shape.json";
 
     public required string assetPath;
-    public required int xSubdivisions, ySubdivisions, gridSize;
-    public required float gridScale;
+    public required TerrainSettings layout;
     public required DigStroke[] strokes;
 
     /// <summary>The shape file beside a level file: NN.level.json → NN.shape.json.</summary>
     public static string PathFor(string levelPath) => Sibling(levelPath, ".shape.json");
 
+    /// <summary>The recorded solution beside a level file: NN.level.json → NN.solution.json.</summary>
+    public static string SolutionPathFor(string levelPath) => Sibling(levelPath, ".solution.json");
+
+    /// <summary>The terrain asset a new level file gets: NN.level.json → NN.terrain.json.</summary>
+    public static string TerrainPathFor(string levelPath) => Sibling(levelPath, ".terrain.json");
+
     static string Sibling(string levelPath, string suffix)
     {
         var name = Path.GetFileName(levelPath);
-        return Path.Combine(Path.GetDirectoryName(levelPath)!, name[..name.IndexOf('.')] + suffix);
+        int dot = name.IndexOf('.');
+        return Path.Combine(Path.GetDirectoryName(levelPath)!, (dot < 0 ? name : name[..dot]) + suffix);
     }
 
     public static LevelShape Read(string path)
@@ -32,15 +39,31 @@ sealed class LevelShape
         return new LevelShape
         {
             assetPath = Path.Combine(Path.GetDirectoryName(path)!, root["asset"].Text()),
-            xSubdivisions = terrain["xSubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
-            ySubdivisions = terrain["ySubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
-            gridSize = terrain["gridSize"].Int(2, TerrainAssetFile.MaxGridSize),
-            gridScale = terrain["gridScale"].Positive(TerrainAssetFile.MaxGridScale),
-            strokes = root["strokes"].Items(0, ContentLimits.Strokes).Select(s => new DigStroke(s["radius"].Int(0, 64), Points(s["points"]))).ToArray(),
+            layout = new TerrainSettings(terrain["xSubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+                terrain["ySubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+                terrain["gridSize"].Int(2, TerrainAssetFile.MaxGridSize),
+                terrain["gridScale"].Positive(TerrainAssetFile.MaxGridScale)),
+            strokes = root["strokes"].Items(0, ContentLimits.Strokes).Select(s => new DigStroke(s["radius"].Int(0, MaxRadius), Points(s["points"]))).ToArray(),
         };
     }
 
+    /// <summary>The widest brush a stroke may dig with, in tiles.</summary>
+    public const int MaxRadius = 64;
+
     static Vector2[] Points(ContentNode list) => list.Items(1, ContentLimits.StrokePoints).Select(p => p.GroundPoint()).ToArray();
+
+    /// <summary>The shape as its file holds it, written beside <paramref name="path"/>'s folder with the asset named relative to it.</summary>
+    public string ToJson(string path)
+    {
+        string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+        return ContentText.Object(
+            ("version", Int(Version)),
+            ("asset", ContentText.Quoted(Path.GetRelativePath(Path.GetDirectoryName(path)!, assetPath))),
+            ("terrain", ContentText.Inline(("xSubdivisions", Int(layout.xSubdivisions)), ("ySubdivisions", Int(layout.ySubdivisions)),
+                ("gridSize", Int(layout.gridSize)), ("gridScale", ContentText.Number(layout.gridScale)))),
+            ("strokes", ContentText.Lines(strokes.Select(s => ContentText.Inline(("radius", Int(s.radius)),
+                ("points", ContentText.List(s.points.Select(ContentText.Point))))), "")));
+    }
 }
 
 /// <summary>One finger drag: dug from point to point with a radius in tiles.</summary>

@@ -10,26 +10,36 @@ static class TerrainAuthoring
     public static void Write(LevelShape shape, Tuning tuning)
     {
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
-        var generator = WorldBuilder.TerrainGenerator(tuning);
-        generator.xSubdivisions = shape.xSubdivisions;
-        generator.ySubdivisions = shape.ySubdivisions;
-        generator.gridSize = shape.gridSize;
-        generator.gridScale = shape.gridScale;
-        runtime.Scene.Add(generator.SceneObject);
-        generator.GenerateTerrain();
-        foreach (var stroke in shape.strokes)
-        {
-            var previous = OnGround(stroke.points[0]);
-            generator.EditMeshGrids(previous, previous, stroke.radius);
-            foreach (var p in stroke.points.Skip(1))
-            {
-                var hit = OnGround(p);
-                generator.EditMeshGrids(previous, hit, stroke.radius);
-                previous = hit;
-            }
-        }
+        var generator = FreshTerrain(runtime, shape.layout, tuning);
+        foreach (var stroke in shape.strokes) Dig(generator, stroke);
         TerrainAssetFile.Write(shape.assetPath, generator.GetTerrainSettings(), generator.GetMeshGridDatas());
     }
 
-    static Vector3 OnGround(Vector2 p) => new(p.X, 0, p.Y);
+    /// <summary>A terrain generator in <paramref name="runtime"/>'s scene with fresh, solid chunks of the given layout.</summary>
+    public static TerrainGenerator FreshTerrain(Runtime runtime, TerrainSettings layout, Tuning tuning)
+    {
+        var generator = WorldBuilder.TerrainGenerator(tuning);
+        generator.xSubdivisions = layout.xSubdivisions;
+        generator.ySubdivisions = layout.ySubdivisions;
+        generator.gridSize = layout.gridSize;
+        generator.gridScale = layout.gridScale;
+        runtime.Scene.Add(generator.SceneObject);
+        generator.GenerateTerrain();
+        return generator;
+    }
+
+    /// <summary>One stroke: its first point dug as a single spot, then every stretch to the next point, as a finger drag digs.</summary>
+    public static void Dig(TerrainGenerator generator, DigStroke stroke)
+    {
+        var previous = OnGround(stroke.points[0]);
+        generator.EditMeshGrids(previous, previous, stroke.radius);
+        foreach (var p in stroke.points.Skip(1))
+        {
+            var hit = OnGround(p);
+            generator.EditMeshGrids(previous, hit, stroke.radius);
+            previous = hit;
+        }
+    }
+
+    public static Vector3 OnGround(Vector2 p) => new(p.X, 0, p.Y);
 }

@@ -16,6 +16,7 @@ sealed class Tuning
     public required GateTuning gate;
     public required TowerTuning tower;
     public required CastleTuning castle;
+    public required RockTuning rock;
     public required TerrainChunkSettings terrainChunk;
 
     public static Tuning Load(string path, GameArt art)
@@ -35,6 +36,7 @@ sealed class Tuning
             gate = GateTuning.Read(root["gate"], layers),
             tower = TowerTuning.Read(root["tower"], layers, art),
             castle = CastleTuning.Read(root["castle"], layers),
+            rock = RockTuning.Read(root["rock"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
         };
     }
@@ -139,4 +141,11 @@ sealed record CastleTuning(int layer, float baseHeight, float width, float wallH
         if (t.gateWidth >= t.width) throw n["gateWidth"].Error("must be narrower than the castle's width");
         return t;
     }
+}
+
+/// <summary>How the levels' rocks stand and look; their places and sizes are level data.</summary>
+sealed record RockTuning(int layer, float baseHeight, int cylinderSides, Color color)
+{
+    public static RockTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["cylinderSides"].Int(3, 64), n["color"].Color());
 }

@@ -15,11 +15,18 @@ sealed class WorldContent
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
 
-    public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art)
+    public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art, LevelStandIn? standIn = null)
     {
         var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);
         var templates = new Templates(tuning, channels);
-        var levels = LevelFile.ReadOrder(Path.Combine(contentDirectory, LevelsFolderName)).Select(LevelFile.Read).ToArray();
+        var paths = LevelFile.ReadOrder(Path.Combine(contentDirectory, LevelsFolderName)).ToList();
+        if (standIn != null)
+        {
+            int at = standIn.OrderIndex(paths);
+            if (at == paths.Count) paths.Add(standIn.standInPath);
+            else paths[at] = standIn.standInPath;
+        }
+        var levels = paths.Select(LevelFile.Read).ToArray();
         return new WorldContent
         {
             tuning = tuning,
@@ -29,7 +36,7 @@ sealed class WorldContent
         };
     }
 
-    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the castle and the tower.</summary>
+    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the rocks, the castle and the tower.</summary>
     public static Level BuildLevel(LevelFile file, Templates templates)
     {
         var tuning = templates.Tuning;
@@ -55,6 +62,9 @@ sealed class WorldContent
                 templates.Enemy(groupObject.Node).Node.LocalPosition = new Vector3(p.X, tuning.enemy.body.spawnHeight, p.Y);
             return groupObject.Node;
         }).ToArray();
+
+        var rocks = new SceneObject("Rocks", root.Node);
+        foreach (var o in file.obstacles) templates.Rock(o, rocks.Node);
 
         templates.Castle(file.castle, root.Node);
         templates.Tower(file.tower, root.Node);
@@ -115,5 +125,20 @@ sealed class WorldContent
         var size = new Vector3(halfWidth * 2, t.thickness, front - back);
         var centre = new Vector3(0, t.top - t.thickness * 0.5f, (front + back) * 0.5f);
         Templates.Block("Ground", parent, size, centre, t.color, t.layer, material: "ground");
+    }
+}
+
+/// <summary>
+/// A level being made, played in place of its saved file: at that file's place in the play order, or after the last
+/// level when the order does not list it yet.
+/// </summary>
+sealed record LevelStandIn(string savedPath, string standInPath)
+{
+    public int OrderIndex(IReadOnlyList<string> orderedPaths)
+    {
+        var saved = Path.GetFullPath(savedPath);
+        for (int i = 0; i < orderedPaths.Count; i++)
+            if (Path.GetFullPath(orderedPaths[i]) == saved) return i;
+        return orderedPaths.Count;
     }
 }

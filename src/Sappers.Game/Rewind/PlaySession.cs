@@ -84,7 +84,7 @@ public sealed class PlaySession
                 DeterministicPhysics = true,
                 DebugInputs = journal.Runtime.DebugInputs,
             });
-            GameBootstrap.Register(target, content);
+            GameBootstrap.Install(target, content);
         }
 
         public float Progress => frames.Length == 0 ? 1 : next / (float)frames.Length;

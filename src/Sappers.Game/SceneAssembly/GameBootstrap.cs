@@ -34,7 +34,7 @@ public static class GameBootstrap
             runtime.LoadScene();
             return e.Message;
         }
-        Register(runtime, content);
+        Install(runtime, content);
         return null;
     }
 
@@ -51,17 +51,23 @@ public static class GameBootstrap
         {
             return (new PlaySession(runtime, options, null), Install(runtime, contentDirectory));
         }
-        Register(runtime, content);
+        Install(runtime, content);
         return (new PlaySession(runtime, options, content), null);
     }
 
-    /// <summary>Installs the ad networks and the game scene on the runtime, and builds it.</summary>
-    internal static void Register(Runtime runtime, GameContent content)
+    /// <summary>Registers the game scene built from content already loaded (a play-test's) and builds it.</summary>
+    internal static void Install(Runtime runtime, GameContent content)
     {
         content.Ads.InstallTestNetworks(runtime);
         runtime.RegisterSceneBuilder(r => GameScene.Build(r, content, AttemptStart.Take(r)));
         runtime.LoadScene();
     }
+
+    /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>
+    public static void StartReplayAt(InputLog log, IKeyValueStore store) => PlayerPrefsManager.SaveLevel(store, log.Level);
+
+    /// <summary>A recording notes the saved level number its play starts from, so that its replay starts there too.</summary>
+    public static void NoteStartingLevel(InputLog log, IKeyValueStore store) => log.Level = PlayerPrefsManager.GetLevel(store);
 
     /// <summary>The one-line outcome of a run, printed last by replays; the soldiers are those of the level on the scene.</summary>
     public static string Summary(Runtime runtime)

@@ -170,6 +170,27 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return castle;
     }
 
+    /// <summary>
+    /// A rock standing on the ground. A cylinder's collider is an upright capsule whose straight part spans the rock's
+    /// height, so a body beside it meets the full radius; its caps lie under the ground and above the drawn top.
+    /// </summary>
+    public SceneObject Rock(ObstaclePlacement p, SceneNode parent)
+    {
+        var t = tuning.rock;
+        var position = new Vector3(p.place.X, t.baseHeight, p.place.Y);
+        if (p.shape == ObstaclePlacement.Shape.Box)
+            return Block("Rock", parent, p.size, position + new Vector3(0, p.size.Y * 0.5f, 0), t.color, t.layer);
+        var o = new SceneObject("Rock", parent) { layer = t.layer };
+        o.Node.LocalPosition = position;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.radius = p.Radius;
+        capsule.height = p.size.Y + p.size.X;
+        capsule.center = new Vector3(0, p.size.Y * 0.5f, 0);
+        o.AddComponent<MeshFilter>().mesh = PropMeshes.Cylinder(p.Radius, p.size.Y, t.cylinderSides);
+        o.AddComponent<MeshRenderer>().color = t.color;
+        return o;
+    }
+
     /// <summary>A solid box: a static collider with its mesh.</summary>
     public static SceneObject Block(string name, SceneNode parent, Vector3 size, Vector3 position, Color color, int layer, string material = "default")
     {

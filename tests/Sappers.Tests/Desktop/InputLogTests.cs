@@ -13,7 +13,7 @@ public sealed class InputLogTests : IDisposable
     [Fact]
     public void A_written_log_reads_back_frame_for_frame_with_exact_positions_keys_seed_and_debug_inputs()
     {
-        var log = new InputLog { Seed = 987654321012345UL, DebugInputs = true };
+        var log = new InputLog { Seed = 987654321012345UL, Level = 11, DebugInputs = true };
         log.Frames.Add(new InputFrame { down = true, held = true, x = 270.123456f, y = 1f / 3f, screenWidth = 540, screenHeight = 960 });
         log.Frames.Add(new InputFrame { held = true, x = -0.0001f, y = 959.99994f, screenWidth = 541, screenHeight = 961, keys = new[] { Key.C, Key.Escape } });
         log.Frames.Add(new InputFrame { up = true, x = 1e-7f, y = 3.4e38f, screenWidth = 540, screenHeight = 960 });
@@ -23,7 +23,7 @@ public sealed class InputLogTests : IDisposable
 
         var back = InputLog.Read(PathOf("play.json"));
 
-        Assert.Equal((log.Seed, true), (back.Seed, back.DebugInputs));
+        Assert.Equal((log.Seed, log.Level, true), (back.Seed, back.Level, back.DebugInputs));
         Assert.Equal(log.Frames.Count, back.Frames.Count);
         for (int i = 0; i < log.Frames.Count; i++)
         {
@@ -44,6 +44,7 @@ public sealed class InputLogTests : IDisposable
         { """{"format":"sappers-input-log","version":2,"frames":[]}""", "field \"version\" must be 1" },
         { """{"format":"sappers-input-log","version":1,"seed":-3,"frames":[]}""", "field \"seed\" must be a whole number from 0 up" },
         { """{"format":"sappers-input-log","version":1}""", "field \"frames\" must be an array" },
+        { """{"format":"sappers-input-log","version":1,"level":-1,"frames":[]}""", "field \"level\" must be a whole number from 0 up" },
         { """{"format":"sappers-input-log","version":1,"debug":1,"frames":[]}""", "field \"debug\" must be true or false" },
         { """{"format":"sappers-input-log","version":1,"frames":[[0,1,2,540,960],[0,1,2]]}""", "frame 1 must be [flags, x, y, width, height]" },
         { """{"format":"sappers-input-log","version":1,"frames":[[8,1,2,540,960]]}""", "frame 0: flags must be a whole number 0..7" },

@@ -9,7 +9,7 @@ public class SoundsManagerTests
     {
         var r = TestWorld.New();
         var content = GameContent.Load(TestWorld.ContentDirectory);
-        GameBootstrap.Register(r, content);
+        GameBootstrap.Install(r, content);
         r.Tick(TestWorld.Frame);
         return (r, r.Scene.FindObjectOfType<SoundsManager>()!, content);
     }

@@ -99,7 +99,7 @@ public class ReadabilityTests
     {
         var r = TestWorld.New();
         var content = GameContent.Load(TestWorld.ContentDirectory);
-        GameBootstrap.Register(r, content);
+        GameBootstrap.Install(r, content);
         r.Run(2);
         var labels = new List<TextLabel>();
         foreach (var root in r.Scene.Roots) root.GetComponentsInChildren(labels, includeInactive: true);

@@ -48,6 +48,17 @@ public sealed class LevelFileTests : IDisposable
         Assert.Single(level.enemyGroups[0]);
         Assert.Equal((2.5f, 8), (level.castle.doorHeight, level.tower.segments));
         Assert.Equal(Path.Combine(dir, "t.terrain.json"), level.terrainPath);
+        Assert.Empty(level.obstacles);
+    }
+
+    [Fact]
+    public void Rocks_read_as_boxes_with_a_size_or_cylinders_with_a_radius_and_height()
+    {
+        var level = LevelFile.Read(WriteLevel(json => json["obstacles"] = JsonNode.Parse("""
+            [{ "shape": "Box", "place": [1, 5], "size": [2, 1, 3] }, { "shape": "Cylinder", "place": [-1, 8], "radius": 1.5, "height": 0.8 }]
+            """)));
+        Assert.Equal(new ObstaclePlacement(ObstaclePlacement.Shape.Box, new(1, 5), new(2, 1, 3)), level.obstacles[0]);
+        Assert.Equal((ObstaclePlacement.Shape.Cylinder, 1.5f, 0.8f), (level.obstacles[1].shape, level.obstacles[1].Radius, level.obstacles[1].size.Y));
     }
 
     public static TheoryData<string, string> Breakages => new()
@@ -65,6 +76,11 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"castle","value":{"place":[0,1]}}""", "missing field \"castle.doorHeight\"" },
         { """{"op":"set","field":"terrain","value":"missing.terrain.json"}""", "field \"terrain\" names a terrain asset that does not exist" },
         { """{"op":"set","field":"version","value":2}""", "field \"version\" must be 1 (this game reads version 1 only)" },
+        { """{"op":"set","field":"obstacles","value":[{"shape":"Pyramid","place":[0,5]}]}""", "field \"obstacles[0].shape\" must be one of \"Box\", \"Cylinder\"" },
+        { """{"op":"set","field":"obstacles","value":[{"shape":"Box","place":[0,5],"size":[2,1]}]}""", "field \"obstacles[0].size\" must be a size [width, height, depth]" },
+        { """{"op":"set","field":"obstacles","value":[{"shape":"Box","place":[0,5],"size":[2,0.1,2]}]}""", "field \"obstacles[0].size[1]\" must lie between 0.5 and 5" },
+        { """{"op":"set","field":"obstacles","value":[{"shape":"Cylinder","place":[0,5],"radius":40,"height":1}]}""", "field \"obstacles[0].radius\" must lie between 0.1 and 10" },
+        { """{"op":"set","field":"obstacles","value":[{"shape":"Cylinder","place":[0,5],"radius":1}]}""", "missing field \"obstacles[0].height\"" },
     };
 
     [Theory]

@@ -42,7 +42,9 @@ public class ReplayTests
     {
         var log = InputLog.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, file));
         var input = log.ToScriptedInput();
-        var r = TestWorld.New(input, seed: log.Seed, debugInputs: log.DebugInputs);
+        var store = new MemoryStore();
+        GameBootstrap.StartReplayAt(log, store);
+        var r = TestWorld.New(input, store, log.Seed, log.DebugInputs);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         while (input.Pending > 0) r.Tick(TestWorld.Frame);
         return r;

@@ -14,11 +14,13 @@ public class UndoTests
 
     static InputLog Log(string file) => InputLog.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, file));
 
-    /// <summary>A play of <paramref name="log"/>'s seed, with the developer's keys acting as they did when it was recorded.</summary>
+    /// <summary>A play of <paramref name="log"/>'s seed, from its starting level, with the developer's keys acting as they did when it was recorded.</summary>
     static PlaySession Start(ScriptedInput input, InputLog log)
     {
         GameClassWideState.Reset();
-        var options = new RuntimeOptions { Input = input, Store = new MemoryStore(), Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs };
+        var store = new MemoryStore();
+        GameBootstrap.StartReplayAt(log, store);
+        var options = new RuntimeOptions { Input = input, Store = store, Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs };
         var (session, problem) = GameBootstrap.Start(options, TestWorld.ContentDirectory);
         Assert.Null(problem);
         return session;

@@ -1,0 +1,97 @@
+using Sappers.Engine;
+
+/// <summary>The level editor's limits, defaults and colours, read from content/editor.json.</summary>
+sealed class EditorTuning
+{
+    public const int Version = 1;
+    public const string FileName = "editor.json";
+
+    public required NewLevelTuning newLevel;
+    public required Limits brushRadius;
+    public required float brushPointSpacing;
+    public required Limits cluster;
+    public required float soldierSpacing;
+    public required Limits gateAmount;
+    public required LimitsF gateWidth;
+    public required float gateHeight, gateDepth;
+    public required Color multiplierColor, subtractorColor;
+    public required LimitsF rockSize;
+    public required float rockSizeStep, rockHeight;
+    public required float doorHeight, castleAfterSlab;
+    public required Limits towerSegments;
+    public required float towerAfterCastle;
+    public required float pickRadius;
+    public required ViewTuning view;
+    public required EditorColours colours;
+
+    public static EditorTuning Load(string contentDirectory)
+    {
+        var path = Path.Combine(contentDirectory, FileName);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var root = ContentNode.Root(path, doc);
+        var brush = root["brush"];
+        var soldiers = root["soldiers"];
+        var gate = root["gate"];
+        var rock = root["rock"];
+        var castle = root["castle"];
+        var tower = root["tower"];
+        var view = root["view"];
+        return new EditorTuning
+        {
+            newLevel = NewLevelTuning.Read(root["newLevel"]),
+            brushRadius = new Limits(brush["radius"].Int(0, LevelShape.MaxRadius), brush["minRadius"].Int(0, LevelShape.MaxRadius), brush["maxRadius"].Int(0, LevelShape.MaxRadius)),
+            brushPointSpacing = brush["pointSpacing"].Positive(10),
+            cluster = new Limits(soldiers["cluster"].Int(1, ContentLimits.Soldiers), 1, soldiers["maxCluster"].Int(1, ContentLimits.Soldiers)),
+            soldierSpacing = soldiers["spacing"].Positive(10),
+            gateAmount = new Limits(gate["amount"].Int(0, GatePlacement.MaxAmount), 0, gate["maxAmount"].Int(0, GatePlacement.MaxAmount)),
+            gateWidth = new LimitsF(gate["width"].Positive(GatePlacement.MaxSide), gate["minWidth"].Positive(GatePlacement.MaxSide), gate["maxWidth"].Positive(GatePlacement.MaxSide)),
+            gateHeight = gate["height"].Positive(GatePlacement.MaxSide),
+            gateDepth = gate["depth"].Positive(GatePlacement.MaxSide),
+            multiplierColor = gate["multiplierColor"].Color(),
+            subtractorColor = gate["subtractorColor"].Color(),
+            rockSize = new LimitsF(Side(rock["size"]), Side(rock["minSize"]), Side(rock["maxSize"])),
+            rockSizeStep = rock["sizeStep"].Positive(ObstaclePlacement.MaxSide),
+            rockHeight = rock["height"].Between(ObstaclePlacement.MinHeight, ObstaclePlacement.MaxHeight),
+            doorHeight = castle["doorHeight"].NonNegative(100),
+            castleAfterSlab = castle["afterSlab"].NonNegative(100),
+            towerSegments = new Limits(tower["segments"].Int(1, ContentLimits.Soldiers), 1, tower["maxSegments"].Int(1, ContentLimits.Soldiers)),
+            towerAfterCastle = tower["afterCastle"].NonNegative(100),
+            pickRadius = root["pickRadius"].Positive(10),
+            view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
+                view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),
+            colours = EditorColours.Read(root["colours"]),
+        };
+    }
+
+    static float Side(ContentNode n) => n.Between(ObstaclePlacement.MinSide, ObstaclePlacement.MaxSide);
+}
+
+/// <summary>A whole-number setting: where it starts and the range it is kept in.</summary>
+readonly record struct Limits(int start, int min, int max)
+{
+    public int Clamp(int v) => Math.Clamp(v, min, max);
+}
+
+readonly record struct LimitsF(float start, float min, float max)
+{
+    public float Clamp(float v) => Math.Clamp(v, min, max);
+}
+
+/// <summary>What a level made from nothing starts with: the chunk's tiles and the most chunks either way.</summary>
+sealed record NewLevelTuning(int gridSize, float gridScale, int maxChunksAcross, int maxChunksAlong, int pocketRadius)
+{
+    public static NewLevelTuning Read(ContentNode n) => new(n["gridSize"].Int(2, TerrainAssetFile.MaxGridSize), n["gridScale"].Positive(TerrainAssetFile.MaxGridScale),
+        n["maxChunksAcross"].Int(1, TerrainAssetFile.MaxSubdivisions), n["maxChunksAlong"].Int(1, TerrainAssetFile.MaxSubdivisions), n["pocketRadius"].Int(0, LevelShape.MaxRadius));
+}
+
+sealed record ViewTuning(float pixelsPerUnit, float minPixelsPerUnit, float maxPixelsPerUnit, float zoomStep, float panPixelsPerSecond);
+
+sealed record EditorColours(Color background, Color solid, Color dug, Color chunkLine, Color ground, Color soldier, Color enemy, Color rock,
+    Color castle, Color tower, Color selection, Color brush, Color panel, Color button, Color activeButton, Color text, Color mutedText,
+    Color blocking, Color warning)
+{
+    public static EditorColours Read(ContentNode n) => new(n["background"].Color(), n["solid"].Color(), n["dug"].Color(), n["chunkLine"].Color(),
+        n["ground"].Color(), n["soldier"].Color(), n["enemy"].Color(), n["rock"].Color(), n["castle"].Color(), n["tower"].Color(),
+        n["selection"].Color(), n["brush"].Color(), n["panel"].Color(), n["button"].Color(), n["activeButton"].Color(), n["text"].Color(),
+        n["mutedText"].Color(), n["blocking"].Color(), n["warning"].Color());
+}

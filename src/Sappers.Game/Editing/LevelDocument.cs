@@ -1,0 +1,285 @@
+using System.Numerics;
+using Sappers.Engine;
+
+/// <summary>The kinds of thing a level places on its ground.</summary>
+enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower }
+
+/// <summary>One placed thing: its kind, its index in its list, and for an enemy its place in its group.</summary>
+readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
+
+/// <summary>
+/// A level while it is being made: everything its level file and shape file hold, in lists that the editor changes,
+/// and the recorded solution kept for it. Places are kept to hundredths of a unit, as a person would write them.
+/// <see cref="Changes"/> counts every edit, so a view or a problem list knows when to look again.
+/// </summary>
+sealed class LevelDocument
+{
+    public required string levelPath;
+    /// <summary>The terrain asset the level names, beside its file.</summary>
+    public required string terrainPath;
+    public string name = "";
+    public required TerrainSettings layout;
+    public readonly List<DigStroke> strokes = new();
+    public readonly List<Vector2> soldiers = new();
+    public readonly List<GatePlacement> gates = new();
+    public readonly List<List<Vector2>> enemyGroups = new();
+    public readonly List<ObstaclePlacement> obstacles = new();
+    public CastlePlacement? castle;
+    public TowerPlacement? tower;
+    /// <summary>What was wrong with the files when they were opened; cleared once the level is saved.</summary>
+    public readonly List<string> openingProblems = new();
+    /// <summary>The kept solution, and whether it was recorded on the level as it is now.</summary>
+    public InputLog? solution;
+    public bool solutionCurrent;
+    /// <summary>The group that new enemies join.</summary>
+    public int currentGroup;
+
+    public int Changes { get; private set; }
+
+    public string ShapePath => LevelShape.PathFor(levelPath);
+    public string SolutionPath => LevelShape.SolutionPathFor(levelPath);
+    public string FileName => Path.GetFileName(levelPath);
+
+    /// <summary>A blank slab of solid terrain, <paramref name="across"/> × <paramref name="along"/> chunks, with nothing on it.</summary>
+    public static LevelDocument New(string levelPath, int across, int along, NewLevelTuning t) => new()
+    {
+        levelPath = levelPath,
+        terrainPath = LevelShape.TerrainPathFor(levelPath),
+        name = Path.GetFileName(levelPath).Split('.')[0],
+        layout = new TerrainSettings(across, along, t.gridSize, t.gridScale),
+    };
+
+    /// <summary>Records an edit: the kept solution no longer belongs to the level as it is.</summary>
+    public void Changed()
+    {
+        Changes++;
+        solutionCurrent = false;
+    }
+
+    /// <summary>Keeps a won play-test as the level's solution: it was recorded on the level as it is now.</summary>
+    public void KeepSolution(InputLog play)
+    {
+        solution = play;
+        solutionCurrent = true;
+    }
+
+    public static Vector2 Snap(Vector2 p) => new(MathF.Round(p.X * 100) / 100, MathF.Round(p.Y * 100) / 100);
+
+    /// <summary>The slab's extent on the ground: min and max X, min and max Z, through the outermost tile centres.</summary>
+    public (float minX, float maxX, float minZ, float maxZ) Slab()
+    {
+        float span = layout.gridScale * (layout.gridSize - 1);
+        return (-span * layout.xSubdivisions * 0.5f, span * layout.xSubdivisions * 0.5f, -span * 0.5f, span * (layout.ySubdivisions - 0.5f));
+    }
+
+    public bool OnSlab(Vector2 p)
+    {
+        var (minX, maxX, minZ, maxZ) = Slab();
+        return p.X >= minX && p.X <= maxX && p.Y >= minZ && p.Y <= maxZ;
+    }
+
+    // ---- digging
+
+    public void AddStroke(DigStroke stroke)
+    {
+        strokes.Add(stroke);
+        Changed();
+    }
+
+    /// <summary>Takes the last stroke back; false when there is none.</summary>
+    public bool UndoStroke()
+    {
+        if (strokes.Count == 0) return false;
+        strokes.RemoveAt(strokes.Count - 1);
+        Changed();
+        return true;
+    }
+
+    // ---- placing
+
+    /// <summary>A cluster of <paramref name="count"/> soldiers in rows around <paramref name="centre"/>, <paramref name="spacing"/> apart.</summary>
+    public void AddSoldiers(Vector2 centre, int count, float spacing)
+    {
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count));
+        int rows = (count + columns - 1) / columns;
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / columns, column = i % columns;
+            int inRow = row == rows - 1 ? count - row * columns : columns;
+            soldiers.Add(Snap(centre + new Vector2((column - (inRow - 1) * 0.5f) * spacing, (row - (rows - 1) * 0.5f) * spacing)));
+        }
+        Changed();
+    }
+
+    public void AddGate(Vector2 place, AmountEffector.Effect effect, int amount, Vector3 size, Color color)
+    {
+        gates.Add(new GatePlacement(effect, amount, color, Snap(place), size));
+        Changed();
+    }
+
+    public void AddEnemy(Vector2 place)
+    {
+        if (enemyGroups.Count == 0) StartEnemyGroup();
+        enemyGroups[currentGroup].Add(Snap(place));
+        Changed();
+    }
+
+    /// <summary>New enemies go into a new group from now on; an empty current group is reused rather than left empty.</summary>
+    public void StartEnemyGroup()
+    {
+        if (enemyGroups.Count > 0 && enemyGroups[currentGroup].Count == 0) return;
+        enemyGroups.Add(new List<Vector2>());
+        currentGroup = enemyGroups.Count - 1;
+    }
+
+    public void AddRock(ObstaclePlacement rock)
+    {
+        obstacles.Add(rock with { place = Snap(rock.place) });
+        Changed();
+    }
+
+    public void PlaceCastle(Vector2 place, float doorHeight)
+    {
+        castle = new CastlePlacement(Snap(place), castle?.doorHeight ?? doorHeight);
+        Changed();
+    }
+
+    public void PlaceTower(Vector2 place, int segments)
+    {
+        tower = new TowerPlacement(Snap(place), segments);
+        Changed();
+    }
+
+    // ---- selecting, moving, deleting
+
+    public Vector2 PlaceOf(ThingRef t) => t.kind switch
+    {
+        ThingKind.Soldier => soldiers[t.index],
+        ThingKind.Gate => gates[t.index].place,
+        ThingKind.Enemy => enemyGroups[t.index][t.member],
+        ThingKind.Rock => obstacles[t.index].place,
+        ThingKind.Castle => castle!.place,
+        _ => tower!.place,
+    };
+
+    public bool Exists(ThingRef t) => t.kind switch
+    {
+        ThingKind.Soldier => t.index < soldiers.Count,
+        ThingKind.Gate => t.index < gates.Count,
+        ThingKind.Enemy => t.index < enemyGroups.Count && t.member < enemyGroups[t.index].Count,
+        ThingKind.Rock => t.index < obstacles.Count,
+        ThingKind.Castle => castle != null,
+        _ => tower != null,
+    };
+
+    /// <summary>Every placed thing with its footprint on the ground, in the order a click looks for them (small things first).</summary>
+    public IEnumerable<(ThingRef thing, Footprint footprint)> Things(Tuning tuning)
+    {
+        float unit = tuning.soldier.body.radius;
+        for (int i = 0; i < soldiers.Count; i++) yield return (new(ThingKind.Soldier, i), Footprint.Round(soldiers[i], unit));
+        for (int g = 0; g < enemyGroups.Count; g++)
+            for (int i = 0; i < enemyGroups[g].Count; i++) yield return (new(ThingKind.Enemy, g, i), Footprint.Round(enemyGroups[g][i], tuning.enemy.body.radius));
+        for (int i = 0; i < gates.Count; i++) yield return (new(ThingKind.Gate, i), Footprint.Box(gates[i].place, new Vector2(gates[i].size.X, gates[i].size.Z)));
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            yield return (new(ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
+        }
+        if (tower != null) yield return (new(ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
+        if (castle != null) yield return (new(ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(tuning.castle.width, tuning.castle.wallDepth)));
+    }
+
+    /// <summary>The thing under a point, or the nearest within <paramref name="reach"/> of it; none when nothing is there.</summary>
+    public ThingRef? Pick(Vector2 point, float reach, Tuning tuning)
+    {
+        ThingRef? best = null;
+        float bestDistance = reach;
+        foreach (var (thing, footprint) in Things(tuning))
+        {
+            float d = footprint.Distance(point);
+            if (d <= 0) return thing;
+            if (d < bestDistance) (best, bestDistance) = (thing, d);
+        }
+        return best;
+    }
+
+    public void MoveTo(ThingRef t, Vector2 place)
+    {
+        place = Snap(place);
+        switch (t.kind)
+        {
+            case ThingKind.Soldier: soldiers[t.index] = place; break;
+            case ThingKind.Gate: gates[t.index] = gates[t.index] with { place = place }; break;
+            case ThingKind.Enemy: enemyGroups[t.index][t.member] = place; break;
+            case ThingKind.Rock: obstacles[t.index] = obstacles[t.index] with { place = place }; break;
+            case ThingKind.Castle: castle = castle! with { place = place }; break;
+            case ThingKind.Tower: tower = tower! with { place = place }; break;
+        }
+        Changed();
+    }
+
+    public void Delete(ThingRef t)
+    {
+        switch (t.kind)
+        {
+            case ThingKind.Soldier: soldiers.RemoveAt(t.index); break;
+            case ThingKind.Gate: gates.RemoveAt(t.index); break;
+            case ThingKind.Enemy: enemyGroups[t.index].RemoveAt(t.member); break;
+            case ThingKind.Rock: obstacles.RemoveAt(t.index); break;
+            case ThingKind.Castle: castle = null; break;
+            case ThingKind.Tower: tower = null; break;
+        }
+        Changed();
+    }
+
+    /// <summary>
+    /// The level file this document saves as, written at <paramref name="path"/> and naming <paramref name="terrain"/>
+    /// (its own paths unless given); empty enemy groups are left out. Null while the castle or the tower is missing.
+    /// </summary>
+    public LevelFile? ToLevelFile(string? path = null, string? terrain = null)
+    {
+        if (castle == null || tower == null) return null;
+        return new LevelFile
+        {
+            path = path ?? levelPath,
+            name = name,
+            terrainPath = terrain ?? terrainPath,
+            soldiers = soldiers.ToArray(),
+            gates = gates.ToArray(),
+            enemyGroups = enemyGroups.Where(g => g.Count > 0).Select(g => g.ToArray()).ToArray(),
+            obstacles = obstacles.ToArray(),
+            castle = castle,
+            tower = tower,
+        };
+    }
+
+    public LevelShape ToShape() => new() { assetPath = terrainPath, layout = layout, strokes = strokes.ToArray() };
+}
+
+/// <summary>Where a thing stands on the ground: a rectangle or a circle around its place.</summary>
+readonly record struct Footprint(Vector2 centre, Vector2 halfSize, float radius)
+{
+    public static Footprint Box(Vector2 centre, Vector2 size) => new(centre, size * 0.5f, 0);
+    public static Footprint Round(Vector2 centre, float radius) => new(centre, Vector2.Zero, radius);
+
+    public bool IsRound => radius > 0;
+
+    /// <summary>How far a point lies outside; 0 or less inside.</summary>
+    public float Distance(Vector2 p)
+    {
+        if (IsRound) return Vector2.Distance(p, centre) - radius;
+        var d = Vector2.Abs(p - centre) - halfSize;
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0);
+    }
+
+    /// <summary>True when the two share ground (touching edges do not count).</summary>
+    public bool Overlaps(Footprint o)
+    {
+        // A circle is treated as the square around it against a rectangle, and exactly against another circle.
+        if (IsRound && o.IsRound) return Vector2.Distance(centre, o.centre) < radius + o.radius;
+        var a = IsRound ? new Vector2(radius) : halfSize;
+        var b = o.IsRound ? new Vector2(o.radius) : o.halfSize;
+        var d = Vector2.Abs(centre - o.centre);
+        return d.X < a.X + b.X && d.Y < a.Y + b.Y;
+    }
+}
