@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using OrvoSystems;
 using Jitter2;
@@ -175,43 +176,103 @@ static class CrowdScenarios
     const float GateSpacing = 0.55f;
     static readonly Vector3 GateCrowdOrigin = new(0, 0, 1.8f);
 
-    /// <summary>500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: one frame, one physics step, 1,500 copies.</summary>
+    /// <summary>A burst that has not settled after this many steps fails the scenario.</summary>
+    const int MaxBurstSteps = 120;
+    const int GateBursts = 20;
+
+    /// <summary>
+    /// 500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: the whole burst, from
+    /// the step in which they touch it (1,500 copies) until the crowd has settled, that is until every copy is in the
+    /// simulation and no two soldiers overlap by more than a tenth of their size. The figure is the worst step of a
+    /// burst; the sum of its steps and the first step are given beside it.
+    /// </summary>
     [Scenario("gate-copies")]
     static Result GateCopies()
     {
         CrowdWorld? w = null;
-        AmountEffector? gate = null;
-        int copies = 0;
         void Setup()
         {
             w = new CrowdWorld();
             var holder = new SceneObject("Gates");
-            gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, -3.4f), new Vector3(15, 1.2f, 12.5f)), holder.Node);
+            var gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, -3.4f), new Vector3(15, 1.2f, 12.5f)), holder.Node);
             gate.collider.Enabled = false;
             w.runtime.Scene.Add(holder);
             w.Soldiers(GateCrowd, GateColumns, GateCrowdOrigin, GateSpacing);
             w.runtime.Tick(Frame);
             w.runtime.Tick(Frame);
             gate.collider.Enabled = true;
-            // The previous world is garbage by now: collect it here rather than inside the timed step.
+            // The previous world is garbage by now: collect it here rather than inside the timed steps.
             GC.Collect();
             GC.WaitForPendingFinalizers();
         }
-        void Step()
-        {
-            int before = w!.crowd.Node.ChildCount;
-            w.runtime.Tick(Runtime.FixedStep);
-            copies = w.crowd.Node.ChildCount - before;
-        }
-        var extra = new Dictionary<string, object>();
-        // Each gate is a fresh world: the copying code runs only once per iteration, so the JIT needs a few dozen of
+        var worst = new List<double>();
+        var sums = new List<double>();
+        var first = new List<double>();
+        var lengths = new List<double>();
+        long allocated = 0;
+        int copies = 0, unsettled = 0;
+        // Each gate is a fresh world: the copying code runs only once per burst, so the JIT needs a few dozen of
         // them before it has compiled that code optimised. The warm-up covers them, as the crowd's rehearsal does.
-        var result = Measure.Run("gate-copies", "ms", warmup: GateWarmups, n: 30, Step, Setup, extra: extra);
-        extra["copies"] = copies;
-        // The copies start on top of their sources: the solver's work of pushing them apart falls in the steps after.
-        var next = Measure.Run("gate-copies-next-steps", "ms", warmup: 1, n: 10, () => { w!.runtime.Tick(Runtime.FixedStep); w.runtime.Tick(Runtime.FixedStep); },
-            () => { Setup(); Step(); });
-        extra["nextTwoStepsMedianMs"] = Math.Round(next.median, 3);
-        return result;
+        for (int burst = 0; burst < GateWarmups + GateBursts; burst++)
+        {
+            Setup();
+            int before = w!.crowd.Node.ChildCount;
+            double worstStep = 0, sum = 0, touch = 0;
+            long bytes = 0;
+            int steps = 0;
+            bool settled = false;
+            while (!settled && steps < MaxBurstSteps)
+            {
+                long b0 = Measure.AllocatedBytes();
+                long t0 = Stopwatch.GetTimestamp();
+                w.runtime.Tick(Runtime.FixedStep);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes += Measure.AllocatedBytes() - b0;
+                if (steps == 0) touch = ms;
+                worstStep = Math.Max(worstStep, ms);
+                sum += ms;
+                steps++;
+                settled = steps > 1 && Settled(w);
+            }
+            if (burst < GateWarmups) continue;
+            copies = w.crowd.Node.ChildCount - before;
+            if (!settled) unsettled++;
+            worst.Add(worstStep);
+            sums.Add(sum);
+            first.Add(touch);
+            lengths.Add(steps);
+            allocated += bytes;
+        }
+        var result = new Result("gate-copies", "ms", Median(worst), Percentile(worst, 0.99), GateBursts, allocated / (double)GateBursts, new()
+        {
+            ["copies"] = copies,
+            ["worstStepMaxMs"] = Math.Round(worst.Max(), 3),
+            ["burstMedianMs"] = Math.Round(Median(sums), 3),
+            ["burstStepsMedian"] = Median(lengths),
+            ["touchStepMedianMs"] = Math.Round(Median(first), 3),
+        });
+        return result.FailIf(copies != GateCrowd * 3, $"{copies} copies, not {GateCrowd * 3}")
+            .FailIf(unsettled > 0, $"{unsettled} bursts had not settled after {MaxBurstSteps} steps");
     }
+
+    static readonly List<Collider> overlapping = new();
+
+    /// <summary>Every soldier is in the simulation and none comes closer to another than 1.8 radii.</summary>
+    static bool Settled(CrowdWorld w)
+    {
+        var body = w.templates.Tuning.soldier.body;
+        int mask = 1 << body.layer;
+        foreach (var node in w.crowd.Node.Children)
+        {
+            var collider = node.SceneObject.GetComponent<SphereCollider>()!;
+            if (!collider.IsInSimulation) return false;
+            overlapping.Clear();
+            if (w.runtime.Physics.OverlapSphere(node.Position, body.radius * 0.8f, mask, overlapping) > 1) return false;
+        }
+        return true;
+    }
+
+    static double Median(List<double> values) => Percentile(values, 0.5);
+
+    static double Percentile(List<double> values, double q) => Measure.Percentile(values.Order().ToArray(), q);
 }

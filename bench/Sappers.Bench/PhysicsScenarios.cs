@@ -1,4 +1,8 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Sappers.Engine;
 using Sappers.Fixtures;
 
@@ -23,9 +27,9 @@ static class PhysicsScenarios
         public readonly List<Rigidbody> crowd = new();
     }
 
-    static Level DugLevel(int bodies)
+    static Level DugLevel(int bodies, bool deterministic = false)
     {
-        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
+        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore(), DeterministicPhysics = deterministic });
         Log.SetSinks();
         var generator = TerrainFixture.Generator(runtime, 3, 6, 51, 0.2f);
         generator.GenerateTerrain();
@@ -71,11 +75,12 @@ static class PhysicsScenarios
 
     static int Tunnelled(Level level) => level.crowd.Count(b => level.runtime.Physics.IsInsideSolid(b.Node.Position));
 
-    static Result CrowdStep(string name, int bodies)
+    const int CrowdStepWarmups = 100, CrowdSteps = 400;
+
+    /// <summary>The crowd writes its velocities every frame (the setup); the timing is the physics step that follows.</summary>
+    static (Action step, Action steer) CrowdStepper(Level level)
     {
-        var level = DugLevel(bodies);
         var physics = level.runtime.Physics;
-        // The crowd writes its velocities every frame; the timing is the physics step that follows.
         void Steer()
         {
             foreach (var rb in level.crowd) rb.velocity = new Vector3(0, rb.velocity.Y, Speed);
@@ -85,8 +90,21 @@ static class PhysicsScenarios
             physics.Step(Runtime.FixedStep);
             physics.ReportTriggerContacts();
         }
-        var result = Measure.Run(name, "ms", warmup: 100, n: 400, Step, setup: Steer);
-        return result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = Tunnelled(level), ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > ChannelEndZ - 2) } };
+        return (Step, Steer);
+    }
+
+    static Result CrowdStep(string name, int bodies)
+    {
+        var level = DugLevel(bodies);
+        var (step, steer) = CrowdStepper(level);
+        return WithCrowdFigures(Measure.Run(name, "ms", CrowdStepWarmups, CrowdSteps, step, steer), level);
+    }
+
+    static Result WithCrowdFigures(Result result, Level level)
+    {
+        int tunnelled = Tunnelled(level);
+        return (result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = tunnelled, ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > ChannelEndZ - 2) } })
+            .FailIf(tunnelled > 0, $"{tunnelled} bodies ended inside solid ground");
     }
 
     [Scenario("physics-1000")]
@@ -94,6 +112,118 @@ static class PhysicsScenarios
 
     [Scenario("physics-3000")]
     static Result Physics3000() => CrowdStep("physics-3000", 3000);
+
+    /// <summary>
+    /// The same crowd with deterministic physics, as a replay runs it: stepped in turns with the physics of play, then
+    /// on one worker thread only, as it would run if the library could not spread it.
+    /// </summary>
+    [Scenario("physics-3000-deterministic")]
+    static Result Physics3000Deterministic()
+    {
+        var replayed = DugLevel(3000, deterministic: true);
+        var played = DugLevel(3000);
+        var (replay, replaySteer) = CrowdStepper(replayed);
+        var (play, playSteer) = CrowdStepper(played);
+        var (deterministic, regular) = Measure.RunInTurns("ms", CrowdStepWarmups, CrowdSteps,
+            ("physics-3000-deterministic", replay, replaySteer), ("physics-3000", play, playSteer));
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int threads = pool.ThreadCount;
+        pool.ChangeThreadCount(1);
+        var oneThread = Measure.Run("physics-3000-deterministic-one-thread", "ms", CrowdStepWarmups / 4, CrowdSteps / 4, replay, replaySteer);
+        pool.ChangeThreadCount(threads);
+        var result = WithCrowdFigures(deterministic, replayed);
+        result.extra!["threads"] = threads;
+        result.extra["playMedianMs"] = Math.Round(regular.median, 3);
+        result.extra["oneThreadMedianMs"] = Math.Round(oneThread.median, 3);
+        return result;
+    }
+
+    /// <summary>
+    /// The library alone on the same crowd: a plain Jitter world with the same ground, the terrain's solid ground as
+    /// static boxes (its rows merged where they line up), the same spheres where <c>physics-3000</c> puts them,
+    /// driven the same way. The two worlds are stepped in turns in this one process, so that the ratio between them
+    /// is measured under one and the same load: what our layer adds to a step.
+    /// </summary>
+    [Scenario("physics-3000-bare")]
+    static Result Physics3000Bare()
+    {
+        var level = DugLevel(3000);
+        using var world = new World { Gravity = new JVector(0, -9.81f, 0), AllowDeactivation = false };
+        StaticBox(world, new Vector3(0, -1f, 25), new Vector3(60, 1, 80));
+        var solid = SolidRectangles(level.runtime.Physics, level.terrain);
+        foreach (var (min, max) in solid)
+            StaticBox(world, new Vector3((min.X + max.X) / 2, SolidHeight / 2 - 0.5f, (min.Y + max.Y) / 2), new Vector3(max.X - min.X, SolidHeight, max.Y - min.Y));
+        var spheres = new List<RigidBody>(level.crowd.Count);
+        foreach (var rb in level.crowd)
+        {
+            var body = world.CreateRigidBody();
+            body.Position = rb.Node.Position;
+            body.AllowedMotion = MotionAxes.Linear;
+            body.AddShape(new SphereShape(Radius), MassInertiaUpdateMode.Preserve);
+            body.SetMassInertia(rb.mass);
+            spheres.Add(body);
+        }
+        void Steer()
+        {
+            foreach (var b in spheres) b.Velocity = new JVector(0, b.Velocity.Y, Speed);
+        }
+        var (ours, oursSteer) = CrowdStepper(level);
+        var (bare, layered) = Measure.RunInTurns("ms", CrowdStepWarmups, CrowdSteps,
+            ("physics-3000-bare", () => world.Step(Runtime.FixedStep, true), Steer), ("physics-3000", ours, oursSteer));
+        layered = WithCrowdFigures(layered, level);
+        return (bare with
+        {
+            extra = new()
+            {
+                ["bodies"] = spheres.Count,
+                ["solidBoxes"] = solid.Count,
+                ["physics3000MedianMs"] = Math.Round(layered.median, 3),
+                ["ratio"] = Math.Round(layered.median / bare.median, 2),
+                ["physics3000Tunnelled"] = layered.extra!["tunnelled"],
+            },
+        }).FailIf(layered.failure != null, $"physics-3000: {layered.failure}");
+    }
+
+    /// <summary>Tall enough that the crowd's pressure cannot stack bodies over it, as the terrain's solid ground counts at every height.</summary>
+    const float SolidHeight = 20f;
+
+    static void StaticBox(World world, Vector3 centre, Vector3 size)
+    {
+        var box = world.CreateRigidBody();
+        box.AddShape(new BoxShape(size));
+        box.Position = centre;
+        box.MotionType = MotionType.Static;
+    }
+
+    /// <summary>The terrain's solid ground seen from above as rectangles: runs of solid along X per row, merged with the row before where they line up.</summary>
+    static List<(Vector2 min, Vector2 max)> SolidRectangles(PhysicsWorld physics, TerrainGenerator terrain)
+    {
+        const float dx = 0.05f, dz = 0.25f;
+        float span = (terrain.gridSize - 1) * terrain.gridScale;
+        float half = span * terrain.xSubdivisions / 2, depth = span * terrain.ySubdivisions;
+        var done = new List<(Vector2 min, Vector2 max)>();
+        var open = new List<(Vector2 min, Vector2 max)>();
+        for (float z = 0; z < depth; z += dz)
+        {
+            var next = new List<(Vector2 min, Vector2 max)>();
+            float? start = null;
+            for (float x = -half; x <= half + dx / 2; x += dx)
+            {
+                bool solid = x <= half && physics.IsInsideSolid(new Vector3(x, 0, z + dz / 2));
+                if (solid && start == null) start = x;
+                if (solid || start == null) continue;
+                float from = start.Value, to = x;
+                int same = open.FindIndex(r => MathF.Abs(r.min.X - from) < dx / 2 && MathF.Abs(r.max.X - to) < dx / 2);
+                if (same >= 0) { next.Add((open[same].min, new Vector2(to, z + dz))); open.RemoveAt(same); }
+                else next.Add((new Vector2(from, z), new Vector2(to, z + dz)));
+                start = null;
+            }
+            done.AddRange(open);
+            open = next;
+        }
+        done.AddRange(open);
+        return done;
+    }
 
     [Scenario("queries-2000")]
     static Result Queries2000()

@@ -19,7 +19,13 @@ foreach (var name in names)
         failures++;
         continue;
     }
-    if (names.Length == 1) { Console.WriteLine(run().ToJson()); continue; }
+    if (names.Length == 1)
+    {
+        var result = run();
+        Console.WriteLine(result.ToJson());
+        if (result.failure != null) failures++;
+        continue;
+    }
     // The game keeps class-wide state, as it does in play: each scenario gets a fresh process.
     var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
     // Run as `dotnet Sappers.Bench.dll`, the host needs the assembly named again.

@@ -92,7 +92,8 @@ public static class GameHost
         var nudge = new CameraNudge();
 
         var scripted = replay?.ToScriptedInput();
-        IInputSource source = scripted ?? (IInputSource)new WindowInput();
+        using var window = scripted == null ? new WindowInput() : null;
+        IInputSource source = scripted ?? (IInputSource)window!;
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;

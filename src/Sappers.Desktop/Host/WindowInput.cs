@@ -3,16 +3,25 @@ using Sappers.Engine;
 
 namespace Sappers.Desktop;
 
-/// <summary>The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.</summary>
-public sealed class WindowInput : IInputSource
+/// <summary>
+/// The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.
+/// A click or key stroke whose press and release fall into one frame still counts: the button's presses come from the
+/// X server's own events where they can be had, keys from the library's queue of presses.
+/// </summary>
+public sealed class WindowInput : IInputSource, IDisposable
 {
     static readonly (KeyboardKey key, Key as_)[] keys =
     {
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R),
         (KeyboardKey.F, Key.F), (KeyboardKey.Z, Key.Undo),
     };
 
+    readonly RawPointerButtons? raw = RawPointerButtons.Open();
+    readonly Key[] pressedKeys = new Key[keys.Length];
+    PointerTracker tracker;
     InputFrame last;
+
+    public void Dispose() => raw?.Dispose();
 
     public InputFrame ReadAgain() => last = last.Again();
 
@@ -22,29 +31,34 @@ public sealed class WindowInput : IInputSource
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
+        bool down, held, up;
+        if (raw != null)
+        {
+            raw.Drain(ref tracker, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+            (down, held, up) = tracker.EndFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        else (down, held, up) = (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         var frame = new InputFrame
         {
-            down = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            held = Raylib.IsMouseButtonDown(MouseButton.Left),
-            up = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            down = down,
+            held = held,
+            up = up,
             x = mouse.X,
             y = h - mouse.Y,
             screenWidth = w,
             screenHeight = h,
         };
         int pressed = 0;
-        foreach (var (key, engineKey) in keys) if (Pressed(key, engineKey)) pressed++;
-        if (pressed > 0)
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            // Only frames with a key pay for an array; most frames have none.
-            frame.keys = new Key[pressed];
-            int i = 0;
-            foreach (var (key, engineKey) in keys) if (Pressed(key, engineKey)) frame.keys[i++] = engineKey;
+            foreach (var (key, engineKey) in keys)
+                if (key == k && (engineKey != Key.Undo || ControlHeld()) && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
         }
+        // Only frames with a key pay for an array; most frames have none.
+        if (pressed > 0) frame.keys = pressedKeys[..pressed];
         return frame;
     }
 
     /// <summary>Undo is Ctrl+Z; every other key is its own.</summary>
-    static bool Pressed(KeyboardKey key, Key engineKey) =>
-        Raylib.IsKeyPressed(key) && (engineKey != Key.Undo || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+    static bool ControlHeld() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 }

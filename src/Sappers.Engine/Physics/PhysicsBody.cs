@@ -38,11 +38,12 @@ struct ColliderForm
         }
     }
 
-    public static (Vector3, float, float, Vector3) ParametersOf(Collider collider) => collider switch
+    /// <summary>What the game can change on a collider that the simulation must notice: size, centre, trigger flag.</summary>
+    public static (Vector3, float, float, Vector3, bool) ParametersOf(Collider collider) => collider switch
     {
-        SphereCollider s => (s.center, s.radius, 0f, Vector3.Zero),
-        CapsuleCollider c => (c.center, c.radius, c.height, Vector3.Zero),
-        BoxCollider b => (b.center, 0f, 0f, b.size),
+        SphereCollider s => (s.center, s.radius, 0f, Vector3.Zero, s.isTrigger),
+        CapsuleCollider c => (c.center, c.radius, c.height, Vector3.Zero, c.isTrigger),
+        BoxCollider b => (b.center, 0f, 0f, b.size, b.isTrigger),
         _ => default,
     };
 
@@ -90,8 +91,8 @@ sealed class ColliderEntry
     public readonly Collider collider;
     public RigidBodyShape shape;
     public ColliderForm form;
-    /// <summary>The collider's own size and centre when the shape was made, to notice the game changing them.</summary>
-    public (Vector3, float, float, Vector3) parameters;
+    /// <summary>The collider's own size, centre and trigger flag when the shape was made, to notice the game changing them.</summary>
+    public (Vector3, float, float, Vector3, bool) parameters;
 
     public ColliderEntry(Collider collider, RigidBodyShape shape, ColliderForm form)
     {
@@ -113,7 +114,11 @@ sealed class PhysicsBody
     public readonly RigidBody body;
     public readonly List<ColliderEntry> entries = new(2);
     public Rigidbody? rigidbody;
-    public int slot = -1;
+    /// <summary>Places in the world's list of bodies and of moving bodies (-1: not moving).</summary>
+    public int slot = -1, movingSlot = -1;
+    /// <summary>The shape put back out of solid ground, the first solid sphere or capsule: its radius (-1: none) and centre in the body's frame.</summary>
+    public float pushOutRadius = -1;
+    public Vector3 pushOutCenter;
     /// <summary>Where the body last stood outside every solid region, for putting it back on the side it came from.</summary>
     public Vector3 lastOutside;
     public bool hasLastOutside;
@@ -159,6 +164,7 @@ sealed class PhysicsBody
         // The rigidbody's mass sets the inertia just after; Jitter's own mass pass from the shapes would be thrown away.
         body.AddShape(entry.shape, MassInertiaUpdateMode.Preserve);
         ApplyMass();
+        ChoosePushOutShape();
     }
 
     public void Remove(ColliderEntry entry)
@@ -166,6 +172,19 @@ sealed class PhysicsBody
         entries.Remove(entry);
         body.RemoveShape(entry.shape);
         ApplyMass();
+        ChoosePushOutShape();
+    }
+
+    void ChoosePushOutShape()
+    {
+        pushOutRadius = -1;
+        foreach (var e in entries)
+        {
+            if (e.collider.isTrigger || e.form.kind == ColliderForm.Kind.Box) continue;
+            pushOutRadius = e.form.radius;
+            pushOutCenter = e.form.center;
+            return;
+        }
     }
 
     public void SetRigidbody(Rigidbody? rb)
@@ -218,11 +237,17 @@ sealed class PhysicsBody
         rb.TakeSolverVelocity(body.Velocity);
     }
 
-    /// <summary>Moves the body (used when a body squeezed into solid terrain is put back).</summary>
+    /// <summary>
+    /// Puts the body somewhere else between steps (a body squeezed into solid terrain, put back). Its contacts start
+    /// afresh; its broad-phase box follows in the next step's update instead of being re-inserted now, which costs
+    /// the library a search of its tree per body: about the distance of a put-back is within the box's margin anyway.
+    /// </summary>
     public void MoveTo(Vector3 position, Vector3 velocity)
     {
-        body.Position = position;
-        if (body.MotionType == MotionType.Dynamic) body.Velocity = velocity;
+        ref var data = ref body.Data;
+        data.Position = position;
+        if (data.MotionType == MotionType.Dynamic) data.Velocity = velocity;
+        body.ClearContactCache();
         owner.Node.Position = position;
         syncedPosition = owner.Node.Position;
         rigidbody?.TakeSolverVelocity(velocity);
@@ -274,13 +299,16 @@ sealed class PhysicsBody
             var e = entries[i];
             if (!scaled && !ParametersChanged(e)) continue;
             var form = ColliderForm.Of(e.collider, scale);
-            if (FormEquals(form, e.form)) { e.parameters = ColliderForm.ParametersOf(e.collider); continue; }
-            body.RemoveShape(e.shape);
-            e.form = form;
             e.parameters = ColliderForm.ParametersOf(e.collider);
-            e.shape = form.CreateShape();
-            body.AddShape(e.shape);
-            ApplyMass();
+            if (!FormEquals(form, e.form))
+            {
+                body.RemoveShape(e.shape);
+                e.form = form;
+                e.shape = form.CreateShape();
+                body.AddShape(e.shape);
+                ApplyMass();
+            }
+            ChoosePushOutShape();
         }
     }
 

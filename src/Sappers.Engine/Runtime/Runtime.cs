@@ -196,7 +196,7 @@ public sealed class RuntimeOptions
     public IAudioBackend? Audio;
     /// <summary>What gives the player a tap; none only counts the taps.</summary>
     public IHapticsDevice? Haptics;
-    /// <summary>Single-threaded, fixed-order physics: the same input gives the same positions (tests and replays).</summary>
+    /// <summary>Physics solved in a fixed order, still on several threads: the same input gives the same positions (tests and replays).</summary>
     public bool DeterministicPhysics;
     /// <summary>Lets the developer's shortcut keys act; a player's game ignores them.</summary>
     public bool DebugInputs;

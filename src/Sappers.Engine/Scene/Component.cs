@@ -18,7 +18,8 @@ public abstract class Component
 {
     bool enabled = true;
     internal bool created, started, live, queuedForStart, destroyed;
-    internal int frameSlot = -1, physicsSlot = -1;
+    /// <summary>Places in the scene's registries (frame hooks, physics-step hooks, members of its type), -1 when not in one.</summary>
+    internal int frameSlot = -1, physicsSlot = -1, typeSlot = -1;
     internal List<Sequence>? sequences;
 
     public SceneObject SceneObject { get; internal set; } = null!;

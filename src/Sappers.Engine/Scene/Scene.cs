@@ -8,14 +8,15 @@ namespace Sappers.Engine;
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
-    readonly List<Component?> frameHooks = new();
-    readonly List<Component?> physicsHooks = new();
+    readonly SlotList<Component> frameHooks = new(static (c, slot) => c.frameSlot = slot);
+    readonly SlotList<Component> physicsHooks = new(static (c, slot) => c.physicsSlot = slot);
     readonly List<Component> startQueue = new();
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<(SceneObject obj, double at)> delayedDestroy = new();
-    readonly Dictionary<Type, List<Component>> byType = new();
+    /// <summary>Every created, undestroyed component by its exact type, in creation order.</summary>
+    readonly Dictionary<Type, SlotList<Component>> byType = new();
     readonly SceneCloner cloner = new();
-    bool hooksHaveHoles;
+    bool registriesHaveHoles;
 
     internal Scene(Runtime runtime) => Runtime = runtime;
 
@@ -55,10 +56,15 @@ public sealed class Scene
     void Attach(SceneObject root) => AttachTo(root, this);
 
     /// <summary>Copies <paramref name="template"/> into this scene under <paramref name="parent"/> (a root without one).</summary>
-    public SceneObject Instantiate(SceneObject template, SceneNode? parent = null) => Instantiate(template, parent, null, null);
+    public SceneObject Instantiate(SceneObject template, SceneNode? parent = null) => Instantiate(template, parent, null, null, active: true);
 
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null) =>
-        Instantiate(template, parent, position, rotation);
+    /// <summary>
+    /// A copy placed at <paramref name="position"/>; made inactive when <paramref name="active"/> is false (whatever the
+    /// template's own flag), so that none of its components is created, enabled or joins the simulation until it is
+    /// activated.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode? parent = null, bool active = true) =>
+        Instantiate(template, parent, position, rotation, active);
 
     /// <summary>Copies the object of <paramref name="templateComponent"/> and returns the copy's matching component.</summary>
     public T Instantiate<T>(T templateComponent, SceneNode? parent = null) where T : Component =>
@@ -67,10 +73,11 @@ public sealed class Scene
     public T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneNode? parent = null) where T : Component =>
         SceneObject.SameComponentOf(Instantiate(templateComponent.SceneObject, position, rotation, parent), templateComponent);
 
-    SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    SceneObject Instantiate(SceneObject template, SceneNode? parent, Vector3? position, Quaternion? rotation, bool active)
     {
         if (parent != null && parent.SceneObject.Scene != this) throw new InvalidOperationException($"'{parent.SceneObject.name}' is not in this scene.");
         var copy = cloner.Clone(template);
+        if (!active) copy.SetActiveSelfUnchecked(false);
         if (position.HasValue) copy.Node.LocalPosition = parent == null ? position.Value : parent.InverseTransformPoint(position.Value);
         if (rotation.HasValue) copy.Node.LocalRotation = parent == null ? rotation.Value : Quaternion.Inverse(parent.Rotation) * rotation.Value;
         return Add(copy, parent);
@@ -80,11 +87,11 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
-        var hooks = HookTable.For(c.GetType());
-        if (hooks.frame) { c.frameSlot = frameHooks.Count; frameHooks.Add(c); }
-        if (hooks.physics) { c.physicsSlot = physicsHooks.Count; physicsHooks.Add(c); }
         var t = c.GetType();
-        if (!byType.TryGetValue(t, out var list)) byType[t] = list = new List<Component>();
+        var hooks = HookTable.For(t);
+        if (hooks.frame) frameHooks.Add(c);
+        if (hooks.physics) physicsHooks.Add(c);
+        if (!byType.TryGetValue(t, out var list)) byType[t] = list = new SlotList<Component>(static (c, slot) => c.typeSlot = slot);
         list.Add(c);
     }
 
@@ -97,17 +104,23 @@ public sealed class Scene
     /// <summary>The single live component of type <typeparamref name="T"/> (or the first of several), on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        if (byType.TryGetValue(typeof(T), out var exact))
-            foreach (var c in exact)
-                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) return c as T;
+        if (byType.TryGetValue(typeof(T), out var exact) && FirstFound(exact) is { } found) return found as T;
         foreach (var (type, list) in byType)
         {
             if (type == typeof(T) || !typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) return c as T;
+            if (FirstFound(list) is { } other) return other as T;
         }
         return null;
     }
+
+    static Component? FirstFound(SlotList<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } c && IsFound(c)) return c;
+        return null;
+    }
+
+    static bool IsFound(Component c) => !c.destroyed && c.SceneObject.ActiveInHierarchy;
 
     /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in creation order per type.</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -115,8 +128,8 @@ public sealed class Scene
         foreach (var (type, list) in byType)
         {
             if (!typeof(T).IsAssignableFrom(type)) continue;
-            foreach (var c in list)
-                if (!c.destroyed && c.SceneObject.ActiveInHierarchy) into.Add((T)(object)c);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is { } c && IsFound(c)) into.Add((T)(object)c);
         }
     }
 
@@ -177,7 +190,7 @@ public sealed class Scene
         }
         for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
         pendingDestroy.Clear();
-        CompactHooks();
+        CloseRegistryHoles();
     }
 
     internal void DestroyNow(SceneObject obj)
@@ -185,7 +198,7 @@ public sealed class Scene
         if (obj.IsDestroyed) return;
         obj.Node.DetachForDestruction();
         TearDown(obj);
-        hooksHaveHoles = true;
+        registriesHaveHoles = true;
     }
 
     void TearDown(SceneObject obj)
@@ -213,33 +226,21 @@ public sealed class Scene
         obj.Scene = null;
     }
 
+    /// <summary>Constant time: the component leaves a hole in each registry it is in.</summary>
     void Unregister(Component c)
     {
-        if (c.frameSlot >= 0) frameHooks[c.frameSlot] = null;
-        if (c.physicsSlot >= 0) physicsHooks[c.physicsSlot] = null;
-        if (byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        frameHooks.Remove(c, c.frameSlot);
+        physicsHooks.Remove(c, c.physicsSlot);
+        byType[c.GetType()].Remove(c, c.typeSlot);
     }
 
-    void CompactHooks()
+    void CloseRegistryHoles()
     {
-        if (!hooksHaveHoles) return;
-        hooksHaveHoles = false;
-        Compact(frameHooks, static (c, i) => c.frameSlot = i);
-        Compact(physicsHooks, static (c, i) => c.physicsSlot = i);
-    }
-
-    static void Compact(List<Component?> list, Action<Component, int> setSlot)
-    {
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c == null) continue;
-            list[w] = c;
-            setSlot(c, w);
-            w++;
-        }
-        list.RemoveRange(w, list.Count - w);
+        if (!registriesHaveHoles) return;
+        registriesHaveHoles = false;
+        frameHooks.CloseHolesIfMany();
+        physicsHooks.CloseHolesIfMany();
+        foreach (var list in byType.Values) list.CloseHolesIfMany();
     }
 
     /// <summary>Destroys every object (their hooks run) and empties every pending list: what a reload does before rebuilding.</summary>
@@ -249,7 +250,7 @@ public sealed class Scene
         pendingDestroy.Clear();
         delayedDestroy.Clear();
         startQueue.Clear();
-        CompactHooks();
+        CloseRegistryHoles();
     }
 
     /// <summary>Which hooks a component type overrides, so that the frame only visits components that need it.</summary>

@@ -177,10 +177,11 @@ public sealed class SceneObject
     /// into the parent's template when it is one (what a layout tool places while a template is authored becomes part of it).
     /// </summary>
     public static SceneObject Instantiate(SceneObject template, SceneNode parent) =>
-        parent.SceneObject.Scene is { } scene ? scene.Instantiate(template, parent) : CopyIntoTemplate(template, parent, null, null);
+        parent.SceneObject.Scene is { } scene ? scene.Instantiate(template, parent) : CopyIntoTemplate(template, parent, null, null, true);
 
-    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode parent) =>
-        parent.SceneObject.Scene is { } scene ? scene.Instantiate(template, position, rotation, parent) : CopyIntoTemplate(template, parent, position, rotation);
+    /// <summary>A copy placed at <paramref name="position"/> under <paramref name="parent"/>; inactive when <paramref name="active"/> is false (see <see cref="Scene.Instantiate(SceneObject, Vector3, Quaternion, SceneNode?, bool)"/>).</summary>
+    public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneNode parent, bool active = true) =>
+        parent.SceneObject.Scene is { } scene ? scene.Instantiate(template, position, rotation, parent, active) : CopyIntoTemplate(template, parent, position, rotation, active);
 
     public static T Instantiate<T>(T templateComponent, SceneNode parent) where T : Component =>
         SameComponentOf(Instantiate(templateComponent.SceneObject, parent), templateComponent);
@@ -191,12 +192,13 @@ public sealed class SceneObject
     internal static T SameComponentOf<T>(SceneObject copy, T templateComponent) where T : Component =>
         (T)copy.components[templateComponent.SceneObject.components.IndexOf(templateComponent)];
 
-    static SceneObject CopyIntoTemplate(SceneObject template, SceneNode parent, Vector3? position, Quaternion? rotation)
+    static SceneObject CopyIntoTemplate(SceneObject template, SceneNode parent, Vector3? position, Quaternion? rotation, bool active)
     {
         if (parent.SceneObject.IsDestroyed) throw new InvalidOperationException($"'{parent.SceneObject.name}' is destroyed.");
         var copy = new SceneCloner().Clone(template);
         if (position.HasValue) copy.Node.LocalPosition = parent.InverseTransformPoint(position.Value);
         if (rotation.HasValue) copy.Node.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation.Value;
+        if (!active) copy.SetActiveSelfUnchecked(false);
         parent.AddChildUnchecked(copy.Node);
         return copy;
     }

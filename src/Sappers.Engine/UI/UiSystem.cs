@@ -20,6 +20,12 @@ public sealed class UiSystem
     /// <summary>The object under the pointer when it last went down, while it is held.</summary>
     public SceneObject? Pressed => pressed;
 
+    /// <summary>
+    /// True from a press that landed on an element until the next press: that touch belongs to the interface, also
+    /// once its screen has gone (a tap on PLAY is no touch on the world behind it).
+    /// </summary>
+    public bool TouchOnUi { get; private set; }
+
     /// <summary>True when the pointer is over an element that catches it.</summary>
     public bool IsPointerOverUi(Vector2 screen) => HitTest(screen) != null;
 
@@ -28,6 +34,7 @@ public sealed class UiSystem
         if (input.PointerDown)
         {
             pressed = HitTest(input.PointerPosition);
+            TouchOnUi = pressed != null;
             if (pressed != null) SendDown(pressed, Event(input.PointerPosition));
         }
         if (input.PointerUp && pressed != null)

@@ -117,11 +117,18 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
             n["detectionRadius"].Positive(SoldierTuning.Reach), n["attackSpeed"].NonNegative(60));
 }
 
-sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor)
+sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor, GateExitTuning exit)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
-            n["labelSize"].Positive(10), n["labelColor"].Color());
+            n["labelSize"].Positive(10), n["labelColor"].Color(), GateExitTuning.Read(n["exit"], layers));
+}
+
+/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look, how many a frame.</summary>
+sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit, int perFrame)
+{
+    public static GateExitTuning Read(ContentNode n, LayerNames layers) =>
+        new(n["spacing"].Positive(10), layers.Mask(n["occupiedBy"]), n["searchLimit"].Int(1, 1_000_000), n["perFrame"].Int(1, 100_000));
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)

@@ -132,16 +132,23 @@ public sealed class Soldier : Component, IDamageable
 
     public void LevelCompleteCallback() => soldierState = SoldierState.Complete;
 
-    /// <summary>Makes <paramref name="amount"/> copies on top of this soldier; none of them reacts to <paramref name="effector"/>.</summary>
+    /// <summary>
+    /// Makes <paramref name="amount"/> copies of this soldier where it stands; none of them reacts to
+    /// <paramref name="effector"/>. A gate with an exit lets them out on free spots past it in its frame, until
+    /// then they wait inactive; without one they start on top of this soldier.
+    /// </summary>
     public void CreateDoubles(AmountEffector effector, int amount)
     {
         if (soldierState == SoldierState.Complete) return;
         soldierAddedEvent.RaiseEvent();
         var position = Node.Position;
+        var exit = effector.GetComponent<GateExit>();
+        bool letOut = exit != null && exit.IsActiveAndEnabled;
         for (int i = 0; i < amount; i++)
         {
-            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent!);
+            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent!, active: !letOut);
             copy.RequireComponent<SoldierDetection>().AddEffectorToTouchedEffectors(effector);
+            if (letOut) exit!.LetOut(copy, position);
         }
     }
 

@@ -4,7 +4,7 @@ using Sappers.Engine;
 /// <summary>One game frame as it was played: its input, its duration, and whether a full-window ad held the game.</summary>
 public readonly record struct PlayedFrame(InputFrame input, float dt, bool underAd);
 
-/// <summary>One press of the pointer that dug: the frames from its first held frame to its release, both included.</summary>
+/// <summary>One press of the pointer that dug: the frames from its first to its release, both included (one frame for a tap).</summary>
 public readonly record struct Stroke(int first, int last);
 
 /// <summary>
@@ -30,7 +30,7 @@ public sealed class AttemptJournal : Component
     readonly List<Stroke> strokes = new();
     Action<InputFrame, float, bool>? record;
     int pressStart = -1;
-    bool pressDug;
+    bool pressDug, tapPending;
 
     public IReadOnlyList<PlayedFrame> Frames => frames;
     public IReadOnlyList<Stroke> Strokes => strokes;
@@ -72,17 +72,24 @@ public sealed class AttemptJournal : Component
     {
         // The frame before this one has run: the clock still counts it, and the raycaster marked it if it dug.
         if (pressStart >= 0 && raycaster.LastDigFrame == Runtime.Clock.FrameCount) pressDug = true;
+        if (tapPending) EndPress(pressStart);
         int index = frames.Count;
         frames.Add(new PlayedFrame(input, dt, underAd));
-        if (input.held && pressStart < 0)
+        if ((input.held || input.down) && pressStart < 0)
         {
             pressStart = index;
             pressDug = false;
         }
-        else if (!input.held && pressStart >= 0)
-        {
-            if (pressDug) strokes.Add(new Stroke(pressStart, index));
-            pressStart = -1;
-        }
+        if (input.held || pressStart < 0) return;
+        // A press released within its first frame (a tap) digs in that frame: it is judged in the next one.
+        if (pressStart == index) tapPending = true;
+        else EndPress(index);
+    }
+
+    void EndPress(int last)
+    {
+        if (pressDug) strokes.Add(new Stroke(pressStart, last));
+        pressStart = -1;
+        tapPending = false;
     }
 }

@@ -88,7 +88,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
-    /// <summary>A gate standing on the ground: trigger box, tinted panel and its label above.</summary>
+    /// <summary>A gate standing on the ground: trigger box, tinted panel and its label above, and the exit its copies leave by.</summary>
     public AmountEffector Gate(GatePlacement g, SceneNode parent)
     {
         var t = tuning.gate;
@@ -116,6 +116,12 @@ sealed class Templates(Tuning tuning, GameChannels events)
         gate.effect = g.effect;
         gate.amount = g.amount;
         gate.color = g.color;
+        var exit = o.AddComponent<GateExit>();
+        exit.spacing = t.exit.spacing;
+        exit.wallMask = tuning.soldier.terrainMask;
+        exit.occupiedMask = t.exit.occupiedMask;
+        exit.searchLimit = t.exit.searchLimit;
+        exit.perFrame = t.exit.perFrame;
         return gate;
     }
 

@@ -39,9 +39,8 @@ public sealed class Raycaster : Component
 
     void ManageRaycasting()
     {
-        // A press that began on a control of the screen (undo, fast-forward) is the control's, not a stroke.
-        if (Runtime.Input.PointerHeld && Runtime.Ui.Pressed != null) previousPosSet = false;
-        else if (Runtime.Input.PointerHeld)
+        // A press and release inside one frame is a touch too: it digs where it fell.
+        if ((Runtime.Input.PointerHeld || Runtime.Input.PointerDown) && !Runtime.Ui.TouchOnUi)
         {
             var ray = mainCamera.ScreenPointToRay(Runtime.Input.PointerPosition);
             if (Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
@@ -58,6 +57,6 @@ public sealed class Raycaster : Component
             }
             else previousPosSet = false;
         }
-        else if (Runtime.Input.PointerUp) previousPosSet = false;
+        if (Runtime.Input.PointerUp && !Runtime.Input.PointerHeld) previousPosSet = false;
     }
 }

@@ -31,7 +31,8 @@ public class GateTests
         Assert.Equal(1, added);
         Assert.All(crowd.Node.Children, c => Assert.Equal(new Vector3(1, -0.25f, 2), c.Position));
 
-        w.Frames();
+        // The gate lets the copies out in its frame; their first frame is the next one.
+        w.Frames(2);
         var copies = crowd.Node.Children.Select(c => c.SceneObject.RequireComponent<Soldier>()).Where(s => s != first).ToList();
         foreach (var s in copies) CrowdWorld.Touch(s, x3);
         CrowdWorld.Touch(first, x3);

@@ -178,4 +178,44 @@ public class LifecycleTests
         Assert.Equal("p2 p5 p6", Found());
         Assert.Equal(new[] { "p0", "p1", "p3", "p4" }, journal.Where(e => e.EndsWith(".destroyed")).Select(e => e.Split('.')[0]).Order());
     }
+
+    /// <summary>
+    /// A crowd thinning out over many frames, a few at a time and then most at once, with newcomers in between: the
+    /// registries leave holes and close them in batches, and neither the search nor the frame hooks may lose,
+    /// repeat or reorder a member on the way.
+    /// </summary>
+    [Fact]
+    public void Registries_keep_creation_order_while_a_crowd_thins_out_over_many_frames()
+    {
+        var r = TestWorld.New();
+        var journal = new List<string>();
+        var alive = new List<(SceneObject obj, string label)>();
+        int made = 0;
+        void Spawn(int n)
+        {
+            for (int i = 0; i < n; i++, made++) alive.Add((r.Scene.Add(Make($"p{made}", journal).obj), $"p{made}"));
+        }
+        Spawn(100);
+        r.Tick(TestWorld.Frame);
+        var rng = new Random(3);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            int losses = frame == 20 ? alive.Count * 3 / 4 : rng.Next(0, 6);
+            for (int k = 0; k < losses && alive.Count > 0; k++)
+            {
+                int i = rng.Next(alive.Count);
+                SceneObject.Destroy(alive[i].obj);
+                alive.RemoveAt(i);
+            }
+            if (frame % 7 == 0) Spawn(3);
+            r.Tick(TestWorld.Frame);
+
+            var found = new List<Probe>();
+            r.Scene.FindObjectsOfType(found);
+            Assert.Equal(alive.Select(a => a.label), found.Select(p => p.label));
+            journal.Clear();
+            r.Tick(TestWorld.Frame);
+            Assert.Equal(alive.Select(a => $"{a.label}.frame"), journal.Where(e => e.EndsWith(".frame")));
+        }
+    }
 }

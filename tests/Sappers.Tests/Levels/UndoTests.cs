@@ -1,6 +1,7 @@
 using System.Numerics;
 using OrvoSystems;
 using Sappers.Engine;
+using Sappers.Tests.GameFlow;
 
 namespace Sappers.Tests.Levels;
 
@@ -108,6 +109,34 @@ public class UndoTests
             actual.Add(Fingerprint(session.Runtime));
         }
         for (int i = 0; i < expected.Count; i++) Assert.True(expected[i] == actual[i], $"frame {i} after the undo differs");
+    }
+
+    /// <summary>
+    /// The strokes undo can take back are the presses that dug: a drag and a tap whose press and release fall into one
+    /// frame each count, as many frames as they lasted; a press on the fast-forward control is no stroke.
+    /// </summary>
+    [Fact]
+    public void The_journal_keeps_the_presses_that_dug_a_same_frame_tap_among_them()
+    {
+        var input = new ScriptedInput();
+        var r = TestWorld.New(input);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        r.Tick(TestWorld.Frame);
+        UIManager.instance!.SetGame();
+        var journal = r.Scene.FindObjectOfType<AttemptJournal>()!;
+        var buttons = new List<Button>();
+        r.Scene.FindObjectsOfType(buttons);
+        var speed = TapTests.ScreenCentre(r, buttons.Single(b => b.SceneObject.name == "FastForward").GetComponent<UiRect>()!);
+
+        input.Press(270, 300).Hold(270, 330).Hold(270, 360).Release(270, 360).Idle(2);
+        r.Run(6);
+        input.Enqueue(new InputFrame { down = true, up = true, x = 200, y = 320 }).Idle(2);
+        r.Run(3);
+        input.Press(speed.X, speed.Y).Hold(speed.X, speed.Y).Release(speed.X, speed.Y).Idle(2);
+        r.Run(5);
+
+        Assert.Equal([3, 0], journal.Strokes.Select(s => s.last - s.first));
+        Assert.Equal(2, r.Scene.FindObjectOfType<FastForward>()!.Speed);
     }
 
     /// <summary>

@@ -117,7 +117,9 @@ static class PhysicsFixture
 sealed class TriggerLog : Component
 {
     public readonly List<Collider> begun = new();
-    public static readonly List<string> order = new();
+    /// <summary>Every log's contacts in the order heard, on this test's thread: tests run in parallel.</summary>
+    [ThreadStatic] static List<string>? heard;
+    public static List<string> order => heard ??= new();
     protected internal override void OnTriggerBegin(Collider other)
     {
         begun.Add(other);

@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Sappers.Engine;
+
+/// <summary>
+/// Ray casts and sphere overlaps with a layer mask: the sphere, capsule and box colliders through a grid of their
+/// bounds, rebuilt lazily after the bodies moved or colliders joined or left; mesh and edge colliders through their
+/// own grids. Overlaps come back in the order the colliders entered the simulation.
+/// </summary>
+sealed class PhysicsQueries
+{
+    readonly List<PhysicsBody> bodies;
+    readonly List<GeometryCollider> geometries;
+    readonly QueryGrid grid = new();
+    readonly List<(int id, Collider collider)> found = new();
+
+    /// <param name="bodies">the simulation's bodies, read when the grid is rebuilt</param>
+    /// <param name="geometries">the simulation's mesh and edge colliders, up to date when a query is asked</param>
+    public PhysicsQueries(List<PhysicsBody> bodies, List<GeometryCollider> geometries)
+    {
+        this.bodies = bodies;
+        this.geometries = geometries;
+    }
+
+    /// <summary>Cell width of the grid of sphere, capsule and box colliders; about a few bodies across.</summary>
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set { grid.CellSize = value; grid.MarkStale(); }
+    }
+
+    /// <summary>Bodies moved, joined or left: the grid is rebuilt before the next query.</summary>
+    public void MarkStale() => grid.MarkStale();
+
+    static bool InMask(Collider c, int mask) => (mask & (1 << (c.SceneObject.layer & 31))) != 0;
+
+    void PrepareGrid()
+    {
+        if (grid.Stale) grid.Build(bodies);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        var dir = direction / len;
+        PrepareGrid();
+        float best = maxDistance;
+        bool hitSomething = grid.Raycast(origin, dir, layerMask, ref best, ref hit);
+        bool bounded = float.IsFinite(best);
+        var end = bounded ? origin + dir * best : default;
+        Vector3 rayMin = Vector3.Min(origin, end), rayMax = Vector3.Max(origin, end);
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        {
+            if (bounded && !g.geometry.BoundsTouch(rayMin, rayMax)) continue;
+            if (g.collider.isTrigger || !InMask(g.collider, layerMask)) continue;
+            if (!g.geometry.Raycast(origin, dir, best, out float t, out var n)) continue;
+            best = t;
+            hitSomething = true;
+            hit = new RaycastHit { point = origin + dir * t, normal = n, distance = t, collider = g.collider };
+        }
+        return hitSomething;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        PrepareGrid();
+        found.Clear();
+        grid.OverlapSphere(center, radius, layerMask, found);
+        var reach = new Vector3(radius);
+        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+            if (g.geometry.BoundsTouch(center - reach, center + reach) && InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius))
+                found.Add((g.collider.contactId, g.collider));
+        var span = CollectionsMarshal.AsSpan(found);
+        InsertionSortById(span);
+        foreach (var (_, c) in span) results.Add(c);
+        int count = found.Count;
+        found.Clear();
+        return count;
+    }
+
+    /// <summary>Few colliders answer a typical query: sorting them in place beats a general sort.</summary>
+    static void InsertionSortById(Span<(int id, Collider collider)> span)
+    {
+        if (span.Length > 12) { span.Sort(static (a, b) => a.id.CompareTo(b.id)); return; }
+        for (int i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].id > x.id) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = x;
+        }
+    }
+}
