@@ -47,7 +47,7 @@ public static class GameHost
     /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
     /// deterministic physics gives the same play back.
     /// </summary>
-    static PlaySession Start(IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
+    static PlaySession Start(LaunchOptions options, IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
         var (session, problem) = GameBootstrap.Start(new RuntimeOptions
         {
@@ -61,6 +61,7 @@ public static class GameHost
             Haptics = haptics,
         }, contentDirectory);
         installed = problem == null;
+        if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, soldiers);
         return session;
     }
 
@@ -70,7 +71,7 @@ public static class GameHost
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var session = Start(input, seed, store, DebugInputs(options, replay), contentDirectory, out bool installed);
+        var session = Start(options, input, seed, store, DebugInputs(options, replay), contentDirectory, out bool installed);
         if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null); frame++) session.Frame(FixedFrameTime);
@@ -98,7 +99,7 @@ public static class GameHost
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;
         if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, store);
-        var session = Start(recorder ?? source, seed, store, debug, contentDirectory, out bool installed, audio, nudge);
+        var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;
@@ -151,7 +152,7 @@ public static class GameHost
     /// </summary>
     static bool Play(LaunchOptions options, PlaySession session, SceneRenderer renderer, ScriptedInput? replay, bool fixedFrames)
     {
-        Action draw = () =>
+        Action drawGame = () =>
         {
             renderer.Draw();
             if (session.RebuildProgress is float progress) renderer.DrawProgress(progress);
@@ -165,13 +166,16 @@ public static class GameHost
         Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
-        var frameTimes = options.FrameTimes ? new List<float>() : null;
+        var times = options.FrameTimes ? new FrameTimes() : null;
+        Action draw = times == null ? drawGame : () => times.Drawn(drawGame);
         while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0 || session.RebuildProgress != null))
         {
             var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.
-            if (frames >= 10) frameTimes?.Add(Raylib.GetFrameTime());
-            if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
+            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10);
+            // Measured frames run as fast as they can: a paced frame only shows the pace.
+            int wantedRate = times == null ? runtime.TargetFrameRate : 0;
+            if (wantedRate != frameRate) Raylib.SetTargetFPS(frameRate = wantedRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (replay == null) WindowPlacement.HandleFullScreenKey(runtime);
@@ -182,11 +186,13 @@ public static class GameHost
             Raylib.BeginDrawing();
             session.Frame(dt, draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
-            Raylib.EndDrawing();
+            // The software renderer rasterises when the frame is handed over, so that wait counts as drawing.
+            if (times != null) times.Drawn(Raylib.EndDrawing);
+            else Raylib.EndDrawing();
             frames++;
             if (last) break;
         }
-        if (frameTimes is { Count: > 0 }) PrintFrameTimes(frameTimes);
+        times?.Print();
         if (!shot)
         {
             // The window was closed: draw the final state once more for the picture.
@@ -196,14 +202,6 @@ public static class GameHost
             Raylib.EndDrawing();
         }
         return shotOk;
-    }
-
-    static void PrintFrameTimes(List<float> times)
-    {
-        times.Sort();
-        float Percentile(double q) => times[(int)Math.Round(q * (times.Count - 1))] * 1000f;
-        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame times over {times.Count} frames: median {Percentile(0.5):0.0} ms, p99 {Percentile(0.99):0.0} ms, worst {times[^1] * 1000f:0.0} ms"));
     }
 
     static bool SaveScreenshot(string path)
