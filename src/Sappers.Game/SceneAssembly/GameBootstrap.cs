@@ -40,6 +40,24 @@ public static class GameBootstrap
         return null;
     }
 
+    /// <summary>
+    /// The game a host shows, on a runtime made from <paramref name="options"/>; its problem is that of
+    /// <see cref="Install"/>. Only a session of the loaded game can undo.
+    /// </summary>
+    public static (PlaySession session, string? problem) Start(RuntimeOptions options, string contentDirectory, SceneName scene = SceneName.Game,
+        IKeyValueStore? runnerStore = null)
+    {
+        var runtime = new Runtime(options);
+        GameContent content;
+        try { content = GameContent.Load(contentDirectory); }
+        catch (ContentException)
+        {
+            return (new PlaySession(runtime, options, null), Install(runtime, contentDirectory));
+        }
+        Install(runtime, content, scene, runnerStore);
+        return (new PlaySession(runtime, options, content), null);
+    }
+
     /// <summary>Registers the scene builder on content already loaded (a play-test's) and builds <paramref name="scene"/>.</summary>
     internal static void Install(Runtime runtime, GameContent content, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null)
     {

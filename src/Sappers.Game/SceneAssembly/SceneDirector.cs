@@ -31,7 +31,7 @@ sealed class SceneDirector(GameContent content, IKeyValueStore runnerStore)
         {
             case SceneName.Runner: RunnerScene.Build(runtime, content, runnerStore, BackToGame); break;
             case SceneName.Planet: PlanetScene.Build(runtime, content, BackToGame); break;
-            default: GameScene.Build(runtime, content, scene => Show(runtime, scene)); break;
+            default: GameScene.Build(runtime, content, AttemptStart.Take(runtime), scene => Show(runtime, scene)); break;
         }
     }
 }
