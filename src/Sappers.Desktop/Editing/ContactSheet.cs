@@ -27,7 +27,7 @@ static class ContactSheet
             tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), GameArt.Load(contentDirectory));
             editor = EditorTuning.Load(contentDirectory);
             levels = LevelFile.ReadOrder(Path.Combine(contentDirectory, WorldContent.LevelsFolderName))
-                .Select(path => LevelDocumentFiles.Open(path, editor.newLevel))
+                .Select(path => LevelDocumentFiles.Open(path, editor.newLevel, EditorSession.DefaultSize))
                 .Select(doc => (doc, new EditorTerrain(tuning, doc.layout, doc.strokes))).ToList();
         }
         catch (ContentException e)
