@@ -55,8 +55,8 @@ static class CrowdScenarios
                 SceneObject.Instantiate(templates.Soldier(), RowPlace(i, columns, origin, spacing, templates.Tuning.soldier.body.spawnHeight), Quaternion.Identity, crowd.Node);
         }
 
-        /// <summary>Enemies in the five channels, in rows of five.</summary>
-        public void Enemies(int count, float z)
+        /// <summary>Enemies in the five channels, in rows of five, from <paramref name="z"/> on.</summary>
+        public SceneNode Enemies(int count, float z)
         {
             var group = runtime.Scene.Create("Enemies");
             for (int i = 0; i < count; i++)
@@ -64,6 +64,7 @@ static class CrowdScenarios
                 var p = new Vector3((i % 5 - 2) * 6f, templates.Tuning.enemy.body.spawnHeight, z + i / 5 * 0.6f);
                 SceneObject.Instantiate(templates.Enemy(), p, Quaternion.Identity, group.Node);
             }
+            return group.Node;
         }
     }
 
@@ -91,29 +92,38 @@ static class CrowdScenarios
     }
 
     const int CrowdWarmupFrames = 30, CrowdTimedFrames = 240;
+    /// <summary>Where the enemies' first row stands: a few metres into the channels, so that the crowd's front meets them within the warm-up and the fight goes on through the timed frames.</summary>
+    const float EnemiesFrom = 29;
 
-    static CrowdWorld CrowdLevel(int soldiers)
+    static (CrowdWorld w, SceneNode enemies) CrowdLevel(int soldiers)
     {
         var w = new CrowdWorld();
         DugTerrain(w);
         w.Soldiers(soldiers, 56, new Vector3(0, 0, 24), 0.5f);
-        w.Enemies(100, 44);
-        return w;
+        return (w, w.Enemies(100, EnemiesFrom));
     }
 
     /// <summary>
+    /// A crowd running from its yard into the channels, where it meets 100 enemies and fights them. The run fails
+    /// unless soldiers and enemies fall inside the timed frames: a crowd that only runs measures running, not play.
     /// A first, untimed run of the same level lets the JIT finish compiling the crowd's code optimised: without it the
     /// timed frames are those of the first seconds of play, and their slowest ones are unoptimised code, not the crowd.
     /// </summary>
     static Result Crowd(string name, int soldiers)
     {
-        var rehearsal = CrowdLevel(soldiers);
+        var (rehearsal, _) = CrowdLevel(soldiers);
         for (int i = 0; i < CrowdWarmupFrames + CrowdTimedFrames; i++) rehearsal.runtime.Tick(Frame);
-        var w = CrowdLevel(soldiers);
+        var (w, enemies) = CrowdLevel(soldiers);
+        for (int i = 0; i < CrowdWarmupFrames; i++) w.runtime.Tick(Frame);
+        int soldiersBefore = w.crowd.Node.ChildCount, enemiesBefore = enemies.ChildCount;
         var extra = new Dictionary<string, object> { ["soldiers"] = soldiers };
-        var result = Measure.Run(name, "ms", warmup: CrowdWarmupFrames, n: CrowdTimedFrames, () => w.runtime.Tick(Frame), extra: extra);
+        var result = Measure.Run(name, "ms", warmup: 0, n: CrowdTimedFrames, () => w.runtime.Tick(Frame), extra: extra);
+        int soldiersLost = soldiersBefore - w.crowd.Node.ChildCount, enemiesKilled = enemiesBefore - enemies.ChildCount;
         extra["soldiersLeft"] = w.crowd.Node.ChildCount;
-        return result;
+        extra["enemiesLeft"] = enemies.ChildCount;
+        extra["soldiersLostTimed"] = soldiersLost;
+        extra["enemiesKilledTimed"] = enemiesKilled;
+        return result.FailIf(soldiersLost == 0 || enemiesKilled == 0, $"no fight in the timed frames: {enemiesKilled} enemies and {soldiersLost} soldiers fell");
     }
 
     [Scenario("crowd-1000")]
@@ -179,12 +189,13 @@ static class CrowdScenarios
     /// <summary>A burst that has not settled after this many steps fails the scenario.</summary>
     const int MaxBurstSteps = 120;
     const int GateBursts = 20;
+    const int SettledSteps = 10;
 
     /// <summary>
     /// 500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: the whole burst, from
     /// the step in which they touch it (1,500 copies) until the crowd has settled, that is until every copy is in the
     /// simulation and no two soldiers overlap by more than a tenth of their size. The figure is the worst step of a
-    /// burst; the sum of its steps and the first step are given beside it.
+    /// burst; the sum of its steps, the first step and the median step of the same crowd once settled are given beside it.
     /// </summary>
     [Scenario("gate-copies")]
     static Result GateCopies()
@@ -209,6 +220,7 @@ static class CrowdScenarios
         var sums = new List<double>();
         var first = new List<double>();
         var lengths = new List<double>();
+        var settledSteps = new List<double>();
         long allocated = 0;
         int copies = 0, unsettled = 0;
         // Each gate is a fresh world: the copying code runs only once per burst, so the JIT needs a few dozen of
@@ -235,6 +247,13 @@ static class CrowdScenarios
                 settled = steps > 1 && Settled(w);
             }
             if (burst < GateWarmups) continue;
+            // The same 2,000 soldiers' steps once settled: what the burst costs beyond them.
+            for (int i = 0; i < SettledSteps; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                w.runtime.Tick(Runtime.FixedStep);
+                settledSteps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             copies = w.crowd.Node.ChildCount - before;
             if (!settled) unsettled++;
             worst.Add(worstStep);
@@ -250,6 +269,7 @@ static class CrowdScenarios
             ["burstMedianMs"] = Math.Round(Median(sums), 3),
             ["burstStepsMedian"] = Median(lengths),
             ["touchStepMedianMs"] = Math.Round(Median(first), 3),
+            ["settledStepMedianMs"] = Math.Round(Median(settledSteps), 3),
         });
         return result.FailIf(copies != GateCrowd * 3, $"{copies} copies, not {GateCrowd * 3}")
             .FailIf(unsettled > 0, $"{unsettled} bursts had not settled after {MaxBurstSteps} steps");

@@ -15,6 +15,8 @@ namespace Sappers.Desktop;
 sealed class EditorWindow : IDisposable
 {
     const int Width = 1280, Height = 960;
+    /// <summary>The toolbar, the side panel and a view of the level between them.</summary>
+    const int MinWidth = 960, MinHeight = 720;
     const float SideWidth = 360, FitMargin = 30;
 
     readonly EditorSession session;
@@ -31,6 +33,8 @@ sealed class EditorWindow : IDisposable
     PlayTest? play;
     SceneRenderer? playRenderer;
     bool panning;
+    /// <summary>The level's name is being typed: keys go into it, not to the tools.</summary>
+    bool renaming;
     Vector2 lastMouse;
 
     EditorWindow(EditorSession session, string contentDirectory, RaylibAudio? audio)
@@ -64,6 +68,7 @@ sealed class EditorWindow : IDisposable
             new("Undo last stroke", "Ctrl+Z", KeyboardKey.Z, true, session.UndoStroke),
             new("Delete selected", "Del", KeyboardKey.Delete, false, session.DeleteSelected),
             new("Fit the level", "Home", KeyboardKey.Home, false, Fit),
+            new("Rename the level", "F2", KeyboardKey.F2, false, () => { renaming = true; session.doc.Rename(""); }, () => renaming),
             new("Play-test", "P", KeyboardKey.P, false, StartPlay),
             new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save()),
             new("Add to play order", "Ctrl+O", KeyboardKey.O, true, session.AddToOrder),
@@ -114,6 +119,7 @@ sealed class EditorWindow : IDisposable
             Console.Error.WriteLine("Sappers: no window can be opened: the window could not be opened");
             return 1;
         }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape leaves a play-test; it must not close the editor.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -146,10 +152,21 @@ sealed class EditorWindow : IDisposable
             var mouse = Raylib.GetMousePosition();
             bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (play != null) PlayFrame(mouse, clicked, control);
+            // Where no window manager holds the least size, a smaller window says so instead of drawing panels on top of each other.
+            if (Raylib.GetScreenWidth() < MinWidth || Raylib.GetScreenHeight() < MinHeight) TooSmall();
+            else if (play != null) PlayFrame(mouse, clicked, control);
             else EditFrame(mouse, clicked, control);
             lastMouse = mouse;
         }
+    }
+
+    void TooSmall()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        float y = 20;
+        Wrapped($"The editor needs a window of at least {MinWidth} × {MinHeight} pixels; make this one larger to go on.", colours.text, 20, ref y, Raylib.GetScreenWidth() - 40);
+        Raylib.EndDrawing();
     }
 
     Rectangle ViewArea() => new(EditorButtons.Width, 0, MathF.Max(1, Raylib.GetScreenWidth() - EditorButtons.Width - SideWidth), Raylib.GetScreenHeight());
@@ -165,7 +182,7 @@ sealed class EditorWindow : IDisposable
 
     void EditFrame(Vector2 mouse, bool clicked, bool control)
     {
-        bool onButton = editButtons.Handle(mouse, clicked, control);
+        bool onButton = renaming ? Rename() : editButtons.Handle(mouse, clicked, control);
         bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
         var ground = view.ToGround(mouse);
         if (clicked && inView && !onButton) session.Press(ground);
@@ -181,6 +198,18 @@ sealed class EditorWindow : IDisposable
         editButtons.Draw(Raylib.GetScreenHeight());
         Side();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Typed characters go into the level's name; Backspace takes one back, Enter or Esc ends. True: a click was taken.</summary>
+    bool Rename()
+    {
+        var name = session.doc.name;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (name.Length < ContentLimits.TextLength) name += char.ConvertFromUtf32(c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && name.Length > 0) name = name[..^1];
+        if (name != session.doc.name) session.doc.Rename(name);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)) renaming = false;
+        return false;
     }
 
     /// <summary>Right-button drag and the arrow keys pan, the wheel zooms about the pointer.</summary>
@@ -223,7 +252,7 @@ sealed class EditorWindow : IDisposable
             y += size + 8;
         }
         var doc = session.doc;
-        Line(doc.name.Length > 0 ? doc.name : doc.FileName, 22, colours.text, true);
+        Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
         Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes", 14, colours.mutedText);
         Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks", 14, colours.mutedText);
         y += 6;
@@ -238,7 +267,7 @@ sealed class EditorWindow : IDisposable
         foreach (var p in problems)
         {
             if (y > Raylib.GetScreenHeight() - 90) { Line("…", 14, colours.mutedText); break; }
-            Wrapped((p.blocksSaving ? "■ " : "• ") + p.text, p.blocksSaving ? colours.blocking : colours.warning, x + 10, ref y, w);
+            Wrapped((p.blocksSaving ? "! " : "• ") + p.text, p.blocksSaving ? colours.blocking : colours.warning, x + 10, ref y, w);
         }
         if (session.message.Length > 0)
         {

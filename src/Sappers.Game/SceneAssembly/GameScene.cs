@@ -11,9 +11,11 @@ static class GameScene
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
-    public static void Build(Runtime runtime, GameContent content)
+    /// <summary>Builds the scene; <paramref name="showScene"/> leaves it for one of the kit's scenes from the menu's extras.</summary>
+    public static void Build(Runtime runtime, GameContent content, AttemptStart start, Action<SceneName> showScene)
     {
         var p = content.Palette;
+        GameSettings.ApplyAll(runtime);
 
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>().background = p.background;
@@ -25,9 +27,9 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
-        manager.MENU = Menu(ui.Node, manager, p, content.Depth);
+        manager.MENU = Menu(ui.Node, manager, p, showScene, content.Depth);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
-        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth);
+        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
         manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
@@ -37,7 +39,11 @@ static class GameScene
         manager.shopCoinsText = CoinBadge(shop.Node, p);
 
         WorldBuilder.Build(runtime.Scene, content, camera);
-        AddOnboardingHand(manager.GAME, content, camera.RequireComponent<Raycaster>());
+        var raycaster = camera.RequireComponent<Raycaster>();
+        AddOnboardingHand(manager.GAME, content, raycaster);
+        var attempt = BuildAttempt(content, raycaster, start);
+        PlayControls(manager.GAME.Node, p, attempt);
+        runtime.Scene.Add(attempt);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
@@ -50,7 +56,7 @@ static class GameScene
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
         UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
@@ -59,10 +65,25 @@ static class GameScene
         UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
+        AddExtras(menu.Node, p, showScene);
         return menu;
     }
 
-    static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
+    /// <summary>The menu's "Extras" button and the panel it opens, with the scenes that show the kit at work.</summary>
+    static void AddExtras(SceneNode menu, Palette p, Action<SceneName> showScene)
+    {
+        var panel = UiFactory.Panel("ExtrasPanel", menu, Centre, new Vector2(0, -120), new Vector2(760, 620), p.panel, cornerRadius: 40, catchesPointer: true);
+        panel.SceneObject.SetActive(false);
+        void Open() => panel.SceneObject.SetActive(true);
+        void Close() => panel.SceneObject.SetActive(false);
+        UiFactory.Label("Title", panel.Node, Top, new Vector2(0, -80), new Vector2(700, 100), "Extras", 76, p.text, bold: true);
+        UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 60), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(SceneName.Runner));
+        UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -110), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(SceneName.Planet));
+        UiFactory.Button("Close", panel.Node, Bottom, new Vector2(0, 80), new Vector2(300, 100), "Close", p.secondary, p.secondaryText, 50, Close);
+        UiFactory.Button("Extras", menu, Bottom, new Vector2(0, 440), new Vector2(300, 100), "Extras", p.secondary, p.secondaryText, 48, Open);
+    }
+
+        static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
         var game = UiFactory.Screen("GAME", canvas);
         manager.levelText = UiFactory.Label("Level", game.Node, Top, new Vector2(0, -110), new Vector2(600, 90), "Level 1", 70, p.text, bold: true);
@@ -78,7 +99,7 @@ static class GameScene
     }
 
     /// <summary>Ribbon, title on its own panel, three star slots and the next button, brought in by the screen's entrance.</summary>
-    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, ScreenDepth depth)
+    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, ScreenDepth depth, AccessibilityContent accessibility)
     {
         var screen = UiFactory.Screen("LEVELCOMPLETE", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
@@ -104,6 +125,7 @@ static class GameScene
         animator.levelCompleteTextContainer = title.Node;
         animator.starsContainer = stars.Node;
         animator.nextButton = next.Node;
+        animator.reducedMotionTimeScale = accessibility.reducedMotionTimeScale;
         return screen;
     }
 
@@ -134,22 +156,40 @@ static class GameScene
         return screen;
     }
 
+    /// <summary>One row per setting: the caption on the left, its switch on the right; Back at the bottom.</summary>
     static ScreenGroup Settings(SceneNode canvas, UIManager manager, Palette p, SceneNode soundsParent, ScreenSprites sprites)
     {
         var screen = UiFactory.Screen("SETTINGS", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
         UiFactory.Label("Title", screen.Node, Top, new Vector2(0, -300), new Vector2(1000, 140), "Settings", 100, p.text, bold: true);
+
         var soundsButton = screen.SceneObject.AddComponent<SoundsButton>();
-        var toggle = UiFactory.Button("Sound", screen.Node, Centre, new Vector2(0, 80), new Vector2(300, 300), "", p.secondary, p.secondaryText, 60, soundsButton.SwitchSoundState);
-        var icon = UiFactory.Panel("Icon", toggle.Node, Centre, Vector2.Zero, new Vector2(220, 220), Color.White);
+        var sound = SettingRow(screen.Node, p, 0, "Sound", soundsButton.SwitchSoundState);
+        var icon = UiFactory.Panel("Icon", sound.Node, Centre, Vector2.Zero, new Vector2(110, 110), Color.White);
         icon.sprite = sprites.speaker;
-        UiFactory.Label("Caption", screen.Node, Centre, new Vector2(0, -140), new Vector2(600, 80), "Sound", 60, p.text);
         soundsButton.soundsParent = soundsParent;
         soundsButton.image = icon;
         soundsButton.onColor = p.secondaryText;
         soundsButton.offColor = p.secondaryText with { a = 0.25f };
+
+        (string caption, Setting setting)[] rows = [("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen)];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = screen.SceneObject.AddComponent<SettingSwitch>();
+            row.setting = rows[i].setting;
+            var button = SettingRow(screen.Node, p, i + 1, rows[i].caption, row.Switch);
+            row.stateText = UiFactory.Label("State", button.Node, Centre, Vector2.Zero, new Vector2(260, 130), "", 60, p.secondaryText, bold: true);
+        }
         UiFactory.Button("Close", screen.Node, Bottom, new Vector2(0, 300), new Vector2(420, 150), "Back", p.secondary, p.secondaryText, 70, manager.CloseSettings);
         return screen;
+    }
+
+    /// <summary>Row <paramref name="index"/> from the top: its caption and its switch button, which is returned.</summary>
+    static Button SettingRow(SceneNode screen, Palette p, int index, string caption, Action onPress)
+    {
+        float y = 420 - index * 200;
+        UiFactory.Label(caption, screen, Centre, new Vector2(-150, y), new Vector2(560, 130), caption, 64, p.text, TextAlign.Left);
+        return UiFactory.Button(caption + " switch", screen, Centre, new Vector2(300, y), new Vector2(260, 130), "", p.secondary, p.secondaryText, 60, onPress);
     }
 
     static void AddSaveProblemNotice(SceneNode canvas, Palette p, float seconds)
@@ -164,11 +204,32 @@ static class GameScene
     }
 
     /// <summary>The coin balance at the top right of a screen.</summary>
-    static TextLabel CoinBadge(SceneNode screen, Palette p)
+    public static TextLabel CoinBadge(SceneNode screen, Palette p)
     {
         var badge = UiFactory.Panel("Coins", screen, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100), p.panel, cornerRadius: 50);
         UiFactory.Panel("Coin", badge.Node, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64), p.coin, cornerRadius: 32);
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>Undo and fast-forward at the bottom corners of the game screen; their keys are Ctrl+Z and F.</summary>
+    static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
+    {
+        var journal = attempt.GetComponent<AttemptJournal>()!;
+        var forward = attempt.GetComponent<FastForward>()!;
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 130), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 130), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
+        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
+    }
+
+    /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
+    static SceneObject BuildAttempt(GameContent content, Raycaster raycaster, AttemptStart start)
+    {
+        var attempt = new SceneObject("Attempt");
+        var journal = attempt.AddComponent<AttemptJournal>();
+        journal.raycaster = raycaster;
+        journal.start = start;
+        attempt.AddComponent<FastForward>().speeds = content.PlaySpeed.fastForwardSpeeds;
+        return attempt;
     }
 
     /// <summary>The sound sources, all direct children of one node so the sound switch reaches every one of them.</summary>

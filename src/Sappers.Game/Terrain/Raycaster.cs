@@ -25,6 +25,8 @@ public sealed class Raycaster : Component
 
     /// <summary>True from the first dig step on (the first level's hand stops showing the stroke then).</summary>
     public bool HasDug { get; private set; }
+    /// <summary>The clock's frame count of the last frame that dug; -1 before the first.</summary>
+    public long LastDigFrame { get; private set; } = -1;
 
     protected override void OnStart()
     {
@@ -52,6 +54,7 @@ public sealed class Raycaster : Component
                 }
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
                 HasDug = true;
+                LastDigFrame = Runtime.Clock.FrameCount;
                 ThrowDirt(hit.point);
                 previousPos = hit.point;
             }
