@@ -113,7 +113,8 @@ public class UndoTests
 
     /// <summary>
     /// The strokes undo can take back are the presses that dug: a drag and a tap whose press and release fall into one
-    /// frame each count, as many frames as they lasted; a press on the fast-forward control is no stroke.
+    /// frame each count, as many frames as they lasted; a press on the fast-forward control (above the banner) is no
+    /// stroke.
     /// </summary>
     [Fact]
     public void The_journal_keeps_the_presses_that_dug_a_same_frame_tap_among_them()
@@ -123,6 +124,8 @@ public class UndoTests
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
         UIManager.instance!.SetGame();
+        // Long enough for the test banner to come up at the bottom: the controls must stay clear of it.
+        r.Run(90);
         var journal = r.Scene.FindObjectOfType<AttemptJournal>()!;
         var buttons = new List<Button>();
         r.Scene.FindObjectsOfType(buttons);
