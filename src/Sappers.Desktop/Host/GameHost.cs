@@ -66,7 +66,7 @@ public static class GameHost
         var runtime = NewRuntime(input, seed, store, replay != null, DebugInputs(options, replay));
         if (!Install(runtime, contentDirectory)) return 1;
         int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0); frame++) runtime.Tick(FixedFrameTime);
+        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0) && !runtime.QuitRequested; frame++) runtime.Tick(FixedFrameTime);
         if (replay != null) PrintSummary(runtime);
         return 0;
     }
@@ -152,7 +152,7 @@ public static class GameHost
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
         var frameTimes = options.FrameTimes ? new List<float>() : null;
-        while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
+        while (!interrupted && !runtime.QuitRequested && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
         {
             // The first frames load and upload everything: they say nothing about how the game runs.
             if (frames >= 10) frameTimes?.Add(Raylib.GetFrameTime());

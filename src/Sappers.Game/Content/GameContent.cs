@@ -21,8 +21,20 @@ sealed class GameSounds
 }
 
 /// <summary>The first level's hint: the stroke of its recorded solution, and how the hand rests between strokes.</summary>
-sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds)
+sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds, float minimumTravelPixels)
 {
+    /// <summary>
+    /// Per level, the first stroke of the recorded solution beside its file (NN.solution.json), for the hint after a
+    /// loss or when stuck; the first level falls back on this hint's own stroke, a level without a solution has none.
+    /// </summary>
+    public System.Numerics.Vector2[][] StrokesFor(LevelFile[] levels) => levels.Select((level, i) =>
+    {
+        var path = LevelShape.SolutionPathFor(level.path);
+        if (!File.Exists(path)) return i == 0 ? stroke : Array.Empty<System.Numerics.Vector2>();
+        try { return OnboardingHand.FirstDrag(InputLog.Read(path), minimumTravelPixels); }
+        catch (ContentException e) { throw new ContentException($"{level.path}: its recorded solution cannot be read: {e.Message}"); }
+    }).ToArray();
+
     public static OnboardingContent Read(ContentNode n, string contentDirectory)
     {
         var log = n["solution"];
@@ -30,9 +42,10 @@ sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeco
         InputLog recorded;
         try { recorded = InputLog.Read(path); }
         catch (ContentException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
-        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive(10000));
+        float minimumTravel = n["minimumTravelPixels"].Positive(10000);
+        var stroke = OnboardingHand.FirstDrag(recorded, minimumTravel);
         if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
-        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60));
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60), minimumTravel);
     }
 }
 
@@ -44,8 +57,8 @@ sealed class ScreenSprites(Palette p)
     public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
 }
 
-/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice and the plus-one burst.</summary>
-sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne)
+/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the plus-one burst and when the crowd counts as stuck.</summary>
+sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, float stuckSeconds)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -56,7 +69,7 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
-            root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art));
+            root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), root["stuck"]["seconds"].Positive(600));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -92,6 +105,10 @@ sealed class GameContent
     public ShopContent Shop { get; }
     public AdsContent Ads { get; }
     public OnboardingContent Onboarding { get; }
+    /// <summary>Per level template, the hint hand's stroke from that level's own recorded solution.</summary>
+    public System.Numerics.Vector2[][] HintStrokes { get; }
+    /// <summary>Seconds without forward progress before the game says the crowd is stuck.</summary>
+    public float StuckSeconds { get; }
     /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
     public float SaveNoticeSeconds { get; }
     /// <summary>The shared plus-one burst's configured values.</summary>
@@ -105,6 +122,8 @@ sealed class GameContent
         Palette = ui.palette;
         Press = ui.press;
         Onboarding = ui.onboarding;
+        HintStrokes = ui.onboarding.StrokesFor(world.levels);
+        StuckSeconds = ui.stuckSeconds;
         SaveNoticeSeconds = ui.saveNoticeSeconds;
         PlusOne = ui.plusOne;
         Channels = channels;
