@@ -27,4 +27,4 @@ if (options.CheckPng != null)
     Console.WriteLine($"{options.CheckPng}: ok");
     return 0;
 }
-return GameHost.Run(options);
+return options.Edit != null ? EditorWindow.Run(options) : GameHost.Run(options);

@@ -58,13 +58,18 @@ public static class GameHost
     static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
     /// <summary>Installs the game; false when its content could not be loaded, which the game's log has told on standard error.</summary>
-    static bool Install(Runtime runtime, string contentDirectory) => GameBootstrap.Install(runtime, contentDirectory) == null;
+    static bool Install(Runtime runtime, string contentDirectory, LaunchOptions options)
+    {
+        if (GameBootstrap.Install(runtime, contentDirectory) != null) return false;
+        if (options.Crowd is int soldiers) GameBootstrap.FillCrowd(runtime, soldiers);
+        return true;
+    }
 
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
         var runtime = NewRuntime(input, seed, store, replay != null, DebugInputs(options, replay));
-        if (!Install(runtime, contentDirectory)) return 1;
+        if (!Install(runtime, contentDirectory, options)) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0) && !runtime.QuitRequested; frame++) runtime.Tick(FixedFrameTime);
         if (replay != null) PrintSummary(runtime);
@@ -95,7 +100,7 @@ public static class GameHost
         var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, debug, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
-        bool installed = Install(runtime, contentDirectory);
+        bool installed = Install(runtime, contentDirectory, options);
         int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted, nudge) : 1;
         if (!installed) exitCode = 1;
         else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
@@ -151,12 +156,15 @@ public static class GameHost
         Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
-        var frameTimes = options.FrameTimes ? new List<float>() : null;
+        var times = options.FrameTimes ? new FrameTimes() : null;
+        Action draw = times == null ? renderer.Draw : () => times.Drawn(renderer.Draw);
         while (!interrupted && !runtime.QuitRequested && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
         {
             // The first frames load and upload everything: they say nothing about how the game runs.
-            if (frames >= 10) frameTimes?.Add(Raylib.GetFrameTime());
-            if (runtime.TargetFrameRate != frameRate) Raylib.SetTargetFPS(frameRate = runtime.TargetFrameRate);
+            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10);
+            // Measured frames run as fast as they can: a paced frame only shows the pace.
+            int wantedRate = times == null ? runtime.TargetFrameRate : 0;
+            if (wantedRate != frameRate) Raylib.SetTargetFPS(frameRate = wantedRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
@@ -164,13 +172,15 @@ public static class GameHost
             // The debug view belongs to the window, not to the game: a replay plays the same with it on or off.
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowGizmos = !renderer.ShowGizmos;
             Raylib.BeginDrawing();
-            runtime.Tick(dt, renderer.Draw);
+            runtime.Tick(dt, draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
-            Raylib.EndDrawing();
+            // The software renderer rasterises when the frame is handed over, so that wait counts as drawing.
+            if (times != null) times.Drawn(Raylib.EndDrawing);
+            else Raylib.EndDrawing();
             frames++;
             if (last) break;
         }
-        if (frameTimes is { Count: > 0 }) PrintFrameTimes(frameTimes);
+        times?.Print();
         if (!shot)
         {
             // The window was closed: draw the final state once more for the picture.
@@ -180,14 +190,6 @@ public static class GameHost
             Raylib.EndDrawing();
         }
         return shotOk;
-    }
-
-    static void PrintFrameTimes(List<float> times)
-    {
-        times.Sort();
-        float Percentile(double q) => times[(int)Math.Round(q * (times.Count - 1))] * 1000f;
-        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame times over {times.Count} frames: median {Percentile(0.5):0.0} ms, p99 {Percentile(0.99):0.0} ms, worst {times[^1] * 1000f:0.0} ms"));
     }
 
     static bool SaveScreenshot(string path)

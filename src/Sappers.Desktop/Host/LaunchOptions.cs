@@ -14,9 +14,16 @@ public sealed class LaunchOptions
     public string? Replay;
     public string? CheckPng;
     public bool FrameTimes;
+    public int? Crowd;
     public bool Debug;
     public bool Gizmos;
     public bool Help;
+    public string? Edit;
+    /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
+    public (int across, int along)? Size;
+
+    /// <summary>More soldiers than this stand far outside the view and only slow the physics down.</summary>
+    public const int MaxCrowd = 5000;
 
     public const string Usage =
         """
@@ -31,9 +38,13 @@ public sealed class LaunchOptions
           --replay FILE        play an input log with deterministic physics and a fixed frame time;
                                prints state=... level=... soldiers=... frames=... as the last line
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
-          --frame-times        at the end, print the window's frame-time median and 99th percentile to stderr
+          --frame-times        run the window uncapped and at the end print the frame-time median and 99th
+                               percentile, and how much of a frame is drawing and how much the game, to stderr
+          --crowd N            fill each level's crowd up to N soldiers (1 to 5000), in rows behind its start
           --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
+          --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
+          --size AxB           the blank slab's size in chunks across and along (with --edit; default 1x3)
           --help               show this list
         """;
 
@@ -60,6 +71,11 @@ public sealed class LaunchOptions
                         return (null, "--frames needs a whole number of frames above 0");
                     o.Frames = n;
                     break;
+                case "--crowd":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var c) || c is < 1 or > MaxCrowd)
+                        return (null, $"--crowd needs a whole number of soldiers from 1 to {MaxCrowd}");
+                    o.Crowd = c;
+                    break;
                 case "--seed":
                     if (!ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s))
                         return (null, "--seed needs a whole number from 0 up");
@@ -74,6 +90,10 @@ public sealed class LaunchOptions
                 case "--record": if ((o.Record = Value()) == null) return (null, "--record needs a file name"); break;
                 case "--replay": if ((o.Replay = Value()) == null) return (null, "--replay needs an input log file"); break;
                 case "--check-png": if ((o.CheckPng = Value()) == null) return (null, "--check-png needs a PNG file"); break;
+                case "--edit": if ((o.Edit = Value()) == null) return (null, "--edit needs a level file"); break;
+                case "--size":
+                    if ((o.Size = ChunkSize(Value())) == null) return (null, "--size needs chunks across and along, such as 2x4");
+                    break;
                 default: return (null, $"unknown flag '{flag}'");
             }
         }
@@ -81,9 +101,19 @@ public sealed class LaunchOptions
         return conflict == null ? (o, null) : (null, conflict);
     }
 
+    static (int, int)? ChunkSize(string? text)
+    {
+        var parts = text?.Split('x');
+        if (parts is not { Length: 2 }) return null;
+        bool ok = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var across) & int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var along);
+        return ok && across > 0 && along > 0 ? (across, along) : null;
+    }
+
     static string? Conflict(LaunchOptions o, HashSet<string> seen)
     {
         if (o.Help) return null;
+        if (o.Size != null && o.Edit == null) return "--size goes with --edit";
+        if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";

@@ -6,10 +6,16 @@ namespace Sappers.Desktop;
 /// <summary>
 /// The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.
 /// A click or key stroke whose press and release fall into one frame still counts: the button's presses come from the
-/// X server's own events where they can be had, keys from the library's queue of presses.
+/// X server's own events where they can be had, keys from the library's queue of presses. With an area, the game sees
+/// only that part of the window, at its own size (the editor's play-test).
 /// </summary>
 public sealed class WindowInput : IInputSource, IDisposable
 {
+    /// <summary>Where the game's screen of <paramref name="width"/> × <paramref name="height"/> pixels lies in the window, drawn <paramref name="scale"/> times its size.</summary>
+    public readonly record struct ScreenArea(System.Numerics.Vector2 topLeft, float scale, int width, int height);
+
+    public ScreenArea? Area;
+
     static readonly (KeyboardKey key, Key as_)[] keys =
     {
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R),
@@ -25,6 +31,7 @@ public sealed class WindowInput : IInputSource, IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
+        if (Area is ScreenArea a) (mouse, w, h) = ((mouse - a.topLeft) / a.scale, a.width, a.height);
         bool down, held, up;
         if (raw != null)
         {

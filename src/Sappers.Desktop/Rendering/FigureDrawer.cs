@@ -6,10 +6,14 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// Draws every <see cref="FigureRenderer"/> of the scene instanced: figures of one look (figure, colour, accessory)
-/// share a bucket, and each part of a bucket is one instanced draw with a transform per figure.
+/// share a bucket, and each part of a bucket is one instanced draw with a transform per figure. Under all of them lies
+/// one instanced draw of soft shadows, and a figure just appeared bounces in with a squash and a stretch.
 /// </summary>
-public sealed class FigureDrawer(LitShader shader, GpuMeshes meshes)
+public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMeshes meshes)
 {
+    /// <summary>Shadows lie this far above the feet, so that they never fight the ground for the same depth.</summary>
+    const float ShadowLift = 0.02f;
+
     const int MotionCount = 5;
 
     sealed class Bucket(FigureModel body, FigureAccessory? accessory, Color color)
@@ -32,24 +36,57 @@ public sealed class FigureDrawer(LitShader shader, GpuMeshes meshes)
     readonly List<FigureRenderer> figures = new();
     readonly List<Bucket> buckets = new();
     readonly List<Bucket> previews = new();
+    Matrix4x4[] shadowTransforms = new Matrix4x4[256];
 
-    /// <summary>All active figures of <paramref name="scene"/>, walking by their Animator's "Motion".</summary>
-    public void DrawScene(Scene scene, float time, long frame)
+    /// <summary>All active figures of <paramref name="scene"/>, walking by their Animator's "Motion", with their shadows.</summary>
+    public void DrawScene(Scene scene, float time, long frame, ViewStyle? style)
     {
         figures.Clear();
         scene.FindObjectsOfType(figures);
         foreach (var b in buckets) b.count = 0;
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
+        int shadowCount = 0;
+        float shadowRadius = style?.shadowRadius ?? 0;
         foreach (var f in figures)
         {
             if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
             float motion = f.GetComponent<Animator>()?.GetFloat("Motion") ?? 0f;
             // Each figure keeps its own step, so a crowd does not march in lockstep.
             float offset = (RuntimeHelpers.GetHashCode(f) & 1023) * (MathF.Tau / 1024f);
-            Pose(body, f.Node.LocalToWorld, motion, time * body.walk.stepsPerSecond * MathF.PI + offset, pose);
+            var world = f.Node.LocalToWorld;
+            if (shadowRadius > 0)
+            {
+                if (shadowCount == shadowTransforms.Length) Array.Resize(ref shadowTransforms, shadowCount * 2);
+                shadowTransforms[shadowCount++] = Gpu.ToRaylib(ShadowPlace(world, shadowRadius));
+            }
+            if (style != null) world = Appearing(f, time, style) * world;
+            Pose(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset, pose);
             BucketFor(buckets, body, f.color, f.accessory).Add(pose);
         }
+        shadows.Draw(meshes.Get(ShadowShader.Square, frame), style?.shadowOpacity ?? 0, shadowTransforms, shadowCount);
         foreach (var b in buckets) Draw(b, frame);
+    }
+
+    /// <summary>A shadow flat on the ground at the figure's feet, as wide as the figure's height times <paramref name="radius"/>.</summary>
+    static Matrix4x4 ShadowPlace(in Matrix4x4 world, float radius)
+    {
+        float height = new Vector3(world.M21, world.M22, world.M23).Length();
+        float r = radius * height;
+        return Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(world.Translation + new Vector3(0, ShadowLift, 0));
+    }
+
+    /// <summary>
+    /// The bounce of a figure that has just appeared: it squashes, stretches and settles over the style's seconds.
+    /// The first time a figure is drawn notes the moment.
+    /// </summary>
+    static Matrix4x4 Appearing(FigureRenderer f, float time, ViewStyle style)
+    {
+        if (double.IsNaN(f.shownAt)) f.shownAt = time;
+        float k = (float)((time - f.shownAt) / Math.Max(1e-3f, style.spawnSeconds));
+        if (k is < 0 or >= 1 || style.spawnSquash <= 0) return Matrix4x4.Identity;
+        float wobble = style.spawnSquash * MathF.Sin(k * MathF.Tau) * (1 - k);
+        float across = 1 + wobble * 0.5f;
+        return Matrix4x4.CreateScale(across, 1 - wobble, across);
     }
 
     /// <summary>One figure at <paramref name="world"/>, standing still (the shop's preview).</summary>

@@ -17,7 +17,14 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
         public Color color;
         public float age, lifetime, size, spin;
         public ParticleStyle style;
+        /// <summary>What a text particle reads.</summary>
+        public string text;
+        /// <summary>A white flash at a struck unit rather than a particle of the style.</summary>
+        public bool flash;
     }
+
+    /// <summary>A struck unit's flash is this short, seconds.</summary>
+    const float FlashSeconds = 0.15f;
 
     readonly Particle[] particles = new Particle[capacity];
     readonly Rng random = new(0x5EED);
@@ -39,7 +46,7 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
             playsSeen.TryGetValue(s, out int seen);
             if (s.PlayCount == seen) continue;
             playsSeen[s] = s.PlayCount;
-            if (s.style != null) Burst(s.Node.Position, s.style, s.color, s.burstCount, s.speed, s.lifetime);
+            if (s.style != null) Burst(s.Node.Position, s.style, s.color, s.burstCount, s.speed, s.lifetime, s.text.Length > 0 ? s.text : null);
         }
         if (playsSeen.Count > systems.Count + 256) ForgetDestroyed();
     }
@@ -51,8 +58,10 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
         foreach (var s in gone) playsSeen.Remove(s);
     }
 
-    public void Burst(Vector3 at, ParticleStyle style, Color color, int burstCount, float speed, float lifetime)
+    public void Burst(Vector3 at, ParticleStyle style, Color color, int burstCount, float speed, float lifetime, string? text = null)
     {
+        if (style.flash > 0 && count < particles.Length)
+            particles[count++] = new Particle { position = at, lifetime = FlashSeconds, size = style.flash, style = style, text = "", flash = true };
         int n = style.single ? 1 : burstCount;
         for (int i = 0; i < n && count < particles.Length; i++)
         {
@@ -61,6 +70,8 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
             p.age = 0;
             p.lifetime = MathF.Max(0.05f, lifetime * Draw(style.lifetime));
             p.style = style;
+            p.text = text ?? style.text;
+            p.flash = false;
             p.spin = random.Range(0f, MathF.Tau);
             p.velocity = style.launchSpeed.max > 0 ? Direction(style.minUp) * speed * Draw(style.launchSpeed) : Vector3.Zero;
             p.velocity.Y += style.rise;
@@ -93,6 +104,7 @@ public sealed class ParticleField(int capacity = Looks.MaxParticles)
                 particles[i--] = particles[--count];
                 continue;
             }
+            if (p.flash) continue;
             var style = p.style;
             if (style.drag > 0) p.velocity *= MathF.Max(0, 1 - style.drag * dt);
             p.velocity.Y -= style.gravity * dt;

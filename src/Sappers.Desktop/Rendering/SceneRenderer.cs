@@ -7,7 +7,8 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// Draws one frame of the runtime's scene: the sky, the meshes and figures through the main camera, the particles and
-/// world labels over them, then the UI. Nothing here knows the game; it draws what the engine's components describe.
+/// world labels over them, then the UI. Nothing here knows the game; it draws what the engine's components describe,
+/// dressed as the camera's <see cref="ViewStyle"/> says (gradient sky, haze, vignette, shadows, pops).
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The light taps' shake of the view; the host hands it to the haptics layer.</summary>
     public CameraNudge Nudge { get; }
     readonly LitShader shader;
+    readonly ShadowShader shadowShader = new();
     readonly GpuMeshes meshes = new();
     readonly SpriteTextures sprites = new();
     readonly TextPainter text;
@@ -23,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     readonly UiDrawer ui;
     readonly ParticleField particles = new();
     readonly List<MeshRenderer> renderers = new();
+    /// <summary>See-through meshes (gate panels), drawn after everything solid, far ones first.</summary>
+    readonly List<(float depth, MeshRenderer renderer)> seeThrough = new();
     readonly List<TextLabel> labels = new();
     readonly List<(float depth, TextLabel label, Vector2 at, float sizePx)> worldLabels = new();
     readonly Matrix4x4[] single = new Matrix4x4[1];
@@ -35,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
         Nudge = nudge;
         shader = new LitShader(Looks.TowardSun, Looks.Ambient);
         text = new TextPainter(fontDirectory);
-        figures = new FigureDrawer(shader, meshes);
+        figures = new FigureDrawer(shader, shadowShader, meshes);
         ui = new UiDrawer(text, figures, sprites);
     }
 
@@ -43,10 +47,12 @@ public sealed class SceneRenderer : IDisposable
     public bool ShowGizmos { get; set; }
 
     /// <summary>Draws into the current frame; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw()
+    public void Draw() => Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Draws a frame <paramref name="w"/> × <paramref name="h"/> pixels big: the window's, or a render texture's (a play-test's screen).</summary>
+    public void Draw(int w, int h)
     {
         frame++;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // A minimised window has no area to draw in.
         if (w <= 0 || h <= 0) return;
         var scene = runtime.Scene;
@@ -54,19 +60,24 @@ public sealed class SceneRenderer : IDisposable
         var camera = runtime.MainCamera;
         bool sees = camera != null && camera.IsActiveAndEnabled;
         Raylib.ClearBackground(Gpu.ToRaylib(sees ? camera!.background : NoCameraSky));
+        var style = sees ? camera!.GetComponent<ViewStyle>() : null;
+        if (style != null) Raylib.DrawRectangleGradientV(0, 0, w, h, Gpu.ToRaylib(style.skyTop), Gpu.ToRaylib(style.skyHorizon));
         if (sees)
         {
-            var view = WorldProjection.Of(camera!, w, h, Nudge.Offset());
+            var (shift, zoom) = Nudge.Now(style);
+            var view = WorldProjection.Of(camera!, w, h, shift, zoom);
             using (new WorldPass(view))
             {
-                DrawMeshes(scene);
-                figures.DrawScene(scene, runtime.Clock.Time, frame);
+                DrawMeshes(scene, view, style);
+                figures.DrawScene(scene, runtime.Clock.Time, frame, style);
+                DrawSeeThrough();
             }
+            if (style != null) Vignette(style.vignette, w, h);
             DrawParticles(view, w, h);
-            DrawWorldLabels(scene, view, w, h);
+            DrawWorldLabels(scene, view, w, h, style);
             if (ShowGizmos) DrawGizmos(scene, view);
         }
-        ui.Draw(scene, w, h, frame);
+        ui.Draw(scene, w, h, frame, runtime.Clock.TimeAsDouble, style);
         if (frame % 60 == 0) meshes.ReleaseUnused(frame);
     }
 
@@ -80,21 +91,88 @@ public sealed class SceneRenderer : IDisposable
         particles.Step(runtime.Clock.DeltaTime);
     }
 
-    void DrawMeshes(Scene scene)
+    void DrawMeshes(Scene scene, in WorldProjection view, ViewStyle? style)
     {
         renderers.Clear();
         scene.FindObjectsOfType(renderers);
+        var (slab, heights) = TerrainExtent();
+        shader.SetView(view.Eye, style, slab, heights);
+        seeThrough.Clear();
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled) continue;
             var mesh = r.GetComponent<MeshFilter>()?.mesh;
             if (mesh == null || mesh.IndexCount == 0) continue;
-            single[0] = Gpu.ToRaylib(r.Node.LocalToWorld);
-            shader.Draw(meshes.Get(mesh, frame), Multiply(Looks.Material(r.material), r.color), single, 1);
+            if (r.color.a < 1)
+            {
+                seeThrough.Add((Vector3.Distance(view.Eye, r.Node.Position), r));
+                continue;
+            }
+            DrawMesh(r, mesh, style);
         }
     }
 
+    void DrawMesh(MeshRenderer r, Sappers.Engine.Mesh mesh, ViewStyle? style)
+    {
+        single[0] = Gpu.ToRaylib(r.Node.LocalToWorld);
+        var surface = Looks.SurfaceOf(r.material);
+        shader.Draw(meshes.Get(mesh, frame), Multiply(Looks.Material(surface, style), r.color), single, 1, surface);
+    }
+
+    /// <summary>See-through meshes over the solid world and the figures: far ones first, and none hides another.</summary>
+    void DrawSeeThrough()
+    {
+        if (seeThrough.Count == 0) return;
+        seeThrough.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var style = runtime.MainCamera?.GetComponent<ViewStyle>();
+        foreach (var (_, r) in seeThrough) DrawMesh(r, r.GetComponent<MeshFilter>()!.mesh!, style);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The terrain slab's extent on the ground (x min, z min, x max, z max) from its tops, and the heights of the dug
+    /// floor (the ground's top) and of the slab's top; the shader tells the dug floor from the outside ground by it.
+    /// </summary>
+    (Vector4 slab, Vector2 heights) TerrainExtent()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        float floor = float.MinValue;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var surface = Looks.SurfaceOf(r.material);
+            if (surface is not (Surface.TerrainTop or Surface.Ground) || r.GetComponent<MeshFilter>()?.mesh is not { } mesh) continue;
+            var world = r.Node.LocalToWorld;
+            var a = Vector3.Transform(mesh.Bounds.min, world);
+            var b = Vector3.Transform(mesh.Bounds.max, world);
+            if (surface == Surface.Ground) floor = MathF.Max(floor, MathF.Max(a.Y, b.Y));
+            else
+            {
+                min = Vector3.Min(min, Vector3.Min(a, b));
+                max = Vector3.Max(max, Vector3.Max(a, b));
+            }
+        }
+        if (min.X > max.X) return (Vector4.Zero, Vector2.Zero);
+        return (new Vector4(min.X, min.Z, max.X, max.Z), new Vector2(floor == float.MinValue ? min.Y : floor, max.Y));
+    }
+
     static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    /// <summary>The corners darkened: bands fading in from every edge, which overlap into darker corners.</summary>
+    static void Vignette(float strength, int w, int h)
+    {
+        if (strength <= 0) return;
+        var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(strength, 0, 1) * 255));
+        var clear = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
+        int bandX = w / 4, bandY = h / 5;
+        Raylib.DrawRectangleGradientH(0, 0, bandX, h, dark, clear);
+        Raylib.DrawRectangleGradientH(w - bandX, 0, bandX, h, clear, dark);
+        Raylib.DrawRectangleGradientV(0, 0, w, bandY, dark, clear);
+        Raylib.DrawRectangleGradientV(0, h - bandY, w, bandY, clear, dark);
+    }
 
     void DrawParticles(in WorldProjection view, int w, int h)
     {
@@ -104,10 +182,15 @@ public sealed class SceneRenderer : IDisposable
             float px = p.size * view.PixelsPerUnit(depth, h);
             float alpha = ParticleField.Opacity(p);
             var top = new Vector2(at.X, h - at.Y);
+            if (p.flash)
+            {
+                Raylib.DrawCircleV(top, px * (0.6f + 0.4f * p.age / p.lifetime), Gpu.ToRaylib(EngineColor.White, 1 - p.age / p.lifetime));
+                continue;
+            }
             switch (p.style.shape)
             {
                 case ParticleShape.Text:
-                    text.Draw(p.style.text, true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha);
+                    text.Draw(p.text, true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha, px * ParticleOutline, OutlineOf(p.color));
                     break;
                 case ParticleShape.Scrap:
                     // A flat scrap turning over: its height swings with the spin.
@@ -125,7 +208,7 @@ public sealed class SceneRenderer : IDisposable
     /// Text labels without a UI rectangle stand in the world: drawn at their projected place, always facing the viewer,
     /// far ones first. Their letter height is <see cref="TextLabel.fontSize"/> world units times the node's scale.
     /// </summary>
-    void DrawWorldLabels(Scene scene, in WorldProjection view, int w, int h)
+    void DrawWorldLabels(Scene scene, in WorldProjection view, int w, int h, ViewStyle? style)
     {
         labels.Clear();
         scene.FindObjectsOfType(labels);
@@ -134,14 +217,14 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!label.IsActiveAndEnabled || label.text.Length == 0 || label.GetComponent<UiRect>() != null) continue;
             if (!view.ToScreen(label.Node.Position, w, h, out var at, out float depth)) continue;
-            float size = label.fontSize * MathF.Abs(label.Node.LossyScale.Y) * view.PixelsPerUnit(depth, h);
+            float size = label.fontSize * MathF.Abs(label.Node.LossyScale.Y) * view.PixelsPerUnit(depth, h) * Looks.Pop(label.PoppedAt, runtime.Clock.TimeAsDouble, style);
             worldLabels.Add((depth, label, at, size));
         }
         worldLabels.Sort(static (a, b) => b.depth.CompareTo(a.depth));
         foreach (var (_, label, at, size) in worldLabels)
         {
             var box = new Rectangle(at.X - size * 4, h - at.Y - size, size * 8, size * 2);
-            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, 1f);
+            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, 1f, label.outline * size, label.outlineColor);
         }
     }
 
@@ -156,8 +239,14 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Text particles ("+1") are outlined by this fraction of their size, in a dark shade of their colour.</summary>
+    const float ParticleOutline = 0.08f;
+
+    static EngineColor OutlineOf(EngineColor c) => new(c.r * 0.25f, c.g * 0.25f, c.b * 0.25f);
+
     public void Dispose()
     {
+        shadowShader.Dispose();
         meshes.Dispose();
         sprites.Dispose();
         text.Dispose();

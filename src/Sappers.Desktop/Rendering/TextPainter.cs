@@ -35,21 +35,23 @@ public sealed unsafe class TextPainter : IDisposable
         return font;
     }
 
-    /// <summary>Latin letters with their accents, and the few signs the screens use (×, dashes, quotes, ★, arrows).</summary>
+    /// <summary>Latin letters with their accents, and the few signs the screens use (×, −, dashes, quotes, ★, arrows).</summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713 });
         return list.ToArray();
     }
 
     /// <summary>
     /// Draws <paramref name="text"/> at <paramref name="sizePx"/> in a box given in window pixels (top-left origin),
-    /// each line aligned on its own and the block centred vertically.
+    /// each line aligned on its own and the block centred vertically; an <paramref name="outlinePx"/> above 0 rings the
+    /// letters with <paramref name="outlineColor"/>.
     /// </summary>
-    public void Draw(string text, bool useBold, float sizePx, Rectangle box, TextAlign align, EngineColor color, float alpha)
+    public void Draw(string text, bool useBold, float sizePx, Rectangle box, TextAlign align, EngineColor color, float alpha,
+        float outlinePx = 0, EngineColor outlineColor = default)
     {
         if (text.Length == 0 || sizePx < 1f) return;
         var font = useBold ? bold : regular;
@@ -59,6 +61,7 @@ public sealed unsafe class TextPainter : IDisposable
         float lineHeight = sizePx * LineHeight;
         float y = box.Y + (box.Height - (lines - 1) * lineHeight - sizePx) * 0.5f;
         var tint = Gpu.ToRaylib(color, alpha);
+        var ring = Gpu.ToRaylib(outlineColor, alpha);
         fixed (byte* start = utf8)
         {
             int lineStart = 0;
@@ -74,12 +77,22 @@ public sealed unsafe class TextPainter : IDisposable
                     TextAlign.Right => box.X + box.Width - width,
                     _ => box.X + (box.Width - width) * 0.5f,
                 };
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), sizePx, 0, tint);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (outlinePx >= 0.5f)
+                    foreach (var d in Around) Raylib.DrawTextEx(font, line, at + d * outlinePx, sizePx, 0, ring);
+                Raylib.DrawTextEx(font, line, at, sizePx, 0, tint);
                 y += lineHeight;
                 lineStart = i + 1;
             }
         }
     }
+
+    /// <summary>The eight directions an outline is drawn in, around the letters.</summary>
+    static readonly Vector2[] Around =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
 
     /// <summary>Writes the text and a terminating zero into the buffer; returns the text's length in bytes.</summary>
     int Encode(string text)

@@ -20,9 +20,14 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
     float scale;
     Vector2 offset;
     long frame;
+    double now;
+    ViewStyle? style;
 
-    public void Draw(Scene scene, int width, int height, long frameNumber)
+    /// <summary>Draws every canvas; <paramref name="time"/> (game seconds) and <paramref name="view"/> time the labels' pops.</summary>
+    public void Draw(Scene scene, int width, int height, long frameNumber, double time, ViewStyle? view)
     {
+        now = time;
+        style = view;
         screenWidth = width;
         screenHeight = height;
         frame = frameNumber;
@@ -65,7 +70,10 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
         if (view != null && view.IsActiveAndEnabled) DrawModelView(view, box, alpha);
         var label = o.GetComponent<TextLabel>();
         if (label != null && label.IsActiveAndEnabled)
-            text.Draw(label.text, label.bold, label.fontSize * unit, box, label.align, label.color, alpha);
+        {
+            float size = label.fontSize * unit * Looks.Pop(label.PoppedAt, now, style);
+            text.Draw(label.text, label.bold, size, box, label.align, label.color, alpha, label.outline * size, label.outlineColor);
+        }
     }
 
     /// <summary>The rectangle in window pixels (top-left origin) and how many pixels one reference unit covers there.</summary>
@@ -92,9 +100,25 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
             return;
         }
         float roundness = Roundness(image.cornerRadius * unit, box);
+        if (image.shadow > 0 && image.outline <= 0) Shadow(box, roundness, image.shadow * unit, image.color.a * alpha);
         var color = Gpu.ToRaylib(image.color, alpha);
         if (image.outline > 0) Raylib.DrawRectangleRoundedLinesEx(box, roundness, 0, image.outline * unit, color);
         else Raylib.DrawRectangleRounded(box, roundness, 0, color);
+    }
+
+    /// <summary>Layers of a soft shadow; each is a little wider and fainter than the one inside it.</summary>
+    const int ShadowLayers = 4;
+    const float ShadowDarkness = 0.16f;
+
+    /// <summary>A soft shadow fallen <paramref name="dropPx"/> below the shape: a few widening, fading copies of it.</summary>
+    static void Shadow(Rectangle box, float roundness, float dropPx, float alpha)
+    {
+        for (int i = ShadowLayers; i >= 1; i--)
+        {
+            float grow = dropPx * i / ShadowLayers;
+            var layer = new Rectangle(box.X - grow * 0.5f, box.Y + dropPx - grow * 0.5f, box.Width + grow, box.Height + grow);
+            Raylib.DrawRectangleRounded(layer, roundness, 0, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(ShadowDarkness * alpha * 255 / ShadowLayers * (ShadowLayers + 1 - i))));
+        }
     }
 
     /// <summary>Raylib's roundness: the corner radius as a fraction of half the shorter side.</summary>
@@ -124,7 +148,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
             var world = Matrix4x4.CreateRotationY(view.yawDegrees * MathF.PI / 180f);
             figures.DrawOne(body, view.color with { a = view.color.a * alpha }, view.accessory, world, frame);
         }
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 }
 

@@ -14,21 +14,27 @@ public readonly struct WorldProjection
 {
     public readonly Matrix4x4 View, Projection, ViewProjection;
     public readonly float TanHalfFov;
+    /// <summary>Where the eye is, in the world.</summary>
+    public readonly Vector3 Eye;
 
     public WorldProjection(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float aspect, float near, float far, float depthScale = 1f)
     {
+        Eye = position;
         TanHalfFov = MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
         View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation)) * Matrix4x4.CreateScale(1, 1, -1);
         Projection = Perspective(TanHalfFov, aspect, near, far, depthScale);
         ViewProjection = View * Projection;
     }
 
-    /// <summary>The camera's view; <paramref name="shift"/> moves the eye along the camera's right and up axes (a haptic nudge).</summary>
-    public static WorldProjection Of(Camera camera, int screenWidth, int screenHeight, Vector2 shift = default)
+    /// <summary>
+    /// The camera's view; <paramref name="shift"/> moves the eye along the camera's right and up axes (a haptic nudge),
+    /// <paramref name="zoom"/> above 0 narrows the view by that fraction (a big moment's kick).
+    /// </summary>
+    public static WorldProjection Of(Camera camera, int screenWidth, int screenHeight, Vector2 shift = default, float zoom = 0)
     {
         var rotation = camera.Node.Rotation;
         var eye = camera.Node.Position + Vector3.Transform(new Vector3(shift.X, shift.Y, 0), rotation);
-        return new(eye, rotation, camera.fieldOfView, (float)screenWidth / screenHeight, camera.nearPlane, camera.farPlane);
+        return new(eye, rotation, camera.fieldOfView * (1 - zoom), (float)screenWidth / screenHeight, camera.nearPlane, camera.farPlane);
     }
 
     /// <summary>

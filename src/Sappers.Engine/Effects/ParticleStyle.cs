@@ -38,4 +38,6 @@ public sealed class ParticleStyle
     public float spin;
     /// <summary>What a <see cref="ParticleShape.Text"/> particle reads.</summary>
     public string text = "";
+    /// <summary>The size of a white flash at the burst's start (a unit struck), world units; 0 shows none.</summary>
+    public float flash;
 }

@@ -4,6 +4,8 @@ namespace Sappers.Engine;
 public interface IHapticsDevice
 {
     void LightImpact();
+    /// <summary>A big moment: a strong tap (on the desktop a camera kick with a short zoom).</summary>
+    void HeavyImpact();
 }
 
 /// <summary>The haptic-feedback layer with its own on/off switch, on by default; the game's sound switch does not touch it.</summary>
@@ -12,11 +14,20 @@ public sealed class Haptics(IHapticsDevice? device)
     public bool Enabled { get; set; } = true;
     /// <summary>Light taps asked for while enabled (what tests read).</summary>
     public int TapCount { get; private set; }
+    /// <summary>Strong taps asked for while enabled.</summary>
+    public int HeavyCount { get; private set; }
 
     public void LightImpact()
     {
         if (!Enabled) return;
         TapCount++;
         device?.LightImpact();
+    }
+
+    public void HeavyImpact()
+    {
+        if (!Enabled) return;
+        HeavyCount++;
+        device?.HeavyImpact();
     }
 }

@@ -12,6 +12,9 @@ public sealed class FigureRenderer : Component
     [Configured] public Color color = Color.White;
     /// <summary>Something the figure wears, or nothing.</summary>
     [Configured] public FigureAccessory? accessory;
+
+    /// <summary>When the host first drew this figure (its own clock), so that a figure just appeared can bounce in.</summary>
+    public double shownAt = double.NaN;
 }
 
 /// <summary>A UI rectangle in which the host draws a figure turned by <see cref="yawDegrees"/> (the shop's preview).</summary>

@@ -90,6 +90,15 @@ public sealed class TextLabel : Component
     [Configured] public Color color = Color.White;
     [Configured] public TextAlign align = TextAlign.Center;
     [Configured] public bool bold;
+    /// <summary>Width of an outline around the letters, as a fraction of the letter height; 0 draws none.</summary>
+    [Configured] public float outline;
+    [Configured] public Color outlineColor = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>When the label last popped (game time, seconds); the host swells it briefly from then.</summary>
+    public double PoppedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Asks the host for a short swell of the label, to mark a change.</summary>
+    public void Pop() => PoppedAt = Runtime.Clock.TimeAsDouble;
 }
 
 /// <summary>An image made in code or decoded by the host.</summary>
@@ -108,6 +117,8 @@ public sealed class UiImage : Component
     [Configured] public float cornerRadius;
     /// <summary>Outline width in reference units; 0 fills the rectangle.</summary>
     [Configured] public float outline;
+    /// <summary>How far a soft shadow falls below a plain shape, in reference units; 0 casts none.</summary>
+    [Configured] public float shadow;
 }
 
 /// <summary>A horizontal bar filled to <see cref="value"/> between 0 and 1.</summary>

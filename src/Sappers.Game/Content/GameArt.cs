@@ -18,12 +18,16 @@ sealed class GameArt
     readonly Dictionary<string, FigureAccessory> accessories;
     readonly Dictionary<string, ParticleStyle> particles;
 
-    GameArt(Dictionary<string, FigureModel> figures, Dictionary<string, FigureAccessory> accessories, Dictionary<string, ParticleStyle> particles)
+    GameArt(Dictionary<string, FigureModel> figures, Dictionary<string, FigureAccessory> accessories, Dictionary<string, ParticleStyle> particles, Action<ViewStyle> view)
     {
         this.figures = figures;
         this.accessories = accessories;
         this.particles = particles;
+        DressView = view;
     }
+
+    /// <summary>Sets a camera's view style as the file's "view" says: sky, haze, shadows, terrain shading, pops and kicks.</summary>
+    public Action<ViewStyle> DressView { get; }
 
     public IReadOnlyDictionary<string, FigureModel> Figures => figures;
     public IReadOnlyDictionary<string, FigureAccessory> Accessories => accessories;
@@ -50,7 +54,52 @@ sealed class GameArt
             Named(root["figures"], "figure names to figures", (n, name) => new FigureModel(name, Parts(n["parts"], shades),
                 n["hipHeight"].Between(-FigureReach, FigureReach), n["shoulderHeight"].Between(-FigureReach, FigureReach), walk)),
             Named(root["accessories"], "accessory names to their parts", (n, name) => new FigureAccessory(name, Parts(n, shades))),
-            Named(root["particles"], "style names to particle styles", ReadParticleStyle));
+            Named(root["particles"], "style names to particle styles", ReadParticleStyle),
+            ReadView(root["view"]));
+    }
+
+    /// <summary>The view's look, checked now and applied to each camera the scene builds.</summary>
+    static Action<ViewStyle> ReadView(ContentNode n)
+    {
+        var skyTop = n["skyTop"].Color();
+        var skyHorizon = n["skyHorizon"].Color();
+        // Distances and sizes in world units, times in seconds, the rest fractions.
+        float hazeStart = n["hazeStart"].NonNegative(1000), hazeEnd = n["hazeEnd"].NonNegative(1000), hazeStrength = n["hazeStrength"].Between(0, 1);
+        if (hazeEnd <= hazeStart) throw n["hazeEnd"].Error("must lie beyond \"hazeStart\"");
+        float vignette = n["vignette"].Between(0, 1), shadowRadius = n["shadowRadius"].NonNegative(FigureReach), shadowOpacity = n["shadowOpacity"].Between(0, 1);
+        var top = n["terrainTop"].Color();
+        var wall = n["terrainWall"].Color();
+        var floor = n["dugFloor"].Color();
+        var outside = n["outsideGround"].Color();
+        float wallFoot = n["wallFoot"].Between(0, 1), lip = n["lipBrightness"].Between(0, 1), lipWidth = n["lipWidth"].NonNegative(10);
+        float popScale = n["popScale"].Between(1, 4), popSeconds = n["popSeconds"].Positive(10);
+        float squash = n["spawnSquash"].Between(0, 0.9f), spawnSeconds = n["spawnSeconds"].Positive(10);
+        float kick = n["kickStrength"].NonNegative(10), zoom = n["kickZoom"].Between(0, 0.5f), kickSeconds = n["kickSeconds"].Positive(10);
+        return v =>
+        {
+            v.skyTop = skyTop;
+            v.skyHorizon = skyHorizon;
+            v.hazeStart = hazeStart;
+            v.hazeEnd = hazeEnd;
+            v.hazeStrength = hazeStrength;
+            v.vignette = vignette;
+            v.shadowRadius = shadowRadius;
+            v.shadowOpacity = shadowOpacity;
+            v.terrainTop = top;
+            v.terrainWall = wall;
+            v.dugFloor = floor;
+            v.outsideGround = outside;
+            v.wallFoot = wallFoot;
+            v.lipBrightness = lip;
+            v.lipWidth = lipWidth;
+            v.popScale = popScale;
+            v.popSeconds = popSeconds;
+            v.spawnSquash = squash;
+            v.spawnSeconds = spawnSeconds;
+            v.kickStrength = kick;
+            v.kickZoom = zoom;
+            v.kickSeconds = kickSeconds;
+        };
     }
 
     static Dictionary<string, T> Named<T>(ContentNode n, string what, Func<ContentNode, T> read) => Named(n, what, (value, _) => read(value));
@@ -114,6 +163,7 @@ sealed class GameArt
             shape = shape,
             spin = shape == ParticleShape.Scrap ? n["spin"].Between(-100, 100) : 0,
             text = shape == ParticleShape.Text ? n["text"].Text() : "",
+            flash = n.Has("flash") ? n["flash"].NonNegative(10) : 0,
         };
     }
 }

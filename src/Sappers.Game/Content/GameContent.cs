@@ -57,8 +57,23 @@ sealed class ScreenSprites(Palette p)
     public readonly Sprite speaker = SpriteFactory.Speaker(128, Color.White);
 }
 
-/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the plus-one burst and when the crowd counts as stuck.</summary>
-sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, float stuckSeconds)
+/// <summary>The number over the crowd: its height over the crowd (world units), letter height, outline, colours and tint time.</summary>
+sealed record CrowdCountLook(float height, float size, float outline, Color color, Color gain, Color loss, float tintSeconds)
+{
+    public static CrowdCountLook Read(ContentNode n) =>
+        new(n["height"].NonNegative(20), n["size"].Positive(10), n["outline"].Between(0, 0.5f), n["color"].Color(), n["gain"].Color(),
+            n["loss"].Color(), n["tintSeconds"].NonNegative(10));
+}
+
+/// <summary>What lifts the screens off the world: the rounded shapes' shadow drop and the titles' outline (fraction of their letter height).</summary>
+sealed record ScreenDepth(float shadow, float titleOutline)
+{
+    public static ScreenDepth Read(ContentNode n) => new(n["shadow"].NonNegative(100), n["titleOutline"].Between(0, 0.5f));
+}
+
+/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the plus-one burst, the crowd's count and when the crowd counts as stuck.</summary>
+sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, CrowdCountLook crowdCount,
+    ScreenDepth depth, float stuckSeconds)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -69,7 +84,8 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
-            root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), root["stuck"]["seconds"].Positive(600));
+            root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
+            ScreenDepth.Read(root["depth"]), root["stuck"]["seconds"].Positive(600));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -113,12 +129,17 @@ sealed class GameContent
     public float SaveNoticeSeconds { get; }
     /// <summary>The shared plus-one burst's configured values.</summary>
     public Burst PlusOne { get; }
+    public CrowdCountLook CrowdCount { get; }
+    public ScreenDepth Depth { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
+    /// <summary>Dresses the camera's view as art.json says.</summary>
+    public Action<ViewStyle> DressView { get; }
 
-    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads)
+    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, Action<ViewStyle> dressView)
     {
+        DressView = dressView;
         Palette = ui.palette;
         Press = ui.press;
         Onboarding = ui.onboarding;
@@ -126,6 +147,8 @@ sealed class GameContent
         StuckSeconds = ui.stuckSeconds;
         SaveNoticeSeconds = ui.saveNoticeSeconds;
         PlusOne = ui.plusOne;
+        CrowdCount = ui.crowdCount;
+        Depth = ui.depth;
         Channels = channels;
         World = world;
         Shop = shop;
@@ -139,6 +162,6 @@ sealed class GameContent
         var art = GameArt.Load(directory);
         var ui = UiContent.Read(directory, art);
         var channels = new GameChannels();
-        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory));
+        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory), art.DressView);
     }
 }

@@ -29,11 +29,11 @@ sealed class Tuning
             layers = layers,
             ground = GroundTuning.Read(root["ground"], layers),
             field = FieldTuning.Read(root["field"], layers),
-            dig = DigTuning.Read(root["dig"], layers),
+            dig = DigTuning.Read(root["dig"], layers, art),
             camera = CameraTuning.Read(root["camera"]),
             soldier = SoldierTuning.Read(root["soldier"], layers, art),
             enemy = EnemyTuning.Read(root["enemy"], layers, art),
-            gate = GateTuning.Read(root["gate"], layers),
+            gate = GateTuning.Read(root["gate"], layers, art),
             tower = TowerTuning.Read(root["tower"], layers, art),
             castle = CastleTuning.Read(root["castle"], layers),
             rock = RockTuning.Read(root["rock"], layers),
@@ -65,9 +65,11 @@ sealed record FieldTuning(int layer, float wallHeight, float wallThickness, floa
         new(layers.Layer(n["layer"]), n["wallHeight"].Positive(100), n["wallThickness"].Positive(100), n["outsideMargin"].NonNegative(100), n["fallDepth"].Positive(100));
 }
 
-sealed record DigTuning(int raycasterMask, int holeRadius)
+/// <summary>The finger's digging: what its ray hits, how wide it digs, and the earth it throws up while it digs.</summary>
+sealed record DigTuning(int raycasterMask, int holeRadius, Burst dirt)
 {
-    public static DigTuning Read(ContentNode n, LayerNames layers) => new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(0, 64));
+    public static DigTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(0, 64), Burst.Read(n["dirt"], art));
 }
 
 sealed record CameraTuning(float moveSpeed, float x, float height, float startZ, float pitchDegrees, float fieldOfView)
@@ -117,11 +119,17 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
             n["detectionRadius"].Positive(SoldierTuning.Reach), n["attackSpeed"].NonNegative(60));
 }
 
-sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor, GateExitTuning exit)
+/// <summary>
+/// A gate's build and look: its see-through panel (opacity), the lighter frame around it (bar width, how far toward
+/// white), the bold outlined label and the burst of "+N"/"-1" as a soldier passes.
+/// </summary>
+sealed record GateTuning(int layer, float baseHeight, float panelThickness, float labelHeight, float labelSize, Color labelColor,
+    float labelOutline, float panelOpacity, float frameWidth, float frameLightness, Burst pass, GateExitTuning exit)
 {
-    public static GateTuning Read(ContentNode n, LayerNames layers) =>
+    public static GateTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["labelHeight"].Coordinate(),
-            n["labelSize"].Positive(10), n["labelColor"].Color(), GateExitTuning.Read(n["exit"], layers));
+            n["labelSize"].Positive(10), n["labelColor"].Color(), n["labelOutline"].Between(0, 0.5f), n["panelOpacity"].Between(0, 1),
+            n["frameWidth"].NonNegative(10), n["frameLightness"].Between(0, 1), Burst.Read(n["pass"], art), GateExitTuning.Read(n["exit"], layers));
 }
 
 /// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look, how many a frame.</summary>
@@ -131,11 +139,13 @@ sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit, i
         new(n["spacing"].Positive(10), layers.Mask(n["occupiedBy"]), n["searchLimit"].Int(1, 1_000_000), n["perFrame"].Int(1, 100_000));
 }
 
-sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti)
+sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti,
+    float popSeconds, float plusOneHeight)
 {
     public static TowerTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["triggerSize"].Size(100), n["segmentRadius"].Positive(100),
-            n["segmentHeight"].Positive(100), n["segmentSides"].Int(3, 64), Burst.Read(n["confetti"], art));
+            n["segmentHeight"].Positive(100), n["segmentSides"].Int(3, 64), Burst.Read(n["confetti"], art),
+            n["popSeconds"].Positive(10), n["plusOneHeight"].NonNegative(20));
 }
 
 sealed record CastleTuning(int layer, float baseHeight, float width, float wallHeight, float wallDepth, float gateWidth, float doorThickness,

@@ -3,7 +3,8 @@ using Sappers.Engine;
 
 /// <summary>
 /// A gate: a multiplying gate gives every soldier that touches it <see cref="amount"/> copies; a subtracting gate removes
-/// every soldier that touches it, counting down until it is spent.
+/// every soldier that touches it, counting down until it is spent. Its label reads "×N" or "−N"; each pass pops the
+/// label and sends up a "+N" or "−1", and the first soldier through a multiplying gate is a big moment.
 /// </summary>
 public sealed class AmountEffector : Component
 {
@@ -18,23 +19,49 @@ public sealed class AmountEffector : Component
     [Configured] public Effect effect;
     [Configured] public int amount;
     [Configured] public Color color = Color.White;
+    [Configured] public SceneNode? frame;
+    [Configured] public ParticleSystem? passBurst;
+    /// <summary>How much of the panel shows (0..1): the way on can be seen through it.</summary>
+    [Configured] public float panelOpacity = 1f;
+    /// <summary>How far toward white the frame is from the gate's colour.</summary>
+    [Configured] public float frameLightness;
+
+    public const string Times = "\u00D7", Minus = "\u2212";
+    bool kicked;
 
     protected override void OnStart() => Configure();
 
     void Configure()
     {
-        multiplierRenderer.color = color;
+        multiplierRenderer.color = color with { a = color.a * panelOpacity };
         multiplierText.text = Label();
+        if (frame != null)
+            for (int i = 0; i < frame.ChildCount; i++) frame.GetChild(i).SceneObject.RequireComponent<MeshRenderer>().color = Color.Lerp(color, Color.White, frameLightness);
+        if (passBurst != null) passBurst.text = effect == Effect.Multiplier ? "+" + amount.ToString(CultureInfo.InvariantCulture) : Minus + "1";
     }
 
-    string Label() => (effect == Effect.Multiplier ? "x" : "-") + amount.ToString(CultureInfo.InvariantCulture);
+    string Label() => Label(effect, amount);
+
+    /// <summary>What a gate's panel says: "×3" for a multiplier of 3, "−20" for a subtractor of 20.</summary>
+    public static string Label(Effect effect, int amount) => (effect == Effect.Multiplier ? Times : Minus) + amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Tells a touching soldier the gate's kind and amount; a subtracting gate counts down first.</summary>
     public int EffectorTouchedCallback(out bool isMultiplier)
     {
         if (effect == Effect.Subtractor) UpdateEffectorState();
         isMultiplier = effect == Effect.Multiplier;
+        Answer();
         return amount;
+    }
+
+    /// <summary>What the player sees of a pass: the label pops, a "+N" or "−1" rises, the first copy kicks the view.</summary>
+    void Answer()
+    {
+        multiplierText.Pop();
+        passBurst?.Play();
+        if (effect != Effect.Multiplier || kicked) return;
+        kicked = true;
+        Runtime.Haptics.HeavyImpact();
     }
 
     void UpdateEffectorState()
@@ -49,6 +76,7 @@ public sealed class AmountEffector : Component
         collider.Enabled = false;
         multiplierRenderer.Enabled = false;
         multiplierText.Enabled = false;
+        frame?.SceneObject.SetActive(false);
         SceneObject.Destroy(SceneObject, SpentGateLifetime);
     }
 }

@@ -1,9 +1,11 @@
+using System.Numerics;
 using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
 /// The finish: every soldier that reaches it during play reveals one more coloured segment. When every segment shows,
 /// or no further soldier has arrived for <see cref="CompletionDelay"/> seconds, the level is reported complete.
+/// A segment pops in from flat with a rising "+1"; the last one is a big moment.
 /// </summary>
 public sealed class Tower : Component
 {
@@ -18,6 +20,11 @@ public sealed class Tower : Component
     public float timer;
     [Configured] public ParticleSystem confettiParticles = null!;
     [Configured] public GameEvent towerBonusEvent = null!;
+    /// <summary>How long a segment takes to pop in, seconds, and how high over it the "+1" starts.</summary>
+    [Configured] public float popSeconds;
+    [Configured] public float plusOneHeight;
+    /// <summary>A segment pops in from this flattened height.</summary>
+    const float PopFrom = 0.2f;
 
     protected override void OnStart() => ConfigureCylinders();
 
@@ -40,13 +47,23 @@ public sealed class Tower : Component
         towerBonusEvent.RaiseEvent();
         timerEnabled = true;
         timer = 0;
-        cylindersParent.GetChild(currentCylinderIndex).SceneObject.SetActive(true);
+        var segment = cylindersParent.GetChild(currentCylinderIndex);
+        segment.SceneObject.SetActive(true);
+        PopIn(segment);
         currentCylinderIndex++;
         if (currentCylinderIndex >= cylindersParent.ChildCount)
         {
+            Runtime.Haptics.HeavyImpact();
             SetLevelComplete();
             Log.Info("Level Complete");
         }
+    }
+
+    void PopIn(SceneNode segment)
+    {
+        segment.LocalScale = new Vector3(1 + PopFrom, PopFrom, 1 + PopFrom);
+        Runtime.Tweens.Scale(segment, Vector3.One, popSeconds).SetEase(Ease.Spring);
+        PlusOneParticleSystem.PlayPlusOneParticles(segment.Position + new Vector3(0, plusOneHeight, 0));
     }
 
     protected override void OnFrame()

@@ -17,9 +17,8 @@ sealed class EditorTuning
     public required Color multiplierColor, subtractorColor;
     public required LimitsF rockSize;
     public required float rockSizeStep, rockHeight;
-    public required float doorHeight, castleAfterSlab;
+    public required float doorHeight;
     public required Limits towerSegments;
-    public required float towerAfterCastle;
     public required float pickRadius;
     public required ViewTuning view;
     public required EditorColours colours;
@@ -53,9 +52,7 @@ sealed class EditorTuning
             rockSizeStep = rock["sizeStep"].Positive(ObstaclePlacement.MaxSide),
             rockHeight = rock["height"].Between(ObstaclePlacement.MinHeight, ObstaclePlacement.MaxHeight),
             doorHeight = castle["doorHeight"].NonNegative(100),
-            castleAfterSlab = castle["afterSlab"].NonNegative(100),
             towerSegments = new Limits(tower["segments"].Int(1, ContentLimits.Soldiers), 1, tower["maxSegments"].Int(1, ContentLimits.Soldiers)),
-            towerAfterCastle = tower["afterCastle"].NonNegative(100),
             pickRadius = root["pickRadius"].Positive(10),
             view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
                 view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),
@@ -77,11 +74,11 @@ readonly record struct LimitsF(float start, float min, float max)
     public float Clamp(float v) => Math.Clamp(v, min, max);
 }
 
-/// <summary>What a level made from nothing starts with: the chunk's tiles and the most chunks either way.</summary>
-sealed record NewLevelTuning(int gridSize, float gridScale, int maxChunksAcross, int maxChunksAlong, int pocketRadius)
+/// <summary>What a level made from nothing starts with: the chunk's tiles, and the most chunks either way.</summary>
+sealed record NewLevelTuning(int gridSize, float gridScale, int maxChunksAcross, int maxChunksAlong)
 {
     public static NewLevelTuning Read(ContentNode n) => new(n["gridSize"].Int(2, TerrainAssetFile.MaxGridSize), n["gridScale"].Positive(TerrainAssetFile.MaxGridScale),
-        n["maxChunksAcross"].Int(1, TerrainAssetFile.MaxSubdivisions), n["maxChunksAlong"].Int(1, TerrainAssetFile.MaxSubdivisions), n["pocketRadius"].Int(0, LevelShape.MaxRadius));
+        n["maxChunksAcross"].Int(1, TerrainAssetFile.MaxSubdivisions), n["maxChunksAlong"].Int(1, TerrainAssetFile.MaxSubdivisions));
 }
 
 sealed record ViewTuning(float pixelsPerUnit, float minPixelsPerUnit, float maxPixelsPerUnit, float zoomStep, float panPixelsPerSecond);

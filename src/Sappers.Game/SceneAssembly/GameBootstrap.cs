@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using OrvoSystems;
 using Sappers.Engine;
 
@@ -44,6 +45,30 @@ public static class GameBootstrap
         content.Ads.InstallTestNetworks(runtime);
         runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
         runtime.LoadScene();
+    }
+
+    /// <summary>
+    /// Fills every level's crowd up to <paramref name="soldiers"/> as it is placed: copies of its first soldier in rows
+    /// behind its start, on the open ground. For measuring big crowds in a real level; a recorded play replays
+    /// differently with it.
+    /// </summary>
+    public static void FillCrowd(Runtime runtime, int soldiers)
+    {
+        const int Columns = 20;
+        const float Spacing = 0.4f, BehindStart = 1.2f;
+        LevelManager.onLevelInstantiated.AddListener(() =>
+        {
+            var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>()?.Node;
+            if (crowd == null || crowd.ChildCount == 0) return;
+            var first = crowd.GetChild(0);
+            float back = float.MaxValue;
+            for (int i = 0; i < crowd.ChildCount; i++) back = MathF.Min(back, crowd.GetChild(i).Position.Z);
+            for (int i = 0; crowd.ChildCount < soldiers; i++)
+            {
+                var place = new Vector3(((i % Columns) - (Columns - 1) * 0.5f) * Spacing, first.Position.Y, back - BehindStart - i / Columns * Spacing);
+                SceneObject.Instantiate(first.SceneObject, place, Quaternion.Identity, crowd);
+            }
+        });
     }
 
     /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>

@@ -17,6 +17,7 @@ static class GameScene
 
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>().background = p.background;
+        content.DressView(camera.AddComponent<ViewStyle>());
 
         var ui = new SceneObject("UI");
         ui.AddComponent<UiCanvas>();
@@ -25,8 +26,8 @@ static class GameScene
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
         manager.MENU = Menu(ui.Node, manager, p);
-        manager.GAME = Game(ui.Node, manager, p);
-        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value);
+        manager.GAME = Game(ui.Node, manager, p, content.Depth);
+        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth);
         manager.GAMEOVER = Gameover(ui.Node, manager, p);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
@@ -50,6 +51,7 @@ static class GameScene
         // Last on the canvas, so that it is drawn over every screen.
         AddSaveProblemNotice(ui.Node, p, content.SaveNoticeSeconds);
         UiFactory.GivePressFeedback(ui, content.Press);
+        UiFactory.GiveShadows(ui, content.Depth.shadow);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
         // After the state machine, whose start shows the menu: a restart goes on into play from there.
@@ -70,10 +72,12 @@ static class GameScene
         return menu;
     }
 
-    static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p)
+    static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
         var game = UiFactory.Screen("GAME", canvas);
         manager.levelText = UiFactory.Label("Level", game.Node, Top, new Vector2(0, -110), new Vector2(600, 90), "Level 1", 70, p.text, bold: true);
+        // Over a light sky, white letters need their dark ring.
+        manager.levelText.outline = depth.titleOutline;
         var bar = UiFactory.Rect("Progress", game.Node, Top, new Vector2(0, -190), new Vector2(560, 34));
         var slider = bar.AddComponent<Slider>();
         slider.fillColor = p.primary;
@@ -83,15 +87,17 @@ static class GameScene
         return game;
     }
 
-    /// <summary>Ribbon, title, three star slots and the next button, brought in by the screen's entrance.</summary>
-    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites)
+    /// <summary>Ribbon, title on its own panel, three star slots and the next button, brought in by the screen's entrance.</summary>
+    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, ScreenDepth depth)
     {
         var screen = UiFactory.Screen("LEVELCOMPLETE", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
         var ribbon = UiFactory.Panel("Ribbon", screen.Node, Top, new Vector2(0, -330), new Vector2(900, 190), p.accent, cornerRadius: 40);
         UiFactory.Label("Well done", ribbon.Node, Centre, Vector2.Zero, new Vector2(880, 170), "Well done!", 96, p.text, bold: true);
+        // The title stands on its own panel, so that the tower behind it takes nothing from it.
         var title = UiFactory.Rect("Title", screen.Node, Centre, new Vector2(0, 330), new Vector2(1000, 160));
-        UiFactory.Label("Text", title.Node, Centre, Vector2.Zero, new Vector2(1000, 160), "Level Complete", 110, p.text, bold: true);
+        UiFactory.Panel("Plate", title.Node, Centre, Vector2.Zero, new Vector2(920, 170), p.panel, cornerRadius: 40);
+        UiFactory.Label("Text", title.Node, Centre, Vector2.Zero, new Vector2(1000, 160), "Level Complete", 100, p.text, bold: true).outline = depth.titleOutline;
         var stars = UiFactory.Rect("Stars", screen.Node, Centre, new Vector2(0, 60), new Vector2(720, 240));
         for (int i = 0; i < 3; i++)
         {
@@ -251,10 +257,27 @@ static class GameScene
         Listen(c.soldierAttack, sounds.PlayRandomSwordAttack);
         Listen(c.enemyAttack, sounds.PlayRandomSwordAttack);
         Listen(c.towerBonus, sounds.PlayTowerBonusSound);
+        var clash = new SceneObject("FirstClash", root.Node).AddComponent<FirstClash>();
+        Listen(c.soldierAttack, clash.Blow);
+        Listen(c.enemyAttack, clash.Blow);
 
         var plusOne = new SceneObject("PlusOne", root.Node);
         var burst = Templates.Particles("Burst", plusOne.Node, content.PlusOne, playOnEnable: false);
         plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst.RequireComponent<ParticleSystem>();
+
+        var look = content.CrowdCount;
+        var count = new SceneObject("CrowdCount", root.Node);
+        var label = count.AddComponent<TextLabel>();
+        label.bold = true;
+        label.fontSize = look.size;
+        label.outline = look.outline;
+        var crowdCount = count.AddComponent<CrowdCount>();
+        crowdCount.label = label;
+        crowdCount.height = look.height;
+        crowdCount.color = look.color;
+        crowdCount.gainColor = look.gain;
+        crowdCount.lossColor = look.loss;
+        crowdCount.tintSeconds = look.tintSeconds;
         return root;
     }
 }

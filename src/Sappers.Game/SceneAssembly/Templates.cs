@@ -88,7 +88,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
-    /// <summary>A gate standing on the ground: trigger box, tinted panel and its label above, and the exit its copies leave by.</summary>
+    /// <summary>A gate standing on the ground: trigger box, see-through tinted panel in a lighter frame, its label above with its pass burst, and the exit its copies leave by.</summary>
     public AmountEffector Gate(GatePlacement g, SceneNode parent)
     {
         var t = tuning.gate;
@@ -103,13 +103,27 @@ sealed class Templates(Tuning tuning, GameChannels events)
         panel.AddComponent<MeshFilter>().mesh = UnitBox;
         var renderer = panel.AddComponent<MeshRenderer>();
 
+        var frame = new SceneObject("Frame", o.Node);
+        float w = t.frameWidth, halfX = (g.size.X + w) * 0.5f, halfY = g.size.Y * 0.5f;
+        var post = new Vector3(w, g.size.Y + w, t.panelThickness * 2);
+        FramePiece("Left", frame.Node, post, new Vector3(-halfX, w * 0.5f, 0));
+        FramePiece("Right", frame.Node, post, new Vector3(halfX, w * 0.5f, 0));
+        FramePiece("Top", frame.Node, new Vector3(g.size.X + w * 2, w, t.panelThickness * 2), new Vector3(0, halfY + w * 0.5f, 0));
+
         var labelObject = new SceneObject("Label", o.Node);
         labelObject.Node.LocalPosition = new Vector3(0, g.size.Y * 0.5f + t.labelHeight, 0);
         var label = labelObject.AddComponent<TextLabel>();
         label.fontSize = t.labelSize;
         label.color = t.labelColor;
+        label.bold = true;
+        label.outline = t.labelOutline;
+        var pass = Particles("Pass", labelObject.Node, t.pass, playOnEnable: false);
 
         var gate = o.AddComponent<AmountEffector>();
+        gate.frame = frame.Node;
+        gate.passBurst = pass.RequireComponent<ParticleSystem>();
+        gate.panelOpacity = t.panelOpacity;
+        gate.frameLightness = t.frameLightness;
         gate.multiplierRenderer = renderer;
         gate.multiplierText = label;
         gate.collider = box;
@@ -123,6 +137,15 @@ sealed class Templates(Tuning tuning, GameChannels events)
         exit.searchLimit = t.exit.searchLimit;
         exit.perFrame = t.exit.perFrame;
         return gate;
+    }
+
+    /// <summary>A bar of a gate's frame: drawn only, it stops nobody.</summary>
+    static void FramePiece(string name, SceneNode frame, Vector3 size, Vector3 position)
+    {
+        var o = new SceneObject(name, frame);
+        o.Node.LocalPosition = position;
+        o.AddComponent<MeshFilter>().mesh = PropMeshes.Box(size);
+        o.AddComponent<MeshRenderer>();
     }
 
     /// <summary>The finish tower: a trigger tagged for arrivals and a stack of segments that appear one per arrival.</summary>
@@ -150,6 +173,8 @@ sealed class Templates(Tuning tuning, GameChannels events)
         tower.cylindersParent = cylinders.Node;
         tower.confettiParticles = Particles("Confetti", o.Node, t.confetti, playOnEnable: false).RequireComponent<ParticleSystem>();
         tower.towerBonusEvent = events.towerBonus;
+        tower.popSeconds = t.popSeconds;
+        tower.plusOneHeight = t.plusOneHeight;
         return tower;
     }
 

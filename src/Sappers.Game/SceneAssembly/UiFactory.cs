@@ -57,6 +57,15 @@ static class UiFactory
         }
     }
 
+    /// <summary>Gives every rounded shape under <paramref name="root"/> (buttons, badges, ribbons, panels) a soft shadow.</summary>
+    public static void GiveShadows(SceneObject root, float shadow)
+    {
+        var images = new List<UiImage>();
+        root.GetComponentsInChildren(images, includeInactive: true);
+        foreach (var image in images)
+            if (image.sprite == null && image.cornerRadius > 0 && image.outline <= 0) image.shadow = shadow;
+    }
+
     public static Button Button(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, string caption, Color color, Color captionColor, float fontSize, Action onPress)
     {
         var img = Panel(name, parent, anchor, position, size, color, cornerRadius: size.Y * 0.3f, catchesPointer: true);

@@ -18,6 +18,8 @@ static class WorldBuilder
         raycaster.raycasterMask = t.dig.raycasterMask;
         raycaster.holeRadius = t.dig.holeRadius;
         raycaster.terrainGenerator = terrain;
+        var dirt = Templates.Particles("Dirt", camera.Node, t.dig.dirt, playOnEnable: false);
+        raycaster.dirt = dirt.RequireComponent<ParticleSystem>();
         var manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         manager.terrainGenerator = terrain;
         manager.levelTemplates = world.levelTemplates;

@@ -16,6 +16,8 @@ public sealed class Raycaster : Component
     /// <summary>Dig radius in tiles.</summary>
     [Configured] public int holeRadius;
     [Configured] public TerrainGenerator terrainGenerator = null!;
+    /// <summary>The earth thrown up at the finger while it digs; only seen.</summary>
+    [Configured] public ParticleSystem? dirt;
 
     Camera mainCamera = null!;
     Vector3 previousPos;
@@ -51,10 +53,18 @@ public sealed class Raycaster : Component
                 }
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
                 DigSteps++;
+                ThrowDirt(hit.point);
                 previousPos = hit.point;
             }
             else previousPosSet = false;
         }
         if (Runtime.Input.PointerUp && !Runtime.Input.PointerHeld) previousPosSet = false;
+    }
+
+    void ThrowDirt(Vector3 at)
+    {
+        if (dirt == null) return;
+        dirt.Node.Position = at;
+        dirt.Play();
     }
 }

@@ -24,7 +24,7 @@ public class GameContentTests
         { "ads.json", "testNetworks/failLoads", "\"no\"", "field \"testNetworks.failLoads\" must be true or false" },
         // Every look a template names comes from art.json; a name it does not define is not drawn as something else.
         { "tuning.json", "soldier/look/figure", "\"giant\"", "field \"soldier.look.figure\" names the unknown figure \"giant\" (art.json has \"soldier\", \"enemy\")" },
-        { "tuning.json", "tower/confetti/style", "\"sparks\"", "field \"tower.confetti.style\" names the unknown particle style \"sparks\" (art.json has \"splash\", \"confetti\", \"plus-one\")" },
+        { "tuning.json", "tower/confetti/style", "\"sparks\"", "field \"tower.confetti.style\" names the unknown particle style \"sparks\" (art.json has \"splash\", \"dirt\", \"confetti\", \"gate-pass\", \"plus-one\")" },
         { "ui.json", "plusOne/style", "\"minus-one\"", "field \"plusOne.style\" names the unknown particle style \"minus-one\"" },
         { "shop.json", "items/1/accessory", "\"cape\"", "field \"items[1].accessory\" names the unknown accessory \"cape\"" },
         { "art.json", "figures/enemy/parts/0/shade", "\"pale\"", "field \"figures.enemy.parts[0].shade\" names the unknown shade \"pale\" (\"shades\" has \"main\", \"light\", \"dark\")" },

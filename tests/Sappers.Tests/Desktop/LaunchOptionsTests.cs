@@ -23,6 +23,7 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 10 --seed 0")]
     [InlineData("--replay log.json --screenshot last.png")]
     [InlineData("--check-png shot.png")]
+    [InlineData("--edit content/levels/04.level.json --size 2x4")]
     [InlineData("--help --bogus-after-help-is-still-unknown")]
     public void Combinations_that_make_sense_are_accepted(string line)
     {
@@ -48,6 +49,12 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 5 --record r.json", "--record needs the window: a headless run has no player input")]
     [InlineData("--record r.json --replay l.json", "--record and --replay cannot be combined")]
     [InlineData("--check-png a.png --frames 3", "--check-png runs on its own")]
+    [InlineData("--edit", "--edit needs a level file")]
+    [InlineData("--size 2x4", "--size goes with --edit")]
+    [InlineData("--edit a.level.json --size 2", "--size needs chunks across and along, such as 2x4")]
+    [InlineData("--edit a.level.json --size 0x4", "--size needs chunks across and along, such as 2x4")]
+    [InlineData("--edit a.level.json --size -1x4", "--size needs chunks across and along, such as 2x4")]
+    [InlineData("--edit a.level.json --headless", "--edit opens the editor on its own (with --size for a new level)")]
     public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -68,7 +75,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--help" })
+        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }

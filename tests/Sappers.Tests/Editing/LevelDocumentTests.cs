@@ -4,17 +4,8 @@ using Sappers.Engine;
 namespace Sappers.Tests.Editing;
 
 /// <summary>The level editor's model, headless: opening, editing, the problem list, saving and the play-test's stand-in.</summary>
-public sealed class LevelDocumentTests : IDisposable
+public sealed class LevelDocumentTests : EditingTests
 {
-    readonly ContentCopy content = new();
-    readonly EditorTuning editor = EditorTuning.Load(TestWorld.ContentDirectory);
-    readonly Tuning tuning = Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName), GameArt.Load(TestWorld.ContentDirectory));
-
-    public void Dispose() => content.Dispose();
-
-    string Levels => Path.Combine(content.directory, WorldContent.LevelsFolderName);
-    string LevelPath(string file) => Path.Combine(Levels, file);
-
     (LevelDocument doc, EditorTerrain terrain) Open(string file)
     {
         var doc = LevelDocumentFiles.Open(LevelPath(file), editor.newLevel);

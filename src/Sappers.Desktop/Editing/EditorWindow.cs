@@ -1,0 +1,364 @@
+using Raylib_cs;
+using Sappers.Engine;
+using System.Globalization;
+using System.Numerics;
+using Rectangle = Raylib_cs.Rectangle;
+using EngineColor = Sappers.Engine.Color;
+
+namespace Sappers.Desktop;
+
+/// <summary>
+/// The level editor in the window: the toolbar on the left, the level from above in the middle, the tool's values and
+/// the problem list on the right. A play-test takes the middle of the window with the game's own screen, played by the
+/// real game in a runtime beside the editor's, until Esc.
+/// </summary>
+sealed class EditorWindow : IDisposable
+{
+    const int Width = 1280, Height = 960;
+    const float SideWidth = 360, FitMargin = 30;
+
+    readonly EditorSession session;
+    readonly string contentDirectory;
+    readonly EditorColours colours;
+    readonly TextPainter text;
+    readonly TerrainPicture picture = new();
+    readonly LevelDrawing drawing;
+    readonly EditorButtons editButtons, playButtons;
+    readonly TopView view;
+    readonly RaylibAudio? audio;
+    WindowInput? playInput;
+    RenderTexture2D playScreen;
+    PlayTest? play;
+    SceneRenderer? playRenderer;
+    bool panning;
+    Vector2 lastMouse;
+
+    EditorWindow(EditorSession session, string contentDirectory, RaylibAudio? audio)
+    {
+        this.session = session;
+        this.contentDirectory = contentDirectory;
+        this.audio = audio;
+        colours = session.editor.colours;
+        text = new TextPainter(Path.Combine(contentDirectory, "fonts"));
+        drawing = new LevelDrawing(session.tuning, colours, text);
+        view = new TopView(default, Vector2.Zero, session.editor.view.pixelsPerUnit);
+        var s = session.settings;
+        EditorButton Tool(EditorTool tool, string label, KeyboardKey key, string shortcut) =>
+            new(label, shortcut, key, false, () => s.tool = tool, () => s.tool == tool && play == null);
+        editButtons = new EditorButtons(
+        [
+            Tool(EditorTool.Dig, "Dig", KeyboardKey.One, "1"),
+            Tool(EditorTool.Select, "Select, move", KeyboardKey.Two, "2"),
+            Tool(EditorTool.Soldiers, "Soldiers", KeyboardKey.Three, "3"),
+            Tool(EditorTool.Gate, "Gate", KeyboardKey.Four, "4"),
+            Tool(EditorTool.Enemy, "Enemy", KeyboardKey.Five, "5"),
+            Tool(EditorTool.Rock, "Rock", KeyboardKey.Six, "6"),
+            Tool(EditorTool.Castle, "Castle", KeyboardKey.Seven, "7"),
+            Tool(EditorTool.Tower, "Tower", KeyboardKey.Eight, "8"),
+            new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => s.Step(-1)),
+            new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => s.Step(1)),
+            new("Narrower gate", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),
+            new("Wider gate", "]", KeyboardKey.RightBracket, false, () => s.StepWidth(1)),
+            new("Gate x/- , box/cylinder", "Tab", KeyboardKey.Tab, false, s.Flip),
+            new("New enemy group", "N", KeyboardKey.N, false, session.StartEnemyGroup),
+            new("Undo last stroke", "Ctrl+Z", KeyboardKey.Z, true, session.UndoStroke),
+            new("Delete selected", "Del", KeyboardKey.Delete, false, session.DeleteSelected),
+            new("Fit the level", "Home", KeyboardKey.Home, false, Fit),
+            new("Play-test", "P", KeyboardKey.P, false, StartPlay),
+            new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save()),
+            new("Add to play order", "Ctrl+O", KeyboardKey.O, true, session.AddToOrder),
+        ], colours, text);
+        playButtons = new EditorButtons(
+        [
+            new("Back to the editor", "Esc", KeyboardKey.Escape, false, StopPlay),
+            new("Keep as the solution", "K", KeyboardKey.K, false, KeepSolution, () => play?.Won != null),
+            new("Play again", "F5", KeyboardKey.F5, false, () => { StopPlay(); StartPlay(); }),
+        ], colours, text);
+    }
+
+    /// <summary>Opens the editor on <paramref name="options"/>' level; 0 when the window was closed, else 1 with the reason on standard error.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        string contentDirectory;
+        EditorSession? session;
+        string? problem;
+        try
+        {
+            var levelPath = Path.GetFullPath(options.Edit!);
+            var folder = Path.GetDirectoryName(levelPath)!;
+            if (!Directory.Exists(folder)) throw new ContentException($"the folder of '{options.Edit}' does not exist");
+            contentDirectory = ContentAround(folder) ?? GameBootstrap.FindContentDirectory();
+            var art = GameArt.Load(contentDirectory);
+            var tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), art);
+            var editor = EditorTuning.Load(contentDirectory);
+            (session, problem) = EditorSession.Open(levelPath, options.Size, tuning, editor);
+        }
+        catch (ContentException e)
+        {
+            (session, problem, contentDirectory) = (null, e.Message, "");
+        }
+        if (session == null)
+        {
+            Console.Error.WriteLine($"Sappers: {problem}");
+            return 1;
+        }
+        if (WindowCheck.Missing() is string missing)
+        {
+            Console.Error.WriteLine($"Sappers: no window can be opened: {missing}. {WindowCheck.RunAnyway}");
+            return 1;
+        }
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Width, Height, $"Sappers editor: {session.doc.FileName}");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Sappers: no window can be opened: the window could not be opened");
+            return 1;
+        }
+        // Escape leaves a play-test; it must not close the editor.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        var audio = RaylibAudio.Open();
+        using (var window = new EditorWindow(session, contentDirectory, audio)) window.Loop();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>
+    /// The content folder a level of content/levels belongs to: a play-test plays it among its own folder's levels,
+    /// not among the copy built beside the program.
+    /// </summary>
+    static string? ContentAround(string levelFolder)
+    {
+        var content = Path.GetDirectoryName(levelFolder);
+        return content != null && Path.GetFileName(levelFolder) == WorldContent.LevelsFolderName && File.Exists(Path.Combine(content, UiContent.FileName))
+            ? content : null;
+    }
+
+    void Loop()
+    {
+        playScreen = Raylib.LoadRenderTexture(GameHost.DefaultWidth, GameHost.DefaultHeight);
+        view.area = ViewArea();
+        Fit();
+        while (!Raylib.WindowShouldClose())
+        {
+            view.area = ViewArea();
+            var mouse = Raylib.GetMousePosition();
+            bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (play != null) PlayFrame(mouse, clicked, control);
+            else EditFrame(mouse, clicked, control);
+            lastMouse = mouse;
+        }
+    }
+
+    Rectangle ViewArea() => new(EditorButtons.Width, 0, MathF.Max(1, Raylib.GetScreenWidth() - EditorButtons.Width - SideWidth), Raylib.GetScreenHeight());
+
+    void Fit()
+    {
+        var (minX, maxX, minZ, maxZ) = session.doc.Slab();
+        float top = MathF.Max(maxZ, MathF.Max(session.doc.tower?.place.Y ?? maxZ, session.doc.castle?.place.Y ?? maxZ));
+        view.Fit(new Vector2(minX, minZ), new Vector2(maxX, top), FitMargin);
+    }
+
+    // ---- editing
+
+    void EditFrame(Vector2 mouse, bool clicked, bool control)
+    {
+        bool onButton = editButtons.Handle(mouse, clicked, control);
+        bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
+        var ground = view.ToGround(mouse);
+        if (clicked && inView && !onButton) session.Press(ground);
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && session.Busy) session.Drag(ground);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) session.Release();
+        Navigate(mouse, inView);
+        picture.Update(session.terrain, colours.solid, colours.dug);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        drawing.Draw(view, session.doc, picture, session.selected);
+        if (inView) Brush(mouse);
+        editButtons.Draw(Raylib.GetScreenHeight());
+        Side();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Right-button drag and the arrow keys pan, the wheel zooms about the pointer.</summary>
+    void Navigate(Vector2 mouse, bool inView)
+    {
+        var v = session.editor.view;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right) && inView) panning = true;
+        if (!Raylib.IsMouseButtonDown(MouseButton.Right)) panning = false;
+        if (panning) view.Pan(mouse - lastMouse);
+        float step = v.panPixelsPerSecond * Raylib.GetFrameTime();
+        var keys = new Vector2(
+            (Raylib.IsKeyDown(KeyboardKey.Left) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Right) ? 1 : 0),
+            (Raylib.IsKeyDown(KeyboardKey.Up) ? 1 : 0) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1 : 0));
+        if (keys != Vector2.Zero) view.Pan(keys * step);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && inView) view.Zoom(MathF.Pow(v.zoomStep, wheel), mouse, v.minPixelsPerUnit, v.maxPixelsPerUnit);
+    }
+
+    /// <summary>The dig brush's reach under the pointer, or the pick reach of the select tool.</summary>
+    void Brush(Vector2 mouse)
+    {
+        var s = session.settings;
+        float radius = s.tool switch
+        {
+            EditorTool.Dig => s.BrushRadius * session.doc.layout.gridScale,
+            EditorTool.Select => session.editor.pickRadius,
+            _ => 0,
+        };
+        if (radius > 0) Raylib.DrawCircleLinesV(mouse, radius * view.pixelsPerUnit, Gpu.ToRaylib(colours.brush));
+    }
+
+    void Side()
+    {
+        float x = Raylib.GetScreenWidth() - SideWidth, w = SideWidth - 20;
+        Raylib.DrawRectangleRec(new Rectangle(x, 0, SideWidth, Raylib.GetScreenHeight()), Gpu.ToRaylib(colours.panel));
+        float y = 12;
+        void Line(string s, float size, EngineColor colour, bool bold = false)
+        {
+            text.Draw(s, bold, size, new Rectangle(x + 10, y, w, size + 4), TextAlign.Left, colour, 1);
+            y += size + 8;
+        }
+        var doc = session.doc;
+        Line(doc.name.Length > 0 ? doc.name : doc.FileName, 22, colours.text, true);
+        Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes", 14, colours.mutedText);
+        Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks", 14, colours.mutedText);
+        y += 6;
+        Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);
+        Line(session.settings.Describe(), 15, colours.text);
+        if (session.settings.tool == EditorTool.Enemy) Line($"new enemies join group {doc.currentGroup + 1}", 15, colours.text);
+        if (session.selected is ThingRef sel && doc.Exists(sel)) Line($"selected: {LevelProblems.Name(sel)}", 15, colours.selection);
+        Line("pan: right drag, arrows · zoom: wheel", 13, colours.mutedText);
+        y += 10;
+        var problems = session.Problems;
+        Line(problems.Count == 0 ? "No problems" : $"Problems ({problems.Count(p => p.blocksSaving)} block saving)", 18, colours.text, true);
+        foreach (var p in problems)
+        {
+            if (y > Raylib.GetScreenHeight() - 90) { Line("…", 14, colours.mutedText); break; }
+            Wrapped((p.blocksSaving ? "■ " : "• ") + p.text, p.blocksSaving ? colours.blocking : colours.warning, x + 10, ref y, w);
+        }
+        if (session.message.Length > 0)
+        {
+            float my = Raylib.GetScreenHeight() - 70;
+            Wrapped(session.message, colours.text, x + 10, ref my, w);
+        }
+    }
+
+    /// <summary>Text broken into lines that fit <paramref name="width"/> pixels, at 14 pixels.</summary>
+    void Wrapped(string s, EngineColor colour, float x, ref float y, float width)
+    {
+        const float Size = 14;
+        int perLine = Math.Max(10, (int)(width / (Size * 0.52f)));
+        var words = s.Split(' ');
+        var line = "";
+        foreach (var word in words)
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+            {
+                text.Draw(line, false, Size, new Rectangle(x, y, width, Size + 4), TextAlign.Left, colour, 1);
+                y += Size + 4;
+                line = "  ";
+            }
+            line += (line.Trim().Length > 0 ? " " : "") + word;
+        }
+        text.Draw(line, false, Size, new Rectangle(x, y, width, Size + 4), TextAlign.Left, colour, 1);
+        y += Size + 8;
+    }
+
+    // ---- play-testing
+
+    void StartPlay()
+    {
+        session.Release();
+        var nudge = new CameraNudge();
+        // Each play-test reads the pointer from its own start: nothing pressed while editing reaches the game.
+        playInput = new WindowInput();
+        var (started, problem) = PlayTest.Start(session, contentDirectory, playInput, new DesktopPlatform(), audio, nudge);
+        if (started == null)
+        {
+            StopPlay();
+            session.message = $"cannot play-test: {problem}";
+            return;
+        }
+        try { playRenderer = new SceneRenderer(started.Runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            started.Dispose();
+            StopPlay();
+            session.message = $"cannot play-test: {e.Message}";
+            return;
+        }
+        play = started;
+        session.message = "";
+    }
+
+    void StopPlay()
+    {
+        playRenderer?.Dispose();
+        play?.Dispose();
+        playInput?.Dispose();
+        (play, playRenderer, playInput) = (null, null, null);
+    }
+
+    void KeepSolution()
+    {
+        if (play?.Won is not InputLog won) return;
+        session.doc.KeepSolution(won);
+        session.message = $"kept the won play ({won.Frames.Count / 60f:0.0} s) as the solution: save to write it";
+        StopPlay();
+    }
+
+    /// <summary>The game's screen, as big as fits beside the side panel, with its pixels kept square.</summary>
+    (Vector2 topLeft, float scale) PlayArea()
+    {
+        float areaW = Raylib.GetScreenWidth() - EditorButtons.Width - SideWidth, areaH = Raylib.GetScreenHeight();
+        float scale = MathF.Min(1, MathF.Min(areaW / GameHost.DefaultWidth, areaH / GameHost.DefaultHeight));
+        var size = new Vector2(GameHost.DefaultWidth, GameHost.DefaultHeight) * scale;
+        return (new Vector2(EditorButtons.Width + (areaW - size.X) * 0.5f, (areaH - size.Y) * 0.5f), scale);
+    }
+
+    void PlayFrame(Vector2 mouse, bool clicked, bool control)
+    {
+        playButtons.Handle(mouse, clicked, control);
+        if (play == null) return;
+        var (topLeft, scale) = PlayArea();
+        playInput!.Area = new WindowInput.ScreenArea(topLeft, scale, GameHost.DefaultWidth, GameHost.DefaultHeight);
+        Raylib.BeginTextureMode(playScreen);
+        play.Tick(() => playRenderer!.Draw(GameHost.DefaultWidth, GameHost.DefaultHeight));
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        // A render texture is stored bottom up.
+        var source = new Rectangle(0, 0, GameHost.DefaultWidth, -GameHost.DefaultHeight);
+        var target = new Rectangle(topLeft.X, topLeft.Y, GameHost.DefaultWidth * scale, GameHost.DefaultHeight * scale);
+        Raylib.DrawTexturePro(playScreen.Texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+        playButtons.Draw(Raylib.GetScreenHeight());
+        PlaySide();
+        Raylib.EndDrawing();
+    }
+
+    void PlaySide()
+    {
+        float x = Raylib.GetScreenWidth() - SideWidth, w = SideWidth - 20, y = 12;
+        Raylib.DrawRectangleRec(new Rectangle(x, 0, SideWidth, Raylib.GetScreenHeight()), Gpu.ToRaylib(colours.panel));
+        text.Draw("Play-test", true, 22, new Rectangle(x + 10, y, w, 26), TextAlign.Left, colours.text, 1);
+        y += 34;
+        var seconds = (play!.Runtime.Clock.FrameCount / 60f).ToString("0.0", CultureInfo.InvariantCulture);
+        Wrapped($"{session.doc.FileName} as level {session.OrderIndex() + 1}, by the game's own rules · {play.State} · {seconds} s", colours.mutedText, x + 10, ref y, w);
+        Wrapped(play.Won == null
+            ? "Dig with the left button. Win the level to keep the play as its solution; Esc goes back to the editor."
+            : "Won. K keeps this play as the level's solution; save afterwards.", play.Won == null ? colours.text : colours.activeButton, x + 10, ref y, w);
+    }
+
+    public void Dispose()
+    {
+        StopPlay();
+        Raylib.UnloadRenderTexture(playScreen);
+        picture.Dispose();
+        text.Dispose();
+    }
+}

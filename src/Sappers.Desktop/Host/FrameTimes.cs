@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Sappers.Desktop;
+
+/// <summary>
+/// The window's frame times, and how much of each frame went to drawing (the renderer and handing the frame to the
+/// GPU) rather than the game's own tick (input, physics, components).
+/// </summary>
+public sealed class FrameTimes
+{
+    readonly List<float> frames = new(), drawing = new();
+    long drawTicks;
+
+    /// <summary>Runs a piece of the frame's drawing and adds its time to this frame's.</summary>
+    public void Drawn(Action part)
+    {
+        long start = Stopwatch.GetTimestamp();
+        part();
+        drawTicks += Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Closes the last frame, of <paramref name="seconds"/>; an uncounted one is forgotten.</summary>
+    public void EndFrame(float seconds, bool counted)
+    {
+        if (!counted)
+        {
+            drawTicks = 0;
+            return;
+        }
+        frames.Add(seconds * 1000f);
+        drawing.Add((float)(drawTicks * 1000.0 / Stopwatch.Frequency));
+        drawTicks = 0;
+    }
+
+    public void Print()
+    {
+        if (frames.Count == 0) return;
+        var game = new List<float>(frames.Count);
+        for (int i = 0; i < frames.Count; i++) game.Add(MathF.Max(0, frames[i] - drawing[i]));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms; " +
+            $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms"));
+    }
+
+    static float Percentile(List<float> values, double q)
+    {
+        values.Sort();
+        return values[(int)Math.Round(q * (values.Count - 1))];
+    }
+}

@@ -1,0 +1,34 @@
+namespace Sappers.Engine;
+
+/// <summary>
+/// How the host dresses the main camera's view: the sky, the haze over the distance, the vignette, the figures'
+/// shadows, the terrain's shading, and how long and how strongly labels pop, copies bounce in and big moments kick the
+/// view. Placed beside the <see cref="Camera"/>; only drawing reads it. Without one, or with its defaults, the view is
+/// plain: a flat sky, no haze, no shadows, no pops.
+/// </summary>
+public sealed class ViewStyle : Component
+{
+    [Configured] public Color skyTop = Color.White;
+    /// <summary>The sky at the horizon, which is also the colour of the haze.</summary>
+    [Configured] public Color skyHorizon = Color.White;
+    /// <summary>Distances from the eye, world units, where the haze starts and where it is at its strongest.</summary>
+    [Configured] public float hazeStart = 1e6f, hazeEnd = 2e6f;
+    /// <summary>How much of a point's colour the haze replaces at its strongest (0..1).</summary>
+    [Configured] public float hazeStrength;
+    /// <summary>How dark the window's corners get (0..1).</summary>
+    [Configured] public float vignette;
+    /// <summary>A figure's shadow radius in figure heights, and its darkness at the centre (0..1).</summary>
+    [Configured] public float shadowRadius, shadowOpacity;
+    /// <summary>The terrain's top, its walls, the dug floor inside the slab and the ground outside it.</summary>
+    [Configured] public Color terrainTop = Color.White, terrainWall = Color.White, dugFloor = Color.White, outsideGround = Color.White;
+    /// <summary>How much light the foot of a wall keeps (0..1), and how much brighter the lip along the top is.</summary>
+    [Configured] public float wallFoot = 1f, lipBrightness;
+    /// <summary>The lip's height down the wall, world units.</summary>
+    [Configured] public float lipWidth;
+    /// <summary>A label's pop: its size at the peak (1 = none) and how long it lasts, seconds.</summary>
+    [Configured] public float popScale = 1f, popSeconds = 0.25f;
+    /// <summary>A copy's bounce on appearing: how far it squashes (0..1) and for how long, seconds.</summary>
+    [Configured] public float spawnSquash, spawnSeconds = 0.3f;
+    /// <summary>A big moment's kick of the view: its reach in world units, the zoom in (fraction of the view) and its length, seconds.</summary>
+    [Configured] public float kickStrength, kickZoom, kickSeconds = 0.35f;
+}

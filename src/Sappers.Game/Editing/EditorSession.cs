@@ -1,0 +1,176 @@
+using System.Numerics;
+using Sappers.Engine;
+
+/// <summary>
+/// One level open in the editor: the document, its terrain, the tool settings, the selection and the problem list,
+/// and what a press, a drag and a release of the pointer on the ground do with the current tool. The window turns
+/// its mouse and keys into these calls; nothing here draws.
+/// </summary>
+sealed class EditorSession
+{
+    public readonly Tuning tuning;
+    public readonly EditorTuning editor;
+    public readonly LevelDocument doc;
+    public readonly EditorTerrain terrain;
+    public readonly EditorSettings settings;
+    public ThingRef? selected;
+    /// <summary>The last thing the editor has to tell: what was saved, why it was not.</summary>
+    public string message = "";
+
+    List<Problem> problems = new();
+    (int changes, int terrain) problemsFor = (-1, -1);
+    List<Vector2>? stroke;
+    int strokeRadius;
+    Vector2 moveOffset;
+    bool moving;
+
+    EditorSession(Tuning tuning, EditorTuning editor, LevelDocument doc)
+    {
+        this.tuning = tuning;
+        this.editor = editor;
+        this.doc = doc;
+        settings = new EditorSettings(editor);
+        terrain = new EditorTerrain(tuning, doc.layout, doc.strokes);
+    }
+
+    /// <summary>
+    /// The level at <paramref name="levelPath"/>: opened from its files when it has any, whatever is wrong with them,
+    /// else a blank slab of <paramref name="size"/> chunks. Null with the reason when the size is out of range.
+    /// </summary>
+    public static (EditorSession? session, string? problem) Open(string levelPath, (int across, int along)? size, Tuning tuning, EditorTuning editor)
+    {
+        var fresh = editor.newLevel;
+        bool exists = File.Exists(levelPath) || File.Exists(LevelShape.PathFor(levelPath));
+        if (exists) return (new EditorSession(tuning, editor, LevelDocumentFiles.Open(levelPath, fresh)), null);
+        var (across, along) = size ?? (1, 3);
+        if (across > fresh.maxChunksAcross || along > fresh.maxChunksAlong)
+            return (null, $"a new level is at most {fresh.maxChunksAcross}x{fresh.maxChunksAlong} chunks (asked for {across}x{along})");
+        return (new EditorSession(tuning, editor, LevelDocument.New(levelPath, across, along, fresh)), null);
+    }
+
+    /// <summary>The problem list of the level as it is, found again only after an edit.</summary>
+    public IReadOnlyList<Problem> Problems
+    {
+        get
+        {
+            var now = (doc.Changes, terrain.Version);
+            if (now != problemsFor)
+            {
+                problems = LevelProblems.Find(doc, terrain, tuning);
+                problemsFor = now;
+            }
+            return problems;
+        }
+    }
+
+    /// <summary>The level's place in its folder's play order; after the last when the order does not list it.</summary>
+    public int OrderIndex()
+    {
+        var order = LevelProblems.Order(doc, out _);
+        int at = order.IndexOf(doc.FileName);
+        return at < 0 ? order.Count : at;
+    }
+
+    /// <summary>A stroke is being dug or a thing moved: the pointer is held.</summary>
+    public bool Busy => stroke != null || moving;
+
+    public void Press(Vector2 ground)
+    {
+        switch (settings.tool)
+        {
+            case EditorTool.Dig:
+                stroke = [ground];
+                strokeRadius = settings.BrushRadius;
+                terrain.Dig(ground, ground, strokeRadius);
+                break;
+            case EditorTool.Select:
+                selected = doc.Pick(ground, editor.pickRadius, tuning);
+                moving = selected != null;
+                if (selected is ThingRef s) moveOffset = doc.PlaceOf(s) - ground;
+                break;
+            default:
+                settings.Place(doc, ground);
+                break;
+        }
+    }
+
+    public void Drag(Vector2 ground)
+    {
+        if (stroke != null && Vector2.Distance(stroke[^1], ground) >= editor.brushPointSpacing)
+        {
+            terrain.Dig(stroke[^1], ground, strokeRadius);
+            stroke.Add(ground);
+        }
+        else if (moving && selected is ThingRef s && doc.PlaceOf(s) != LevelDocument.Snap(ground + moveOffset))
+            doc.MoveTo(s, ground + moveOffset);
+    }
+
+    public void Release()
+    {
+        // The stroke is kept as it was dug, to hundredths of a unit like every place in the level's files; the terrain
+        // is rebuilt from the kept strokes so that what is seen is what a save writes.
+        if (stroke != null)
+        {
+            doc.AddStroke(new DigStroke(strokeRadius, stroke.Select(LevelDocument.Snap).ToArray()));
+            terrain.Rebuild(doc.layout, doc.strokes);
+        }
+        stroke = null;
+        moving = false;
+    }
+
+    public void UndoStroke()
+    {
+        if (Busy) return;
+        if (doc.UndoStroke()) terrain.Rebuild(doc.layout, doc.strokes);
+        else message = "no stroke to take back";
+    }
+
+    public void DeleteSelected()
+    {
+        if (Busy || selected is not ThingRef s || !doc.Exists(s)) return;
+        doc.Delete(s);
+        selected = null;
+    }
+
+    public void StartEnemyGroup()
+    {
+        doc.StartEnemyGroup();
+        message = $"new enemies join group {doc.currentGroup + 1}";
+    }
+
+    /// <summary>Saves every file of the level; what goes wrong is told, and the level stays open as it is.</summary>
+    public bool Save()
+    {
+        var blocking = Problems.Where(p => p.blocksSaving).ToList();
+        if (blocking.Count > 0)
+        {
+            message = $"not saved: {blocking[0].text}";
+            return false;
+        }
+        try
+        {
+            LevelDocumentFiles.Save(doc, terrain, Problems, OrderIndex());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            message = $"not saved: {e.Message}";
+            return false;
+        }
+        problemsFor = (-1, -1);
+        message = doc.solution != null && doc.solutionCurrent ? $"saved {doc.FileName} with its solution" : $"saved {doc.FileName} (no current solution)";
+        return true;
+    }
+
+    public void AddToOrder()
+    {
+        try
+        {
+            message = LevelDocumentFiles.AddToOrder(doc) ?? $"{doc.FileName} is now level {OrderIndex() + 1} of the play order";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+        {
+            message = $"not added to the play order: {e.Message}";
+        }
+        problemsFor = (-1, -1);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+/// <summary>What a click on the level does.</summary>
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower }
+
+/// <summary>
+/// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,
+/// amount and width, the rock's shape and size, the tower's segments), each kept within the limits of content/editor.json.
+/// </summary>
+sealed class EditorSettings(EditorTuning t)
+{
+    public EditorTool tool = EditorTool.Dig;
+    public int BrushRadius { get; private set; } = t.brushRadius.start;
+    public int Cluster { get; private set; } = t.cluster.start;
+    public AmountEffector.Effect GateEffect { get; private set; } = AmountEffector.Effect.Multiplier;
+    public int GateAmount { get; private set; } = t.gateAmount.start;
+    public float GateWidth { get; private set; } = t.gateWidth.start;
+    public ObstaclePlacement.Shape RockShape { get; private set; } = ObstaclePlacement.Shape.Box;
+    public float RockSize { get; private set; } = t.rockSize.start;
+    public int TowerSegments { get; private set; } = t.towerSegments.start;
+
+    /// <summary>Moves the current tool's main number one step up or down (+1 or -1).</summary>
+    public void Step(int direction)
+    {
+        switch (tool)
+        {
+            case EditorTool.Dig: BrushRadius = t.brushRadius.Clamp(BrushRadius + direction); break;
+            case EditorTool.Soldiers: Cluster = t.cluster.Clamp(Cluster + direction); break;
+            case EditorTool.Gate: GateAmount = t.gateAmount.Clamp(GateAmount + direction); break;
+            case EditorTool.Rock: RockSize = t.rockSize.Clamp(MathF.Round((RockSize + direction * t.rockSizeStep) * 100) / 100); break;
+            case EditorTool.Tower: TowerSegments = t.towerSegments.Clamp(TowerSegments + direction); break;
+        }
+    }
+
+    /// <summary>The gate's width, half a unit a step.</summary>
+    public void StepWidth(int direction) => GateWidth = t.gateWidth.Clamp(GateWidth + direction * 0.5f);
+
+    /// <summary>Switches the current tool's kind: multiplying or subtracting gate, box or cylinder rock.</summary>
+    public void Flip()
+    {
+        if (tool == EditorTool.Gate) GateEffect = GateEffect == AmountEffector.Effect.Multiplier ? AmountEffector.Effect.Subtractor : AmountEffector.Effect.Multiplier;
+        if (tool == EditorTool.Rock) RockShape = RockShape == ObstaclePlacement.Shape.Box ? ObstaclePlacement.Shape.Cylinder : ObstaclePlacement.Shape.Box;
+    }
+
+    /// <summary>The current tool's values as a line of text for the toolbar, such as "x3, 3 wide".</summary>
+    public string Describe() => tool switch
+    {
+        EditorTool.Dig => $"brush radius {BrushRadius} tiles",
+        EditorTool.Soldiers => $"{Cluster} soldier{(Cluster == 1 ? "" : "s")}",
+        EditorTool.Gate => $"{AmountEffector.Label(GateEffect, GateAmount)}, {GateWidth:0.#} wide",
+        EditorTool.Rock => $"{RockShape.ToString().ToLowerInvariant()}, {RockSize:0.##} across",
+        EditorTool.Tower => $"{TowerSegments} segments",
+        _ => "",
+    };
+
+    /// <summary>Places the current tool's thing at <paramref name="at"/>: what a click with a placing tool does.</summary>
+    public void Place(LevelDocument doc, Vector2 at)
+    {
+        switch (tool)
+        {
+            case EditorTool.Soldiers: doc.AddSoldiers(at, Cluster, t.soldierSpacing); break;
+            case EditorTool.Gate:
+                doc.AddGate(at, GateEffect, GateAmount, new Vector3(GateWidth, t.gateHeight, t.gateDepth),
+                    GateEffect == AmountEffector.Effect.Multiplier ? t.multiplierColor : t.subtractorColor);
+                break;
+            case EditorTool.Enemy: doc.AddEnemy(at); break;
+            case EditorTool.Rock:
+                doc.AddRock(RockShape == ObstaclePlacement.Shape.Box
+                    ? new ObstaclePlacement(RockShape, at, new Vector3(RockSize, t.rockHeight, RockSize))
+                    : ObstaclePlacement.Cylinder(at, RockSize * 0.5f, t.rockHeight));
+                break;
+            case EditorTool.Castle: doc.PlaceCastle(at, t.doorHeight); break;
+            case EditorTool.Tower: doc.PlaceTower(at, TowerSegments); break;
+        }
+    }
+}

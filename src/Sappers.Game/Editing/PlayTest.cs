@@ -1,0 +1,77 @@
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// The level being made, played by the real game rules in a runtime of its own beside the editor's: the game's
+/// content with this level in its place in the play order, a fresh store that starts at that level, and deterministic
+/// physics at a fixed frame time, as a replay runs. Every frame's input is recorded; the recording up to the frame the
+/// level was won is the solution the editor can keep.
+/// </summary>
+sealed class PlayTest : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    readonly RecordingInput recorder;
+    readonly string folder;
+    readonly int level;
+    public Runtime Runtime { get; }
+    /// <summary>The play up to the frame the level was won; null until then.</summary>
+    public InputLog? Won { get; private set; }
+
+    PlayTest(Runtime runtime, RecordingInput recorder, string folder, int level)
+    {
+        Runtime = runtime;
+        this.recorder = recorder;
+        this.folder = folder;
+        this.level = level;
+    }
+
+    /// <summary>
+    /// Starts the level of <paramref name="session"/> as it is now, played with <paramref name="input"/>. Null with the
+    /// reason when the game's content cannot be loaded; the editor's level is never touched.
+    /// </summary>
+    public static (PlayTest? play, string? problem) Start(EditorSession session, string contentDirectory, IInputSource input,
+        IPlatformHost? host = null, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("sappers-play-test-").FullName;
+        GameContent content;
+        try { content = GameContent.Load(contentDirectory, LevelDocumentFiles.WriteStandIn(session.doc, session.terrain, folder)); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            Directory.Delete(folder, recursive: true);
+            return (null, e.Message);
+        }
+        int level = session.OrderIndex();
+        var store = new MemoryStore();
+        PlayerPrefsManager.SaveLevel(store, level);
+        var recorder = new RecordingInput(input);
+        recorder.Log.Level = level;
+        // The game's class-wide state belongs to this thread; the editor's own runtime uses none of it.
+        GameClassWideState.Reset();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Store = store, Input = recorder, Host = host, Audio = audio, Haptics = haptics, DeterministicPhysics = true,
+        });
+        GameBootstrap.Install(runtime, content);
+        return (new PlayTest(runtime, recorder, folder, level), null);
+    }
+
+    public void Tick(Action? draw = null)
+    {
+        Runtime.Tick(FrameTime, draw);
+        if (Won == null && UIManager.gameState == UIManager.GameState.LEVELCOMPLETE)
+        {
+            Won = new InputLog { Seed = recorder.Log.Seed, Level = level };
+            Won.Frames.AddRange(recorder.Log.Frames);
+        }
+    }
+
+    public string State => UIManager.gameState.ToString();
+
+    /// <summary>Removes the play's copy of the level; the runtime goes with the last reference to it.</summary>
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

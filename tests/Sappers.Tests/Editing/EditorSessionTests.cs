@@ -1,0 +1,189 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Editing;
+
+/// <summary>The editor's pointer, keys and files, headless: what the window turns its mouse and keys into.</summary>
+public sealed class EditorSessionTests : EditingTests
+{
+    EditorSession Open(string file, (int, int)? size = null)
+    {
+        var (session, problem) = EditorSession.Open(LevelPath(file), size, tuning, editor);
+        Assert.Null(problem);
+        return session!;
+    }
+
+    [Fact]
+    public void A_new_file_is_a_blank_slab_of_the_asked_size_within_the_limits()
+    {
+        var session = Open("21.level.json", (2, 4));
+        Assert.Equal((2, 4), (session.doc.layout.xSubdivisions, session.doc.layout.ySubdivisions));
+        Assert.Empty(session.doc.strokes);
+
+        var (refused, problem) = EditorSession.Open(LevelPath("22.level.json"), (editor.newLevel.maxChunksAcross + 1, 1), tuning, editor);
+        Assert.Null(refused);
+        Assert.StartsWith("a new level is at most", problem);
+    }
+
+    [Fact]
+    public void A_drag_with_the_brush_digs_one_stroke_and_undoing_it_gives_back_the_solid_slab()
+    {
+        var session = Open("21.level.json", (1, 2));
+        int[][] Tiles() => session.terrain.Generator.meshGrids.Select(c => c.map.Cast<int>().ToArray()).ToArray();
+        var solid = Tiles();
+        session.Press(new Vector2(0, 0));
+        for (float z = 0.05f; z <= 4; z += 0.05f) session.Drag(new Vector2(0, z));
+        session.Release();
+
+        var stroke = Assert.Single(session.doc.strokes);
+        Assert.Equal(session.settings.BrushRadius, stroke.radius);
+        // Points closer together than the brush spacing add nothing but length to the file.
+        Assert.All(stroke.points.Zip(stroke.points.Skip(1)), p => Assert.True(Vector2.Distance(p.First, p.Second) >= editor.brushPointSpacing - 0.011f));
+        Assert.False(session.terrain.IsSolid(new Vector2(0, 2)));
+
+        session.UndoStroke();
+        Assert.Empty(session.doc.strokes);
+        Assert.Equal(solid, Tiles());
+        session.UndoStroke();
+        Assert.Equal("no stroke to take back", session.message);
+    }
+
+    [Fact]
+    public void The_select_tool_moves_what_it_picks_by_the_drag_and_deletes_it()
+    {
+        var session = Open("02.level.json");
+        var gate = session.doc.gates[0].place;
+        session.settings.tool = EditorTool.Select;
+        session.Press(gate + new Vector2(0.5f, 0));
+        session.Drag(gate + new Vector2(2.5f, 1));
+        session.Release();
+        Assert.Equal(gate + new Vector2(2, 1), session.doc.gates[0].place);
+
+        session.DeleteSelected();
+        Assert.Empty(session.doc.gates);
+        // A press on empty ground selects nothing, and deleting then does nothing.
+        session.Press(new Vector2(9, -4));
+        session.DeleteSelected();
+        Assert.Equal(6, session.doc.soldiers.Count);
+    }
+
+    [Fact]
+    public void The_placing_tools_place_a_cluster_a_gate_an_enemy_in_a_new_group_a_rock_the_castle_and_the_tower()
+    {
+        var session = Open("21.level.json", (1, 3));
+        var s = session.settings;
+        void PlaceWith(EditorTool tool, Vector2 at) { s.tool = tool; session.Press(at); session.Release(); }
+
+        PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
+        s.tool = EditorTool.Gate;
+        s.Flip();
+        PlaceWith(EditorTool.Gate, new Vector2(0, 6));
+        PlaceWith(EditorTool.Enemy, new Vector2(0, 20));
+        session.StartEnemyGroup();
+        PlaceWith(EditorTool.Enemy, new Vector2(1, 21));
+        s.tool = EditorTool.Rock;
+        s.Flip();
+        PlaceWith(EditorTool.Rock, new Vector2(3, 12));
+        PlaceWith(EditorTool.Castle, new Vector2(0, 27));
+        PlaceWith(EditorTool.Tower, new Vector2(0, 30));
+
+        var doc = session.doc;
+        Assert.Equal(editor.cluster.start, doc.soldiers.Count);
+        Assert.Equal((AmountEffector.Effect.Subtractor, editor.subtractorColor), (doc.gates[0].effect, doc.gates[0].color));
+        Assert.Equal([1, 1], doc.enemyGroups.Select(g => g.Count));
+        Assert.Equal(ObstaclePlacement.Shape.Cylinder, Assert.Single(doc.obstacles).shape);
+        Assert.Equal((new Vector2(0, 27), new Vector2(0, 30), editor.towerSegments.start), (doc.castle!.place, doc.tower!.place, doc.tower.segments));
+        Assert.DoesNotContain(session.Problems, p => p.blocksSaving);
+    }
+
+    public static TheoryData<string, string?, string> BrokenFiles => new()
+    {
+        { "", null, "not valid JSON" },
+        { "\u0000\u0001binary", null, "not valid JSON" },
+        { "[1, 2, 3]", null, "the top level" },
+        { """{ "version": 7 }""", null, "field \"version\"" },
+        { """{ "version": 1, "name": "Half", "soldiers": [[0, 0]], "gates": [], "enemyGroups": [] }""", null, "missing field \"castle\"" },
+        { """{ "version": 1, "name": "Shape broken", "terrain": "02.terrain.json", "soldiers": [[0, 0]], "gates": [], "enemyGroups": [] }""", """{ "version": 1, "strokes": 3 }""", "02.shape.json" },
+    };
+
+    /// <summary>Whatever is wrong with the files, the editor opens them, lists the problems and lets the level be mended.</summary>
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_or_half_made_file_opens_in_the_editor_with_its_problems_listed(string level, string? shape, string problem)
+    {
+        File.WriteAllText(LevelPath("02.level.json"), level);
+        if (shape != null) File.WriteAllText(LevelPath("02.shape.json"), shape);
+        var session = Open("02.level.json");
+        Assert.Contains(session.Problems, p => p.text.Contains(problem));
+        Assert.Contains(session.Problems, p => p.blocksSaving);
+        Assert.False(session.Save());
+        Assert.Equal(level, File.ReadAllText(LevelPath("02.level.json")));
+
+        // Mended in the editor, it saves.
+        session.settings.tool = EditorTool.Soldiers;
+        session.Press(new Vector2(0, -2));
+        session.settings.tool = EditorTool.Castle;
+        session.Press(new Vector2(0, 27));
+        session.settings.tool = EditorTool.Tower;
+        session.Press(new Vector2(0, 30));
+        Assert.True(session.Save(), session.message);
+        Assert.NotNull(LevelFile.Read(LevelPath("02.level.json")));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_says_why_and_leaves_the_old_files_as_they_were()
+    {
+        var session = Open("02.level.json");
+        var before = File.ReadAllText(LevelPath("02.level.json"));
+        session.doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(1, 9));
+        // The terrain asset's place is taken by a folder: nothing of the level may be half replaced.
+        var terrain = session.doc.terrainPath;
+        File.Delete(terrain);
+        Directory.CreateDirectory(terrain);
+
+        Assert.False(session.Save());
+        Assert.StartsWith("not saved:", session.message);
+        Assert.Equal(before, File.ReadAllText(LevelPath("02.level.json")));
+    }
+
+    /// <summary>
+    /// A play-test runs the real game on the level as it is; the play that wins it, kept and saved, is a solution that
+    /// replays to the level's completion.
+    /// </summary>
+    [Fact]
+    public void A_won_play_test_kept_and_saved_replays_to_the_level_complete()
+    {
+        var session = Open("01.level.json");
+        var recorded = InputLog.Read(LevelPath("01.solution.json"));
+        var input = recorded.ToScriptedInput();
+        var (play, problem) = PlayTest.Start(session, content.directory, input);
+        Assert.Null(problem);
+        using (play)
+        {
+            while (input.Pending > 0 && play!.Won == null) play.Tick();
+            var won = Assert.IsType<InputLog>(play!.Won);
+            session.doc.KeepSolution(won);
+        }
+        Assert.True(session.Save(), session.message);
+
+        var log = InputLog.Read(session.doc.SolutionPath);
+        var replay = log.ToScriptedInput();
+        var store = new MemoryStore();
+        GameBootstrap.StartReplayAt(log, store);
+        var r = TestWorld.New(replay, store, log.Seed);
+        GameBootstrap.Install(r, content.directory);
+        while (replay.Pending > 0) r.Tick(TestWorld.Frame);
+        Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
+    }
+
+    [Fact]
+    public void A_play_test_that_cannot_load_the_game_says_why_and_leaves_the_level_open()
+    {
+        var session = Open("01.level.json");
+        File.WriteAllText(Path.Combine(content.directory, UiContent.FileName), "{");
+        var (play, problem) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        Assert.Null(play);
+        Assert.Contains("not valid JSON", problem);
+    }
+}
