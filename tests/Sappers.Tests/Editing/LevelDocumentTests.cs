@@ -167,25 +167,27 @@ public sealed class LevelDocumentTests : EditingTests
         doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(-1, 9));
         using var folder = new TemporaryFolder();
         var standIn = LevelDocumentFiles.WriteStandIn(doc, terrain, folder.path);
+        int authored = LevelFile.ReadOrderNames(Levels).Length;
         var world = GameContent.Load(content.directory, standIn).World;
-        Assert.Equal(3, world.levels.Length);
+        Assert.Equal(authored, world.levels.Length);
         Assert.Equal(new Vector2(-1, 9), world.levels[1].gates[0].place);
 
         var (made, madeTerrain) = Made();
         var appended = GameContent.Load(content.directory, LevelDocumentFiles.WriteStandIn(made, madeTerrain, folder.path)).World;
-        Assert.Equal(4, appended.levels.Length);
-        Assert.Equal(made.soldiers, appended.levels[3].soldiers);
+        Assert.Equal(authored + 1, appended.levels.Length);
+        Assert.Equal(made.soldiers, appended.levels[authored].soldiers);
     }
 
     [Fact]
     public void A_saved_level_is_added_to_the_end_of_the_order_once()
     {
         var (doc, terrain) = Made();
+        var authored = LevelFile.ReadOrderNames(Levels);
         Assert.Equal("save 21.level.json before adding it to the play order", LevelDocumentFiles.AddToOrder(doc));
         Assert.True(LevelDocumentFiles.Save(doc, terrain, Problems(doc, terrain), 3));
         Assert.Null(LevelDocumentFiles.AddToOrder(doc));
         Assert.Equal("the play order already lists 21.level.json", LevelDocumentFiles.AddToOrder(doc));
-        Assert.Equal(["01.level.json", "02.level.json", "03.level.json", "21.level.json"], LevelFile.ReadOrder(Levels).Select(Path.GetFileName));
+        Assert.Equal([.. authored, "21.level.json"], LevelFile.ReadOrder(Levels).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -17,7 +17,9 @@ public class AuthoredLevelsTests
         return (r, GameContent.Load(TestWorld.ContentDirectory).World);
     }
 
-    public static TheoryData<int> LevelNumbers => new() { 0, 1, 2 };
+    static int AuthoredCount => GameContent.Load(TestWorld.ContentDirectory).World.levels.Length;
+
+    public static TheoryData<int> LevelNumbers => new(Enumerable.Range(0, AuthoredCount));
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
@@ -52,7 +54,7 @@ public class AuthoredLevelsTests
     [Fact]
     public void Levels_repeat_in_a_cycle_after_the_last_authored_one()
     {
-        var (r, world) = Game(3);
+        var (r, world) = Game(AuthoredCount);
         Assert.Equal(world.levels[0].name, r.Scene.FindObjectOfType<Level>()!.SceneObject.name);
     }
 }

@@ -6,20 +6,29 @@ namespace Sappers.Tests.Levels;
 /// <summary>The recorded plays in content/levels, fed back as a replay does: fresh store, deterministic physics, 1/60 s frames.</summary>
 public class ReplayTests
 {
-    public static TheoryData<string, UIManager.GameState> Plays => new()
+    /// <summary>Every level of the play order with its recorded solution, and its place in the order.</summary>
+    public static TheoryData<string, int> Solutions()
     {
-        { "01.solution.json", UIManager.GameState.LEVELCOMPLETE },
-        { "02.solution.json", UIManager.GameState.LEVELCOMPLETE },
-        { "03.solution.json", UIManager.GameState.LEVELCOMPLETE },
-        { "03.losing.json", UIManager.GameState.GAMEOVER },
-    };
+        var data = new TheoryData<string, int>();
+        var order = LevelFile.ReadOrderNames(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName));
+        for (int i = 0; i < order.Length; i++) data.Add(order[i].Replace(".level.json", ".solution.json"), i);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Plays))]
-    public void A_recorded_play_ends_as_it_did_when_recorded(string file, UIManager.GameState expected)
+    [MemberData(nameof(Solutions))]
+    public void Every_level_s_recorded_solution_completes_that_level(string file, int levelNumber)
     {
-        Replay(file);
-        Assert.Equal(expected, UIManager.gameState);
+        var r = Replay(file);
+        Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
+        Assert.Equal(levelNumber, PlayerPrefsManager.GetLevel(r.Store));
+    }
+
+    [Fact]
+    public void The_recorded_losing_play_ends_in_game_over()
+    {
+        Replay("03.losing.json");
+        Assert.Equal(UIManager.GameState.GAMEOVER, UIManager.gameState);
     }
 
     /// <summary>

@@ -1,0 +1,83 @@
+#!/usr/bin/env python3
+"""Turns a level's route (tools/routes/NN.route) into timed mouse steps for the 540 x 960 window.
+
+A route is read top to bottom, one command a line ('#' starts a comment):
+  front Z               the front soldier now stands at Z: the camera eases to 10 units behind it
+  dig X,Z X,Z ...       one drag through these places on the ground, as seen from the camera now
+  wait S                let S seconds of play pass
+The camera's placement and field of view come from content/tuning.json, so the places are the level file's.
+Prints lines for the shell: 'down X Y', 'move X Y', 'up', 'sleep S' (window pixels, y down).
+With --log LEVEL it prints instead the input log such a play at 60 frames a second would give (menu, PLAY, the
+route), for trying a route headless before it is played in the window.
+"""
+import json, math, re, sys
+
+WIDTH, HEIGHT, STEP = 540, 960, 0.25
+FOLLOW_DISTANCE = 10.0
+
+def load_camera(tuning_path):
+    text = re.sub(r"//.*", "", open(tuning_path).read())
+    t = json.loads(text)
+    return t["camera"], t["ground"]["top"]
+
+def project(cam, ground, cam_z, x, z):
+    pitch = math.radians(cam["pitchDegrees"])
+    fwd = (0.0, -math.sin(pitch), math.cos(pitch))
+    up = (0.0, math.cos(pitch), math.sin(pitch))
+    d = (x - cam["x"], ground - cam["height"], z - cam_z)
+    lz = sum(a * b for a, b in zip(d, fwd))
+    ly = sum(a * b for a, b in zip(d, up))
+    tan_half = math.tan(math.radians(cam["fieldOfView"]) / 2)
+    ndc_x = d[0] / (lz * tan_half * WIDTH / HEIGHT)
+    ndc_y = ly / (lz * tan_half)
+    px, py = (ndc_x + 1) / 2 * WIDTH, (ndc_y + 1) / 2 * HEIGHT
+    if not (2 <= px <= WIDTH - 2 and 2 <= py <= HEIGHT - 2):
+        sys.exit(f"place ({x}, {z}) is off the screen with the camera at z={cam_z:.1f}")
+    return round(px), round(HEIGHT - py)
+
+def main(route_path, tuning_path):
+    cam, ground = load_camera(tuning_path)
+    cam_z = cam["startZ"]
+    for raw in open(route_path):
+        line = raw.split("#")[0].split()
+        if not line: continue
+        cmd, args = line[0], line[1:]
+        if cmd == "front": cam_z = float(args[0]) - FOLLOW_DISTANCE
+        elif cmd == "wait": print(f"sleep {float(args[0])}")
+        elif cmd == "dig":
+            pts = [tuple(map(float, a.split(","))) for a in args]
+            path = [pts[0]]
+            for (x0, z0), (x1, z1) in zip(pts, pts[1:]):
+                n = max(1, math.ceil(math.hypot(x1 - x0, z1 - z0) / STEP))
+                path += [(x0 + (x1 - x0) * i / n, z0 + (z1 - z0) * i / n) for i in range(1, n + 1)]
+            screen = [project(cam, ground, cam_z, x, z) for x, z in path]
+            print("down %d %d" % screen[0])
+            for p in screen[1:]: print("move %d %d" % p)
+            print("up")
+        else: sys.exit(f"{route_path}: unknown command {cmd}")
+
+def simulated_log(steps, level):
+    frames, pointer = [], (270, HEIGHT // 2)
+    def hold(flags, n, at=None):
+        nonlocal pointer
+        pointer = at or pointer
+        frames.extend([flags, pointer[0], HEIGHT - pointer[1]] for _ in range(n))
+    def tap(at):
+        hold(0, 3, at); hold(3, 1); hold(2, 6); hold(4, 1)
+    hold(0, 60); tap((270, 540)); hold(0, 72)
+    for cmd, *a in steps:
+        if cmd == "down": hold(0, 3, (int(a[0]), int(a[1]))); hold(3, 1); hold(2, 3)
+        elif cmd == "move": hold(2, 2, (int(a[0]), int(a[1])))
+        elif cmd == "up": hold(4, 1); hold(0, 6)
+        elif cmd == "sleep": hold(0, round(float(a[0]) * 60))
+    body = ",\n".join("[%d,%d,%d,%d,%d]" % (f, x, y, WIDTH, HEIGHT) for f, x, y in frames)
+    return '{"format":"sappers-input-log","version":1,"seed":1,"level":%d,"frames":[\n%s\n]}\n' % (level, body)
+
+if __name__ == "__main__":
+    if len(sys.argv) == 5 and sys.argv[3] == "--log":
+        import io, contextlib
+        out = io.StringIO()
+        with contextlib.redirect_stdout(out): main(sys.argv[1], sys.argv[2])
+        print(simulated_log([l.split() for l in out.getvalue().splitlines()], int(sys.argv[4])), end="")
+    else:
+        main(sys.argv[1], sys.argv[2])
