@@ -55,8 +55,8 @@ static class CrowdScenarios
                 SceneObject.Instantiate(templates.Soldier(), RowPlace(i, columns, origin, spacing, templates.Tuning.soldier.body.spawnHeight), Quaternion.Identity, crowd.Node);
         }
 
-        /// <summary>Enemies in the five channels, in rows of five.</summary>
-        public void Enemies(int count, float z)
+        /// <summary>Enemies in the five channels, in rows of five, from <paramref name="z"/> on.</summary>
+        public SceneNode Enemies(int count, float z)
         {
             var group = runtime.Scene.Create("Enemies");
             for (int i = 0; i < count; i++)
@@ -64,6 +64,7 @@ static class CrowdScenarios
                 var p = new Vector3((i % 5 - 2) * 6f, templates.Tuning.enemy.body.spawnHeight, z + i / 5 * 0.6f);
                 SceneObject.Instantiate(templates.Enemy(), p, Quaternion.Identity, group.Node);
             }
+            return group.Node;
         }
     }
 
@@ -91,29 +92,38 @@ static class CrowdScenarios
     }
 
     const int CrowdWarmupFrames = 30, CrowdTimedFrames = 240;
+    /// <summary>Where the enemies' first row stands: a few metres into the channels, so that the crowd's front meets them within the warm-up and the fight goes on through the timed frames.</summary>
+    const float EnemiesFrom = 29;
 
-    static CrowdWorld CrowdLevel(int soldiers)
+    static (CrowdWorld w, SceneNode enemies) CrowdLevel(int soldiers)
     {
         var w = new CrowdWorld();
         DugTerrain(w);
         w.Soldiers(soldiers, 56, new Vector3(0, 0, 24), 0.5f);
-        w.Enemies(100, 44);
-        return w;
+        return (w, w.Enemies(100, EnemiesFrom));
     }
 
     /// <summary>
+    /// A crowd running from its yard into the channels, where it meets 100 enemies and fights them. The run fails
+    /// unless soldiers and enemies fall inside the timed frames: a crowd that only runs measures running, not play.
     /// A first, untimed run of the same level lets the JIT finish compiling the crowd's code optimised: without it the
     /// timed frames are those of the first seconds of play, and their slowest ones are unoptimised code, not the crowd.
     /// </summary>
     static Result Crowd(string name, int soldiers)
     {
-        var rehearsal = CrowdLevel(soldiers);
+        var (rehearsal, _) = CrowdLevel(soldiers);
         for (int i = 0; i < CrowdWarmupFrames + CrowdTimedFrames; i++) rehearsal.runtime.Tick(Frame);
-        var w = CrowdLevel(soldiers);
+        var (w, enemies) = CrowdLevel(soldiers);
+        for (int i = 0; i < CrowdWarmupFrames; i++) w.runtime.Tick(Frame);
+        int soldiersBefore = w.crowd.Node.ChildCount, enemiesBefore = enemies.ChildCount;
         var extra = new Dictionary<string, object> { ["soldiers"] = soldiers };
-        var result = Measure.Run(name, "ms", warmup: CrowdWarmupFrames, n: CrowdTimedFrames, () => w.runtime.Tick(Frame), extra: extra);
+        var result = Measure.Run(name, "ms", warmup: 0, n: CrowdTimedFrames, () => w.runtime.Tick(Frame), extra: extra);
+        int soldiersLost = soldiersBefore - w.crowd.Node.ChildCount, enemiesKilled = enemiesBefore - enemies.ChildCount;
         extra["soldiersLeft"] = w.crowd.Node.ChildCount;
-        return result;
+        extra["enemiesLeft"] = enemies.ChildCount;
+        extra["soldiersLostTimed"] = soldiersLost;
+        extra["enemiesKilledTimed"] = enemiesKilled;
+        return result.FailIf(soldiersLost == 0 || enemiesKilled == 0, $"no fight in the timed frames: {enemiesKilled} enemies and {soldiersLost} soldiers fell");
     }
 
     [Scenario("crowd-1000")]

@@ -13,7 +13,8 @@ sealed class PhysicsQueries
     readonly List<PhysicsBody> bodies;
     readonly List<GeometryCollider> geometries;
     readonly QueryGrid grid = new();
-    readonly List<(int id, Collider collider)> found = new();
+    /// <summary>Sized for a crowd pressed together, so that queries in play do not grow it: a soldier in a crowd finds dozens.</summary>
+    readonly List<(int id, Collider collider)> found = new(256);
 
     /// <param name="bodies">the simulation's bodies, read when the grid is rebuilt</param>
     /// <param name="geometries">the simulation's mesh and edge colliders, up to date when a query is asked</param>

@@ -57,6 +57,9 @@ public sealed class PhysicsWorld
 
     public bool Deterministic { get; }
 
+    /// <summary>The physics library's own world, for the benchmarks to tell its share of a step from ours.</summary>
+    internal World Library => world;
+
     public Vector3 Gravity
     {
         get => world.Gravity;

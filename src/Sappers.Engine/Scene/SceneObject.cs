@@ -76,9 +76,10 @@ public sealed class SceneObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Node.Children)
+        // By index: the children as an interface would box an enumerator at every level of the search.
+        for (int i = 0; i < Node.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>();
+            var found = Node.GetChild(i).SceneObject.GetComponentInChildren<T>();
             if (found != null) return found;
         }
         return null;
@@ -90,8 +91,8 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchy && Scene != null) return;
         if (!includeInactive && Scene == null && !activeSelf) return;
         GetComponents(into);
-        foreach (var child in Node.Children)
-            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < Node.ChildCount; i++)
+            Node.GetChild(i).SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public void SetActive(bool value)

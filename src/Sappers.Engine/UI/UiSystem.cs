@@ -119,19 +119,28 @@ public sealed class UiSystem
         return false;
     }
 
-    void SendDown(SceneObject target, PointerEvent e) => Bubble(target, downHandlers, h => h.OnPointerDown(e));
-    void SendUp(SceneObject target, PointerEvent e) => Bubble(target, upHandlers, h => h.OnPointerUp(e));
+    void SendDown(SceneObject target, PointerEvent e)
+    {
+        foreach (var h in Handlers(target, downHandlers)) h.OnPointerDown(e);
+    }
 
-    /// <summary>Delivers to the handlers of the target or, failing that, of its nearest ancestor that has some.</summary>
-    static void Bubble<T>(SceneObject target, List<T> scratch, Action<T> deliver) where T : class
+    void SendUp(SceneObject target, PointerEvent e)
+    {
+        foreach (var h in Handlers(target, upHandlers)) h.OnPointerUp(e);
+    }
+
+    /// <summary>The enabled handlers of the target or, failing that, of its nearest ancestor that has some, in <paramref name="scratch"/>.</summary>
+    static List<T> Handlers<T>(SceneObject target, List<T> scratch) where T : class
     {
         for (var n = target.Node; n != null; n = n.Parent)
         {
             scratch.Clear();
             n.SceneObject.GetComponents(scratch);
             if (scratch.Count == 0) continue;
-            foreach (var h in scratch) if (h is Component c && c.IsActiveAndEnabled) deliver(h);
-            return;
+            scratch.RemoveAll(static h => h is not Component { IsActiveAndEnabled: true });
+            return scratch;
         }
+        scratch.Clear();
+        return scratch;
     }
 }

@@ -40,7 +40,10 @@ public sealed class Soldier : Component, IDamageable
     [Configured] public GameEvent soldierAttackEvent = null!;
     public float lookAngle;
 
-    protected override void OnCreated() => Level.onLevelComplete.AddListener(LevelCompleteCallback);
+    /// <summary>The completion callback bound once: a method group makes a new delegate at every use, and soldiers die by the hundred.</summary>
+    Action? levelComplete;
+
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(levelComplete = LevelCompleteCallback);
 
     protected override void OnStart()
     {
@@ -52,7 +55,7 @@ public sealed class Soldier : Component, IDamageable
         soldierSteeringSpeed = Runtime.Random.Range(MinSteeringSpeed, MaxSteeringSpeed);
     }
 
-    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(LevelCompleteCallback);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(levelComplete!);
 
     protected override void OnFrame()
     {
