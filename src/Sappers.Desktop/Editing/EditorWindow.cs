@@ -31,6 +31,8 @@ sealed class EditorWindow : IDisposable
     PlayTest? play;
     SceneRenderer? playRenderer;
     bool panning;
+    /// <summary>The level's name is being typed: keys go into it, not to the tools.</summary>
+    bool renaming;
     Vector2 lastMouse;
 
     EditorWindow(EditorSession session, string contentDirectory, RaylibAudio? audio)
@@ -64,6 +66,7 @@ sealed class EditorWindow : IDisposable
             new("Undo last stroke", "Ctrl+Z", KeyboardKey.Z, true, session.UndoStroke),
             new("Delete selected", "Del", KeyboardKey.Delete, false, session.DeleteSelected),
             new("Fit the level", "Home", KeyboardKey.Home, false, Fit),
+            new("Rename the level", "F2", KeyboardKey.F2, false, () => { renaming = true; session.doc.Rename(""); }, () => renaming),
             new("Play-test", "P", KeyboardKey.P, false, StartPlay),
             new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save()),
             new("Add to play order", "Ctrl+O", KeyboardKey.O, true, session.AddToOrder),
@@ -165,7 +168,7 @@ sealed class EditorWindow : IDisposable
 
     void EditFrame(Vector2 mouse, bool clicked, bool control)
     {
-        bool onButton = editButtons.Handle(mouse, clicked, control);
+        bool onButton = renaming ? Rename() : editButtons.Handle(mouse, clicked, control);
         bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
         var ground = view.ToGround(mouse);
         if (clicked && inView && !onButton) session.Press(ground);
@@ -181,6 +184,18 @@ sealed class EditorWindow : IDisposable
         editButtons.Draw(Raylib.GetScreenHeight());
         Side();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Typed characters go into the level's name; Backspace takes one back, Enter or Esc ends. True: a click was taken.</summary>
+    bool Rename()
+    {
+        var name = session.doc.name;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (name.Length < ContentLimits.TextLength) name += char.ConvertFromUtf32(c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && name.Length > 0) name = name[..^1];
+        if (name != session.doc.name) session.doc.Rename(name);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)) renaming = false;
+        return false;
     }
 
     /// <summary>Right-button drag and the arrow keys pan, the wheel zooms about the pointer.</summary>
@@ -223,7 +238,7 @@ sealed class EditorWindow : IDisposable
             y += size + 8;
         }
         var doc = session.doc;
-        Line(doc.name.Length > 0 ? doc.name : doc.FileName, 22, colours.text, true);
+        Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
         Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes", 14, colours.mutedText);
         Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks", 14, colours.mutedText);
         y += 6;
@@ -238,7 +253,7 @@ sealed class EditorWindow : IDisposable
         foreach (var p in problems)
         {
             if (y > Raylib.GetScreenHeight() - 90) { Line("…", 14, colours.mutedText); break; }
-            Wrapped((p.blocksSaving ? "■ " : "• ") + p.text, p.blocksSaving ? colours.blocking : colours.warning, x + 10, ref y, w);
+            Wrapped((p.blocksSaving ? "! " : "• ") + p.text, p.blocksSaving ? colours.blocking : colours.warning, x + 10, ref y, w);
         }
         if (session.message.Length > 0)
         {

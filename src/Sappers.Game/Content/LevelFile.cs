@@ -101,7 +101,7 @@ sealed class LevelFile
 
     /// <summary>The play order's text for these level files of the folder.</summary>
     public static string OrderJson(IEnumerable<string> levelFileNames) =>
-        ContentText.Object(("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", ContentText.Lines(levelFileNames.Select(ContentText.Quoted), "")));
+        ContentText.Object(("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", ContentText.Lines(levelFileNames.Select(ContentText.Quoted), "  ")));
 }
 
 sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size)

@@ -62,7 +62,7 @@ sealed class LevelShape
             ("terrain", ContentText.Inline(("xSubdivisions", Int(layout.xSubdivisions)), ("ySubdivisions", Int(layout.ySubdivisions)),
                 ("gridSize", Int(layout.gridSize)), ("gridScale", ContentText.Number(layout.gridScale)))),
             ("strokes", ContentText.Lines(strokes.Select(s => ContentText.Inline(("radius", Int(s.radius)),
-                ("points", ContentText.List(s.points.Select(ContentText.Point))))), "")));
+                ("points", ContentText.List(s.points.Select(ContentText.Point))))), "  ")));
     }
 }
 

@@ -79,9 +79,12 @@ sealed class EditorSession
         switch (settings.tool)
         {
             case EditorTool.Dig:
-                stroke = [ground];
+                // Dug at the places the stroke file keeps (hundredths of a unit), in the order the authoring cycle digs
+                // them, so that the terrain seen is the terrain rebuilt from the saved strokes.
+                var at = LevelDocument.Snap(ground);
+                stroke = [at];
                 strokeRadius = settings.BrushRadius;
-                terrain.Dig(ground, ground, strokeRadius);
+                terrain.Dig(at, at, strokeRadius);
                 break;
             case EditorTool.Select:
                 selected = doc.Pick(ground, editor.pickRadius, tuning);
@@ -98,8 +101,9 @@ sealed class EditorSession
     {
         if (stroke != null && Vector2.Distance(stroke[^1], ground) >= editor.brushPointSpacing)
         {
-            terrain.Dig(stroke[^1], ground, strokeRadius);
-            stroke.Add(ground);
+            var at = LevelDocument.Snap(ground);
+            terrain.Dig(stroke[^1], at, strokeRadius);
+            stroke.Add(at);
         }
         else if (moving && selected is ThingRef s && doc.PlaceOf(s) != LevelDocument.Snap(ground + moveOffset))
             doc.MoveTo(s, ground + moveOffset);
@@ -107,13 +111,7 @@ sealed class EditorSession
 
     public void Release()
     {
-        // The stroke is kept as it was dug, to hundredths of a unit like every place in the level's files; the terrain
-        // is rebuilt from the kept strokes so that what is seen is what a save writes.
-        if (stroke != null)
-        {
-            doc.AddStroke(new DigStroke(strokeRadius, stroke.Select(LevelDocument.Snap).ToArray()));
-            terrain.Rebuild(doc.layout, doc.strokes);
-        }
+        if (stroke != null) doc.AddStroke(new DigStroke(strokeRadius, stroke.ToArray()));
         stroke = null;
         moving = false;
     }

@@ -56,6 +56,13 @@ sealed class LevelDocument
         solutionCurrent = false;
     }
 
+    /// <summary>A new name changes nothing of the play, so the kept solution still belongs to the level.</summary>
+    public void Rename(string newName)
+    {
+        name = newName;
+        Changes++;
+    }
+
     /// <summary>Keeps a won play-test as the level's solution: it was recorded on the level as it is now.</summary>
     public void KeepSolution(InputLog play)
     {

@@ -41,6 +41,9 @@ public sealed class EditorSessionTests : EditingTests
         // Points closer together than the brush spacing add nothing but length to the file.
         Assert.All(stroke.points.Zip(stroke.points.Skip(1)), p => Assert.True(Vector2.Distance(p.First, p.Second) >= editor.brushPointSpacing - 0.011f));
         Assert.False(session.terrain.IsSolid(new Vector2(0, 2)));
+        // What was dug live is what the saved strokes rebuild.
+        var rebuilt = new EditorTerrain(tuning, session.doc.layout, session.doc.strokes).Generator.meshGrids.Select(c => c.map.Cast<int>().ToArray()).ToArray();
+        Assert.Equal(rebuilt, Tiles());
 
         session.UndoStroke();
         Assert.Empty(session.doc.strokes);
