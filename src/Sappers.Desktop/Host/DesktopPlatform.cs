@@ -25,6 +25,8 @@ public sealed unsafe class DesktopPlatform : IPlatformHost
         }
     }
 
+    public void SetFullScreen(bool on) => WindowPlacement.SetFullScreen(on);
+
     /// <summary>Decodes PNG (and the other formats raylib reads, told apart by the name's extension) to RGBA pixels, row 0 at the top.</summary>
     public EngineTexture? DecodeImage(byte[] encoded, string name)
     {

@@ -42,50 +42,53 @@ public static class GameHost
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
     }
 
-    static Runtime NewRuntime(IInputSource input, ulong seed, IKeyValueStore store, bool replaying, bool debug, IAudioBackend? audio = null, IHapticsDevice? haptics = null) => new(new RuntimeOptions
+    /// <summary>
+    /// Starts the game; not installed when its content could not be loaded, which the game's log has told on standard error.
+    /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
+    /// deterministic physics gives the same play back.
+    /// </summary>
+    static PlaySession Start(LaunchOptions options, IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
-        DebugInputs = debug,
-        Seed = seed,
-        Store = store,
-        Input = input,
-        Host = new DesktopPlatform(),
-        DeterministicPhysics = replaying,
-        Audio = audio,
-        Haptics = haptics,
-    });
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions
+        {
+            DebugInputs = debug,
+            Seed = seed,
+            Store = store,
+            Input = input,
+            Host = new DesktopPlatform(),
+            DeterministicPhysics = true,
+            Audio = audio,
+            Haptics = haptics,
+        }, contentDirectory);
+        installed = problem == null;
+        if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, soldiers);
+        return session;
+    }
 
     /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
     static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
-    /// <summary>Installs the game; false when its content could not be loaded, which the game's log has told on standard error.</summary>
-    static bool Install(Runtime runtime, string contentDirectory, LaunchOptions options)
-    {
-        if (GameBootstrap.Install(runtime, contentDirectory) != null) return false;
-        if (options.Crowd is int soldiers) GameBootstrap.FillCrowd(runtime, soldiers);
-        return true;
-    }
-
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var runtime = NewRuntime(input, seed, store, replay != null, DebugInputs(options, replay));
-        if (!Install(runtime, contentDirectory, options)) return 1;
+        var session = Start(options, input, seed, store, DebugInputs(options, replay), contentDirectory, out bool installed);
+        if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0) && !runtime.QuitRequested; frame++) runtime.Tick(FixedFrameTime);
-        if (replay != null) PrintSummary(runtime);
+        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null) && !session.Runtime.QuitRequested; frame++) session.Frame(FixedFrameTime);
+        if (replay != null) PrintSummary(session.Runtime);
         return 0;
     }
 
     static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
     {
-        int width = replay?.Frames.Count > 0 ? replay.Frames[0].screenWidth : DefaultWidth;
-        int height = replay?.Frames.Count > 0 ? replay.Frames[0].screenHeight : DefaultHeight;
+        var (width, height) = replay?.Frames.Count > 0 ? (replay.Frames[0].screenWidth, replay.Frames[0].screenHeight) : WindowPlacement.SavedSize(store);
         if (WindowCheck.Missing() is string missing) return NoWindow(missing);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Sappers");
         if (!Raylib.IsWindowReady()) return NoWindow("the window could not be opened");
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowPlacement.Restore(store, contentDirectory, replay != null);
         var audio = RaylibAudio.Open();
         var nudge = new CameraNudge();
 
@@ -96,17 +99,16 @@ public static class GameHost
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;
         if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, store);
-        // A recorded play runs as its replay will: deterministic physics and a fixed frame time.
-        var runtime = NewRuntime(recorder ?? source, seed, store, replay != null || recorder != null, debug, audio, nudge);
+        var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
-        bool installed = Install(runtime, contentDirectory, options);
-        int exitCode = installed || replay == null ? PlayDrawn(options, runtime, contentDirectory, scripted, nudge) : 1;
+        int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;
         if (!installed) exitCode = 1;
         else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
+        if (replay == null) WindowPlacement.Save(store);
         audio?.Dispose();
         Raylib.CloseWindow();
-        if (replay != null && exitCode == 0) PrintSummary(runtime);
+        if (replay != null && exitCode == 0) PrintSummary(session.Runtime);
         return exitCode;
     }
 
@@ -116,17 +118,17 @@ public static class GameHost
         return 1;
     }
 
-    static int PlayDrawn(LaunchOptions options, Runtime runtime, string contentDirectory, ScriptedInput? replay, CameraNudge nudge)
+    static int PlayDrawn(LaunchOptions options, PlaySession session, string contentDirectory, ScriptedInput? replay, CameraNudge nudge, bool fixedFrames)
     {
         SceneRenderer renderer;
-        try { renderer = new SceneRenderer(runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
+        try { renderer = new SceneRenderer(session.Runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
         renderer.ShowGizmos = options.Gizmos;
-        using (renderer) return Play(options, runtime, renderer, replay) ? 0 : 1;
+        using (renderer) return Play(options, session, renderer, replay, fixedFrames) ? 0 : 1;
     }
 
     static bool WriteRecording(InputLog log, ulong seed, string path)
@@ -144,9 +146,17 @@ public static class GameHost
         }
     }
 
-    /// <summary>The frame loop of the window; false when the screenshot could not be written.</summary>
-    static bool Play(LaunchOptions options, Runtime runtime, SceneRenderer renderer, ScriptedInput? replay)
+    /// <summary>
+    /// The frame loop of the window; false when the screenshot could not be written. A recorded play and a replay run
+    /// fixed frames of 1/60 s, as the input log expects; a play runs on the window's frame time.
+    /// </summary>
+    static bool Play(LaunchOptions options, PlaySession session, SceneRenderer renderer, ScriptedInput? replay, bool fixedFrames)
     {
+        Action drawGame = () =>
+        {
+            renderer.Draw();
+            if (session.RebuildProgress is float progress) renderer.DrawProgress(progress);
+        };
         int frameRate = 0;
         long frames = 0;
         bool shot = options.Screenshot == null, shotOk = true;
@@ -157,9 +167,10 @@ public static class GameHost
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
         var times = options.FrameTimes ? new FrameTimes() : null;
-        Action draw = times == null ? renderer.Draw : () => times.Drawn(renderer.Draw);
-        while (!interrupted && !runtime.QuitRequested && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0))
+        Action draw = times == null ? drawGame : () => times.Drawn(drawGame);
+        while (!interrupted && !session.Runtime.QuitRequested && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0 || session.RebuildProgress != null))
         {
+            var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.
             times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10);
             // Measured frames run as fast as they can: a paced frame only shows the pace.
@@ -167,12 +178,13 @@ public static class GameHost
             if (wantedRate != frameRate) Raylib.SetTargetFPS(frameRate = wantedRate);
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+            if (replay == null) WindowPlacement.HandleFullScreenKey(runtime);
             bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
-            float dt = runtime.Physics.Deterministic ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
+            float dt = fixedFrames ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
             // The debug view belongs to the window, not to the game: a replay plays the same with it on or off.
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowGizmos = !renderer.ShowGizmos;
             Raylib.BeginDrawing();
-            runtime.Tick(dt, draw);
+            session.Frame(dt, draw);
             if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
             // The software renderer rasterises when the frame is handed over, so that wait counts as drawing.
             if (times != null) times.Drawn(Raylib.EndDrawing);

@@ -19,15 +19,21 @@ public sealed class WindowInput : IInputSource, IDisposable
     static readonly (KeyboardKey key, Key as_)[] keys =
     {
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R),
+        (KeyboardKey.F, Key.F), (KeyboardKey.Z, Key.Undo),
     };
 
     readonly RawPointerButtons? raw = RawPointerButtons.Open();
     readonly Key[] pressedKeys = new Key[keys.Length];
     PointerTracker tracker;
+    InputFrame last;
 
     public void Dispose() => raw?.Dispose();
 
-    public InputFrame Read()
+    public InputFrame ReadAgain() => last = last.Again();
+
+    public InputFrame Read() => last = ReadWindow();
+
+    InputFrame ReadWindow()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
@@ -53,10 +59,13 @@ public sealed class WindowInput : IInputSource, IDisposable
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             foreach (var (key, engineKey) in keys)
-                if (key == k && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
+                if (key == k && (engineKey != Key.Undo || ControlHeld()) && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
         }
         // Only frames with a key pay for an array; most frames have none.
         if (pressed > 0) frame.keys = pressedKeys[..pressed];
         return frame;
     }
+
+    /// <summary>Undo is Ctrl+Z; every other key is its own.</summary>
+    static bool ControlHeld() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 }

@@ -13,7 +13,7 @@ namespace Sappers.Desktop;
 public sealed class SceneRenderer : IDisposable
 {
     static readonly EngineColor NoCameraSky = new(0.12f, 0.13f, 0.16f);
-    readonly Runtime runtime;
+    Runtime runtime;
     /// <summary>The light taps' shake of the view; the host hands it to the haptics layer.</summary>
     public CameraNudge Nudge { get; }
     readonly LitShader shader;
@@ -43,6 +43,23 @@ public sealed class SceneRenderer : IDisposable
         ui = new UiDrawer(text, figures, sprites);
     }
 
+    /// <summary>The runtime drawn; an undo hands the renderer the rebuilt one.</summary>
+    public Runtime Runtime
+    {
+        get => runtime;
+        set => runtime = value;
+    }
+
+    /// <summary>A bar across the middle of the window: how far a rebuild has come while the game waits for it.</summary>
+    public void DrawProgress(float progress)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int barWidth = w * 2 / 3, barHeight = Math.Max(8, h / 60), x = (w - barWidth) / 2, y = h / 2;
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 90));
+        Raylib.DrawRectangle(x, y, barWidth, barHeight, new Raylib_cs.Color(255, 255, 255, 90));
+        Raylib.DrawRectangle(x, y, (int)(barWidth * Math.Clamp(progress, 0, 1)), barHeight, Raylib_cs.Color.White);
+    }
+
     /// <summary>Whether the debug view's outlines (colliders, detection radii, road pieces) are drawn over the world.</summary>
     public bool ShowGizmos { get; set; }
 
@@ -64,7 +81,7 @@ public sealed class SceneRenderer : IDisposable
         if (style != null) Raylib.DrawRectangleGradientV(0, 0, w, h, Gpu.ToRaylib(style.skyTop), Gpu.ToRaylib(style.skyHorizon));
         if (sees)
         {
-            var (shift, zoom) = Nudge.Now(style);
+            var (shift, zoom) = runtime.ReducedMotion ? (Vector2.Zero, 0f) : Nudge.Now(style);
             var view = WorldProjection.Of(camera!, w, h, shift, zoom);
             using (new WorldPass(view))
             {

@@ -41,7 +41,8 @@ public sealed class AudioSource : Component
 /// <summary>A runtime's sound device and the master volume (ads mute it while they show).</summary>
 public sealed class AudioOutput(IAudioBackend backend)
 {
-    public IAudioBackend Backend { get; } = backend;
+    /// <summary>Settable so that a play rebuilt out of hearing gets the real device once it is shown.</summary>
+    public IAudioBackend Backend { get; set; } = backend;
     public float MasterVolume { get; set; } = 1f;
 }
 

@@ -252,9 +252,11 @@ public sealed class RecordingInput(IInputSource inner) : IInputSource
 {
     public InputLog Log { get; } = new();
 
-    public InputFrame Read()
+    public InputFrame Read() => Keep(inner.Read());
+    public InputFrame ReadAgain() => Keep(inner.ReadAgain());
+
+    InputFrame Keep(InputFrame frame)
     {
-        var frame = inner.Read();
         Log.Frames.Add(frame);
         return frame;
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Sappers.Engine;
 
 /// <summary>Keys the game reads. Values are stable: recorded input logs store them.</summary>
-public enum Key { None = 0, A = 1, C = 2, Space = 3, Escape = 4, R = 5 }
+public enum Key { None = 0, A = 1, C = 2, Space = 3, Escape = 4, R = 5, F = 6, Undo = 7 }
 
 /// <summary>One frame of input: the primary pointer, keys that went down, the screen size.</summary>
 public sealed class InputState
@@ -43,12 +43,25 @@ public struct InputFrame
     public Key[]? keys;
 
     public static InputFrame Idle(int w, int h) => new() { screenWidth = w, screenHeight = h };
+
+    /// <summary>The same pointer place, screen and hold, with no press, release or key: what a further frame of the same moment sees.</summary>
+    public readonly InputFrame Again() => this with { down = false, up = false, held = held && !up, keys = null };
+
+    /// <summary>The same frame with the pointer never pressed: what a frame of a taken-back stroke becomes.</summary>
+    public readonly InputFrame WithoutPointer() => this with { down = false, held = false, up = false };
 }
 
 /// <summary>Where the runtime reads each frame's input from: the window, a test script or a replay.</summary>
 public interface IInputSource
 {
     InputFrame Read();
+
+    /// <summary>
+    /// The input of a further game frame run before the device is read again (fast-forward runs several game frames
+    /// per drawn frame). A device reports its pointer as it stands, without the press, release or keys a second time;
+    /// a recorded source simply goes on to its next frame.
+    /// </summary>
+    InputFrame ReadAgain() => Read();
 }
 
 /// <summary>Plays a fixed list of frames, then reports an idle pointer.</summary>

@@ -8,6 +8,11 @@ public sealed class Rng
 
     public Rng(ulong seed) => Reseed(seed);
 
+    /// <summary>Where the sequence stands: a source made from it gives the same numbers from here on.</summary>
+    public RngState State => new(s0, s1, s2, s3);
+
+    public Rng(RngState state) => (s0, s1, s2, s3) = (state.s0, state.s1, state.s2, state.s3);
+
     public void Reseed(ulong seed)
     {
         ulong x = seed;
@@ -47,3 +52,5 @@ public sealed class Rng
         return min + (int)(NextUInt() % (uint)(max - min));
     }
 }
+
+public readonly record struct RngState(uint s0, uint s1, uint s2, uint s3);

@@ -11,6 +11,8 @@ public interface IHapticsDevice
 /// <summary>The haptic-feedback layer with its own on/off switch, on by default; the game's sound switch does not touch it.</summary>
 public sealed class Haptics(IHapticsDevice? device)
 {
+    /// <summary>Settable so that a play rebuilt out of sight gets the real device once it is shown.</summary>
+    public IHapticsDevice? Device { get; set; } = device;
     public bool Enabled { get; set; } = true;
     /// <summary>Light taps asked for while enabled (what tests read).</summary>
     public int TapCount { get; private set; }
@@ -21,13 +23,13 @@ public sealed class Haptics(IHapticsDevice? device)
     {
         if (!Enabled) return;
         TapCount++;
-        device?.LightImpact();
+        Device?.LightImpact();
     }
 
     public void HeavyImpact()
     {
         if (!Enabled) return;
         HeavyCount++;
-        device?.HeavyImpact();
+        Device?.HeavyImpact();
     }
 }

@@ -7,6 +7,8 @@ public interface IPlatformHost
     void OpenBrowser(string url);
     /// <summary>Decodes an encoded image (PNG and what else the host knows) into RGBA pixels, or null when it cannot.</summary>
     Texture? DecodeImage(byte[] encoded, string name);
+    /// <summary>Fills the screen with the game, or puts it back in its window; a host without a window ignores it.</summary>
+    void SetFullScreen(bool on);
 }
 
 /// <summary>The host of tests and headless runs: opens nothing, decodes nothing, remembers what was asked.</summary>
@@ -15,4 +17,6 @@ public sealed class HeadlessHost : IPlatformHost
     public readonly List<string> openedUrls = new();
     public void OpenBrowser(string url) => openedUrls.Add(url);
     public Texture? DecodeImage(byte[] encoded, string name) => null;
+    public bool FullScreen { get; private set; }
+    public void SetFullScreen(bool on) => FullScreen = on;
 }

@@ -22,11 +22,13 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
-        Clock = new Clock();
+        var start = options.StartAt ?? RuntimeMoment.Fresh(options.Seed);
+        Clock = new Clock(start.time, start.frameCount);
+        accumulator = start.accumulator;
         Scene = new Scene(this);
         Sequences = new SequenceRunner(Clock);
         Tweens = new Tweener(Clock);
-        Random = new Rng(options.Seed);
+        Random = new Rng(start.random);
         Store = options.Store ?? new MemoryStore();
         InputSource = options.Input ?? new ScriptedInput();
         Host = options.Host ?? new HeadlessHost();
@@ -57,6 +59,17 @@ public sealed class Runtime
     /// <summary>The developer's shortcuts (skip a level, unlock without paying) answer only when the game was started for debugging.</summary>
     public bool DebugInputs { get; }
     public string ApplicationIdentifier { get; set; } = "com.sappers.game";
+    /// <summary>The player asked for less motion: no view shake, shorter screen entrances.</summary>
+    public bool ReducedMotion { get; set; }
+    /// <summary>Game frames per drawn frame (fast-forward); each is a whole frame of <see cref="Tick"/>, so x4 plays as x1 does.</summary>
+    public int Speed { get; set; } = 1;
+    /// <summary>
+    /// Called at the start of every frame that reads input, with its input, its duration and whether a full-window ad
+    /// holds it: the journal of a play.
+    /// </summary>
+    public Action<InputFrame, float, bool>? FrameStarted { get; set; }
+    /// <summary>Where the clock, the physics step's remainder and the random numbers stand: a runtime started from it goes on the same way.</summary>
+    public RuntimeMoment Moment => new(Clock.TimeAsDouble, Clock.FrameCount, accumulator, Random.State);
     /// <summary>The window lost focus: nothing advances, the host still draws.</summary>
     public bool Paused { get; set; }
     /// <summary>Something (a full-window ad) holds the game: only the UI and the overlay updates run, on real frame time.</summary>
@@ -95,16 +108,34 @@ public sealed class Runtime
     /// <summary>Asks for the game scene to be rebuilt at the end of this frame.</summary>
     public void RequestSceneReload() => reloadRequested = true;
 
+    /// <summary>
+    /// One drawn frame: <see cref="Speed"/> game frames of <paramref name="dt"/> each, drawn after the last. The first
+    /// reads the device; the others see the pointer as it stands. A speed lowered during the frame ends it early.
+    /// </summary>
+    public void RunFrame(float dt, Action? draw = null)
+    {
+        for (int i = 0; ; i++)
+        {
+            bool last = i + 1 >= Speed;
+            Advance(dt, last ? draw : null, again: i > 0);
+            if (last) return;
+        }
+    }
+
     /// <summary>The scene is replaced at the end of this frame: what it would show now, the next one should.</summary>
     public bool ReloadPending => reloadRequested;
 
     /// <summary>One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing between update and end of frame.</summary>
-    public void Tick(float dt, Action? draw = null)
+    public void Tick(float dt, Action? draw = null) => Advance(dt, draw, again: false);
+
+    void Advance(float dt, Action? draw, bool again)
     {
         // A paused game reads no input, so a recorded play and its replay see the same frames.
         if (Paused) { draw?.Invoke(); return; }
-        Input.Set(InputSource.Read());
+        var frame = again ? InputSource.ReadAgain() : InputSource.Read();
+        Input.Set(frame);
         for (int i = 0; i < overlayUpdates.Count; i++) overlayUpdates[i](dt);
+        FrameStarted?.Invoke(frame, dt, Suspended);
         if (Suspended)
         {
             Ui.DispatchPointer(Input);
@@ -173,4 +204,12 @@ public sealed class RuntimeOptions
     public bool DeterministicPhysics;
     /// <summary>Lets the developer's shortcut keys act; a player's game ignores them.</summary>
     public bool DebugInputs;
+    /// <summary>Go on from another runtime's moment (clock, physics remainder, random numbers) instead of from the seed.</summary>
+    public RuntimeMoment? StartAt;
+}
+
+/// <summary>The counters a runtime carries from frame to frame and across scene reloads.</summary>
+public readonly record struct RuntimeMoment(double time, long frameCount, double accumulator, RngState random)
+{
+    public static RuntimeMoment Fresh(ulong seed) => new(0, 0, 0, new Rng(seed).State);
 }

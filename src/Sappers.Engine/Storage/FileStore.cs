@@ -51,6 +51,8 @@ public sealed class FileStore : IKeyValueStore
         Save();
     }
 
+    public Dictionary<string, int> Snapshot() => new(values);
+
     public string? TakeSaveProblem()
     {
         if (saveProblem == null || saveProblemTaken) return null;

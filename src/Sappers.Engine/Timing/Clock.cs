@@ -10,6 +10,15 @@ public sealed class Clock
     public float DeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    public Clock() { }
+
+    /// <summary>A clock that goes on from where another one stood.</summary>
+    internal Clock(double time, long frameCount)
+    {
+        TimeAsDouble = time;
+        FrameCount = frameCount;
+    }
+
     internal void Advance(float dt)
     {
         DeltaTime = dt;

@@ -3,6 +3,26 @@ using Sappers.Engine;
 /// <summary>How buttons shrink while pressed.</summary>
 sealed record PressFeedback(float duration, Ease ease);
 
+/// <summary>
+/// What keeps the game usable for every player: how much of its time a screen entrance takes under reduced motion, and
+/// the smallest text size in reference units (a third of it in pixels at the smallest window, 360 x 640).
+/// </summary>
+sealed record AccessibilityContent(float reducedMotionTimeScale, float minimumTextSize);
+
+/// <summary>
+/// The play's speed controls: the fast-forward speeds (game frames per drawn frame, the first is normal speed) and how
+/// much of a drawn frame an undo's rebuild may take before the window shows its progress.
+/// </summary>
+sealed record PlaySpeedContent(int[] fastForwardSpeeds, float rebuildSecondsPerFrame)
+{
+    public static PlaySpeedContent Read(ContentNode n)
+    {
+        var speeds = n["fastForwardSpeeds"].Items(1, 8).Select(i => i.Int(1, 16)).ToArray();
+        if (speeds[0] != 1) throw n["fastForwardSpeeds"].Error("must start with 1, the normal speed");
+        return new(speeds, n["rebuildSecondsPerFrame"].Positive(1));
+    }
+}
+
 /// <summary>The channels the crowd, the enemies and the tower raise, and the feedback answers.</summary>
 sealed class GameChannels
 {
@@ -71,9 +91,12 @@ sealed record ScreenDepth(float shadow, float titleOutline)
     public static ScreenDepth Read(ContentNode n) => new(n["shadow"].NonNegative(100), n["titleOutline"].Between(0, 0.5f));
 }
 
-/// <summary>content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the plus-one burst, the crowd's count and when the crowd counts as stuck.</summary>
+/// <summary>
+/// content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the
+/// plus-one burst, the crowd's count, the screens' depth, the accessibility limits, the play speeds and when the crowd counts as stuck.
+/// </summary>
 sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, CrowdCountLook crowdCount,
-    ScreenDepth depth, float stuckSeconds)
+    ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -85,7 +108,8 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         var root = ContentNode.Root(path, doc);
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
             root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
-            ScreenDepth.Read(root["depth"]), root["stuck"]["seconds"].Positive(600));
+            ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
+            root["stuck"]["seconds"].Positive(600));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -103,6 +127,9 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         coin = n["coin"].Color(),
     };
 
+    static AccessibilityContent ReadAccessibility(ContentNode n) =>
+        new(n["reducedMotionTimeScale"].Between(0.05f, 1), n["minimumTextSize"].Positive(200));
+
     static PressFeedback ReadPress(ContentNode n) => new(n["duration"].NonNegative(10), n["ease"].Enum<Ease>());
 }
 
@@ -115,6 +142,8 @@ sealed class GameContent
 {
     public Palette Palette { get; }
     public PressFeedback Press { get; }
+    public AccessibilityContent Accessibility { get; }
+    public PlaySpeedContent PlaySpeed { get; }
     /// <summary>The event channels: shared assets that live as long as the game, across scene reloads.</summary>
     public GameChannels Channels { get; }
     public WorldContent World { get; }
@@ -142,6 +171,8 @@ sealed class GameContent
         DressView = dressView;
         Palette = ui.palette;
         Press = ui.press;
+        Accessibility = ui.accessibility;
+        PlaySpeed = ui.playSpeed;
         Onboarding = ui.onboarding;
         HintStrokes = ui.onboarding.StrokesFor(world.levels);
         StuckSeconds = ui.stuckSeconds;

@@ -10,7 +10,7 @@ public static class GameClassWideState
         Level.onLevelComplete.Clear();
         LevelManager.onLevelInstantiated.Clear();
         PlusOneParticleSystem.instance = null;
-        PlayControls.restartPending = false;
+        WayOut.restartPending = false;
         OnboardingHand.hintAfterLoss = false;
     }
 }

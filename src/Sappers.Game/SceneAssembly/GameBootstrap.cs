@@ -39,11 +39,28 @@ public static class GameBootstrap
         return null;
     }
 
+    /// <summary>
+    /// The game a host shows, on a runtime made from <paramref name="options"/>; its problem is that of
+    /// <see cref="Install"/>. Only a session of the loaded game can undo.
+    /// </summary>
+    public static (PlaySession session, string? problem) Start(RuntimeOptions options, string contentDirectory)
+    {
+        var runtime = new Runtime(options);
+        GameContent content;
+        try { content = GameContent.Load(contentDirectory); }
+        catch (ContentException)
+        {
+            return (new PlaySession(runtime, options, null), Install(runtime, contentDirectory));
+        }
+        Install(runtime, content);
+        return (new PlaySession(runtime, options, content), null);
+    }
+
     /// <summary>Registers the game scene built from content already loaded (a play-test's) and builds it.</summary>
     internal static void Install(Runtime runtime, GameContent content)
     {
         content.Ads.InstallTestNetworks(runtime);
-        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content));
+        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content, AttemptStart.Take(r)));
         runtime.LoadScene();
     }
 

@@ -11,9 +11,10 @@ static class GameScene
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
-    public static void Build(Runtime runtime, GameContent content)
+    public static void Build(Runtime runtime, GameContent content, AttemptStart start)
     {
         var p = content.Palette;
+        GameSettings.ApplyAll(runtime);
 
         var camera = new SceneObject("Main Camera");
         camera.AddComponent<Camera>().background = p.background;
@@ -27,7 +28,7 @@ static class GameScene
         var sounds = BuildSounds(content);
         manager.MENU = Menu(ui.Node, manager, p);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
-        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth);
+        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
         manager.GAMEOVER = Gameover(ui.Node, manager, p);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
@@ -39,12 +40,15 @@ static class GameScene
         WorldBuilder.Build(runtime.Scene, content, camera);
         var raycaster = camera.RequireComponent<Raycaster>();
         var hint = AddOnboardingHand(manager.GAME, content, raycaster);
-        var controls = new SceneObject("PlayControls").AddComponent<PlayControls>();
-        controls.manager = manager;
-        PauseControl(manager.GAME.Node, controls, p);
-        AddProgressWatch(manager.GAME.Node, controls, raycaster, hint, content, p);
-        controls.pauseScreen = PauseScreen(ui.Node, controls, p);
-        controls.quitQuestion = QuitQuestion(ui.Node, controls, p);
+        var attempt = BuildAttempt(content, raycaster, start);
+        PlayControls(manager.GAME.Node, p, attempt);
+        runtime.Scene.Add(attempt);
+        var wayOut = new SceneObject("WayOut").AddComponent<WayOut>();
+        wayOut.manager = manager;
+        PauseControl(manager.GAME.Node, wayOut, p);
+        AddProgressWatch(manager.GAME.Node, wayOut, raycaster, hint, content, p);
+        wayOut.pauseScreen = PauseScreen(ui.Node, wayOut, p);
+        wayOut.quitQuestion = QuitQuestion(ui.Node, wayOut, p);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
@@ -55,7 +59,7 @@ static class GameScene
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
         // After the state machine, whose start shows the menu: a restart goes on into play from there.
-        runtime.Scene.Add(controls.SceneObject);
+        runtime.Scene.Add(wayOut.SceneObject);
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
@@ -88,7 +92,7 @@ static class GameScene
     }
 
     /// <summary>Ribbon, title on its own panel, three star slots and the next button, brought in by the screen's entrance.</summary>
-    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, ScreenDepth depth)
+    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, ScreenDepth depth, AccessibilityContent accessibility)
     {
         var screen = UiFactory.Screen("LEVELCOMPLETE", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
@@ -114,15 +118,16 @@ static class GameScene
         animator.levelCompleteTextContainer = title.Node;
         animator.starsContainer = stars.Node;
         animator.nextButton = next.Node;
+        animator.reducedMotionTimeScale = accessibility.reducedMotionTimeScale;
         return screen;
     }
 
     /// <summary>The pause control, in the game screen's top left corner (the coins sit in the right one).</summary>
-    static void PauseControl(SceneNode game, PlayControls controls, Palette p) =>
+    static void PauseControl(SceneNode game, WayOut controls, Palette p) =>
         UiFactory.Button("Pause", game, new Vector2(0, 1), new Vector2(110, -90), new Vector2(130, 110), "II", p.secondary, p.secondaryText, 64, controls.Pause);
 
     /// <summary>Over every screen but the save notice: the game held, and the three ways on.</summary>
-    static ScreenGroup PauseScreen(SceneNode canvas, PlayControls controls, Palette p)
+    static ScreenGroup PauseScreen(SceneNode canvas, WayOut controls, Palette p)
     {
         var screen = UiFactory.Screen("PAUSE", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true);
@@ -135,7 +140,7 @@ static class GameScene
     }
 
     /// <summary>Esc on the menu asks this before the window closes.</summary>
-    static ScreenGroup QuitQuestion(SceneNode canvas, PlayControls controls, Palette p)
+    static ScreenGroup QuitQuestion(SceneNode canvas, WayOut controls, Palette p)
     {
         var screen = UiFactory.Screen("QUIT", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true);
@@ -146,7 +151,7 @@ static class GameScene
     }
 
     /// <summary>The front's progress on the bar, and the stuck message (with its restart control) under the HUD.</summary>
-    static void AddProgressWatch(SceneNode game, PlayControls controls, Raycaster raycaster, OnboardingHand hint, GameContent content, Palette p)
+    static void AddProgressWatch(SceneNode game, WayOut controls, Raycaster raycaster, OnboardingHand hint, GameContent content, Palette p)
     {
         var message = UiFactory.Panel("Stuck", game, Top, new Vector2(0, -330), new Vector2(1000, 230), p.panel, cornerRadius: 30);
         UiFactory.Label("Text", message.Node, Centre, new Vector2(0, 50), new Vector2(960, 90), ProgressWatch.StuckText, 44, p.text);
@@ -188,22 +193,40 @@ static class GameScene
         return screen;
     }
 
+    /// <summary>One row per setting: the caption on the left, its switch on the right; Back at the bottom.</summary>
     static ScreenGroup Settings(SceneNode canvas, UIManager manager, Palette p, SceneNode soundsParent, ScreenSprites sprites)
     {
         var screen = UiFactory.Screen("SETTINGS", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
         UiFactory.Label("Title", screen.Node, Top, new Vector2(0, -300), new Vector2(1000, 140), "Settings", 100, p.text, bold: true);
+
         var soundsButton = screen.SceneObject.AddComponent<SoundsButton>();
-        var toggle = UiFactory.Button("Sound", screen.Node, Centre, new Vector2(0, 80), new Vector2(300, 300), "", p.secondary, p.secondaryText, 60, soundsButton.SwitchSoundState);
-        var icon = UiFactory.Panel("Icon", toggle.Node, Centre, Vector2.Zero, new Vector2(220, 220), Color.White);
+        var sound = SettingRow(screen.Node, p, 0, "Sound", soundsButton.SwitchSoundState);
+        var icon = UiFactory.Panel("Icon", sound.Node, Centre, Vector2.Zero, new Vector2(110, 110), Color.White);
         icon.sprite = sprites.speaker;
-        UiFactory.Label("Caption", screen.Node, Centre, new Vector2(0, -140), new Vector2(600, 80), "Sound", 60, p.text);
         soundsButton.soundsParent = soundsParent;
         soundsButton.image = icon;
         soundsButton.onColor = p.secondaryText;
         soundsButton.offColor = p.secondaryText with { a = 0.25f };
+
+        (string caption, Setting setting)[] rows = [("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen)];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = screen.SceneObject.AddComponent<SettingSwitch>();
+            row.setting = rows[i].setting;
+            var button = SettingRow(screen.Node, p, i + 1, rows[i].caption, row.Switch);
+            row.stateText = UiFactory.Label("State", button.Node, Centre, Vector2.Zero, new Vector2(260, 130), "", 60, p.secondaryText, bold: true);
+        }
         UiFactory.Button("Close", screen.Node, Bottom, new Vector2(0, 300), new Vector2(420, 150), "Back", p.secondary, p.secondaryText, 70, manager.CloseSettings);
         return screen;
+    }
+
+    /// <summary>Row <paramref name="index"/> from the top: its caption and its switch button, which is returned.</summary>
+    static Button SettingRow(SceneNode screen, Palette p, int index, string caption, Action onPress)
+    {
+        float y = 420 - index * 200;
+        UiFactory.Label(caption, screen, Centre, new Vector2(-150, y), new Vector2(560, 130), caption, 64, p.text, TextAlign.Left);
+        return UiFactory.Button(caption + " switch", screen, Centre, new Vector2(300, y), new Vector2(260, 130), "", p.secondary, p.secondaryText, 60, onPress);
     }
 
     static void AddSaveProblemNotice(SceneNode canvas, Palette p, float seconds)
@@ -223,6 +246,27 @@ static class GameScene
         var badge = UiFactory.Panel("Coins", screen, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100), p.panel, cornerRadius: 50);
         UiFactory.Panel("Coin", badge.Node, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64), p.coin, cornerRadius: 32);
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
+    }
+
+    /// <summary>Undo and fast-forward at the bottom corners of the game screen; their keys are Ctrl+Z and F.</summary>
+    static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
+    {
+        var journal = attempt.GetComponent<AttemptJournal>()!;
+        var forward = attempt.GetComponent<FastForward>()!;
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 130), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 130), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
+        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
+    }
+
+    /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
+    static SceneObject BuildAttempt(GameContent content, Raycaster raycaster, AttemptStart start)
+    {
+        var attempt = new SceneObject("Attempt");
+        var journal = attempt.AddComponent<AttemptJournal>();
+        journal.raycaster = raycaster;
+        journal.start = start;
+        attempt.AddComponent<FastForward>().speeds = content.PlaySpeed.fastForwardSpeeds;
+        return attempt;
     }
 
     /// <summary>The sound sources, all direct children of one node so the sound switch reaches every one of them.</summary>

@@ -26,6 +26,8 @@ public sealed class Raycaster : Component
     /// <summary>Dig steps so far in this scene: the hint hand and the stuck watch see from it whether the player digs.</summary>
     public int DigSteps { get; private set; }
     public bool HasDug => DigSteps > 0;
+    /// <summary>The clock's frame count of the last frame that dug; -1 before the first.</summary>
+    public long LastDigFrame { get; private set; } = -1;
 
     protected override void OnStart()
     {
@@ -53,6 +55,7 @@ public sealed class Raycaster : Component
                 }
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
                 DigSteps++;
+                LastDigFrame = Runtime.Clock.FrameCount;
                 ThrowDirt(hit.point);
                 previousPos = hit.point;
             }

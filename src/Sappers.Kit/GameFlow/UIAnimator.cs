@@ -10,6 +10,8 @@ public sealed class UIAnimator : Component
     [Configured] public SceneNode levelCompleteTextContainer = null!;
     [Configured] public SceneNode starsContainer = null!;
     [Configured] public SceneNode nextButton = null!;
+    /// <summary>How much of each step's time the entrance takes when the player asked for reduced motion.</summary>
+    [Configured] public float reducedMotionTimeScale = 1f;
 
     static readonly Vector3 Shown = new(1, 1, 0);
 
@@ -27,16 +29,18 @@ public sealed class UIAnimator : Component
         for (int s = 0; s < starsContainer.ChildCount; s++) starsContainer.GetChild(s).GetChild(0).LocalScale = Vector3.Zero;
         nextButton.LocalScale = Vector3.Zero;
 
-        tweens.MoveAnchored(topRibbon, ribbonPlace, 0.5f).SetEase(Ease.Spring);
-        yield return Wait.Seconds(0.5f);
-        tweens.Scale(levelCompleteTextContainer, Shown, 0.3f).SetEase(Ease.Spring);
-        yield return Wait.Seconds(0.3f);
-        float bumpDuration = 0.2f;
+        tweens.MoveAnchored(topRibbon, ribbonPlace, Seconds(0.5f)).SetEase(Ease.Spring);
+        yield return Wait.Seconds(Seconds(0.5f));
+        tweens.Scale(levelCompleteTextContainer, Shown, Seconds(0.3f)).SetEase(Ease.Spring);
+        yield return Wait.Seconds(Seconds(0.3f));
+        float bumpDuration = Seconds(0.2f);
         for (int i = 0; i < starsCount; i++)
         {
             tweens.Scale(starsContainer.GetChild(i).GetChild(0), Shown, bumpDuration).SetEase(Ease.Spring);
             yield return Wait.Seconds(bumpDuration);
         }
-        tweens.Scale(nextButton, Shown, 0.2f).SetEase(Ease.Spring);
+        tweens.Scale(nextButton, Shown, Seconds(0.2f)).SetEase(Ease.Spring);
     }
+
+    float Seconds(float full) => Runtime.ReducedMotion ? full * reducedMotionTimeScale : full;
 }

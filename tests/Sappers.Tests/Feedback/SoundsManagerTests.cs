@@ -9,8 +9,7 @@ public class SoundsManagerTests
     {
         var r = TestWorld.New();
         var content = GameContent.Load(TestWorld.ContentDirectory);
-        r.RegisterSceneBuilder(rt => GameScene.Build(rt, content));
-        r.LoadScene();
+        GameBootstrap.Install(r, content);
         r.Tick(TestWorld.Frame);
         return (r, r.Scene.FindObjectOfType<SoundsManager>()!, content);
     }

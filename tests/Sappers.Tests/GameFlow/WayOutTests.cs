@@ -7,7 +7,7 @@ namespace Sappers.Tests.GameFlow;
 /// <summary>A way out of every level and every screen, through the game's real scene and scripted input.</summary>
 public class WayOutTests
 {
-    static (Runtime r, ScriptedInput input, PlayControls controls) Started(int level = 0, bool play = true)
+    static (Runtime r, ScriptedInput input, WayOut controls) Started(int level = 0, bool play = true)
     {
         var store = new MemoryStore();
         store.values["LEVEL"] = level;
@@ -16,7 +16,7 @@ public class WayOutTests
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
         if (play) UIManager.instance!.SetGame();
-        return (r, input, r.Scene.FindObjectOfType<PlayControls>()!);
+        return (r, input, r.Scene.FindObjectOfType<WayOut>()!);
     }
 
     static Vector3[] SoldierPlaces(Runtime r)
@@ -122,7 +122,7 @@ public class WayOutTests
         }
         r.Run(3);
         Assert.Equal(UIManager.GameState.GAME, UIManager.gameState);
-        var fresh = r.Scene.FindObjectOfType<PlayControls>()!;
+        var fresh = r.Scene.FindObjectOfType<WayOut>()!;
         Assert.NotSame(controls, fresh);
         Assert.False(fresh.IsPaused);
         Assert.False(r.Suspended);

@@ -7,7 +7,7 @@ using Sappers.Engine;
 /// (restart the level). While paused the game is held as a full-window ad holds it: only the interface runs. The keys
 /// are read as the frame begins, also while the game is held, and not while an ad holds it.
 /// </summary>
-public sealed class PlayControls : Component
+public sealed class WayOut : Component
 {
     /// <summary>A restart asked for in the scene before the reload: the next scene goes straight into play.</summary>
     [ThreadStatic] internal static bool restartPending;

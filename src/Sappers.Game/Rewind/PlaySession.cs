@@ -1,0 +1,124 @@
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>
+/// The game a host shows: the visible runtime, and the undo that replaces it. An undo plays the attempt again from
+/// its start in a second runtime, with the same input and frame times except the last stroke's presses, up to the
+/// frame the undo was asked in, and that runtime then becomes the visible one.
+///
+/// The rebuild runs on the game's own thread and takes the game's class-wide state over as it starts (reset, then the
+/// ad counter as the attempt found it): the visible game is not ticked again, only drawn as it stood, with the progress
+/// over it while the rebuild takes more than one drawn frame. It plays with deterministic physics, no sound and no tap,
+/// and a store seeded with the values the attempt started with, so the real save is never written by it. Exact
+/// because the visible game runs deterministic physics too and the journal keeps every frame's duration.
+/// </summary>
+public sealed class PlaySession
+{
+    readonly RuntimeOptions options;
+    readonly GameContent? content;
+    Rebuild? rebuild;
+
+    internal PlaySession(Runtime runtime, RuntimeOptions options, GameContent? content)
+    {
+        Runtime = runtime;
+        this.options = options;
+        this.content = content;
+    }
+
+    public Runtime Runtime { get; private set; }
+    /// <summary>How far an undo's rebuild has come (0..1), or null when none is under way.</summary>
+    public float? RebuildProgress => rebuild?.Progress;
+
+    /// <summary>One drawn frame: the game's frames at its speed, or the next part of a rebuild.</summary>
+    public void Frame(float dt, Action? draw = null)
+    {
+        if (rebuild == null)
+        {
+            Runtime.RunFrame(dt, draw);
+            var journal = Runtime.Scene.FindObjectOfType<AttemptJournal>();
+            if (content == null || journal == null || !journal.UndoRequested) return;
+            rebuild = new Rebuild(journal, content);
+            Continue();
+            return;
+        }
+        Continue();
+        draw?.Invoke();
+    }
+
+    /// <summary>Carries a requested undo out to its end at once (benchmarks, tests).</summary>
+    public void FinishRebuild()
+    {
+        while (rebuild != null) Continue(double.PositiveInfinity);
+    }
+
+    void Continue(double? seconds = null)
+    {
+        if (!rebuild!.Advance(seconds ?? content!.PlaySpeed.rebuildSecondsPerFrame)) return;
+        Runtime = rebuild.HandOver(Runtime, options);
+        rebuild = null;
+    }
+
+    /// <summary>The attempt played again without its last stroke, in a runtime of its own.</summary>
+    sealed class Rebuild
+    {
+        readonly PlayedFrame[] frames;
+        readonly Runtime target;
+        readonly ScriptedInput input = new();
+        readonly RebuildStore store;
+        int next;
+
+        public Rebuild(AttemptJournal journal, GameContent content)
+        {
+            frames = journal.FramesWithoutLastStroke();
+            var start = journal.start;
+            foreach (var f in frames) input.Enqueue(f.input);
+            GameClassWideState.Reset();
+            AdManager.counter = start.adCounter;
+            store = new RebuildStore(start.store);
+            target = new Runtime(new RuntimeOptions
+            {
+                StartAt = start.moment,
+                Store = store,
+                Input = input,
+                Host = journal.Runtime.Host,
+                DeterministicPhysics = true,
+                DebugInputs = journal.Runtime.DebugInputs,
+            });
+            GameBootstrap.Install(target, content);
+        }
+
+        public float Progress => frames.Length == 0 ? 1 : next / (float)frames.Length;
+
+        /// <summary>Plays frames for up to <paramref name="seconds"/> of real time; true once all are played.</summary>
+        public bool Advance(double seconds)
+        {
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)Math.Min(seconds * System.Diagnostics.Stopwatch.Frequency, long.MaxValue / 2);
+            while (next < frames.Length)
+            {
+                // The interstitial asked for by the previous level's next button still covered the visible game when
+                // the attempt began; the rebuilt game has no such ad, and those frames changed nothing under it.
+                var frame = frames[next++];
+                if (frame.underAd && !target.Suspended)
+                {
+                    input.Read();
+                    continue;
+                }
+                target.Tick(frame.dt);
+                if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) break;
+            }
+            return next == frames.Length;
+        }
+
+        /// <summary>The rebuilt game gets the visible one's devices and store and goes on where it stood.</summary>
+        public Runtime HandOver(Runtime visible, RuntimeOptions options)
+        {
+            store.Join(visible.Store);
+            target.InputSource = visible.InputSource;
+            target.Audio.Backend = visible.Audio.Backend;
+            target.Haptics.Device = options.Haptics;
+            target.Scene.FindObjectOfType<AttemptJournal>()!.ClearUndoRequest();
+            GameSettings.ApplyAll(target);
+            return target;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Sappers.Engine;
+
+/// <summary>
+/// One on/off setting of the player's, kept under its own key in the store that holds the progress. An absent key
+/// reads 0, so 0 always stands for the setting's default: a fresh installation, and a save written before the
+/// setting existed, both get it.
+/// </summary>
+public sealed class Setting(string key, bool onByDefault, Action<Runtime, bool> apply)
+{
+    public string Key { get; } = key;
+
+    public bool IsOn(IKeyValueStore store) => (store.GetInt(Key) == 0) == onByDefault;
+
+    /// <summary>Saves the choice and puts it into effect at once.</summary>
+    public void Set(Runtime runtime, bool on)
+    {
+        runtime.Store.SetInt(Key, on == onByDefault ? 0 : 1);
+        apply(runtime, on);
+    }
+
+    public void Apply(Runtime runtime) => apply(runtime, IsOn(runtime.Store));
+}
+
+/// <summary>
+/// The settings beside the sound switch (which keeps its own key, "SOUNDS") and where the window was left. The keys are
+/// listed in docs/formats.md.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>The light taps (on the desktop the view's nudge): 0 on, 1 off.</summary>
+    public static readonly Setting Haptics = new("HAPTICS", onByDefault: true, (r, on) => r.Haptics.Enabled = on);
+    /// <summary>No view nudge, no shake, shorter screen entrances: 0 off, 1 on.</summary>
+    public static readonly Setting ReducedMotion = new("REDUCEDMOTION", onByDefault: false, (r, on) => r.ReducedMotion = on);
+    /// <summary>The game fills the screen: 0 in its window, 1 full screen.</summary>
+    public static readonly Setting FullScreen = new("FULLSCREEN", onByDefault: false, (r, on) => r.Host.SetFullScreen(on));
+
+    public static IReadOnlyList<Setting> All { get; } = [Haptics, ReducedMotion, FullScreen];
+
+    /// <summary>The window's size in pixels (0: never saved) and its place on the desktop (kept once "WINDOWPLACED" is 1).</summary>
+    public const string WindowWidthKey = "WINDOWWIDTH", WindowHeightKey = "WINDOWHEIGHT";
+    public const string WindowPlacedKey = "WINDOWPLACED", WindowXKey = "WINDOWX", WindowYKey = "WINDOWY";
+
+    /// <summary>
+    /// The settings of the play put into effect: on each scene load, and on a rebuilt game when it is shown. Full screen
+    /// belongs to the window, which applies it once when it opens.
+    /// </summary>
+    public static void ApplyAll(Runtime runtime)
+    {
+        Haptics.Apply(runtime);
+        ReducedMotion.Apply(runtime);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+using Sappers.Tests.GameFlow;
+
+namespace Sappers.Tests.Levels;
+
+/// <summary>
+/// Undo and fast-forward against the recorded plays: an undone stroke leaves the game exactly where the same play
+/// without that stroke is, frame for frame; x4 ends a play exactly as x1 does.
+/// </summary>
+public class UndoTests
+{
+    const int FramesAfterUndo = 240;
+
+    static InputLog Log(string file) => InputLog.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, file));
+
+    /// <summary>A play of <paramref name="log"/>'s seed, from its starting level, with the developer's keys acting as they did when it was recorded.</summary>
+    static PlaySession Start(ScriptedInput input, InputLog log)
+    {
+        GameClassWideState.Reset();
+        var store = new MemoryStore();
+        GameBootstrap.StartReplayAt(log, store);
+        var options = new RuntimeOptions { Input = input, Store = store, Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs };
+        var (session, problem) = GameBootstrap.Start(options, TestWorld.ContentDirectory);
+        Assert.Null(problem);
+        return session;
+    }
+
+    /// <summary>What the player sees of the play: state, frame, and every soldier's and enemy's exact place.</summary>
+    static string Fingerprint(Runtime r)
+    {
+        var places = new List<string>();
+        var soldiers = new List<Soldier>();
+        r.Scene.FindObjectsOfType(soldiers);
+        var enemies = new List<Enemy>();
+        r.Scene.FindObjectsOfType(enemies);
+        static string At(Vector3 p) => $"{p.X:R},{p.Y:R},{p.Z:R}";
+        places.AddRange(soldiers.Select(s => "s" + At(s.Node.Position)));
+        places.AddRange(enemies.Select(e => "e" + At(e.Node.Position)));
+        return $"{UIManager.gameState} {r.Clock.FrameCount} {r.Clock.TimeAsDouble:R} {string.Join(' ', places)}";
+    }
+
+    static InputFrame Idle(InputFrame last) => last with { down = false, held = false, up = false, keys = null };
+
+    /// <summary>
+    /// Level 3's losing play digs its crowd into the subtracting gate after the reload from level 2. Its two strokes
+    /// undone one after the other on the game-over screen, the crowd is whole again and goes on exactly as the same
+    /// play without them does.
+    /// </summary>
+    [Fact]
+    public void A_stroke_taken_back_leaves_the_game_where_the_play_without_it_is_frame_for_frame()
+    {
+        // The losing play up to its game over, and the release of the finger that is still down then.
+        var log = Log("03.losing.json");
+        var input = log.ToScriptedInput();
+        var session = Start(input, log);
+        while (input.Pending > 0 && !UIManager.IsGameover()) session.Frame(TestWorld.Frame);
+        Assert.True(UIManager.IsGameover());
+        var played = log.Frames.Take(log.Frames.Count - input.Pending).ToList();
+        var idle = Idle(played[^1]);
+        while (input.Pending > 0) input.Read();
+        input.Enqueue(idle);
+        session.Frame(TestWorld.Frame);
+        played.Add(idle);
+        var journal = session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!;
+        var strokes = journal.Strokes.ToArray();
+        Assert.Equal(2, strokes.Length);
+        int attemptStart = played.Count - journal.Frames.Count;
+
+        // The same play without both strokes (the pointer never pressed in their frames), then idle frames.
+        var without = new ScriptedInput();
+        for (int i = 0; i < played.Count; i++)
+            without.Enqueue(strokes.Any(s => i - attemptStart >= s.first && i - attemptStart <= s.last) ? played[i].WithoutPointer() : played[i]);
+        for (int i = 0; i < 2 + FramesAfterUndo; i++) without.Enqueue(idle);
+        var plain = Start(without, log);
+        while (without.Pending > FramesAfterUndo) plain.Frame(TestWorld.Frame);
+        Assert.True(UIManager.IsGame());
+        int wholeCrowd = plain.Runtime.Scene.FindObjectOfType<SoldiersParent>()!.Node.ChildCount;
+        var expected = new List<string>();
+        while (without.Pending > 0)
+        {
+            plain.Frame(TestWorld.Frame);
+            expected.Add(Fingerprint(plain.Runtime));
+        }
+
+        // The play with the strokes, undone one after the other on the game-over screen with Ctrl+Z.
+        var with = new ScriptedInput();
+        foreach (var f in played) with.Enqueue(f);
+        session = Start(with, log);
+        while (with.Pending > 0) session.Frame(TestWorld.Frame);
+        for (int undo = 1; undo <= 2; undo++)
+        {
+            with.Enqueue(idle with { keys = [Key.Undo] });
+            session.Frame(TestWorld.Frame);
+            Assert.NotNull(session.RebuildProgress);
+            session.FinishRebuild();
+            // The strokes left are the earlier ones (counted in the rebuilt attempt, which no longer holds the frames the
+            // last level's interstitial covered).
+            Assert.Equal(strokes.Take(2 - undo).Select(s => s.last - s.first), session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Strokes.Select(s => s.last - s.first));
+        }
+        Assert.True(UIManager.IsGame());
+        Assert.Equal(wholeCrowd, session.Runtime.Scene.FindObjectOfType<SoldiersParent>()!.Node.ChildCount);
+        for (int i = 0; i < FramesAfterUndo; i++) with.Enqueue(idle);
+        var actual = new List<string>();
+        while (with.Pending > 0)
+        {
+            session.Frame(TestWorld.Frame);
+            actual.Add(Fingerprint(session.Runtime));
+        }
+        for (int i = 0; i < expected.Count; i++) Assert.True(expected[i] == actual[i], $"frame {i} after the undo differs");
+    }
+
+    /// <summary>
+    /// The strokes undo can take back are the presses that dug: a drag and a tap whose press and release fall into one
+    /// frame each count, as many frames as they lasted; a press on the fast-forward control is no stroke.
+    /// </summary>
+    [Fact]
+    public void The_journal_keeps_the_presses_that_dug_a_same_frame_tap_among_them()
+    {
+        var input = new ScriptedInput();
+        var r = TestWorld.New(input);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        r.Tick(TestWorld.Frame);
+        UIManager.instance!.SetGame();
+        var journal = r.Scene.FindObjectOfType<AttemptJournal>()!;
+        var buttons = new List<Button>();
+        r.Scene.FindObjectsOfType(buttons);
+        var speed = TapTests.ScreenCentre(r, buttons.Single(b => b.SceneObject.name == "FastForward").GetComponent<UiRect>()!);
+
+        input.Press(270, 300).Hold(270, 330).Hold(270, 360).Release(270, 360).Idle(2);
+        r.Run(6);
+        input.Enqueue(new InputFrame { down = true, up = true, x = 200, y = 320 }).Idle(2);
+        r.Run(3);
+        input.Press(speed.X, speed.Y).Hold(speed.X, speed.Y).Release(speed.X, speed.Y).Idle(2);
+        r.Run(5);
+
+        Assert.Equal([3, 0], journal.Strokes.Select(s => s.last - s.first));
+        Assert.Equal(2, r.Scene.FindObjectOfType<FastForward>()!.Speed);
+    }
+
+    /// <summary>
+    /// Level 2's recorded play with fast-forward at x4 whenever the finger is up ends exactly as at x1, in a quarter
+    /// of the drawn frames while it runs fast.
+    /// </summary>
+    [Fact]
+    public void A_play_fast_forwarded_at_x4_ends_exactly_as_at_x1()
+    {
+        (string end, int drawn, int fastFrames) Play(bool fast)
+        {
+            var log = Log("02.solution.json");
+            var input = log.ToScriptedInput();
+            var session = Start(input, log);
+            int drawn = 0, fastFrames = 0;
+            while (input.Pending > 0)
+            {
+                var forward = session.Runtime.Scene.FindObjectOfType<FastForward>()!;
+                while (fast && forward.Speed < 4 && UIManager.IsGame() && !session.Runtime.Input.PointerHeld) forward.Next();
+                if (forward.Speed == 4) fastFrames++;
+                session.Frame(TestWorld.Frame, () => drawn++);
+            }
+            return (Fingerprint(session.Runtime) + " " + GameBootstrap.Summary(session.Runtime), drawn, fastFrames);
+        }
+        var normal = Play(fast: false);
+        var fast = Play(fast: true);
+        Assert.Equal(normal.end, fast.end);
+        Assert.Equal(0, normal.fastFrames);
+        Assert.True(fast.fastFrames > 50, $"only {fast.fastFrames} drawn frames ran at x4");
+        Assert.True(fast.drawn < normal.drawn - 3 * fast.fastFrames + 10, $"{fast.drawn} drawn frames at x4 against {normal.drawn} at x1");
+    }
+}
