@@ -10,12 +10,14 @@ public static class GameHost
     const float FixedFrameTime = 1f / 60f;
     /// <summary>A longer frame (the window dragged, the machine busy) counts as this much: the game slows instead of jumping.</summary>
     const float LongestFrameTime = 0.1f;
+    /// <summary>The runner scene's level number, beside the game's progress and apart from it.</summary>
+    public const string RunnerStoreFile = "runner.json";
 
     public static int Run(LaunchOptions options)
     {
         InputLog? replay = null;
         string contentDirectory;
-        IKeyValueStore store;
+        IKeyValueStore store, runnerStore;
         try
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
@@ -23,6 +25,7 @@ public static class GameHost
             var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
             if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
             store = new FileStore(dataDirectory);
+            runnerStore = new FileStore(dataDirectory, RunnerStoreFile);
         }
         catch (ContentException e)
         {
@@ -38,8 +41,9 @@ public static class GameHost
             return 1;
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
-        if (replay != null) GameBootstrap.StartReplayAt(replay, store);
-        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store) : RunWindow(options, replay, seed, contentDirectory, store);
+        // A replay starts from the level its play started from: the runner's own level on its scene, else the game's.
+        if (replay != null) GameBootstrap.StartReplayAt(replay, options.Scene == SceneName.Runner ? runnerStore : store);
+        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store, runnerStore) : RunWindow(options, replay, seed, contentDirectory, store, runnerStore);
     }
 
     /// <summary>
@@ -47,7 +51,7 @@ public static class GameHost
     /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
     /// deterministic physics gives the same play back.
     /// </summary>
-    static PlaySession Start(LaunchOptions options, IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
+    static PlaySession Start(LaunchOptions options, IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, IKeyValueStore runnerStore, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
         var (session, problem) = GameBootstrap.Start(new RuntimeOptions
         {
@@ -59,7 +63,7 @@ public static class GameHost
             DeterministicPhysics = true,
             Audio = audio,
             Haptics = haptics,
-        }, contentDirectory);
+        }, contentDirectory, options.Scene, runnerStore);
         installed = problem == null;
         if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, soldiers);
         return session;
@@ -68,10 +72,10 @@ public static class GameHost
     /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
     static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
-    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
+    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var session = Start(options, input, seed, store, DebugInputs(options, replay), contentDirectory, out bool installed);
+        var session = Start(options, input, seed, store, DebugInputs(options, replay), contentDirectory, runnerStore, out bool installed);
         if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null) && !session.Runtime.QuitRequested; frame++) session.Frame(FixedFrameTime);
@@ -79,7 +83,7 @@ public static class GameHost
         return 0;
     }
 
-    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store)
+    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore)
     {
         var (width, height) = replay?.Frames.Count > 0 ? (replay.Frames[0].screenWidth, replay.Frames[0].screenHeight) : WindowPlacement.SavedSize(store);
         if (WindowCheck.Missing() is string missing) return NoWindow(missing);
@@ -98,8 +102,8 @@ public static class GameHost
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;
-        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, store);
-        var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, out bool installed, audio, nudge);
+        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, options.Scene == SceneName.Runner ? runnerStore : store);
+        var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, runnerStore, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;

@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     public int? Crowd;
     public bool Debug;
     public bool Gizmos;
+    public SceneName Scene = SceneName.Game;
     public bool Help;
     public string? Edit;
     /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
@@ -45,6 +46,7 @@ public sealed class LaunchOptions
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
           --size AxB           the blank slab's size in chunks across and along (with --edit; default 1x3)
+          --scene NAME         start in the scene NAME: game (default), runner or planet
           --help               show this list
         """;
 
@@ -89,6 +91,13 @@ public sealed class LaunchOptions
                 case "--data-dir": if ((o.DataDirectory = Value()) == null) return (null, "--data-dir needs a folder"); break;
                 case "--record": if ((o.Record = Value()) == null) return (null, "--record needs a file name"); break;
                 case "--replay": if ((o.Replay = Value()) == null) return (null, "--replay needs an input log file"); break;
+                case "--scene":
+                    // By name only: the enum parser would also take a number.
+                    var sceneName = Value();
+                    var scene = Enum.GetValues<SceneName>().Where(n => string.Equals(n.ToString(), sceneName, StringComparison.OrdinalIgnoreCase));
+                    if (!scene.Any()) return (null, "--scene needs game, runner or planet");
+                    o.Scene = scene.First();
+                    break;
                 case "--check-png": if ((o.CheckPng = Value()) == null) return (null, "--check-png needs a PNG file"); break;
                 case "--edit": if ((o.Edit = Value()) == null) return (null, "--edit needs a level file"); break;
                 case "--size":

@@ -149,6 +149,8 @@ sealed class GameContent
     public WorldContent World { get; }
     public ShopContent Shop { get; }
     public AdsContent Ads { get; }
+    /// <summary>The runner and planet scenes.</summary>
+    public KitContent Kit { get; }
     public OnboardingContent Onboarding { get; }
     /// <summary>Per level template, the hint hand's stroke from that level's own recorded solution.</summary>
     public System.Numerics.Vector2[][] HintStrokes { get; }
@@ -166,8 +168,9 @@ sealed class GameContent
     /// <summary>Dresses the camera's view as art.json says.</summary>
     public Action<ViewStyle> DressView { get; }
 
-    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, Action<ViewStyle> dressView)
+    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, KitContent kit, Action<ViewStyle> dressView)
     {
+        Kit = kit;
         DressView = dressView;
         Palette = ui.palette;
         Press = ui.press;
@@ -193,6 +196,7 @@ sealed class GameContent
         var art = GameArt.Load(directory);
         var ui = UiContent.Read(directory, art);
         var channels = new GameChannels();
-        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory), art.DressView);
+        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory),
+            KitContent.Load(directory, art), art.DressView);
     }
 }

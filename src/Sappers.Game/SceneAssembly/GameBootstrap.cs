@@ -20,11 +20,12 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Loads the content, registers the game scene and builds it. Content that cannot be loaded is logged as an error
-    /// and the runtime gets a scene that shows the problem instead; the problem is returned, so that a host without a
-    /// screen can report it and stop. Null when the game is installed.
+    /// Loads the content, registers the scene builder and builds <paramref name="scene"/>. Content that cannot be
+    /// loaded is logged as an error and the runtime gets a scene that shows the problem instead; the problem is
+    /// returned, so that a host without a screen can report it and stop. Null when the game is installed. The runner
+    /// scene keeps its level number in <paramref name="runnerStore"/> (kept in memory only when none is given).
     /// </summary>
-    public static string? Install(Runtime runtime, string contentDirectory)
+    public static string? Install(Runtime runtime, string contentDirectory, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null)
     {
         GameContent content;
         try { content = GameContent.Load(contentDirectory); }
@@ -35,7 +36,7 @@ public static class GameBootstrap
             runtime.LoadScene();
             return e.Message;
         }
-        Install(runtime, content);
+        Install(runtime, content, scene, runnerStore);
         return null;
     }
 
@@ -43,7 +44,8 @@ public static class GameBootstrap
     /// The game a host shows, on a runtime made from <paramref name="options"/>; its problem is that of
     /// <see cref="Install"/>. Only a session of the loaded game can undo.
     /// </summary>
-    public static (PlaySession session, string? problem) Start(RuntimeOptions options, string contentDirectory)
+    public static (PlaySession session, string? problem) Start(RuntimeOptions options, string contentDirectory, SceneName scene = SceneName.Game,
+        IKeyValueStore? runnerStore = null)
     {
         var runtime = new Runtime(options);
         GameContent content;
@@ -52,16 +54,15 @@ public static class GameBootstrap
         {
             return (new PlaySession(runtime, options, null), Install(runtime, contentDirectory));
         }
-        Install(runtime, content);
+        Install(runtime, content, scene, runnerStore);
         return (new PlaySession(runtime, options, content), null);
     }
 
-    /// <summary>Registers the game scene built from content already loaded (a play-test's) and builds it.</summary>
-    internal static void Install(Runtime runtime, GameContent content)
+    /// <summary>Registers the scene builder on content already loaded (a play-test's) and builds <paramref name="scene"/>.</summary>
+    internal static void Install(Runtime runtime, GameContent content, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null)
     {
         content.Ads.InstallTestNetworks(runtime);
-        runtime.RegisterSceneBuilder(r => GameScene.Build(r, content, AttemptStart.Take(r)));
-        runtime.LoadScene();
+        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene);
     }
 
     /// <summary>
@@ -94,12 +95,24 @@ public static class GameBootstrap
     /// <summary>A recording notes the saved level number its play starts from, so that its replay starts there too.</summary>
     public static void NoteStartingLevel(InputLog log, IKeyValueStore store) => log.Level = PlayerPrefsManager.GetLevel(store);
 
-    /// <summary>The one-line outcome of a run, printed last by replays; the soldiers are those of the level on the scene.</summary>
+    /// <summary>
+    /// The one-line outcome of a run, printed last by replays: the state, the level (the runner's own on its scene),
+    /// the soldiers of the level on the scene and the frames; the runner adds the player's place and the coin balance,
+    /// the planet its spheres and those resting on the rim.
+    /// </summary>
     public static string Summary(Runtime runtime)
     {
-        var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>();
+        var scene = runtime.Scene;
+        var crowd = scene.FindObjectOfType<SoldiersParent>();
+        var road = scene.FindObjectOfType<RoadManager>();
+        var race = scene.FindObjectOfType<RunnerRace>();
+        var census = scene.FindObjectOfType<SphereCensus>();
         int soldiers = crowd == null ? 0 : crowd.Node.ChildCount;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"state={UIManager.gameState} level={PlayerPrefsManager.GetLevel(runtime.Store)} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+        string state = census != null ? "PLANET" : UIManager.gameState.ToString();
+        int level = road?.level ?? PlayerPrefsManager.GetLevel(runtime.Store);
+        var line = string.Create(CultureInfo.InvariantCulture, $"state={state} level={level} soldiers={soldiers} frames={runtime.Clock.FrameCount}");
+        if (race != null) line += string.Create(CultureInfo.InvariantCulture, $" place={(race.Place.Length > 0 ? race.Place : "none")} coins={UIManager.COINS}");
+        if (census != null) line += string.Create(CultureInfo.InvariantCulture, $" spheres={census.Count} resting={census.Resting}");
+        return line;
     }
 }

@@ -11,7 +11,8 @@ static class GameScene
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
-    public static void Build(Runtime runtime, GameContent content, AttemptStart start)
+    /// <summary>Builds the scene; <paramref name="showScene"/> leaves it for one of the kit's scenes from the menu's extras.</summary>
+    public static void Build(Runtime runtime, GameContent content, AttemptStart start, Action<SceneName> showScene)
     {
         var p = content.Palette;
         GameSettings.ApplyAll(runtime);
@@ -26,7 +27,7 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
-        manager.MENU = Menu(ui.Node, manager, p);
+        manager.MENU = Menu(ui.Node, manager, p, showScene);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
         manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
         manager.GAMEOVER = Gameover(ui.Node, manager, p);
@@ -63,7 +64,7 @@ static class GameScene
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene)
     {
         var menu = UiFactory.Screen("MENU", canvas);
         UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true);
@@ -73,10 +74,25 @@ static class GameScene
         UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
+        AddExtras(menu.Node, p, showScene);
         return menu;
     }
 
-    static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
+    /// <summary>The menu's "Extras" button and the panel it opens, with the scenes that show the kit at work.</summary>
+    static void AddExtras(SceneNode menu, Palette p, Action<SceneName> showScene)
+    {
+        var panel = UiFactory.Panel("ExtrasPanel", menu, Centre, new Vector2(0, -120), new Vector2(760, 620), p.panel, cornerRadius: 40, catchesPointer: true);
+        panel.SceneObject.SetActive(false);
+        void Open() => panel.SceneObject.SetActive(true);
+        void Close() => panel.SceneObject.SetActive(false);
+        UiFactory.Label("Title", panel.Node, Top, new Vector2(0, -80), new Vector2(700, 100), "Extras", 76, p.text, bold: true);
+        UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 60), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(SceneName.Runner));
+        UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -110), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(SceneName.Planet));
+        UiFactory.Button("Close", panel.Node, Bottom, new Vector2(0, 80), new Vector2(300, 100), "Close", p.secondary, p.secondaryText, 50, Close);
+        UiFactory.Button("Extras", menu, Bottom, new Vector2(0, 440), new Vector2(300, 100), "Extras", p.secondary, p.secondaryText, 48, Open);
+    }
+
+        static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
         var game = UiFactory.Screen("GAME", canvas);
         manager.levelText = UiFactory.Label("Level", game.Node, Top, new Vector2(0, -110), new Vector2(600, 90), "Level 1", 70, p.text, bold: true);
@@ -241,7 +257,7 @@ static class GameScene
     }
 
     /// <summary>The coin balance at the top right of a screen.</summary>
-    static TextLabel CoinBadge(SceneNode screen, Palette p)
+    public static TextLabel CoinBadge(SceneNode screen, Palette p)
     {
         var badge = UiFactory.Panel("Coins", screen, new Vector2(1, 1), new Vector2(-190, -90), new Vector2(300, 100), p.panel, cornerRadius: 50);
         UiFactory.Panel("Coin", badge.Node, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(64, 64), p.coin, cornerRadius: 32);

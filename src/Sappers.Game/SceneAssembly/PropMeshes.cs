@@ -51,6 +51,24 @@ static class PropMeshes
         return Build("cylinder", vertices, triangles);
     }
 
+    /// <summary>A ball of <paramref name="radius"/> round its centre: <paramref name="rings"/> bands from pole to pole, <paramref name="sides"/> faces round each.</summary>
+    public static Mesh Sphere(float radius, int rings, int sides)
+    {
+        var vertices = new List<Vector3>(rings * sides * 4);
+        var triangles = new List<int>(rings * sides * 6);
+        for (int r = 0; r < rings; r++)
+        {
+            float upper = MathF.PI * r / rings, lower = MathF.PI * (r + 1) / rings;
+            var upperCentre = new Vector3(0, MathF.Cos(upper) * radius, 0);
+            var lowerCentre = new Vector3(0, MathF.Cos(lower) * radius, 0);
+            for (int i = 0; i < sides; i++)
+                AddQuad(vertices, triangles,
+                    upperCentre + Ring(MathF.Sin(upper) * radius, i, sides), upperCentre + Ring(MathF.Sin(upper) * radius, i + 1, sides),
+                    lowerCentre + Ring(MathF.Sin(lower) * radius, i + 1, sides), lowerCentre + Ring(MathF.Sin(lower) * radius, i, sides));
+        }
+        return Build("sphere", vertices, triangles);
+    }
+
     /// <summary>A pointed hat: <paramref name="sides"/> slanted faces over a flat base at <paramref name="baseCentre"/>.</summary>
     public static Mesh Cone(Vector3 baseCentre, float radius, float height, int sides)
     {

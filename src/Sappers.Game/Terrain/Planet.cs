@@ -24,6 +24,27 @@ public sealed class Planet : Component
 
     protected override void OnFrame() => GeneratePlanet();
 
+    /// <summary>
+    /// How far the rim lies from the centre toward <paramref name="direction"/> (in the planet's own plane), along the
+    /// rim's straight pieces as the collider has them; 0 before the planet was first built.
+    /// </summary>
+    public float RimDistance(Vector2 direction)
+    {
+        int n = points.Length;
+        if (n < MinResolution || direction.LengthSquared() < 1e-12f) return 0;
+        var d = Vector2.Normalize(direction);
+        float angle = MathF.Atan2(d.Y, d.X);
+        if (angle < 0) angle += MathF.Tau;
+        // The rim's points are evenly spaced in angle from 0 to a full turn, the last on the first.
+        int i = Math.Clamp((int)(angle / (MathF.Tau / (n - 1))), 0, n - 2);
+        var a = points[i];
+        var edge = points[i + 1] - a;
+        float across = d.X * edge.Y - d.Y * edge.X;
+        if (MathF.Abs(across) < 1e-9f) return a.Length();
+        float t = (a.X * edge.Y - a.Y * edge.X) / across;
+        return t;
+    }
+
     public void GeneratePlanet()
     {
         int n = Math.Clamp(resolution, MinResolution, MaxResolution);

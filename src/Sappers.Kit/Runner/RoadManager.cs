@@ -38,8 +38,15 @@ public sealed class RoadManager : Component
     public Vector3 spawnPos;
     [Configured] public LevelSequence[] levelSequences = Array.Empty<LevelSequence>();
     public readonly List<RoadChunk> levelChunks = new();
+    /// <summary>
+    /// Where the level number is saved: the runtime's store when not set. A game that also runs another level loop on
+    /// the same key keeps the road's levels apart by giving the builder a store of its own.
+    /// </summary>
+    [Configured] public IKeyValueStore? levelStore;
 
-    protected override void OnCreated() => level = PlayerPrefsManager.ReadLevelMended(Runtime.Store);
+    IKeyValueStore LevelStore => levelStore ?? Runtime.Store;
+
+    protected override void OnCreated() => level = PlayerPrefsManager.ReadLevelMended(LevelStore);
 
     protected override void OnStart()
     {
@@ -96,7 +103,7 @@ public sealed class RoadManager : Component
     void IncreaseLevelIndex(int starsCount)
     {
         level = PlayerPrefsManager.NextLevel(level);
-        Runtime.Store.SetInt(PlayerPrefsManager.LEVELKEY, level);
+        LevelStore.SetInt(PlayerPrefsManager.LEVELKEY, level);
     }
 
     void ClearLevel() => Node.Clear();

@@ -16,7 +16,14 @@ public class LaunchOptionsTests
         Assert.Equal("r.json", o.Record);
         Assert.True(o.Debug);
         Assert.False(o.Headless);
+        Assert.Equal(SceneName.Game, o.Scene);
     }
+
+    [Theory]
+    [InlineData("game", SceneName.Game)]
+    [InlineData("runner", SceneName.Runner)]
+    [InlineData("Planet", SceneName.Planet)]
+    public void The_scene_is_named(string name, SceneName scene) => Assert.Equal(scene, LaunchOptions.Parse(new[] { "--scene", name }).options!.Scene);
 
     [Theory]
     [InlineData("--headless --replay log.json")]
@@ -49,6 +56,9 @@ public class LaunchOptionsTests
     [InlineData("--headless --frames 5 --record r.json", "--record needs the window: a headless run has no player input")]
     [InlineData("--record r.json --replay l.json", "--record and --replay cannot be combined")]
     [InlineData("--check-png a.png --frames 3", "--check-png runs on its own")]
+    [InlineData("--scene", "--scene needs game, runner or planet")]
+    [InlineData("--scene 1", "--scene needs game, runner or planet")]
+    [InlineData("--scene castle", "--scene needs game, runner or planet")]
     [InlineData("--edit", "--edit needs a level file")]
     [InlineData("--size 2x4", "--size goes with --edit")]
     [InlineData("--edit a.level.json --size 2", "--size needs chunks across and along, such as 2x4")]
@@ -75,7 +85,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--help" })
+        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--scene", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }
