@@ -189,12 +189,13 @@ static class CrowdScenarios
     /// <summary>A burst that has not settled after this many steps fails the scenario.</summary>
     const int MaxBurstSteps = 120;
     const int GateBursts = 20;
+    const int SettledSteps = 10;
 
     /// <summary>
     /// 500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: the whole burst, from
     /// the step in which they touch it (1,500 copies) until the crowd has settled, that is until every copy is in the
     /// simulation and no two soldiers overlap by more than a tenth of their size. The figure is the worst step of a
-    /// burst; the sum of its steps and the first step are given beside it.
+    /// burst; the sum of its steps, the first step and the median step of the same crowd once settled are given beside it.
     /// </summary>
     [Scenario("gate-copies")]
     static Result GateCopies()
@@ -219,6 +220,7 @@ static class CrowdScenarios
         var sums = new List<double>();
         var first = new List<double>();
         var lengths = new List<double>();
+        var settledSteps = new List<double>();
         long allocated = 0;
         int copies = 0, unsettled = 0;
         // Each gate is a fresh world: the copying code runs only once per burst, so the JIT needs a few dozen of
@@ -245,6 +247,13 @@ static class CrowdScenarios
                 settled = steps > 1 && Settled(w);
             }
             if (burst < GateWarmups) continue;
+            // The same 2,000 soldiers' steps once settled: what the burst costs beyond them.
+            for (int i = 0; i < SettledSteps; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                w.runtime.Tick(Runtime.FixedStep);
+                settledSteps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             copies = w.crowd.Node.ChildCount - before;
             if (!settled) unsettled++;
             worst.Add(worstStep);
@@ -260,6 +269,7 @@ static class CrowdScenarios
             ["burstMedianMs"] = Math.Round(Median(sums), 3),
             ["burstStepsMedian"] = Median(lengths),
             ["touchStepMedianMs"] = Math.Round(Median(first), 3),
+            ["settledStepMedianMs"] = Math.Round(Median(settledSteps), 3),
         });
         return result.FailIf(copies != GateCrowd * 3, $"{copies} copies, not {GateCrowd * 3}")
             .FailIf(unsettled > 0, $"{unsettled} bursts had not settled after {MaxBurstSteps} steps");

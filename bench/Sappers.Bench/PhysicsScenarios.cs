@@ -18,35 +18,43 @@ static class PhysicsScenarios
     const int ChannelRadiusTiles = 4;
     /// <summary>Six channels along +Z with solid strips between them, from the near edge of the slab to a dead end short of its far edge.</summary>
     static readonly float[] ChannelX = { -12.5f, -7.5f, -2.5f, 2.5f, 7.5f, 12.5f };
-    const float ChannelStartZ = -4f, ChannelEndZ = 52f;
+    const float ChannelStartZ = -4f;
+    /// <summary>Where the channels end, this far short of the far edge of the last row of chunks.</summary>
+    const float ChannelEndShort = 8f;
+    const int ChunkRows = 6;
+    const float ChunkDepth = 10f;
 
     sealed class Level
     {
         public required Runtime runtime;
         public required TerrainGenerator terrain;
+        public required float channelEnd;
         public readonly List<Rigidbody> crowd = new();
     }
 
-    static Level DugLevel(int bodies, bool deterministic = false)
+    /// <summary>The dug level with <paramref name="bodies"/> soldiers packed from the channels' dead ends back; <paramref name="chunkRows"/> rows of chunks make the channels longer.</summary>
+    static Level DugLevel(int bodies, bool deterministic = false, int chunkRows = ChunkRows)
     {
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore(), DeterministicPhysics = deterministic });
         Log.SetSinks();
-        var generator = TerrainFixture.Generator(runtime, 3, 6, 51, 0.2f);
+        float channelEnd = chunkRows * ChunkDepth - ChannelEndShort;
+        var generator = TerrainFixture.Generator(runtime, 3, chunkRows, 51, 0.2f);
         generator.GenerateTerrain();
         // Dig each channel in finger-sized strokes of two units.
         foreach (float x in ChannelX)
-            for (float z = ChannelStartZ; z < ChannelEndZ; z += 2)
-                generator.EditMeshGrids(new Vector3(x, 0, z), new Vector3(x, 0, MathF.Min(z + 2, ChannelEndZ)), ChannelRadiusTiles);
+            for (float z = ChannelStartZ; z < channelEnd; z += 2)
+                generator.EditMeshGrids(new Vector3(x, 0, z), new Vector3(x, 0, MathF.Min(z + 2, channelEnd)), ChannelRadiusTiles);
         // The wall collider takes every second wall mesh: two more builds bring every chunk's collider up to date.
         foreach (var chunk in generator.meshGrids) { chunk.GenerateMesh(); chunk.GenerateMesh(); }
 
         var ground = runtime.Scene.Create("ground");
-        ground.Node.Position = new Vector3(0, -1f, 25);
-        ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, 80);
+        float depth = chunkRows * ChunkDepth;
+        ground.Node.Position = new Vector3(0, -1f, depth / 2 - 5);
+        ground.AddComponent<BoxCollider>().size = new Vector3(60, 1, depth + 20);
 
-        var level = new Level { runtime = runtime, terrain = generator };
+        var level = new Level { runtime = runtime, terrain = generator, channelEnd = channelEnd };
         // Rows across every channel in turn, front to back, skipping spots that are not dug.
-        for (float z = ChannelEndZ - 1; z > ChannelStartZ && level.crowd.Count < bodies; z -= 2 * Radius)
+        for (float z = channelEnd - 1; z > ChannelStartZ && level.crowd.Count < bodies; z -= 2 * Radius)
             foreach (float cx in ChannelX)
                 for (float dx = -1.1f; dx <= 1.11f && level.crowd.Count < bodies; dx += 0.55f)
                 {
@@ -103,7 +111,7 @@ static class PhysicsScenarios
     static Result WithCrowdFigures(Result result, Level level)
     {
         int tunnelled = Tunnelled(level);
-        return (result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = tunnelled, ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > ChannelEndZ - 2) } })
+        return (result with { extra = new() { ["bodies"] = level.crowd.Count, ["tunnelled"] = tunnelled, ["pressedAtEnd"] = level.crowd.Count(b => b.Node.Position.Z > level.channelEnd - 2) } })
             .FailIf(tunnelled > 0, $"{tunnelled} bodies ended inside solid ground");
     }
 
@@ -136,6 +144,53 @@ static class PhysicsScenarios
         result.extra["playMedianMs"] = Math.Round(regular.median, 3);
         result.extra["oneThreadMedianMs"] = Math.Round(oneThread.median, 3);
         return result;
+    }
+
+    static readonly int[] ScalingCrowds = { 250, 500, 1000, 2000, 4000 };
+    const int ScalingWarmups = 50, ScalingSteps = 150;
+
+    /// <summary>
+    /// How our layer's share of a step grows with the crowd: 250 to 4,000 bodies packed the same way from the dead ends
+    /// of channels twice as long as <c>physics-3000</c>'s, so that every body has the same neighbours at every size.
+    /// Our share is the step less the library's own (from its step's start to its end): the velocities pushed in, the
+    /// positions pulled out, the put-back from solid ground, the trigger report. Per body it should stay flat (a step
+    /// has a small fixed part, which shows at 250); the figure is the median step at 4,000, and beside it each size's
+    /// share, per body, and how much ours grows from 2,000 to 4,000 bodies (2 when linear).
+    /// </summary>
+    [Scenario("physics-scaling")]
+    static Result PhysicsScaling()
+    {
+        var extra = new Dictionary<string, object>();
+        Result? largest = null;
+        var oursBySize = new Dictionary<int, double>();
+        foreach (int bodies in ScalingCrowds)
+        {
+            var level = DugLevel(bodies, chunkRows: 2 * ChunkRows);
+            var (step, steer) = CrowdStepper(level);
+            long libraryStart = 0, libraryTicks = 0;
+            level.runtime.Physics.Library.PreStep += _ => libraryStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            level.runtime.Physics.Library.PostStep += _ => libraryTicks = System.Diagnostics.Stopwatch.GetTimestamp() - libraryStart;
+            var ours = new List<double>();
+            var result = Measure.Run($"physics-{bodies}-long", "ms", ScalingWarmups, ScalingSteps, () =>
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                step();
+                long total = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                ours.Add((total - libraryTicks) * 1e3 / System.Diagnostics.Stopwatch.Frequency);
+            }, steer);
+            result = WithCrowdFigures(result, level);
+            if (result.failure != null) return result;
+            // The warm-up steps are in the list too: take the timed ones.
+            var timed = ours.Skip(ScalingWarmups).Order().ToArray();
+            double oursMedian = Measure.Percentile(timed, 0.5);
+            extra[$"stepMs{bodies}"] = Math.Round(result.median, 3);
+            extra[$"oursMs{bodies}"] = Math.Round(oursMedian, 3);
+            extra[$"oursUsPerBody{bodies}"] = Math.Round(oursMedian * 1e3 / bodies, 3);
+            oursBySize[bodies] = oursMedian;
+            largest = result;
+        }
+        extra["oursGrowth2000To4000"] = Math.Round(oursBySize[4000] / oursBySize[2000], 2);
+        return largest! with { scenario = "physics-scaling", extra = extra };
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public sealed class FrameTimes
         for (int i = 0; i < frames.Count; i++) game.Add(MathF.Max(0, frames[i] - drawing[i]));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms; " +
-            $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms"));
+            $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms"));
     }
 
     static float Percentile(List<float> values, double q)

@@ -126,12 +126,17 @@ public class GateExitTests
         Assert.True(soldiers.Count(s => s.Position.Z > 6) > soldiers.Count / 2, "most copies should stand past the gate");
     }
 
+    /// <summary>
+    /// The search looks at one spot only, and someone stands on it: the copies share that spot, a little off it and
+    /// off each other, rather than all standing inside their soldier.
+    /// </summary>
     [Fact]
-    public void Copies_with_no_free_spot_within_the_search_stay_on_their_soldier()
+    public void Copies_with_no_free_spot_within_the_search_share_the_spots_it_found_taken()
     {
         var (w, crowd, gate, source) = GateAndSoldier(2, new Vector3(0, -0.25f, -0.5f), exit => exit.searchLimit = 1);
         // Someone already stands where the first copy would go.
-        w.Soldier(crowd, new Vector3(0, -0.25f, 0.475f));
+        var taken = new Vector3(0, -0.25f, 0.475f);
+        w.Soldier(crowd, taken);
         w.Frames();
 
         CrowdWorld.Touch(source, gate);
@@ -139,6 +144,32 @@ public class GateExitTests
         w.Frames();
         var copies = Soldiers(crowd).Skip(2).ToList();
         Assert.Equal(2, copies.Count);
-        Assert.All(copies, c => Assert.True(Vector3.Distance(at, c.Position) < 0.05f, $"copy at {c.Position}, its soldier at {at}"));
+        float spacing = gate.GetComponent<GateExit>()!.spacing;
+        Assert.All(copies, c => Assert.True(Vector3.Distance(at, c.Position) > 2 * Radius, $"copy at {c.Position}, inside its soldier at {at}"));
+        Assert.All(copies, c => Assert.True(Vector3.Distance(taken, c.Position) < spacing * 0.3f, $"copy at {c.Position}, away from the taken spot"));
+        Assert.True(Vector3.Distance(copies[0].Position, copies[1].Position) > 0.1f, "the two copies coincide");
+    }
+
+    /// <summary>
+    /// A wall stands right past the gate, and the soldier is pressed against the channel's side: the copies are let
+    /// out on the near side, around their soldier, none inside another or inside the wall.
+    /// </summary>
+    [Fact]
+    public void Copies_of_a_gate_walled_in_on_its_far_side_are_let_out_on_the_near_side()
+    {
+        var (w, crowd, gate, source) = GateAndSoldier(20, new Vector3(1.2f, -0.25f, -0.5f));
+        var t = w.templates.Tuning;
+        var walls = new SceneObject("Walls");
+        Templates.Block("Beyond", walls.Node, new Vector3(20, 2, 4), new Vector3(0, 0, 2.3f), Color.White, t.castle.layer);
+        Templates.Block("Side", walls.Node, new Vector3(1, 2, 20), new Vector3(1.95f, 0, 0), Color.White, t.castle.layer);
+        w.Scene.Add(walls);
+        w.Frames();
+
+        CrowdWorld.Touch(source, gate);
+        w.Frames();
+        var soldiers = Soldiers(crowd);
+        Assert.Equal(21, soldiers.Count);
+        Assert.All(soldiers, s => Assert.True(s.Position.Z < 0.3f && s.Position.X < 1.45f - Radius + 0.01f, $"a soldier in the wall at {s.Position}"));
+        AssertNoTwoOverlap(soldiers);
     }
 }
