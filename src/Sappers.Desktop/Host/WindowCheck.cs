@@ -24,9 +24,10 @@ public static partial class WindowCheck
         try { display = XOpenDisplay(null); }
         catch (DllNotFoundException) { return "the X11 library (libX11.so.6) is not installed"; }
         if (display == IntPtr.Zero) return $"the X display '{name}' (DISPLAY) does not answer";
+        // The connection stays open until the process ends: closing it after a context was made on it now and then
+        // crashed the window opened next (Mesa's software driver, about one start in five).
         try { return OpenGlContext(display); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the OpenGL library (libGL.so.1) is not installed"; }
-        finally { XCloseDisplay(display); }
     }
 
     static unsafe string? OpenGlContext(IntPtr display)
@@ -57,9 +58,6 @@ public static partial class WindowCheck
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
