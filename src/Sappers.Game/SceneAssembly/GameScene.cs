@@ -70,7 +70,8 @@ static class GameScene
         UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true);
         UiFactory.Label("Tagline", menu.Node, Top, new Vector2(0, -520), new Vector2(1000, 80), "Dig the way. Lead the crowd.", 52, p.mutedText);
         manager.menuCoinsText = CoinBadge(menu.Node, p);
-        manager.menuLevelText = UiFactory.Label("Level", menu.Node, Centre, new Vector2(0, 60), new Vector2(600, 90), "Level 1", 64, p.text, bold: true);
+        var level = UiFactory.Panel("Level", menu.Node, Centre, new Vector2(0, 70), new Vector2(360, 100), p.panel, cornerRadius: 50);
+        manager.menuLevelText = UiFactory.Label("Text", level.Node, Centre, Vector2.Zero, new Vector2(360, 100), "Level 1", 60, p.text, bold: true);
         UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
@@ -169,7 +170,8 @@ static class GameScene
     /// <summary>The front's progress on the bar, and the stuck message (with its restart control) under the HUD.</summary>
     static void AddProgressWatch(SceneNode game, WayOut controls, Raycaster raycaster, OnboardingHand hint, GameContent content, Palette p)
     {
-        var message = UiFactory.Panel("Stuck", game, Top, new Vector2(0, -330), new Vector2(1000, 230), p.panel, cornerRadius: 30);
+        // Low on the screen, above the bottom controls: the view's upper part, where the way ahead shows, stays clear.
+        var message = UiFactory.Panel("Stuck", game, Bottom, new Vector2(0, 420), new Vector2(1000, 230), p.panel, cornerRadius: 30);
         UiFactory.Label("Text", message.Node, Centre, new Vector2(0, 50), new Vector2(960, 90), ProgressWatch.StuckText, 44, p.text);
         UiFactory.Button("Restart", message.Node, Centre, new Vector2(0, -55), new Vector2(360, 100), "Restart", p.primary, p.primaryText, 56, controls.Restart);
         message.SceneObject.SetActive(false);
