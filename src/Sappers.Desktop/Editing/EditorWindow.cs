@@ -15,6 +15,8 @@ namespace Sappers.Desktop;
 sealed class EditorWindow : IDisposable
 {
     const int Width = 1280, Height = 960;
+    /// <summary>The toolbar, the side panel and a view of the level between them.</summary>
+    const int MinWidth = 960, MinHeight = 720;
     const float SideWidth = 360, FitMargin = 30;
 
     readonly EditorSession session;
@@ -117,6 +119,7 @@ sealed class EditorWindow : IDisposable
             Console.Error.WriteLine("Sappers: no window can be opened: the window could not be opened");
             return 1;
         }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape leaves a play-test; it must not close the editor.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -149,10 +152,21 @@ sealed class EditorWindow : IDisposable
             var mouse = Raylib.GetMousePosition();
             bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (play != null) PlayFrame(mouse, clicked, control);
+            // Where no window manager holds the least size, a smaller window says so instead of drawing panels on top of each other.
+            if (Raylib.GetScreenWidth() < MinWidth || Raylib.GetScreenHeight() < MinHeight) TooSmall();
+            else if (play != null) PlayFrame(mouse, clicked, control);
             else EditFrame(mouse, clicked, control);
             lastMouse = mouse;
         }
+    }
+
+    void TooSmall()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        float y = 20;
+        Wrapped($"The editor needs a window of at least {MinWidth} × {MinHeight} pixels; make this one larger to go on.", colours.text, 20, ref y, Raylib.GetScreenWidth() - 40);
+        Raylib.EndDrawing();
     }
 
     Rectangle ViewArea() => new(EditorButtons.Width, 0, MathF.Max(1, Raylib.GetScreenWidth() - EditorButtons.Width - SideWidth), Raylib.GetScreenHeight());

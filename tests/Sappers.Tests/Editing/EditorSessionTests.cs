@@ -27,6 +27,16 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     [Fact]
+    public void A_level_without_its_shape_file_gets_a_blank_slab_of_the_asked_size_and_says_so()
+    {
+        File.Delete(LevelPath("02.shape.json"));
+        var session = Open("02.level.json", (2, 5));
+        Assert.Equal((2, 5), (session.doc.layout.xSubdivisions, session.doc.layout.ySubdivisions));
+        Assert.Contains(session.Problems, p => p.text.Contains("no shape file"));
+        Assert.Equal("Three times as many", session.doc.name);
+    }
+
+    [Fact]
     public void A_drag_with_the_brush_digs_one_stroke_and_undoing_it_gives_back_the_solid_slab()
     {
         var session = Open("21.level.json", (1, 2));
