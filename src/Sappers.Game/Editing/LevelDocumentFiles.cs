@@ -28,6 +28,7 @@ static class LevelDocumentFiles
             return;
         }
         var shape = Try(() => LevelShape.Read(doc.ShapePath), problems);
+        doc.shapeUnreadable = shape == null;
         if (shape == null) return;
         doc.layout = shape.layout;
         doc.strokes.AddRange(shape.strokes);

@@ -266,13 +266,13 @@ static class GameScene
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
     }
 
-    /// <summary>Undo and fast-forward at the bottom corners of the game screen; their keys are Ctrl+Z and F.</summary>
+    /// <summary>Undo and fast-forward at the bottom corners of the game screen, clear of the banner; their keys are Ctrl+Z and F.</summary>
     static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
     {
         var journal = attempt.GetComponent<AttemptJournal>()!;
         var forward = attempt.GetComponent<FastForward>()!;
-        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 130), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
-        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 130), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 260), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 260), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
         forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
     }
 
