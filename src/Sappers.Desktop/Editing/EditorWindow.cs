@@ -107,16 +107,9 @@ sealed class EditorWindow : IDisposable
             Console.Error.WriteLine($"Sappers: {problem}");
             return 1;
         }
-        if (WindowCheck.Missing() is string missing)
+        if (WindowCheck.Open(Width, Height, $"Sappers editor: {session.doc.FileName}", ConfigFlags.ResizableWindow) is string missing)
         {
             Console.Error.WriteLine($"Sappers: no window can be opened: {missing}. {WindowCheck.RunAnyway}");
-            return 1;
-        }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, $"Sappers editor: {session.doc.FileName}");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Sappers: no window can be opened: the window could not be opened");
             return 1;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -125,6 +118,8 @@ sealed class EditorWindow : IDisposable
         Raylib.SetTargetFPS(60);
         var audio = RaylibAudio.Open();
         using (var window = new EditorWindow(session, contentDirectory, audio)) window.Loop();
+        // The window's close cannot be held back, so what was not saved is at least named.
+        if (session.Unsaved) Console.Error.WriteLine($"Sappers: the editor was closed with unsaved changes to {session.doc.FileName}; they are lost");
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -253,7 +248,7 @@ sealed class EditorWindow : IDisposable
         }
         var doc = session.doc;
         Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
-        Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes", 14, colours.mutedText);
+        Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes{(session.Unsaved ? " · unsaved changes" : "")}", 14, session.Unsaved ? colours.warning : colours.mutedText);
         Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks", 14, colours.mutedText);
         y += 6;
         Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);

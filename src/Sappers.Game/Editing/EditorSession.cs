@@ -18,6 +18,7 @@ sealed class EditorSession
     public string message = "";
 
     List<Problem> problems = new();
+    int savedChanges;
     (int changes, int terrain) problemsFor = (-1, -1);
     List<Vector2>? stroke;
     int strokeRadius;
@@ -74,6 +75,9 @@ sealed class EditorSession
         int at = order.IndexOf(doc.FileName);
         return at < 0 ? order.Count : at;
     }
+
+    /// <summary>Edits since the level was opened or last saved.</summary>
+    public bool Unsaved => doc.Changes != savedChanges;
 
     /// <summary>A stroke is being dug or a thing moved: the pointer is held.</summary>
     public bool Busy => stroke != null || moving;
@@ -159,6 +163,7 @@ sealed class EditorSession
             return false;
         }
         problemsFor = (-1, -1);
+        savedChanges = doc.Changes;
         message = doc.solution != null && doc.solutionCurrent ? $"saved {doc.FileName} with its solution" : $"saved {doc.FileName} (no current solution)";
         return true;
     }

@@ -19,7 +19,7 @@ public class GameContentTests
         // ui.json holds the screens' colours: the error screen must not need them.
         { "ui.json", "palette/coin", "\"gold\"", "field \"palette.coin\" must be a colour" },
         { "tuning.json", "camera/moveSpeed", "3", "field \"camera.moveSpeed\" must lie between 0 and 1" },
-        { "levels/levels.json", "order/0", "\"09.level.json\"", "field \"order[0]\" names a level file that does not exist" },
+        { "levels/levels.json", "order/0", "\"99.level.json\"", "field \"order[0]\" names a level file that does not exist" },
         { "shop.json", "items/0/color", "\"green\"", "field \"items[0].color\" must be a colour" },
         { "ads.json", "testNetworks/failLoads", "\"no\"", "field \"testNetworks.failLoads\" must be true or false" },
         // Every look a template names comes from art.json; a name it does not define is not drawn as something else.

@@ -216,6 +216,26 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     [Fact]
+    public void A_level_the_game_would_refuse_is_not_play_tested_and_the_reason_is_given()
+    {
+        var session = Open("21.level.json", (1, 3));
+        var (play, problem) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        Assert.Null(play);
+        Assert.Equal("no soldiers: place at least one", problem);
+    }
+
+    [Fact]
+    public void Edits_since_the_last_save_are_unsaved_changes()
+    {
+        var session = Open("02.level.json");
+        Assert.False(session.Unsaved);
+        session.doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(1, 9));
+        Assert.True(session.Unsaved);
+        Assert.True(session.Save(), session.message);
+        Assert.False(session.Unsaved);
+    }
+
+    [Fact]
     public void A_play_test_that_cannot_load_the_game_says_why_and_leaves_the_level_open()
     {
         var session = Open("01.level.json");
