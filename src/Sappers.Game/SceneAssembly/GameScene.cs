@@ -27,10 +27,10 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
-        manager.MENU = Menu(ui.Node, manager, p, showScene);
+        manager.MENU = Menu(ui.Node, manager, p, showScene, content.Depth);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
         manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
-        manager.GAMEOVER = Gameover(ui.Node, manager, p);
+        manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.SetActive(false);
@@ -42,7 +42,7 @@ static class GameScene
         var raycaster = camera.RequireComponent<Raycaster>();
         var hint = AddOnboardingHand(manager.GAME, content, raycaster);
         var attempt = BuildAttempt(content, raycaster, start);
-        PlayControls(manager.GAME.Node, p, attempt);
+        PlayControls(manager, p, attempt, content.Ads.testNetworks.bannerHeight);
         runtime.Scene.Add(attempt);
         var wayOut = new SceneObject("WayOut").AddComponent<WayOut>();
         wayOut.manager = manager;
@@ -64,10 +64,10 @@ static class GameScene
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
-        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true);
+        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
         UiFactory.Label("Tagline", menu.Node, Top, new Vector2(0, -520), new Vector2(1000, 80), "Dig the way. Lead the crowd.", 52, p.mutedText);
         manager.menuCoinsText = CoinBadge(menu.Node, p);
         var level = UiFactory.Panel("Level", menu.Node, Centre, new Vector2(0, 70), new Vector2(360, 100), p.panel, cornerRadius: 50);
@@ -200,11 +200,11 @@ static class GameScene
         return hint;
     }
 
-    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p)
+    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
         var screen = UiFactory.Screen("GAMEOVER", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
-        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true);
+        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true).outline = depth.titleOutline;
         screen.SceneObject.AddComponent<LossHint>().label =
             UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), LossHint.For(SoldierLoss.None), 48, p.mutedText);
         UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
@@ -266,14 +266,22 @@ static class GameScene
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
     }
 
-    /// <summary>Undo and fast-forward at the bottom corners of the game screen, clear of the banner; their keys are Ctrl+Z and F.</summary>
-    static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
+    /// <summary>
+    /// Undo and fast-forward at the bottom corners of the game screen, just above the banner's strip (its height in
+    /// reference units), which would cover them; their keys are Ctrl+Z and F. The game-over screen offers the undo
+    /// under RETRY while there is a stroke to take back: the stroke that lost the crowd is the one a player wants back.
+    /// </summary>
+    static void PlayControls(UIManager manager, Palette p, SceneObject attempt, float bannerHeight)
     {
         var journal = attempt.GetComponent<AttemptJournal>()!;
         var forward = attempt.GetComponent<FastForward>()!;
-        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 260), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
-        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 260), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
-        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
+        var size = new Vector2(260, 140);
+        float y = bannerHeight + 40 + size.Y / 2;
+        var game = manager.GAME.Node;
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, y), size, "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, y), size, "", p.secondary, p.secondaryText, 60, forward.Next);
+        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, size, "", 60, p.secondaryText, bold: true);
+        journal.gameOverUndo = UiFactory.Button("Undo", manager.GAMEOVER.Node, Centre, new Vector2(0, -330), new Vector2(520, 150), "UNDO STROKE", p.secondary, p.secondaryText, 64, journal.RequestUndo).SceneObject;
     }
 
     /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
