@@ -107,16 +107,9 @@ sealed class EditorWindow : IDisposable
             Console.Error.WriteLine($"Sappers: {problem}");
             return 1;
         }
-        if (WindowCheck.Missing() is string missing)
+        if (WindowCheck.Open(Width, Height, $"Sappers editor: {session.doc.FileName}", ConfigFlags.ResizableWindow) is string missing)
         {
             Console.Error.WriteLine($"Sappers: no window can be opened: {missing}. {WindowCheck.RunAnyway}");
-            return 1;
-        }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, $"Sappers editor: {session.doc.FileName}");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Sappers: no window can be opened: the window could not be opened");
             return 1;
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);

@@ -11,6 +11,15 @@ public static partial class WindowCheck
     public static readonly Version NeededOpenGl = new(3, 3);
     public const string RunAnyway = "To play without a window, run with --headless (and --frames N or --replay FILE).";
 
+    /// <summary>Opens the window after <see cref="Missing"/>; what kept it from opening, or null once it is open.</summary>
+    public static string? Open(int width, int height, string title, Raylib_cs.ConfigFlags flags)
+    {
+        if (Missing() is string missing) return missing;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        return Raylib_cs.Raylib.IsWindowReady() ? null : "the window could not be opened";
+    }
+
     /// <summary>
     /// What is missing for opening the window, or null when a display answers and gives an OpenGL 3.3 context: the
     /// context the drawing library asks for is tried first, on a connection of our own.

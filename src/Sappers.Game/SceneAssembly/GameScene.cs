@@ -27,10 +27,10 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
-        manager.MENU = Menu(ui.Node, manager, p, showScene);
+        manager.MENU = Menu(ui.Node, manager, p, showScene, content.Depth);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
         manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
-        manager.GAMEOVER = Gameover(ui.Node, manager, p);
+        manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.SetActive(false);
@@ -56,10 +56,10 @@ static class GameScene
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
-        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true);
+        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
         UiFactory.Label("Tagline", menu.Node, Top, new Vector2(0, -520), new Vector2(1000, 80), "Dig the way. Lead the crowd.", 52, p.mutedText);
         manager.menuCoinsText = CoinBadge(menu.Node, p);
         UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
@@ -146,11 +146,11 @@ static class GameScene
         hint.raycaster = raycaster;
     }
 
-    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p)
+    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
         var screen = UiFactory.Screen("GAMEOVER", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
-        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true);
+        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true).outline = depth.titleOutline;
         UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), "Dig around the red gates.", 52, p.mutedText);
         UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
         return screen;
