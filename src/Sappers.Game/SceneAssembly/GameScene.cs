@@ -42,7 +42,7 @@ static class GameScene
         var raycaster = camera.RequireComponent<Raycaster>();
         AddOnboardingHand(manager.GAME, content, raycaster);
         var attempt = BuildAttempt(content, raycaster, start);
-        PlayControls(manager.GAME.Node, p, attempt);
+        PlayControls(manager, p, attempt, content.Ads.testNetworks.bannerHeight);
         runtime.Scene.Add(attempt);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
@@ -211,14 +211,22 @@ static class GameScene
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
     }
 
-    /// <summary>Undo and fast-forward at the bottom corners of the game screen, clear of the banner; their keys are Ctrl+Z and F.</summary>
-    static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
+    /// <summary>
+    /// Undo and fast-forward at the bottom corners of the game screen, just above the banner's strip (its height in
+    /// reference units), which would cover them; their keys are Ctrl+Z and F. The game-over screen offers the undo
+    /// under RETRY while there is a stroke to take back: the stroke that lost the crowd is the one a player wants back.
+    /// </summary>
+    static void PlayControls(UIManager manager, Palette p, SceneObject attempt, float bannerHeight)
     {
         var journal = attempt.GetComponent<AttemptJournal>()!;
         var forward = attempt.GetComponent<FastForward>()!;
-        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 260), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
-        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 260), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
-        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
+        var size = new Vector2(260, 140);
+        float y = bannerHeight + 40 + size.Y / 2;
+        var game = manager.GAME.Node;
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, y), size, "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, y), size, "", p.secondary, p.secondaryText, 60, forward.Next);
+        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, size, "", 60, p.secondaryText, bold: true);
+        journal.gameOverUndo = UiFactory.Button("Undo", manager.GAMEOVER.Node, Centre, new Vector2(0, -330), new Vector2(520, 150), "UNDO STROKE", p.secondary, p.secondaryText, 64, journal.RequestUndo).SceneObject;
     }
 
     /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
