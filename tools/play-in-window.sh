@@ -4,7 +4,9 @@
 # ROUTE is a file of tools/routes (NN.route digs level NN's way; NN-lose.route a losing play). The play starts from
 # saved progress at that level (the log notes it, so its replay starts there too), presses PLAY on the menu and digs
 # the route: tools/route-to-xdotool.py turns its places on the ground into the window's pixels.
-# SAPPERS_DISPLAY=:N picks the X display (a free one at random otherwise).
+# SAPPERS_DISPLAY=:N picks the X display (a free one at random otherwise). The waits are stretched by WAIT_SCALE
+# (2.5): a window that draws fewer than 60 frames a second plays less time in a second, and every wait is meant to
+# let the crowd come to rest before the next stroke.
 set -euo pipefail
 route=$1 out=$2
 cd "$(dirname "$0")/.."
@@ -21,7 +23,7 @@ trap 'kill $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
 export DISPLAY=$display
 sleep 1
 dotnet build src/Sappers.Desktop -c Release -v q -nologo >/dev/null
-dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --debug --data-dir "$work/data" --record "$out" &
+dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --data-dir "$work/data" --record "$out" &
 game=$!
 for _ in $(seq 50); do w=$(xdotool search --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
 xdotool windowfocus "$w"
@@ -35,7 +37,7 @@ while read -r cmd a b; do
     down) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.05; xdotool mousedown 1; sleep 0.05 ;;
     move) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.03 ;;
     up) xdotool mouseup 1; sleep 0.1 ;;
-    sleep) sleep "$a" ;;
+    sleep) sleep "$(python3 -c "print($a * ${WAIT_SCALE:-2.5})")" ;;
   esac
 done <<< "$steps"
 kill -TERM $game

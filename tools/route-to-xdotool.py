@@ -8,11 +8,14 @@ A route is read top to bottom, one command a line ('#' starts a comment):
 The camera's placement and field of view come from content/tuning.json, so the places are the level file's.
 Prints lines for the shell: 'down X Y', 'move X Y', 'up', 'sleep S' (window pixels, y down).
 With --log LEVEL it prints instead the input log such a play at 60 frames a second would give (menu, PLAY, the
-route), for trying a route headless before it is played in the window.
+route, its waits stretched as the window player stretches them), for trying a route headless before it is played
+in the window.
 """
-import json, math, re, sys
+import json, math, os, re, sys
 
 WIDTH, HEIGHT, STEP = 540, 960, 0.25
+# tools/play-in-window.sh stretches every wait as much, so that the crowd has come to rest before each stroke.
+WAIT_SCALE = float(os.environ.get("WAIT_SCALE", "2.5"))
 FOLLOW_DISTANCE = 10.0
 
 def load_camera(tuning_path):
@@ -69,7 +72,7 @@ def simulated_log(steps, level):
         if cmd == "down": hold(0, 3, (int(a[0]), int(a[1]))); hold(3, 1); hold(2, 3)
         elif cmd == "move": hold(2, 2, (int(a[0]), int(a[1])))
         elif cmd == "up": hold(4, 1); hold(0, 6)
-        elif cmd == "sleep": hold(0, round(float(a[0]) * 60))
+        elif cmd == "sleep": hold(0, round(float(a[0]) * WAIT_SCALE * 60))
     body = ",\n".join("[%d,%d,%d,%d,%d]" % (f, x, y, WIDTH, HEIGHT) for f, x, y in frames)
     return '{"format":"sappers-input-log","version":1,"seed":1,"level":%d,"frames":[\n%s\n]}\n' % (level, body)
 

@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Sappers.Desktop;
 
-// The desktop host: reads the flags, then runs the game in its window, headless, or checks a screenshot.
+// The desktop host: reads the flags, then runs the game in its window, headless, the editor, or checks a screenshot or
+// draws the levels' contact sheet.
 var (options, error) = LaunchOptions.Parse(args);
 if (options == null)
 {
@@ -27,4 +28,5 @@ if (options.CheckPng != null)
     Console.WriteLine($"{options.CheckPng}: ok");
     return 0;
 }
+if (options.ContactSheet != null) return ContactSheet.Run(options.ContactSheet);
 return options.Edit != null ? EditorWindow.Run(options) : GameHost.Run(options);

@@ -15,6 +15,8 @@ namespace Sappers.Desktop;
 sealed class EditorWindow : IDisposable
 {
     const int Width = 1280, Height = 960;
+    /// <summary>The toolbar, the side panel and a view of the level between them.</summary>
+    const int MinWidth = 960, MinHeight = 720;
     const float SideWidth = 360, FitMargin = 30;
 
     readonly EditorSession session;
@@ -105,23 +107,19 @@ sealed class EditorWindow : IDisposable
             Console.Error.WriteLine($"Sappers: {problem}");
             return 1;
         }
-        if (WindowCheck.Missing() is string missing)
+        if (WindowCheck.Open(Width, Height, $"Sappers editor: {session.doc.FileName}", ConfigFlags.ResizableWindow) is string missing)
         {
             Console.Error.WriteLine($"Sappers: no window can be opened: {missing}. {WindowCheck.RunAnyway}");
             return 1;
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, $"Sappers editor: {session.doc.FileName}");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Sappers: no window can be opened: the window could not be opened");
-            return 1;
-        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape leaves a play-test; it must not close the editor.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         var audio = RaylibAudio.Open();
         using (var window = new EditorWindow(session, contentDirectory, audio)) window.Loop();
+        // The window's close cannot be held back, so what was not saved is at least named.
+        if (session.Unsaved) Console.Error.WriteLine($"Sappers: the editor was closed with unsaved changes to {session.doc.FileName}; they are lost");
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -143,16 +141,32 @@ sealed class EditorWindow : IDisposable
         playScreen = Raylib.LoadRenderTexture(GameHost.DefaultWidth, GameHost.DefaultHeight);
         view.area = ViewArea();
         Fit();
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C or a termination signal ends the editor as closing the window does, so unsaved changes are still named.
+        bool interrupted = false;
+        Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
+        while (!interrupted && !Raylib.WindowShouldClose())
         {
             view.area = ViewArea();
             var mouse = Raylib.GetMousePosition();
             bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (play != null) PlayFrame(mouse, clicked, control);
+            // Where no window manager holds the least size, a smaller window says so instead of drawing panels on top of each other.
+            if (Raylib.GetScreenWidth() < MinWidth || Raylib.GetScreenHeight() < MinHeight) TooSmall();
+            else if (play != null) PlayFrame(mouse, clicked, control);
             else EditFrame(mouse, clicked, control);
             lastMouse = mouse;
         }
+    }
+
+    void TooSmall()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        float y = 20;
+        Wrapped($"The editor needs a window of at least {MinWidth} × {MinHeight} pixels; make this one larger to go on.", colours.text, 20, ref y, Raylib.GetScreenWidth() - 40);
+        Raylib.EndDrawing();
     }
 
     Rectangle ViewArea() => new(EditorButtons.Width, 0, MathF.Max(1, Raylib.GetScreenWidth() - EditorButtons.Width - SideWidth), Raylib.GetScreenHeight());
@@ -239,7 +253,7 @@ sealed class EditorWindow : IDisposable
         }
         var doc = session.doc;
         Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
-        Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes", 14, colours.mutedText);
+        Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes{(session.Unsaved ? " · unsaved changes" : "")}", 14, session.Unsaved ? colours.warning : colours.mutedText);
         Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks", 14, colours.mutedText);
         y += 6;
         Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);

@@ -20,6 +20,7 @@ public sealed class LaunchOptions
     public SceneName Scene = SceneName.Game;
     public bool Help;
     public string? Edit;
+    public string? ContactSheet;
     /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
     public (int across, int along)? Size;
 
@@ -46,6 +47,7 @@ public sealed class LaunchOptions
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
           --size AxB           the blank slab's size in chunks across and along (with --edit; default 1x3)
+          --contact-sheet FILE write every level of the play order, seen from above, side by side to FILE (.png)
           --scene NAME         start in the scene NAME: game (default), runner or planet
           --help               show this list
         """;
@@ -99,6 +101,10 @@ public sealed class LaunchOptions
                     o.Scene = scene.First();
                     break;
                 case "--check-png": if ((o.CheckPng = Value()) == null) return (null, "--check-png needs a PNG file"); break;
+                case "--contact-sheet":
+                    if ((o.ContactSheet = Value()) == null || !o.ContactSheet.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return (null, "--contact-sheet needs a file name ending in .png");
+                    break;
                 case "--edit": if ((o.Edit = Value()) == null) return (null, "--edit needs a level file"); break;
                 case "--size":
                     if ((o.Size = ChunkSize(Value())) == null) return (null, "--size needs chunks across and along, such as 2x4");
@@ -124,6 +130,7 @@ public sealed class LaunchOptions
         if (o.Size != null && o.Edit == null) return "--size goes with --edit";
         if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
+        if (o.ContactSheet != null && seen.Count > 1) return "--contact-sheet runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";
         if (o.Headless && o.Gizmos) return "--gizmos draws in the window; drop --headless";

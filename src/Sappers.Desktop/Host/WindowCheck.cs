@@ -11,6 +11,15 @@ public static partial class WindowCheck
     public static readonly Version NeededOpenGl = new(3, 3);
     public const string RunAnyway = "To play without a window, run with --headless (and --frames N or --replay FILE).";
 
+    /// <summary>Opens the window after <see cref="Missing"/>; what kept it from opening, or null once it is open.</summary>
+    public static string? Open(int width, int height, string title, Raylib_cs.ConfigFlags flags)
+    {
+        if (Missing() is string missing) return missing;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        return Raylib_cs.Raylib.IsWindowReady() ? null : "the window could not be opened";
+    }
+
     /// <summary>
     /// What is missing for opening the window, or null when a display answers and gives an OpenGL 3.3 context: the
     /// context the drawing library asks for is tried first, on a connection of our own.
@@ -24,9 +33,10 @@ public static partial class WindowCheck
         try { display = XOpenDisplay(null); }
         catch (DllNotFoundException) { return "the X11 library (libX11.so.6) is not installed"; }
         if (display == IntPtr.Zero) return $"the X display '{name}' (DISPLAY) does not answer";
+        // The connection stays open until the process ends: closing it after a context was made on it now and then
+        // crashed the window opened next (Mesa's software driver, about one start in five).
         try { return OpenGlContext(display); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the OpenGL library (libGL.so.1) is not installed"; }
-        finally { XCloseDisplay(display); }
     }
 
     static unsafe string? OpenGlContext(IntPtr display)
@@ -57,9 +67,6 @@ public static partial class WindowCheck
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);

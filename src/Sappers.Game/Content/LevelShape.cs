@@ -24,6 +24,9 @@ sealed class LevelShape
     /// <summary>The terrain asset a new level file gets: NN.level.json → NN.terrain.json.</summary>
     public static string TerrainPathFor(string levelPath) => Sibling(levelPath, ".terrain.json");
 
+    /// <summary>The level file a shape file belongs to: NN.shape.json → NN.level.json.</summary>
+    public static string LevelPathFor(string shapePath) => Sibling(shapePath, ".level.json");
+
     static string Sibling(string levelPath, string suffix)
     {
         var name = Path.GetFileName(levelPath);
@@ -36,13 +39,16 @@ sealed class LevelShape
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         var terrain = root["terrain"];
+        var layout = new TerrainSettings(terrain["xSubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+            terrain["ySubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
+            terrain["gridSize"].Int(2, TerrainAssetFile.MaxGridSize),
+            terrain["gridScale"].Positive(TerrainAssetFile.MaxGridScale));
+        // A layout the asset writer would refuse is refused here, before a terrain that large is built from it.
+        TerrainAssetFile.CheckSettings(path, layout);
         return new LevelShape
         {
             assetPath = Path.Combine(Path.GetDirectoryName(path)!, root["asset"].Text()),
-            layout = new TerrainSettings(terrain["xSubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
-                terrain["ySubdivisions"].Int(1, TerrainAssetFile.MaxSubdivisions),
-                terrain["gridSize"].Int(2, TerrainAssetFile.MaxGridSize),
-                terrain["gridScale"].Positive(TerrainAssetFile.MaxGridScale)),
+            layout = layout,
             strokes = root["strokes"].Items(0, ContentLimits.Strokes).Select(s => new DigStroke(s["radius"].Int(0, MaxRadius), Points(s["points"]))).ToArray(),
         };
     }

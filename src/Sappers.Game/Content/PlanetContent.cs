@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>

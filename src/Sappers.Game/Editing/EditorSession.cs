@@ -18,11 +18,15 @@ sealed class EditorSession
     public string message = "";
 
     List<Problem> problems = new();
+    int savedChanges;
     (int changes, int terrain) problemsFor = (-1, -1);
     List<Vector2>? stroke;
     int strokeRadius;
     Vector2 moveOffset;
     bool moving;
+
+    /// <summary>The chunks across and along of a blank slab when no size is asked for: as long as the first levels.</summary>
+    public static readonly (int across, int along) DefaultSize = (1, 3);
 
     EditorSession(Tuning tuning, EditorTuning editor, LevelDocument doc)
     {
@@ -35,17 +39,18 @@ sealed class EditorSession
 
     /// <summary>
     /// The level at <paramref name="levelPath"/>: opened from its files when it has any, whatever is wrong with them,
-    /// else a blank slab of <paramref name="size"/> chunks. Null with the reason when the size is out of range.
+    /// else a blank slab of <paramref name="size"/> chunks (also the slab of a level without a shape file). Null with
+    /// the reason when the size is out of range.
     /// </summary>
     public static (EditorSession? session, string? problem) Open(string levelPath, (int across, int along)? size, Tuning tuning, EditorTuning editor)
     {
         var fresh = editor.newLevel;
-        bool exists = File.Exists(levelPath) || File.Exists(LevelShape.PathFor(levelPath));
-        if (exists) return (new EditorSession(tuning, editor, LevelDocumentFiles.Open(levelPath, fresh)), null);
-        var (across, along) = size ?? (1, 3);
+        var (across, along) = size ?? DefaultSize;
         if (across > fresh.maxChunksAcross || along > fresh.maxChunksAlong)
             return (null, $"a new level is at most {fresh.maxChunksAcross}x{fresh.maxChunksAlong} chunks (asked for {across}x{along})");
-        return (new EditorSession(tuning, editor, LevelDocument.New(levelPath, across, along, fresh)), null);
+        bool exists = File.Exists(levelPath) || File.Exists(LevelShape.PathFor(levelPath));
+        var doc = exists ? LevelDocumentFiles.Open(levelPath, fresh, (across, along)) : LevelDocument.New(levelPath, across, along, fresh);
+        return (new EditorSession(tuning, editor, doc), null);
     }
 
     /// <summary>The problem list of the level as it is, found again only after an edit.</summary>
@@ -70,6 +75,9 @@ sealed class EditorSession
         int at = order.IndexOf(doc.FileName);
         return at < 0 ? order.Count : at;
     }
+
+    /// <summary>Edits since the level was opened or last saved.</summary>
+    public bool Unsaved => doc.Changes != savedChanges;
 
     /// <summary>A stroke is being dug or a thing moved: the pointer is held.</summary>
     public bool Busy => stroke != null || moving;
@@ -155,6 +163,7 @@ sealed class EditorSession
             return false;
         }
         problemsFor = (-1, -1);
+        savedChanges = doc.Changes;
         message = doc.solution != null && doc.solutionCurrent ? $"saved {doc.FileName} with its solution" : $"saved {doc.FileName} (no current solution)";
         return true;
     }

@@ -26,6 +26,11 @@ sealed class LevelDocument
     public readonly List<ObstaclePlacement> obstacles = new();
     public CastlePlacement? castle;
     public TowerPlacement? tower;
+    /// <summary>
+    /// The stroke file is there but could not be read: its strokes are not in the terrain shown, and saving would
+    /// replace them, so saving waits until the file is mended or taken away.
+    /// </summary>
+    public bool shapeUnreadable;
     /// <summary>What was wrong with the files when they were opened; cleared once the level is saved.</summary>
     public readonly List<string> openingProblems = new();
     /// <summary>The kept solution, and whether it was recorded on the level as it is now.</summary>

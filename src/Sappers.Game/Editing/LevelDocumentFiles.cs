@@ -8,9 +8,10 @@ using Sappers.Engine;
 /// </summary>
 static class LevelDocumentFiles
 {
-    public static LevelDocument Open(string levelPath, NewLevelTuning fresh)
+    /// <summary>The level's files as far as they can be read; without a shape file its terrain is a blank slab of <paramref name="blank"/> chunks.</summary>
+    public static LevelDocument Open(string levelPath, NewLevelTuning fresh, (int across, int along) blank)
     {
-        var doc = LevelDocument.New(levelPath, 1, 1, fresh);
+        var doc = LevelDocument.New(levelPath, blank.across, blank.along, fresh);
         var problems = doc.openingProblems;
         ReadShape(doc, problems);
         ReadLevel(doc, problems);
@@ -27,6 +28,7 @@ static class LevelDocumentFiles
             return;
         }
         var shape = Try(() => LevelShape.Read(doc.ShapePath), problems);
+        doc.shapeUnreadable = shape == null;
         if (shape == null) return;
         doc.layout = shape.layout;
         doc.strokes.AddRange(shape.strokes);

@@ -21,6 +21,8 @@ static class LevelProblems
         if (doc.tower == null) Block("the tower is missing");
         if (doc.castle == null) Block("the castle is missing");
         if (doc.ToLevelFile() is LevelFile level && GameRefusal(level) is string refusal) Block(refusal);
+        if (doc.shapeUnreadable)
+            Block($"{Path.GetFileName(doc.ShapePath)} cannot be read (see below), and saving would replace its strokes: mend it, or take it away to start the terrain afresh, and open the level again");
 
         foreach (var (thing, _) in doc.Things(tuning))
             if (thing.kind is ThingKind.Soldier or ThingKind.Gate or ThingKind.Rock && !doc.OnSlab(doc.PlaceOf(thing)))

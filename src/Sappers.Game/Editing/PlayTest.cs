@@ -28,11 +28,13 @@ sealed class PlayTest : IDisposable
 
     /// <summary>
     /// Starts the level of <paramref name="session"/> as it is now, played with <paramref name="input"/>. Null with the
-    /// reason when the game's content cannot be loaded; the editor's level is never touched.
+    /// reason when the game would refuse the level or its content cannot be loaded; the editor's level is never touched.
     /// </summary>
     public static (PlayTest? play, string? problem) Start(EditorSession session, string contentDirectory, IInputSource input,
         IPlatformHost? host = null, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
+        // The game would refuse the level as it is, so there is nothing to play yet.
+        if (session.Problems.FirstOrDefault(p => p.blocksSaving) is Problem refused) return (null, refused.text);
         var folder = Directory.CreateTempSubdirectory("sappers-play-test-").FullName;
         GameContent content;
         try { content = GameContent.Load(contentDirectory, LevelDocumentFiles.WriteStandIn(session.doc, session.terrain, folder)); }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>

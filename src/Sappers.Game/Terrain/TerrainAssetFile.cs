@@ -105,7 +105,8 @@ public static class TerrainAssetFile
         return data;
     }
 
-    static void CheckSettings(string path, TerrainSettings s)
+    /// <summary>The layout limits every terrain asset is held to; a stroke file's layout is held to them as it is read.</summary>
+    internal static void CheckSettings(string path, TerrainSettings s)
     {
         CheckCount(path, "xSubdivisions", s.xSubdivisions, 0, MaxSubdivisions);
         CheckCount(path, "ySubdivisions", s.ySubdivisions, 0, MaxSubdivisions);

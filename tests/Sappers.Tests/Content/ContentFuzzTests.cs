@@ -43,6 +43,11 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["shop"] = new("shop.json", (c, _) => Refused(() => ShopContent.Read(c.directory, Art))),
         ["ads"] = new("ads.json", (c, _) => Refused(() => AdsContent.Load(c.directory))),
         ["input log"] = new("levels/01.solution.json", (_, path) => Refused(() => InputLog.Read(path))),
+        ["stroke file"] = new("levels/02.shape.json", (_, path) => Refused(() => LevelShape.Read(path))),
+        ["editor"] = new(EditorTuning.FileName, (c, _) => Refused(() => EditorTuning.Load(c.directory))),
+        // The editor never refuses a level: it opens it with its problems listed, and only what the game would refuse blocks saving.
+        ["level in the editor"] = new("levels/02.level.json", (_, path) => InTheEditor(path)),
+        ["stroke file in the editor"] = new("levels/02.shape.json", (_, path) => InTheEditor(LevelShape.LevelPathFor(path))),
         // The store never refuses: a file it cannot use is moved aside and the game starts fresh.
         ["saved progress"] = new("progress/" + FileStore.FileName, (_, path) =>
         {
@@ -53,6 +58,16 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
             return aside.Length > 0;
         }),
     };
+
+    static readonly Tuning GameTuning = Tuning.Load(Path.Combine(TestWorld.ContentDirectory, WorldContent.TuningFileName), Art);
+    static readonly EditorTuning Editor = EditorTuning.Load(TestWorld.ContentDirectory);
+
+    /// <summary>True when the editor's problem list for the level holds one that blocks saving.</summary>
+    static bool InTheEditor(string levelPath)
+    {
+        var (session, problem) = EditorSession.Open(levelPath, null, GameTuning, Editor);
+        return session == null ? throw new InvalidOperationException(problem) : session.Problems.Any(p => p.blocksSaving);
+    }
 
     public static TheoryData<string> FormatNames => new(Formats.Keys);
 

@@ -19,7 +19,7 @@ public class GameContentTests
         // ui.json holds the screens' colours: the error screen must not need them.
         { "ui.json", "palette/coin", "\"gold\"", "field \"palette.coin\" must be a colour" },
         { "tuning.json", "camera/moveSpeed", "3", "field \"camera.moveSpeed\" must lie between 0 and 1" },
-        { "levels/levels.json", "order/0", "\"09.level.json\"", "field \"order[0]\" names a level file that does not exist" },
+        { "levels/levels.json", "order/0", "\"99.level.json\"", "field \"order[0]\" names a level file that does not exist" },
         { "shop.json", "items/0/color", "\"green\"", "field \"items[0].color\" must be a colour" },
         { "ads.json", "testNetworks/failLoads", "\"no\"", "field \"testNetworks.failLoads\" must be true or false" },
         // Every look a template names comes from art.json; a name it does not define is not drawn as something else.
@@ -27,6 +27,9 @@ public class GameContentTests
         { "tuning.json", "tower/confetti/style", "\"sparks\"", "field \"tower.confetti.style\" names the unknown particle style \"sparks\" (art.json has \"splash\", \"dirt\", \"confetti\", \"gate-pass\", \"plus-one\")" },
         { "ui.json", "plusOne/style", "\"minus-one\"", "field \"plusOne.style\" names the unknown particle style \"minus-one\"" },
         { "shop.json", "items/1/accessory", "\"cape\"", "field \"items[1].accessory\" names the unknown accessory \"cape\"" },
+        // The view's dressing is checked like any other content: a haze that ends before it starts is refused.
+        { "art.json", "view/hazeEnd", "10", "field \"view.hazeEnd\" must lie beyond \"hazeStart\"" },
+        { "ui.json", "crowdCount/gain", "\"lime\"", "field \"crowdCount.gain\" must be a colour" },
         { "art.json", "figures/enemy/parts/0/shade", "\"pale\"", "field \"figures.enemy.parts[0].shade\" names the unknown shade \"pale\" (\"shades\" has \"main\", \"light\", \"dark\")" },
     };
 

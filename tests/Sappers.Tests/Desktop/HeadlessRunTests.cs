@@ -68,6 +68,21 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal($"state=LEVELCOMPLETE level=0 soldiers={firstLevel.soldiers.Length} frames=53", stdout[^1]);
     }
 
+    [Theory]
+    [InlineData("runner", "runner-win.json", "state=LEVELCOMPLETE level=1 soldiers=0 frames=")]
+    [InlineData("planet", "planet-reshape.json", "state=PLANET level=0 soldiers=0 frames=")]
+    public void A_kit_scene_replays_its_recorded_play_and_keeps_the_runner_level_in_its_own_file(string scene, string play, string start)
+    {
+        var data = Path.Combine(folder, "data");
+        var path = Path.Combine(TestWorld.ContentDirectory, KitContent.FolderName, "plays", play);
+        var (code, stdout, _) = Run("--headless", "--scene", scene, "--replay", path, "--data-dir", data);
+        Assert.Equal(0, code);
+        Assert.StartsWith(start, stdout[^1]);
+        if (scene != "runner") return;
+        Assert.Equal(1, new FileStore(data, GameHost.RunnerStoreFile).GetInt("LEVEL"));
+        Assert.Equal(0, new FileStore(data).GetInt("LEVEL"));
+    }
+
     [Fact]
     public void A_broken_replay_file_stops_the_run_with_its_message()
     {

@@ -31,6 +31,7 @@ public class LaunchOptionsTests
     [InlineData("--replay log.json --screenshot last.png")]
     [InlineData("--check-png shot.png")]
     [InlineData("--edit content/levels/04.level.json --size 2x4")]
+    [InlineData("--contact-sheet levels.png")]
     [InlineData("--help --bogus-after-help-is-still-unknown")]
     public void Combinations_that_make_sense_are_accepted(string line)
     {
@@ -60,6 +61,9 @@ public class LaunchOptionsTests
     [InlineData("--scene 1", "--scene needs game, runner or planet")]
     [InlineData("--scene castle", "--scene needs game, runner or planet")]
     [InlineData("--edit", "--edit needs a level file")]
+    [InlineData("--contact-sheet", "--contact-sheet needs a file name ending in .png")]
+    [InlineData("--contact-sheet levels.jpg", "--contact-sheet needs a file name ending in .png")]
+    [InlineData("--contact-sheet levels.png --frames 3", "--contact-sheet runs on its own")]
     [InlineData("--size 2x4", "--size goes with --edit")]
     [InlineData("--edit a.level.json --size 2", "--size needs chunks across and along, such as 2x4")]
     [InlineData("--edit a.level.json --size 0x4", "--size needs chunks across and along, such as 2x4")]

@@ -27,6 +27,16 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     [Fact]
+    public void A_level_without_its_shape_file_gets_a_blank_slab_of_the_asked_size_and_says_so()
+    {
+        File.Delete(LevelPath("02.shape.json"));
+        var session = Open("02.level.json", (2, 5));
+        Assert.Equal((2, 5), (session.doc.layout.xSubdivisions, session.doc.layout.ySubdivisions));
+        Assert.Contains(session.Problems, p => p.text.Contains("no shape file"));
+        Assert.Equal("Three times as many", session.doc.name);
+    }
+
+    [Fact]
     public void A_drag_with_the_brush_digs_one_stroke_and_undoing_it_gives_back_the_solid_slab()
     {
         var session = Open("21.level.json", (1, 2));
@@ -100,23 +110,21 @@ public sealed class EditorSessionTests : EditingTests
         Assert.DoesNotContain(session.Problems, p => p.blocksSaving);
     }
 
-    public static TheoryData<string, string?, string> BrokenFiles => new()
+    public static TheoryData<string, string> BrokenFiles => new()
     {
-        { "", null, "not valid JSON" },
-        { "\u0000\u0001binary", null, "not valid JSON" },
-        { "[1, 2, 3]", null, "the top level" },
-        { """{ "version": 7 }""", null, "field \"version\"" },
-        { """{ "version": 1, "name": "Half", "soldiers": [[0, 0]], "gates": [], "enemyGroups": [] }""", null, "missing field \"castle\"" },
-        { """{ "version": 1, "name": "Shape broken", "terrain": "02.terrain.json", "soldiers": [[0, 0]], "gates": [], "enemyGroups": [] }""", """{ "version": 1, "strokes": 3 }""", "02.shape.json" },
+        { "", "not valid JSON" },
+        { "\u0000\u0001binary", "not valid JSON" },
+        { "[1, 2, 3]", "the top level" },
+        { """{ "version": 7 }""", "field \"version\"" },
+        { """{ "version": 1, "name": "Half", "soldiers": [[0, 0]], "gates": [], "enemyGroups": [] }""", "missing field \"castle\"" },
     };
 
     /// <summary>Whatever is wrong with the files, the editor opens them, lists the problems and lets the level be mended.</summary>
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void A_broken_or_half_made_file_opens_in_the_editor_with_its_problems_listed(string level, string? shape, string problem)
+    public void A_broken_or_half_made_file_opens_in_the_editor_with_its_problems_listed(string level, string problem)
     {
         File.WriteAllText(LevelPath("02.level.json"), level);
-        if (shape != null) File.WriteAllText(LevelPath("02.shape.json"), shape);
         var session = Open("02.level.json");
         Assert.Contains(session.Problems, p => p.text.Contains(problem));
         Assert.Contains(session.Problems, p => p.blocksSaving);
@@ -132,6 +140,33 @@ public sealed class EditorSessionTests : EditingTests
         session.Press(new Vector2(0, 30));
         Assert.True(session.Save(), session.message);
         Assert.NotNull(LevelFile.Read(LevelPath("02.level.json")));
+    }
+
+    /// <summary>The strokes of a stroke file that cannot be read are not in the terrain shown: a save would lose them.</summary>
+    [Fact]
+    public void A_level_whose_stroke_file_cannot_be_read_opens_but_is_not_saved_over_it()
+    {
+        const string broken = """{ "version": 1, "strokes": 3 }""";
+        File.WriteAllText(LevelPath("02.shape.json"), broken);
+        var session = Open("02.level.json");
+        Assert.Equal(6, session.doc.soldiers.Count);
+        Assert.Contains(session.Problems, p => p.blocksSaving && p.text.StartsWith("02.shape.json cannot be read"));
+        Assert.False(session.Save());
+        Assert.Equal(broken, File.ReadAllText(LevelPath("02.shape.json")));
+    }
+
+    /// <summary>A layout within each field's range can still be far too many tiles: it is refused before any terrain is built.</summary>
+    [Fact]
+    public void A_stroke_file_asking_for_more_tiles_than_an_asset_may_hold_is_refused_as_it_is_read()
+    {
+        File.WriteAllText(LevelPath("02.shape.json"), """
+            { "version": 1, "asset": "02.terrain.json", "terrain": { "xSubdivisions": 64, "ySubdivisions": 64, "gridSize": 1024, "gridScale": 0.2 }, "strokes": [] }
+            """);
+        var e = Assert.Throws<ContentException>(() => LevelShape.Read(LevelPath("02.shape.json")));
+        Assert.Contains("tiles in all", e.Message);
+        var session = Open("02.level.json");
+        Assert.Equal((1, 3), (session.doc.layout.xSubdivisions, session.doc.layout.ySubdivisions));
+        Assert.Contains(session.Problems, p => p.blocksSaving && p.text.StartsWith("02.shape.json cannot be read"));
     }
 
     [Fact]
@@ -178,6 +213,26 @@ public sealed class EditorSessionTests : EditingTests
         GameBootstrap.Install(r, content.directory);
         while (replay.Pending > 0) r.Tick(TestWorld.Frame);
         Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
+    }
+
+    [Fact]
+    public void A_level_the_game_would_refuse_is_not_play_tested_and_the_reason_is_given()
+    {
+        var session = Open("21.level.json", (1, 3));
+        var (play, problem) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        Assert.Null(play);
+        Assert.Equal("no soldiers: place at least one", problem);
+    }
+
+    [Fact]
+    public void Edits_since_the_last_save_are_unsaved_changes()
+    {
+        var session = Open("02.level.json");
+        Assert.False(session.Unsaved);
+        session.doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(1, 9));
+        Assert.True(session.Unsaved);
+        Assert.True(session.Save(), session.message);
+        Assert.False(session.Unsaved);
     }
 
     [Fact]

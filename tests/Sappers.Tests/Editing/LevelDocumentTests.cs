@@ -8,7 +8,7 @@ public sealed class LevelDocumentTests : EditingTests
 {
     (LevelDocument doc, EditorTerrain terrain) Open(string file)
     {
-        var doc = LevelDocumentFiles.Open(LevelPath(file), editor.newLevel);
+        var doc = LevelDocumentFiles.Open(LevelPath(file), editor.newLevel, EditorSession.DefaultSize);
         return (doc, new EditorTerrain(tuning, doc.layout, doc.strokes));
     }
 

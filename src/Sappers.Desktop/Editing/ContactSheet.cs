@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Sappers.Engine;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Sappers.Desktop;
+
+/// <summary>
+/// Every level of the play order seen from above, side by side at one scale and in play order, drawn as the editor
+/// draws a level, and written to one PNG: <c>--contact-sheet FILE.png</c>.
+/// </summary>
+static class ContactSheet
+{
+    const int Columns = 10, CellWidth = 170, CellHeight = 520, TitleHeight = 40, Margin = 8;
+
+    /// <summary>0 when the sheet is written, else 1 with the reason on standard error.</summary>
+    public static int Run(string pngPath)
+    {
+        List<(LevelDocument doc, EditorTerrain terrain)> levels;
+        Tuning tuning;
+        EditorTuning editor;
+        string contentDirectory;
+        try
+        {
+            contentDirectory = GameBootstrap.FindContentDirectory();
+            tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), GameArt.Load(contentDirectory));
+            editor = EditorTuning.Load(contentDirectory);
+            levels = LevelFile.ReadOrder(Path.Combine(contentDirectory, WorldContent.LevelsFolderName))
+                .Select(path => LevelDocumentFiles.Open(path, editor.newLevel, EditorSession.DefaultSize))
+                .Select(doc => (doc, new EditorTerrain(tuning, doc.layout, doc.strokes))).ToList();
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Sappers: {e.Message}");
+            return 1;
+        }
+        // The sheet is drawn by the window's graphics: a small hidden window gives them.
+        if (WindowCheck.Open(320, 240, "Sappers contact sheet", ConfigFlags.HiddenWindow) is string missing)
+        {
+            Console.Error.WriteLine($"Sappers: the contact sheet needs the window's graphics, and no window can be opened: {missing}");
+            return 1;
+        }
+        bool written;
+        using (var text = new TextPainter(Path.Combine(contentDirectory, "fonts")))
+            written = Draw(levels, new LevelDrawing(tuning, editor.colours, text), text, editor.colours, pngPath);
+        Raylib.CloseWindow();
+        if (!written)
+        {
+            Console.Error.WriteLine($"Sappers: the contact sheet could not be written to {pngPath}");
+            return 1;
+        }
+        Console.WriteLine($"{pngPath}: {levels.Count} levels");
+        return 0;
+    }
+
+    static bool Draw(List<(LevelDocument doc, EditorTerrain terrain)> levels, LevelDrawing drawing, TextPainter text, EditorColours colours, string pngPath)
+    {
+        int columns = Math.Min(Columns, levels.Count), rows = (levels.Count + columns - 1) / columns;
+        var sheet = Raylib.LoadRenderTexture(columns * CellWidth, rows * CellHeight);
+        float scale = levels.Min(l => FitScale(Bounds(l.doc)));
+        Raylib.BeginTextureMode(sheet);
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var (doc, terrain) = levels[i];
+            var cell = new Rectangle(i % columns * CellWidth, i / columns * CellHeight, CellWidth, CellHeight);
+            var area = new Rectangle(cell.X + Margin, cell.Y + TitleHeight, CellWidth - 2 * Margin, CellHeight - TitleHeight - Margin);
+            var (min, max) = Bounds(doc);
+            // One scale for all, the start of every level on one line: longer and wider levels look it.
+            var view = new TopView(area, new Vector2((min.X + max.X) * 0.5f, min.Y + area.Height * 0.5f / scale), scale);
+            using var picture = new TerrainPicture();
+            picture.Update(terrain, colours.solid, colours.dug);
+            drawing.Draw(view, doc, picture);
+            var title = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {doc.name}");
+            text.Draw(title, true, 13, new Rectangle(cell.X + 2, cell.Y + 4, CellWidth - 4, TitleHeight - 8), TextAlign.Center, colours.text, 1);
+        }
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(sheet.Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        bool written = Raylib.ExportImage(image, pngPath);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(sheet);
+        return written;
+    }
+
+    /// <summary>The slab with the castle and the tower beyond it.</summary>
+    static (Vector2 min, Vector2 max) Bounds(LevelDocument doc)
+    {
+        var (minX, maxX, minZ, maxZ) = doc.Slab();
+        float top = MathF.Max(maxZ, MathF.Max(doc.tower?.place.Y ?? maxZ, doc.castle?.place.Y ?? maxZ) + 2);
+        return (new Vector2(minX, minZ), new Vector2(maxX, top));
+    }
+
+    static float FitScale((Vector2 min, Vector2 max) b) =>
+        MathF.Min((CellWidth - 2 * Margin) / (b.max.X - b.min.X), (CellHeight - TitleHeight - Margin) / (b.max.Y - b.min.Y));
+}
