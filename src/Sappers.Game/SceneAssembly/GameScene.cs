@@ -170,8 +170,8 @@ static class GameScene
     /// <summary>The front's progress on the bar, and the stuck message (with its restart control) under the HUD.</summary>
     static void AddProgressWatch(SceneNode game, WayOut controls, Raycaster raycaster, OnboardingHand hint, GameContent content, Palette p)
     {
-        // Low on the screen, above the bottom controls: the view's upper part, where the way ahead shows, stays clear.
-        var message = UiFactory.Panel("Stuck", game, Bottom, new Vector2(0, 460), new Vector2(1000, 230), p.panel, cornerRadius: 30);
+        // Low on the screen, above the undo and speed controls: the view's upper part, where the way ahead shows, stays clear.
+        var message = UiFactory.Panel("Stuck", game, Bottom, new Vector2(0, 580), new Vector2(1000, 230), p.panel, cornerRadius: 30);
         UiFactory.Label("Text", message.Node, Centre, new Vector2(0, 50), new Vector2(960, 90), ProgressWatch.StuckText, 44, p.text);
         UiFactory.Button("Restart", message.Node, Centre, new Vector2(0, -55), new Vector2(360, 100), "Restart", p.primary, p.primaryText, 56, controls.Restart);
         message.SceneObject.SetActive(false);
