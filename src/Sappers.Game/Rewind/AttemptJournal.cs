@@ -28,8 +28,11 @@ public sealed class AttemptJournal : Component
     /// <summary>The game-over screen's undo, shown only while there is a stroke to take back.</summary>
     [Configured] public SceneObject? gameOverUndo;
 
-    readonly List<PlayedFrame> frames = new();
-    readonly List<Stroke> strokes = new();
+    /// <summary>Room for a little over a minute of play and as many strokes as a level takes, so that recording allocates nothing in a level's usual length; a longer attempt grows them by doubling.</summary>
+    const int FramesReserved = 4096, StrokesReserved = 64;
+
+    readonly List<PlayedFrame> frames = new(FramesReserved);
+    readonly List<Stroke> strokes = new(StrokesReserved);
     Action<InputFrame, float, bool>? record;
     int pressStart = -1, lastPressStart = -1, undoPressStart = -1;
     bool pressDug, tapPending;
