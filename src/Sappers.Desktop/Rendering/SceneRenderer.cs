@@ -203,7 +203,7 @@ public sealed class SceneRenderer : IDisposable
         if (strength <= 0) return;
         var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(strength, 0, 1) * 255));
         var clear = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
-        float cw = w * 0.35f, ch = h * 0.22f;
+        float cw = w * 0.28f, ch = h * 0.16f;
         // The library takes the corners' colours in the order of its vertices: top-left, bottom-left, bottom-right, top-right.
         Raylib.DrawRectangleGradientEx(new Rectangle(0, 0, cw, ch), dark, clear, clear, clear);
         Raylib.DrawRectangleGradientEx(new Rectangle(0, h - ch, cw, ch), clear, dark, clear, clear);
