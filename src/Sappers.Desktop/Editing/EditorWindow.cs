@@ -141,7 +141,12 @@ sealed class EditorWindow : IDisposable
         playScreen = Raylib.LoadRenderTexture(GameHost.DefaultWidth, GameHost.DefaultHeight);
         view.area = ViewArea();
         Fit();
-        while (!Raylib.WindowShouldClose())
+        // Ctrl+C or a termination signal ends the editor as closing the window does, so unsaved changes are still named.
+        bool interrupted = false;
+        Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
+        while (!interrupted && !Raylib.WindowShouldClose())
         {
             view.area = ViewArea();
             var mouse = Raylib.GetMousePosition();

@@ -78,7 +78,7 @@ public static class GameHost
         var session = Start(options, input, seed, store, DebugInputs(options, replay), contentDirectory, runnerStore, out bool installed);
         if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null); frame++) session.Frame(FixedFrameTime);
+        for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null) && !session.Runtime.QuitRequested; frame++) session.Frame(FixedFrameTime);
         if (replay != null) PrintSummary(session.Runtime);
         return 0;
     }
@@ -172,7 +172,7 @@ public static class GameHost
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
         var times = options.FrameTimes ? new FrameTimes() : null;
         Action draw = times == null ? drawGame : () => times.Drawn(drawGame);
-        while (!interrupted && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0 || session.RebuildProgress != null))
+        while (!interrupted && !session.Runtime.QuitRequested && !Raylib.WindowShouldClose() && (replay == null || replay.Pending > 0 || session.RebuildProgress != null))
         {
             var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.

@@ -31,7 +31,11 @@ sealed unsafe class RawPointerButtons : IDisposable
             if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
             var display = X.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
-            if (X.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0)
+            // Raw events come whatever grab is active (a held button is one) from version 2.1 of the input extension
+            // on; asking an older server for them would be a protocol error, which ends the program under Xlib's
+            // default handler.
+            int major = 2, minor = 2;
+            if (X.XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || Xi.XIQueryVersion(display, ref major, ref minor) != 0 || (major, minor) is (2, 0))
             {
                 X.XCloseDisplay(display);
                 return null;
@@ -103,6 +107,7 @@ sealed unsafe class RawPointerButtons : IDisposable
             public byte* mask;
         }
 
+        [DllImport("libXi.so.6")] public static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
         [DllImport("libXi.so.6")] public static extern int XISelectEvents(IntPtr display, IntPtr window, ref EventMask masks, int count);
     }
 }

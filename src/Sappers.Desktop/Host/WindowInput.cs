@@ -56,16 +56,17 @@ public sealed class WindowInput : IInputSource, IDisposable
             screenHeight = h,
         };
         int pressed = 0;
+        // Undo is Ctrl+Z. Control counts when it is down now or went down earlier in this frame's queue: a quick
+        // Ctrl+Z may be pressed and let go between two frames.
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            control |= k is KeyboardKey.LeftControl or KeyboardKey.RightControl;
             foreach (var (key, engineKey) in keys)
-                if (key == k && (engineKey != Key.Undo || ControlHeld()) && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
+                if (key == k && (engineKey != Key.Undo || control) && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
         }
         // Only frames with a key pay for an array; most frames have none.
         if (pressed > 0) frame.keys = pressedKeys[..pressed];
         return frame;
     }
-
-    /// <summary>Undo is Ctrl+Z; every other key is its own.</summary>
-    static bool ControlHeld() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 }

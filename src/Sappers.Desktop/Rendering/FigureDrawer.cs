@@ -38,8 +38,11 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     readonly List<Bucket> previews = new();
     Matrix4x4[] shadowTransforms = new Matrix4x4[256];
 
-    /// <summary>All active figures of <paramref name="scene"/>, walking by their Animator's "Motion", with their shadows.</summary>
-    public void DrawScene(Scene scene, float time, long frame, ViewStyle? style)
+    /// <summary>
+    /// All active figures of <paramref name="scene"/>, walking by their Animator's "Motion", with their shadows; under
+    /// <paramref name="reducedMotion"/> a new figure appears without its bounce.
+    /// </summary>
+    public void DrawScene(Scene scene, float time, long frame, ViewStyle? style, bool reducedMotion = false)
     {
         figures.Clear();
         scene.FindObjectsOfType(figures);
@@ -59,7 +62,7 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
                 if (shadowCount == shadowTransforms.Length) Array.Resize(ref shadowTransforms, shadowCount * 2);
                 shadowTransforms[shadowCount++] = Gpu.ToRaylib(ShadowPlace(world, shadowRadius));
             }
-            if (style != null) world = Appearing(f, time, style) * world;
+            if (style != null && !reducedMotion) world = Appearing(f, time, style) * world;
             Pose(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset, pose);
             BucketFor(buckets, body, f.color, f.accessory).Add(pose);
         }

@@ -16,37 +16,42 @@ public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3 }
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    // The haze's and the wall's factors are linear in the position, so they are worked out per vertex and arrive
+    // exact at every pixel; the software renderer pays for every operation done per pixel.
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 eye;
+        uniform vec3 viewAxis;
+        uniform vec2 hazeRange;   // start, 1 / (end - start)
+        uniform vec2 heights;     // the dug floor's height, 1 / (top - floor)
         out vec3 worldPosition;
         out vec3 worldNormal;
+        out vec2 shade;           // haze before clamping, height up the wall (0 at the foot, 1 at the top)
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
             worldNormal = mat3(instanceTransform) * vertexNormal;
+            shade = vec2((dot(world.xyz - eye, viewAxis) - hazeRange.x) * hazeRange.y, (world.y - heights.x) * heights.y);
             gl_Position = mvp * world;
         }
         """;
 
+    /// <summary>The pixel shading, compiled once per <see cref="Surface"/> (SURFACE is defined first), so no pixel pays for another surface's work.</summary>
     const string FragmentSource = """
-        #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
+        in vec2 shade;
         uniform vec4 colDiffuse;
         uniform vec3 towardSun;
         uniform float ambient;
-        uniform int surface;
-        uniform vec3 eye;
         uniform vec4 haze;        // colour, strength
-        uniform vec2 hazeRange;   // start, end
         uniform vec4 slab;        // x min, z min, x max, z max
-        uniform vec2 heights;     // the dug floor's height, the top's height
-        uniform vec3 wallShade;   // light kept at the foot, lip brightness, lip width
+        uniform vec3 wallShade;   // light kept at the foot, lip brightness, where the lip starts up the wall (0..1)
         uniform vec3 floorColor;
         uniform vec3 outsideColor;
         out vec4 finalColor;
@@ -62,69 +67,76 @@ public sealed unsafe class LitShader : IDisposable
             else light = max(dot(normalize(worldNormal), towardSun), 0.0);
             vec3 base = colDiffuse.rgb;
             float lift = 0.0;
-            if (surface == 3)
-            {
-                bool inside = worldPosition.x > slab.x && worldPosition.x < slab.z && worldPosition.z > slab.y && worldPosition.z < slab.w;
-                base *= inside ? floorColor : outsideColor;
-            }
-            else if (surface == 2)
-            {
-                float up = clamp((worldPosition.y - heights.x) / max(heights.y - heights.x, 1e-3), 0.0, 1.0);
-                light *= mix(wallShade.x, 1.0, up);
-                if (worldPosition.y > heights.y - wallShade.z) lift = wallShade.y;
-            }
+        #if SURFACE == 3
+            vec2 inside = step(slab.xy, worldPosition.xz) * step(worldPosition.xz, slab.zw);
+            base *= mix(outsideColor, floorColor, inside.x * inside.y);
+        #elif SURFACE == 2
+            float up = clamp(shade.y, 0.0, 1.0);
+            light *= mix(wallShade.x, 1.0, up);
+            lift = wallShade.y * step(wallShade.z, up);
+        #endif
             vec3 lit = base * (ambient + (1.0 - ambient) * light) + lift;
-            float far = smoothstep(hazeRange.x, hazeRange.y, distance(worldPosition, eye)) * haze.a;
-            finalColor = vec4(mix(lit, haze.rgb, far), colDiffuse.a);
+            finalColor = vec4(mix(lit, haze.rgb, clamp(shade.x, 0.0, 1.0) * haze.a), colDiffuse.a);
         }
         """;
 
-    readonly Shader shader;
-    readonly int surfaceLoc, eyeLoc, hazeLoc, hazeRangeLoc, slabLoc, heightsLoc, wallShadeLoc, floorLoc, outsideLoc;
-    Material material;
-    Surface current = (Surface)(-1);
+    /// <summary>One program per surface, indexed by <see cref="Surface"/>.</summary>
+    readonly Shader[] shaders = new Shader[4];
+    readonly Material[] materials = new Material[4];
+    /// <summary>The view's uniforms, by name, and their locations in each program (-1 where a program compiled one away).</summary>
+    static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor" };
+    readonly int[][] locations = new int[4][];
 
     public LitShader(Vector3 towardSun, float ambient)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The world shader did not compile on this GPU.");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         var sun = Vector3.Normalize(towardSun);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "towardSun"), &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), &ambient, ShaderUniformDataType.Float);
-        surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
-        eyeLoc = Raylib.GetShaderLocation(shader, "eye");
-        hazeLoc = Raylib.GetShaderLocation(shader, "haze");
-        hazeRangeLoc = Raylib.GetShaderLocation(shader, "hazeRange");
-        slabLoc = Raylib.GetShaderLocation(shader, "slab");
-        heightsLoc = Raylib.GetShaderLocation(shader, "heights");
-        wallShadeLoc = Raylib.GetShaderLocation(shader, "wallShade");
-        floorLoc = Raylib.GetShaderLocation(shader, "floorColor");
-        outsideLoc = Raylib.GetShaderLocation(shader, "outsideColor");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        SetView(Vector3.Zero, null, default, default);
+        for (int k = 0; k < shaders.Length; k++)
+        {
+            var shader = Raylib.LoadShaderFromMemory(VertexSource, "#version 330\n#define SURFACE " + k + "\n" + FragmentSource);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The world shader did not compile on this GPU.");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "towardSun"), &sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), &ambient, ShaderUniformDataType.Float);
+            shaders[k] = shader;
+            locations[k] = Array.ConvertAll(ViewUniforms, name => Raylib.GetShaderLocation(shader, name));
+            materials[k] = Raylib.LoadMaterialDefault();
+            materials[k].Shader = shader;
+        }
+        SetView(Vector3.Zero, Vector3.UnitZ, null, default, default);
     }
 
     /// <summary>
-    /// This frame's eye, look and terrain: the slab's extent on the ground (x min, z min, x max, z max) and the heights
-    /// of the dug floor and the top. Without a style there is no haze and no terrain shading.
+    /// This frame's eye and the way it looks, and the terrain: the slab's extent on the ground (x min, z min, x max,
+    /// z max) and the heights of the dug floor and the top. Without a style there is no haze and no terrain shading.
     /// </summary>
-    public void SetView(Vector3 eye, ViewStyle? style, Vector4 slab, Vector2 heights)
+    public void SetView(Vector3 eye, Vector3 viewAxis, ViewStyle? style, Vector4 slab, Vector2 heights)
     {
         var haze = style == null ? Vector4.Zero : new Vector4(style.skyHorizon.r, style.skyHorizon.g, style.skyHorizon.b, style.hazeStrength);
-        var range = style == null ? new Vector2(1e6f, 2e6f) : new Vector2(style.hazeStart, style.hazeEnd);
-        var wall = style == null ? new Vector3(1, 0, 0) : new Vector3(style.wallFoot, style.lipBrightness, style.lipWidth);
+        var range = style == null ? Vector2.Zero : new Vector2(style.hazeStart, 1f / MathF.Max(1e-3f, style.hazeEnd - style.hazeStart));
+        float wallHeight = MathF.Max(1e-3f, heights.Y - heights.X);
+        var wall = style == null ? new Vector3(1, 0, 2) : new Vector3(style.wallFoot, style.lipBrightness, 1 - style.lipWidth / wallHeight);
+        var floorAndTop = new Vector2(heights.X, 1f / wallHeight);
         var floor = style == null ? Vector3.One : Rgb(style.dugFloor);
         var outside = style == null ? Vector3.One : Rgb(style.outsideGround);
-        Raylib.SetShaderValue(shader, eyeLoc, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, hazeLoc, &haze, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, hazeRangeLoc, &range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, slabLoc, &slab, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, heightsLoc, &heights, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, wallShadeLoc, &wall, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, floorLoc, &floor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, outsideLoc, &outside, ShaderUniformDataType.Vec3);
+        for (int k = 0; k < shaders.Length; k++)
+        {
+            var at = locations[k];
+            Set(k, at[0], &eye, ShaderUniformDataType.Vec3);
+            Set(k, at[1], &viewAxis, ShaderUniformDataType.Vec3);
+            Set(k, at[2], &haze, ShaderUniformDataType.Vec4);
+            Set(k, at[3], &range, ShaderUniformDataType.Vec2);
+            Set(k, at[4], &slab, ShaderUniformDataType.Vec4);
+            Set(k, at[5], &floorAndTop, ShaderUniformDataType.Vec2);
+            Set(k, at[6], &wall, ShaderUniformDataType.Vec3);
+            Set(k, at[7], &floor, ShaderUniformDataType.Vec3);
+            Set(k, at[8], &outside, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>Sets a uniform of program <paramref name="k"/>; one its surface does not use was compiled away and is skipped.</summary>
+    void Set(int k, int location, void* value, ShaderUniformDataType type)
+    {
+        if (location >= 0) Raylib.SetShaderValue(shaders[k], location, value, type);
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
@@ -133,12 +145,7 @@ public sealed unsafe class LitShader : IDisposable
     public void Draw(GpuMeshes.Entry mesh, EngineColor color, Matrix4x4[] transforms, int count, Surface surface = Surface.Plain)
     {
         if (count == 0 || mesh.PartCount == 0) return;
-        if (surface != current)
-        {
-            current = surface;
-            int value = (int)surface;
-            Raylib.SetShaderValue(shader, surfaceLoc, &value, ShaderUniformDataType.Int);
-        }
+        ref var material = ref materials[(int)surface];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Gpu.ToRaylib(color);
         if (!mesh.HasNormals) Rlgl.DisableBackfaceCulling();
         for (int p = 0; p < mesh.PartCount; p++) Raylib.DrawMeshInstanced(mesh.Part(p), material, transforms, count);
@@ -147,8 +154,8 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        // The material's shader is ours; unloading the material would also unload raylib's default texture.
-        Raylib.UnloadShader(shader);
+        // The materials' shaders are ours; unloading a material would also unload raylib's default texture.
+        foreach (var shader in shaders) Raylib.UnloadShader(shader);
     }
 }
 

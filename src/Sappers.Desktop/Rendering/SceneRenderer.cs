@@ -76,17 +76,17 @@ public sealed class SceneRenderer : IDisposable
         SimulateParticles(scene);
         var camera = runtime.MainCamera;
         bool sees = camera != null && camera.IsActiveAndEnabled;
-        Raylib.ClearBackground(Gpu.ToRaylib(sees ? camera!.background : NoCameraSky));
         var style = sees ? camera!.GetComponent<ViewStyle>() : null;
-        if (style != null) Raylib.DrawRectangleGradientV(0, 0, w, h, Gpu.ToRaylib(style.skyTop), Gpu.ToRaylib(style.skyHorizon));
+        Raylib.ClearBackground(Gpu.ToRaylib(style?.skyHorizon ?? (sees ? camera!.background : NoCameraSky)));
         if (sees)
         {
             var (shift, zoom) = runtime.ReducedMotion ? (Vector2.Zero, 0f) : Nudge.Now(style);
             var view = WorldProjection.Of(camera!, w, h, shift, zoom);
+            if (style != null) Sky(style, camera!, view, w, h);
             using (new WorldPass(view))
             {
                 DrawMeshes(scene, view, style);
-                figures.DrawScene(scene, runtime.Clock.Time, frame, style);
+                figures.DrawScene(scene, runtime.Clock.Time, frame, style, runtime.ReducedMotion);
                 DrawSeeThrough();
             }
             if (style != null) Vignette(style.vignette, w, h);
@@ -113,20 +113,22 @@ public sealed class SceneRenderer : IDisposable
         renderers.Clear();
         scene.FindObjectsOfType(renderers);
         var (slab, heights) = TerrainExtent();
-        shader.SetView(view.Eye, style, slab, heights);
+        shader.SetView(view.Eye, view.Axis, style, slab, heights);
         seeThrough.Clear();
-        foreach (var r in renderers)
-        {
-            if (!r.IsActiveAndEnabled) continue;
-            var mesh = r.GetComponent<MeshFilter>()?.mesh;
-            if (mesh == null || mesh.IndexCount == 0) continue;
-            if (r.color.a < 1)
+        // The ground goes last: where the slab covers it, the depth test drops its pixels before they are shaded.
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var r in renderers)
             {
-                seeThrough.Add((Vector3.Distance(view.Eye, r.Node.Position), r));
-                continue;
+                if (!r.IsActiveAndEnabled || (Looks.SurfaceOf(r.material) == Surface.Ground) != (pass == 1)) continue;
+                var mesh = r.GetComponent<MeshFilter>()?.mesh;
+                if (mesh == null || mesh.IndexCount == 0) continue;
+                if (r.color.a < 1)
+                {
+                    seeThrough.Add((Vector3.Distance(view.Eye, r.Node.Position), r));
+                    continue;
+                }
+                DrawMesh(r, mesh, style);
             }
-            DrawMesh(r, mesh, style);
-        }
     }
 
     void DrawMesh(MeshRenderer r, Sappers.Engine.Mesh mesh, ViewStyle? style)
@@ -178,17 +180,35 @@ public sealed class SceneRenderer : IDisposable
 
     static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
-    /// <summary>The corners darkened: bands fading in from every edge, which overlap into darker corners.</summary>
+    /// <summary>
+    /// The sky's gradient, from the top of the window down to the horizon (the cleared window below it is the horizon's
+    /// colour): only the band of sky is filled, since the software renderer pays for every pixel it blends.
+    /// </summary>
+    static void Sky(ViewStyle style, Camera camera, in WorldProjection view, int w, int h)
+    {
+        var ahead = Vector3.Transform(Vector3.UnitZ, camera.Node.Rotation) with { Y = 0 };
+        if (ahead.LengthSquared() < 1e-6f) return;
+        var far = view.Eye + Vector3.Normalize(ahead) * camera.farPlane * 0.5f;
+        if (!view.ToScreen(far, w, h, out var horizon, out _)) return;
+        int band = (int)MathF.Min(h, h - horizon.Y);
+        if (band > 0) Raylib.DrawRectangleGradientV(0, 0, w, band, Gpu.ToRaylib(style.skyTop), Gpu.ToRaylib(style.skyHorizon));
+    }
+
+    /// <summary>
+    /// The corners darkened: a quad at each, dark at the window's corner and clear at its other three. Only the corners
+    /// are blended, since the software renderer pays for every pixel it blends.
+    /// </summary>
     static void Vignette(float strength, int w, int h)
     {
         if (strength <= 0) return;
         var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(strength, 0, 1) * 255));
         var clear = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0);
-        int bandX = w / 4, bandY = h / 5;
-        Raylib.DrawRectangleGradientH(0, 0, bandX, h, dark, clear);
-        Raylib.DrawRectangleGradientH(w - bandX, 0, bandX, h, clear, dark);
-        Raylib.DrawRectangleGradientV(0, 0, w, bandY, dark, clear);
-        Raylib.DrawRectangleGradientV(0, h - bandY, w, bandY, clear, dark);
+        float cw = w * 0.28f, ch = h * 0.16f;
+        // The library takes the corners' colours in the order of its vertices: top-left, bottom-left, bottom-right, top-right.
+        Raylib.DrawRectangleGradientEx(new Rectangle(0, 0, cw, ch), dark, clear, clear, clear);
+        Raylib.DrawRectangleGradientEx(new Rectangle(0, h - ch, cw, ch), clear, dark, clear, clear);
+        Raylib.DrawRectangleGradientEx(new Rectangle(w - cw, h - ch, cw, ch), clear, clear, dark, clear);
+        Raylib.DrawRectangleGradientEx(new Rectangle(w - cw, 0, cw, ch), clear, clear, clear, dark);
     }
 
     void DrawParticles(in WorldProjection view, int w, int h)

@@ -107,7 +107,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
     }
 
     /// <summary>Layers of a soft shadow; each is a little wider and fainter than the one inside it.</summary>
-    const int ShadowLayers = 4;
+    const int ShadowLayers = 2;
     const float ShadowDarkness = 0.16f;
 
     /// <summary>A soft shadow fallen <paramref name="dropPx"/> below the shape: a few widening, fading copies of it.</summary>

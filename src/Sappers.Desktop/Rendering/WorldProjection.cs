@@ -14,12 +14,13 @@ public readonly struct WorldProjection
 {
     public readonly Matrix4x4 View, Projection, ViewProjection;
     public readonly float TanHalfFov;
-    /// <summary>Where the eye is, in the world.</summary>
-    public readonly Vector3 Eye;
+    /// <summary>Where the eye is, in the world, and the way it looks.</summary>
+    public readonly Vector3 Eye, Axis;
 
     public WorldProjection(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float aspect, float near, float far, float depthScale = 1f)
     {
         Eye = position;
+        Axis = Vector3.Transform(Vector3.UnitZ, rotation);
         TanHalfFov = MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
         View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation)) * Matrix4x4.CreateScale(1, 1, -1);
         Projection = Perspective(TanHalfFov, aspect, near, far, depthScale);

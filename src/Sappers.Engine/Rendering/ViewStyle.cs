@@ -11,7 +11,7 @@ public sealed class ViewStyle : Component
     [Configured] public Color skyTop = Color.White;
     /// <summary>The sky at the horizon, which is also the colour of the haze.</summary>
     [Configured] public Color skyHorizon = Color.White;
-    /// <summary>Distances from the eye, world units, where the haze starts and where it is at its strongest.</summary>
+    /// <summary>Depths ahead of the eye (along the view), world units, where the haze starts and where it is at its strongest.</summary>
     [Configured] public float hazeStart = 1e6f, hazeEnd = 2e6f;
     /// <summary>How much of a point's colour the haze replaces at its strongest (0..1).</summary>
     [Configured] public float hazeStrength;

@@ -80,6 +80,10 @@ public sealed class Runtime
     public void AddOverlayUpdate(Action<float> update) => overlayUpdates.Add(update);
     public void RemoveOverlayUpdate(Action<float> update) => overlayUpdates.Remove(update);
 
+    /// <summary>The game asked to end (its quit button): the host closes the window after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Opens <paramref name="url"/> in the browser when it is an absolute http or https address; anything else is refused and logged.</summary>
     public bool OpenUrl(string url)
     {

@@ -41,8 +41,20 @@ sealed class GameSounds
 }
 
 /// <summary>The first level's hint: the stroke of its recorded solution, and how the hand rests between strokes.</summary>
-sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds)
+sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds, float minimumTravelPixels)
 {
+    /// <summary>
+    /// Per level, the first stroke of the recorded solution beside its file (NN.solution.json), for the hint after a
+    /// loss or when stuck; the first level falls back on this hint's own stroke, a level without a solution has none.
+    /// </summary>
+    public System.Numerics.Vector2[][] StrokesFor(LevelFile[] levels) => levels.Select((level, i) =>
+    {
+        var path = LevelShape.SolutionPathFor(level.path);
+        if (!File.Exists(path)) return i == 0 ? stroke : Array.Empty<System.Numerics.Vector2>();
+        try { return OnboardingHand.FirstDrag(InputLog.Read(path), minimumTravelPixels); }
+        catch (ContentException e) { throw new ContentException($"{level.path}: its recorded solution cannot be read: {e.Message}"); }
+    }).ToArray();
+
     public static OnboardingContent Read(ContentNode n, string contentDirectory)
     {
         var log = n["solution"];
@@ -50,9 +62,10 @@ sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeco
         InputLog recorded;
         try { recorded = InputLog.Read(path); }
         catch (ContentException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
-        var stroke = OnboardingHand.FirstDrag(recorded, n["minimumTravelPixels"].Positive(10000));
+        float minimumTravel = n["minimumTravelPixels"].Positive(10000);
+        var stroke = OnboardingHand.FirstDrag(recorded, minimumTravel);
         if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
-        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60));
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60), minimumTravel);
     }
 }
 
@@ -80,10 +93,10 @@ sealed record ScreenDepth(float shadow, float titleOutline)
 
 /// <summary>
 /// content/ui.json: the screens' palette, how buttons answer a press, the first level's hint, the save notice, the
-/// plus-one burst, the crowd's count, the screens' depth, the accessibility limits and the play speeds.
+/// plus-one burst, the crowd's count, the screens' depth, the accessibility limits, the play speeds and when the crowd counts as stuck.
 /// </summary>
 sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, CrowdCountLook crowdCount,
-    ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed)
+    ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -95,7 +108,8 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         var root = ContentNode.Root(path, doc);
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
             root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
-            ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]));
+            ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
+            root["stuck"]["seconds"].Positive(600));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -138,6 +152,10 @@ sealed class GameContent
     /// <summary>The runner and planet scenes.</summary>
     public KitContent Kit { get; }
     public OnboardingContent Onboarding { get; }
+    /// <summary>Per level template, the hint hand's stroke from that level's own recorded solution.</summary>
+    public System.Numerics.Vector2[][] HintStrokes { get; }
+    /// <summary>Seconds without forward progress before the game says the crowd is stuck.</summary>
+    public float StuckSeconds { get; }
     /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
     public float SaveNoticeSeconds { get; }
     /// <summary>The shared plus-one burst's configured values.</summary>
@@ -159,6 +177,8 @@ sealed class GameContent
         Accessibility = ui.accessibility;
         PlaySpeed = ui.playSpeed;
         Onboarding = ui.onboarding;
+        HintStrokes = ui.onboarding.StrokesFor(world.levels);
+        StuckSeconds = ui.stuckSeconds;
         SaveNoticeSeconds = ui.saveNoticeSeconds;
         PlusOne = ui.plusOne;
         CrowdCount = ui.crowdCount;

@@ -3,15 +3,23 @@ using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
-/// On the first level, until the player's first dig, a hand on the game screen draws the stroke of the level's
-/// recorded solution over and over.
+/// A hand on the game screen that draws the first stroke of the level's recorded solution over and over, until the
+/// player digs: on the first level, on any level after a loss, and whenever the game says the crowd is stuck.
 /// </summary>
 public sealed class OnboardingHand : Component
 {
+    /// <summary>A level was lost since the last one was won: the next attempts show the hint.</summary>
+    [ThreadStatic] internal static bool hintAfterLoss;
+
     /// <summary>The hand's picture; a child of this object, shown only while the hint runs.</summary>
     [Configured] public UiRect hand = null!;
-    /// <summary>The stroke in canvas units, one point per frame of the recorded play.</summary>
-    [Configured] public Vector2[] stroke = Array.Empty<Vector2>();
+    /// <summary>Per level template, the stroke in canvas units, one point per frame of the recorded play; empty without one.</summary>
+    [Configured] public Vector2[][] strokes = Array.Empty<Vector2[]>();
+    Vector2[] stroke = Array.Empty<Vector2>();
+    int digStepsWhenShown;
+
+    /// <summary>The stroke of this scene's level.</summary>
+    public Vector2[] Stroke => stroke;
     [Configured] public Raycaster raycaster = null!;
     /// <summary>Seconds the hand rests at the end of the stroke before it starts again.</summary>
     [Configured] public float restSeconds;
@@ -19,12 +27,42 @@ public sealed class OnboardingHand : Component
 
     const float FrameSeconds = 1f / 60f;
 
+    protected override void OnCreated()
+    {
+        UIManager.onGameoverSet.AddListener(NoteLoss);
+        Level.onLevelComplete.AddListener(ForgetLoss);
+    }
+
+    protected override void OnDestroyed()
+    {
+        UIManager.onGameoverSet.RemoveListener(NoteLoss);
+        Level.onLevelComplete.RemoveListener(ForgetLoss);
+    }
+
+    static void NoteLoss() => hintAfterLoss = true;
+    static void ForgetLoss() => hintAfterLoss = false;
+
     /// <summary>The saved level only changes right before a reload, so one look at the start decides for the scene.</summary>
-    protected override void OnStart() => Enabled = stroke.Length > 1 && PlayerPrefsManager.GetLevel(Runtime.Store) == 0;
+    protected override void OnStart()
+    {
+        int level = PlayerPrefsManager.GetLevel(Runtime.Store);
+        if (strokes.Length > 0) stroke = strokes[level % strokes.Length];
+        Enabled = false;
+        if (level == 0 || hintAfterLoss) ShowAgain();
+    }
+
+    /// <summary>Runs the hint from now until the player's next dig (the stuck message asks for it).</summary>
+    public void ShowAgain()
+    {
+        if (stroke.Length < 2) return;
+        digStepsWhenShown = raycaster.DigSteps;
+        elapsed = 0;
+        Enabled = true;
+    }
 
     protected override void OnFrame()
     {
-        if (raycaster.HasDug)
+        if (raycaster.DigSteps > digStepsWhenShown)
         {
             // The player has found the way: the hint is over for this scene.
             hand.SceneObject.SetActive(false);

@@ -25,11 +25,16 @@ public sealed class AttemptJournal : Component
 {
     [Configured] public Raycaster raycaster = null!;
     [Configured] public AttemptStart start = null!;
+    /// <summary>The game-over screen's undo, shown only while there is a stroke to take back.</summary>
+    [Configured] public SceneObject? gameOverUndo;
 
-    readonly List<PlayedFrame> frames = new();
-    readonly List<Stroke> strokes = new();
+    /// <summary>Room for a little over a minute of play and as many strokes as a level takes, so that recording allocates nothing in a level's usual length; a longer attempt grows them by doubling.</summary>
+    const int FramesReserved = 4096, StrokesReserved = 64;
+
+    readonly List<PlayedFrame> frames = new(FramesReserved);
+    readonly List<Stroke> strokes = new(StrokesReserved);
     Action<InputFrame, float, bool>? record;
-    int pressStart = -1;
+    int pressStart = -1, lastPressStart = -1, undoPressStart = -1;
     bool pressDug, tapPending;
 
     public IReadOnlyList<PlayedFrame> Frames => frames;
@@ -37,23 +42,36 @@ public sealed class AttemptJournal : Component
     public bool UndoRequested { get; private set; }
 
     /// <summary>An undo is taken once the finger is up, in play or on the game-over screen, while a stroke is left to take back.</summary>
-    public bool CanUndo => strokes.Count > 0 && pressStart < 0 && (UIManager.IsGame() || UIManager.IsGameover());
+    public bool CanUndo => strokes.Count > 0 && (pressStart < 0 || tapPending) && (UIManager.IsGame() || UIManager.IsGameover());
 
     public void RequestUndo()
     {
-        if (CanUndo) UndoRequested = true;
+        if (!CanUndo) return;
+        UndoRequested = true;
+        // Asked for by a press on a control (released in this frame, not by Ctrl+Z): that press is the control's.
+        undoPressStart = Runtime.Input.PointerUp ? lastPressStart : -1;
     }
 
     /// <summary>The rebuilt attempt replayed the request too; it is done once the rebuild is shown.</summary>
     public void ClearUndoRequest() => UndoRequested = false;
 
-    /// <summary>The attempt's frames with the last stroke's presses taken out: the input of the rebuild.</summary>
+    /// <summary>
+    /// The attempt's frames with the last stroke's presses taken out: the input of the rebuild. The press on the undo
+    /// control goes too: played again without the stroke, the game-over screen it was on is not there, and it would
+    /// dig into the terrain behind.
+    /// </summary>
     public PlayedFrame[] FramesWithoutLastStroke()
     {
         var edited = frames.ToArray();
         var stroke = strokes[^1];
-        for (int i = stroke.first; i <= stroke.last; i++) edited[i] = edited[i] with { input = edited[i].input.WithoutPointer() };
+        WithoutPointer(edited, stroke.first, stroke.last);
+        if (undoPressStart >= 0) WithoutPointer(edited, undoPressStart, edited.Length - 1);
         return edited;
+    }
+
+    static void WithoutPointer(PlayedFrame[] frames, int first, int last)
+    {
+        for (int i = first; i <= last; i++) frames[i] = frames[i] with { input = frames[i].input.WithoutPointer() };
     }
 
     protected override void OnCreated() => Runtime.FrameStarted = record = Record;
@@ -66,6 +84,7 @@ public sealed class AttemptJournal : Component
     protected override void OnFrame()
     {
         if (Runtime.Input.KeyDown(Key.Undo)) RequestUndo();
+        if (gameOverUndo != null && gameOverUndo.ActiveSelf != CanUndo) gameOverUndo.SetActive(CanUndo);
     }
 
     void Record(InputFrame input, float dt, bool underAd)
@@ -77,7 +96,7 @@ public sealed class AttemptJournal : Component
         frames.Add(new PlayedFrame(input, dt, underAd));
         if ((input.held || input.down) && pressStart < 0)
         {
-            pressStart = index;
+            pressStart = lastPressStart = index;
             pressDug = false;
         }
         if (input.held || pressStart < 0) return;

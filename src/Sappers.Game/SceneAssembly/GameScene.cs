@@ -27,10 +27,10 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
-        manager.MENU = Menu(ui.Node, manager, p, showScene);
+        manager.MENU = Menu(ui.Node, manager, p, showScene, content.Depth);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
         manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
-        manager.GAMEOVER = Gameover(ui.Node, manager, p);
+        manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.SetActive(false);
@@ -40,10 +40,16 @@ static class GameScene
 
         WorldBuilder.Build(runtime.Scene, content, camera);
         var raycaster = camera.RequireComponent<Raycaster>();
-        AddOnboardingHand(manager.GAME, content, raycaster);
+        var hint = AddOnboardingHand(manager.GAME, content, raycaster);
         var attempt = BuildAttempt(content, raycaster, start);
-        PlayControls(manager.GAME.Node, p, attempt);
+        PlayControls(manager, p, attempt, content.Ads.testNetworks.bannerHeight);
         runtime.Scene.Add(attempt);
+        var wayOut = new SceneObject("WayOut").AddComponent<WayOut>();
+        wayOut.manager = manager;
+        PauseControl(manager.GAME.Node, wayOut, p);
+        AddProgressWatch(manager.GAME.Node, wayOut, raycaster, hint, content, p);
+        wayOut.pauseScreen = PauseScreen(ui.Node, wayOut, p);
+        wayOut.quitQuestion = QuitQuestion(ui.Node, wayOut, p);
         runtime.Scene.Add(camera);
         runtime.Scene.Add(sounds);
         runtime.Scene.Add(BuildFeedback(content, sounds.GetComponent<SoundsManager>()!));
@@ -53,15 +59,19 @@ static class GameScene
         UiFactory.GiveShadows(ui, content.Depth.shadow);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
+        // After the state machine, whose start shows the menu: a restart goes on into play from there.
+        runtime.Scene.Add(wayOut.SceneObject);
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
-        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true);
+        UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
         UiFactory.Label("Tagline", menu.Node, Top, new Vector2(0, -520), new Vector2(1000, 80), "Dig the way. Lead the crowd.", 52, p.mutedText);
         manager.menuCoinsText = CoinBadge(menu.Node, p);
+        var level = UiFactory.Panel("Level", menu.Node, Centre, new Vector2(0, 70), new Vector2(360, 100), p.panel, cornerRadius: 50);
+        manager.menuLevelText = UiFactory.Label("Text", level.Node, Centre, Vector2.Zero, new Vector2(360, 100), "Level 1", 60, p.text, bold: true);
         UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
@@ -129,8 +139,51 @@ static class GameScene
         return screen;
     }
 
-    /// <summary>The first level's hint, on the game screen above everything else there.</summary>
-    static void AddOnboardingHand(ScreenGroup game, GameContent content, Raycaster raycaster)
+    /// <summary>The pause control, in the game screen's top left corner (the coins sit in the right one).</summary>
+    static void PauseControl(SceneNode game, WayOut controls, Palette p) =>
+        UiFactory.Button("Pause", game, new Vector2(0, 1), new Vector2(110, -90), new Vector2(130, 110), "II", p.secondary, p.secondaryText, 64, controls.Pause);
+
+    /// <summary>Over every screen but the save notice: the game held, and the three ways on.</summary>
+    static ScreenGroup PauseScreen(SceneNode canvas, WayOut controls, Palette p)
+    {
+        var screen = UiFactory.Screen("PAUSE", canvas);
+        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true);
+        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 420), new Vector2(1000, 160), "Paused", 110, p.text, bold: true);
+        UiFactory.Button("Resume", screen.Node, Centre, new Vector2(0, 160), new Vector2(560, 170), "RESUME", p.primary, p.primaryText, 80, controls.Resume);
+        UiFactory.Button("Restart", screen.Node, Centre, new Vector2(0, -50), new Vector2(560, 150), "Restart level", p.secondary, p.secondaryText, 64, controls.Restart);
+        UiFactory.Button("Menu", screen.Node, Centre, new Vector2(0, -240), new Vector2(560, 150), "Menu", p.secondary, p.secondaryText, 64, controls.ToMenu);
+        UiFactory.Label("Keys", screen.Node, Centre, new Vector2(0, -420), new Vector2(1000, 70), "Esc resumes · R restarts", 44, p.mutedText);
+        return screen;
+    }
+
+    /// <summary>Esc on the menu asks this before the window closes.</summary>
+    static ScreenGroup QuitQuestion(SceneNode canvas, WayOut controls, Palette p)
+    {
+        var screen = UiFactory.Screen("QUIT", canvas);
+        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true);
+        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 260), new Vector2(1000, 140), "Quit the game?", 96, p.text, bold: true);
+        UiFactory.Button("Quit", screen.Node, Centre, new Vector2(-170, 0), new Vector2(300, 150), "Quit", p.danger, p.text, 70, controls.Quit);
+        UiFactory.Button("Stay", screen.Node, Centre, new Vector2(170, 0), new Vector2(300, 150), "Stay", p.primary, p.primaryText, 70, controls.StayInGame);
+        return screen;
+    }
+
+    /// <summary>The front's progress on the bar, and the stuck message (with its restart control) under the HUD.</summary>
+    static void AddProgressWatch(SceneNode game, WayOut controls, Raycaster raycaster, OnboardingHand hint, GameContent content, Palette p)
+    {
+        // Low on the screen, above the undo and speed controls: the view's upper part, where the way ahead shows, stays clear.
+        var message = UiFactory.Panel("Stuck", game, Bottom, new Vector2(0, 580), new Vector2(1000, 230), p.panel, cornerRadius: 30);
+        UiFactory.Label("Text", message.Node, Centre, new Vector2(0, 50), new Vector2(960, 90), ProgressWatch.StuckText, 44, p.text);
+        UiFactory.Button("Restart", message.Node, Centre, new Vector2(0, -55), new Vector2(360, 100), "Restart", p.primary, p.primaryText, 56, controls.Restart);
+        message.SceneObject.SetActive(false);
+        var watch = game.SceneObject.AddComponent<ProgressWatch>();
+        watch.stuckSeconds = content.StuckSeconds;
+        watch.raycaster = raycaster;
+        watch.stuckMessage = message.SceneObject;
+        watch.hint = hint;
+    }
+
+    /// <summary>The hint hand, on the game screen above everything else there.</summary>
+    static OnboardingHand AddOnboardingHand(ScreenGroup game, GameContent content, Raycaster raycaster)
     {
         var holder = UiFactory.Fill("Onboarding", game.Node, UiCanvas.ReferenceSize);
         var image = UiFactory.Panel("Hand", holder.Node, Vector2.Zero, Vector2.Zero, new Vector2(150, 150), Color.White);
@@ -141,17 +194,19 @@ static class GameScene
         image.SceneObject.SetActive(false);
         var hint = holder.AddComponent<OnboardingHand>();
         hint.hand = rect;
-        hint.stroke = content.Onboarding.stroke;
+        hint.strokes = content.HintStrokes;
         hint.restSeconds = content.Onboarding.restSeconds;
         hint.raycaster = raycaster;
+        return hint;
     }
 
-    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p)
+    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
         var screen = UiFactory.Screen("GAMEOVER", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
-        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true);
-        UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), "Dig around the red gates.", 52, p.mutedText);
+        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true).outline = depth.titleOutline;
+        screen.SceneObject.AddComponent<LossHint>().label =
+            UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), LossHint.For(SoldierLoss.None), 48, p.mutedText);
         UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
         return screen;
     }
@@ -211,14 +266,22 @@ static class GameScene
         return UiFactory.Label("Amount", badge.Node, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(200, 90), "0", 58, p.text, TextAlign.Center, bold: true);
     }
 
-    /// <summary>Undo and fast-forward at the bottom corners of the game screen, clear of the banner; their keys are Ctrl+Z and F.</summary>
-    static void PlayControls(SceneNode game, Palette p, SceneObject attempt)
+    /// <summary>
+    /// Undo and fast-forward at the bottom corners of the game screen, just above the banner's strip (its height in
+    /// reference units), which would cover them; their keys are Ctrl+Z and F. The game-over screen offers the undo
+    /// under RETRY while there is a stroke to take back: the stroke that lost the crowd is the one a player wants back.
+    /// </summary>
+    static void PlayControls(UIManager manager, Palette p, SceneObject attempt, float bannerHeight)
     {
         var journal = attempt.GetComponent<AttemptJournal>()!;
         var forward = attempt.GetComponent<FastForward>()!;
-        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, 260), new Vector2(260, 140), "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
-        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, 260), new Vector2(260, 140), "", p.secondary, p.secondaryText, 60, forward.Next);
-        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, new Vector2(260, 140), "", 60, p.secondaryText, bold: true);
+        var size = new Vector2(260, 140);
+        float y = bannerHeight + 40 + size.Y / 2;
+        var game = manager.GAME.Node;
+        UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, y), size, "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
+        var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, y), size, "", p.secondary, p.secondaryText, 60, forward.Next);
+        forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, size, "", 60, p.secondaryText, bold: true);
+        journal.gameOverUndo = UiFactory.Button("Undo", manager.GAMEOVER.Node, Centre, new Vector2(0, -330), new Vector2(520, 150), "UNDO STROKE", p.secondary, p.secondaryText, 64, journal.RequestUndo).SceneObject;
     }
 
     /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>

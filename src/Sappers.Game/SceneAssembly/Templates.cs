@@ -109,6 +109,8 @@ sealed class Templates(Tuning tuning, GameChannels events)
         FramePiece("Left", frame.Node, post, new Vector3(-halfX, w * 0.5f, 0));
         FramePiece("Right", frame.Node, post, new Vector3(halfX, w * 0.5f, 0));
         FramePiece("Top", frame.Node, new Vector3(g.size.X + w * 2, w, t.panelThickness * 2), new Vector3(0, halfY + w * 0.5f, 0));
+        // A subtracting gate bares a row of teeth under its top bar: told apart by its shape, not by its colour alone.
+        if (g.effect == AmountEffector.Effect.Subtractor) Teeth(frame.Node, g.size.X, halfY, w, t.panelThickness * 2);
 
         var labelObject = new SceneObject("Label", o.Node);
         labelObject.Node.LocalPosition = new Vector3(0, g.size.Y * 0.5f + t.labelHeight, 0);
@@ -146,6 +148,21 @@ sealed class Templates(Tuning tuning, GameChannels events)
         o.Node.LocalPosition = position;
         o.AddComponent<MeshFilter>().mesh = PropMeshes.Box(size);
         o.AddComponent<MeshRenderer>();
+    }
+
+    /// <summary>Diamonds along the underside of the top bar, their lower halves showing as teeth.</summary>
+    static void Teeth(SceneNode frame, float width, float top, float bar, float depth)
+    {
+        int count = Math.Max(2, (int)(width / (bar * 3)));
+        float side = bar * 1.4f;
+        for (int i = 0; i < count; i++)
+        {
+            var tooth = new SceneObject("Tooth", frame);
+            tooth.Node.LocalPosition = new Vector3(-width * 0.5f + (i + 0.5f) * width / count, top, 0);
+            tooth.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+            tooth.AddComponent<MeshFilter>().mesh = PropMeshes.Box(new Vector3(side, side, depth));
+            tooth.AddComponent<MeshRenderer>();
+        }
     }
 
     /// <summary>The finish tower: a trigger tagged for arrivals and a stack of segments that appear one per arrival.</summary>

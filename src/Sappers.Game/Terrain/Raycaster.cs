@@ -23,8 +23,9 @@ public sealed class Raycaster : Component
     Vector3 previousPos;
     bool previousPosSet;
 
-    /// <summary>True from the first dig step on (the first level's hand stops showing the stroke then).</summary>
-    public bool HasDug { get; private set; }
+    /// <summary>Dig steps so far in this scene: the hint hand and the stuck watch see from it whether the player digs.</summary>
+    public int DigSteps { get; private set; }
+    public bool HasDug => DigSteps > 0;
     /// <summary>The clock's frame count of the last frame that dug; -1 before the first.</summary>
     public long LastDigFrame { get; private set; } = -1;
 
@@ -53,7 +54,7 @@ public sealed class Raycaster : Component
                     previousPosSet = true;
                 }
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
-                HasDug = true;
+                DigSteps++;
                 LastDigFrame = Runtime.Clock.FrameCount;
                 ThrowDirt(hit.point);
                 previousPos = hit.point;

@@ -57,6 +57,8 @@ public sealed class UIManager : Component
     [Configured] public Slider progressBar = null!;
     [Configured] public TextLabel gameCoinsText = null!;
     [Configured] public TextLabel levelText = null!;
+    /// <summary>The menu's label of the level PLAY starts.</summary>
+    [Configured] public TextLabel? menuLevelText;
     [Configured] public TextLabel shopCoinsText = null!;
     [Configured] public TextLabel levelCompleteCoinsText = null!;
 
@@ -106,6 +108,7 @@ public sealed class UIManager : Component
         gameState = GameState.MENU;
         Utils.HideAllCGs(canvases, MENU);
         shopManager.SceneObject.SetActive(false);
+        if (menuLevelText != null) menuLevelText.text = LevelLabel();
         onMenuSet.Invoke();
     }
 
@@ -115,8 +118,11 @@ public sealed class UIManager : Component
         Utils.HideAllCGs(canvases, GAME);
         onGameSet.Invoke();
         progressBar.value = 0;
-        levelText.text = "Level " + (PlayerPrefsManager.GetLevel(Runtime.Store) + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        levelText.text = LevelLabel();
     }
+
+    /// <summary>"Level N" for the saved level, counted from 1.</summary>
+    string LevelLabel() => "Level " + (PlayerPrefsManager.GetLevel(Runtime.Store) + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetLevelComplete(int starsCount)
     {

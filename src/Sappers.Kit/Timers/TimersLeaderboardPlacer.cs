@@ -85,14 +85,19 @@ public sealed class Leaderboard : Component
         int position = 0;
         for (int i = 0; i < characters.Length; i++)
             if (characters[i].IsPlayer()) { position = i; break; }
-        return position switch
-        {
-            0 => "1st",
-            1 => "2nd",
-            2 => "3rd",
-            _ => (position + 1).ToString(CultureInfo.InvariantCulture) + "th",
-        };
+        return position < PlaceNames.Length ? PlaceNames[position] : PlaceName(position);
     }
+
+    /// <summary>The names of the first places, made once: the place is asked for every frame of a race.</summary>
+    static readonly string[] PlaceNames = Enumerable.Range(0, 100).Select(PlaceName).ToArray();
+
+    static string PlaceName(int position) => position switch
+    {
+        0 => "1st",
+        1 => "2nd",
+        2 => "3rd",
+        _ => (position + 1).ToString(CultureInfo.InvariantCulture) + "th",
+    };
 }
 
 public sealed class LeaderboardCharacter : Component, IComparable

@@ -27,6 +27,9 @@ public class GameContentTests
         { "tuning.json", "tower/confetti/style", "\"sparks\"", "field \"tower.confetti.style\" names the unknown particle style \"sparks\" (art.json has \"splash\", \"dirt\", \"confetti\", \"gate-pass\", \"plus-one\")" },
         { "ui.json", "plusOne/style", "\"minus-one\"", "field \"plusOne.style\" names the unknown particle style \"minus-one\"" },
         { "shop.json", "items/1/accessory", "\"cape\"", "field \"items[1].accessory\" names the unknown accessory \"cape\"" },
+        // The view's dressing is checked like any other content: a haze that ends before it starts is refused.
+        { "art.json", "view/hazeEnd", "10", "field \"view.hazeEnd\" must lie beyond \"hazeStart\"" },
+        { "ui.json", "crowdCount/gain", "\"lime\"", "field \"crowdCount.gain\" must be a colour" },
         { "art.json", "figures/enemy/parts/0/shade", "\"pale\"", "field \"figures.enemy.parts[0].shade\" names the unknown shade \"pale\" (\"shades\" has \"main\", \"light\", \"dark\")" },
     };
 

@@ -56,6 +56,33 @@ public class TowerTests
     }
 
     [Fact]
+    public void A_revealed_segment_pops_in_from_flat_with_a_plus_one_and_only_the_last_segment_kicks_the_view()
+    {
+        var w = new CrowdWorld();
+        var plusOne = w.runtime.Scene.Create("PlusOne");
+        var burst = plusOne.AddComponent<ParticleSystem>();
+        plusOne.AddComponent<PlusOneParticleSystem>().plusOneParticleSystem = burst;
+        var tower = w.Tower(3);
+        var crowd = w.Crowd();
+        var soldiers = Enumerable.Range(0, 3).Select(i => w.Soldier(crowd, new Vector3(0, 0, -i))).ToList();
+        w.Frames();
+        int heavy = w.runtime.Haptics.HeavyCount;
+
+        CrowdWorld.Touch(soldiers[0], tower);
+        var first = tower.cylindersParent.GetChild(0);
+        Assert.True(first.LocalScale.Y < 0.5f, "a new segment starts flat");
+        Assert.Equal(1, burst.PlayCount);
+        Assert.Equal(heavy, w.runtime.Haptics.HeavyCount);
+        w.runtime.Run(60);
+        Assert.Equal(Vector3.One, first.LocalScale);
+
+        CrowdWorld.Touch(soldiers[1], tower);
+        CrowdWorld.Touch(soldiers[2], tower);
+        Assert.Equal(3, burst.PlayCount);
+        Assert.Equal(heavy + 1, w.runtime.Haptics.HeavyCount);
+    }
+
+    [Fact]
     public void Twelve_arrivals_at_ten_segments_complete_at_the_tenth_and_the_last_two_are_removed_uncounted()
     {
         using var log = new LogCapture();

@@ -28,7 +28,7 @@ public class OnboardingHandTests
         var first = hint.hand.anchoredPosition;
         r.Run(20);
         Assert.NotEqual(first, hint.hand.anchoredPosition);
-        Assert.Contains(hint.stroke, p => Vector2.Distance(p, hint.hand.anchoredPosition) < 40);
+        Assert.Contains(hint.Stroke, p => Vector2.Distance(p, hint.hand.anchoredPosition) < 40);
 
         // The player's own stroke on the terrain, at the middle of the screen, ends the hint for good.
         input.Press(270, 300);
@@ -37,6 +37,34 @@ public class OnboardingHandTests
         r.Run(8);
         Assert.True(hint.raycaster.HasDug);
         Assert.False(hint.hand.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// After a loss, the next attempt at any level shows the hand tracing that level's own solution (not the first
+    /// level's), until the player digs; a won level puts the hint away again.
+    /// </summary>
+    [Fact]
+    public void After_a_loss_the_hand_traces_the_level_s_own_solution()
+    {
+        var (r, hint, _) = Game(savedLevel: 1);
+        UIManager.instance!.SetGame();
+        UIManager.setGameoverDelegate.Invoke();
+        UIManager.instance!.RetryButtonCallback();
+        r.Run(2);
+        hint = r.Scene.FindObjectOfType<OnboardingHand>()!;
+        UIManager.instance!.SetGame();
+        r.Run(3);
+        Assert.True(hint.hand.SceneObject.ActiveSelf);
+        var own = OnboardingHand.FirstDrag(InputLog.Read(Path.Combine(TestWorld.ContentDirectory, "levels", "02.solution.json")), 40);
+        Assert.Equal(own, hint.Stroke);
+        Assert.NotEqual(hint.strokes[0], hint.Stroke);
+
+        Level.onLevelComplete.Invoke();
+        UIManager.instance!.RetryButtonCallback();
+        r.Run(2);
+        UIManager.instance!.SetGame();
+        r.Run(3);
+        Assert.False(r.Scene.FindObjectOfType<OnboardingHand>()!.hand.SceneObject.ActiveSelf);
     }
 
     [Fact]

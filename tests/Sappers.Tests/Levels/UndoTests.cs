@@ -45,7 +45,7 @@ public class UndoTests
 
     /// <summary>
     /// Level 3's losing play digs its crowd into the subtracting gate after the reload from level 2. Its two strokes
-    /// undone one after the other on the game-over screen, the crowd is whole again and goes on exactly as the same
+    /// undone one after the other (a tap on the game-over screen's control, then Ctrl+Z), the crowd is whole again and goes on exactly as the same
     /// play without them does.
     /// </summary>
     [Fact]
@@ -66,6 +66,7 @@ public class UndoTests
         var journal = session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!;
         var strokes = journal.Strokes.ToArray();
         Assert.Equal(2, strokes.Length);
+        Assert.True(journal.gameOverUndo!.ActiveInHierarchy, "the game-over screen offers no undo");
         int attemptStart = played.Count - journal.Frames.Count;
 
         // The same play without both strokes (the pointer never pressed in their frames), then idle frames.
@@ -84,14 +85,17 @@ public class UndoTests
             expected.Add(Fingerprint(plain.Runtime));
         }
 
-        // The play with the strokes, undone one after the other on the game-over screen with Ctrl+Z.
+        // The play with the strokes, undone one after the other.
         var with = new ScriptedInput();
         foreach (var f in played) with.Enqueue(f);
         session = Start(with, log);
         while (with.Pending > 0) session.Frame(TestWorld.Frame);
         for (int undo = 1; undo <= 2; undo++)
         {
-            with.Enqueue(idle with { keys = [Key.Undo] });
+            // The first by a same-frame tap on the game-over screen's control, the second with Ctrl+Z.
+            var button = session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.gameOverUndo!;
+            var at = TapTests.ScreenCentre(session.Runtime, button.GetComponent<UiRect>()!);
+            with.Enqueue(undo == 1 ? idle with { down = true, up = true, x = at.X, y = at.Y } : idle with { keys = [Key.Undo] });
             session.Frame(TestWorld.Frame);
             Assert.NotNull(session.RebuildProgress);
             session.FinishRebuild();
@@ -109,11 +113,13 @@ public class UndoTests
             actual.Add(Fingerprint(session.Runtime));
         }
         for (int i = 0; i < expected.Count; i++) Assert.True(expected[i] == actual[i], $"frame {i} after the undo differs");
+        Assert.False(session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.gameOverUndo!.ActiveSelf, "an undo is offered with no stroke left");
     }
 
     /// <summary>
     /// The strokes undo can take back are the presses that dug: a drag and a tap whose press and release fall into one
-    /// frame each count, as many frames as they lasted; a press on the fast-forward control is no stroke.
+    /// frame each count, as many frames as they lasted; a press on the fast-forward control (above the banner) is no
+    /// stroke.
     /// </summary>
     [Fact]
     public void The_journal_keeps_the_presses_that_dug_a_same_frame_tap_among_them()
@@ -123,6 +129,8 @@ public class UndoTests
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
         UIManager.instance!.SetGame();
+        // Long enough for the test banner to come up at the bottom: the controls must stay clear of it.
+        r.Run(90);
         var journal = r.Scene.FindObjectOfType<AttemptJournal>()!;
         var buttons = new List<Button>();
         r.Scene.FindObjectsOfType(buttons);

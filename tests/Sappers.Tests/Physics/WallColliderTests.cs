@@ -45,7 +45,7 @@ public class WallColliderTests
     [Fact]
     public void A_crowd_of_two_thousand_pressed_into_one_wall_does_not_cross_it()
     {
-        var runtime = NewRuntime(deterministic: false);
+        var runtime = NewRuntime();
         Ground(runtime);
         // A dead-end channel 12 wide dug into solid ground: the crowd is driven into its end wall at z = 0.
         Walls(runtime, WallMesh(SubdividedLoop(0.2f,

@@ -1,0 +1,21 @@
+using OrvoSystems;
+using Sappers.Engine;
+
+/// <summary>The lose screen's hint: what took the last soldier, and what to try.</summary>
+public sealed class LossHint : Component
+{
+    [Configured] public TextLabel label = null!;
+
+    public static string For(SoldierLoss loss) => loss switch
+    {
+        SoldierLoss.Gate => "Taken by a red gate. Dig around the red gates.",
+        SoldierLoss.Enemy => "Beaten by the enemies. Bring more soldiers to the fight.",
+        SoldierLoss.Fall => "Fallen off the field. Keep your channels on the slab.",
+        _ => "Dig a way to the tower.",
+    };
+
+    protected override void OnCreated() => UIManager.onGameoverSet.AddListener(Show);
+    protected override void OnDestroyed() => UIManager.onGameoverSet.RemoveListener(Show);
+
+    void Show() => label.text = For(Runtime.Scene.FindObjectOfType<SoldiersParent>()?.lastLoss ?? SoldierLoss.None);
+}
