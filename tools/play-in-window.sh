@@ -19,19 +19,22 @@ mkdir -p "$work/data"
 printf '{"LEVEL": %d}\n' $((level - 1)) > "$work/data/progress.json"
 Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
 xvfb=$!
-trap 'kill $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
+game=
+# Whatever ends this script ends its game too: a game left running would take the next play's clicks.
+trap 'kill $game $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
 export DISPLAY=$display
 sleep 1
 dotnet build src/Sappers.Desktop -c Release -v q -nologo >/dev/null
 dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --data-dir "$work/data" --record "$out" &
 game=$!
-for _ in $(seq 50); do w=$(xdotool search --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
+for _ in $(seq 300); do w=$(xdotool search --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
 xdotool windowfocus "$w"
-sleep 1
+# A busy machine can take seconds to put the menu up after the window appears; a tap before it is lost.
+sleep 10
 
 tap() { xdotool mousemove --window "$w" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep "${3:-0.6}"; }
 
-tap 270 540 1.2
+tap 270 540 3
 while read -r cmd a b; do
   case $cmd in
     down) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.05; xdotool mousedown 1; sleep 0.05 ;;
