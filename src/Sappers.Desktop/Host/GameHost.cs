@@ -24,7 +24,8 @@ public static class GameHost
             contentDirectory = GameBootstrap.FindContentDirectory();
             var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
             if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
-            store = new FileStore(dataDirectory);
+            // A level played on its own is no step of the player's progress.
+            store = options.Level != null ? new MemoryStore() : new FileStore(dataDirectory);
             runnerStore = new FileStore(dataDirectory, RunnerStoreFile);
         }
         catch (ContentException e)
@@ -63,9 +64,9 @@ public static class GameHost
             DeterministicPhysics = true,
             Audio = audio,
             Haptics = haptics,
-        }, contentDirectory, options.Scene, runnerStore);
+        }, contentDirectory, options.Scene, runnerStore, options.Level);
         installed = problem == null;
-        if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, soldiers);
+        if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, contentDirectory, soldiers);
         return session;
     }
 
