@@ -4,9 +4,8 @@
 # ROUTE is a file of tools/routes (NN.route digs level NN's way; NN-lose.route a losing play). The play starts from
 # saved progress at that level (the log notes it, so its replay starts there too), presses PLAY on the menu and digs
 # the route: tools/route-to-xdotool.py turns its places on the ground into the window's pixels.
-# SAPPERS_DISPLAY=:N picks the X display (a free one at random otherwise). The waits are stretched by WAIT_SCALE
-# (2.5): a window that draws fewer than 60 frames a second plays less time in a second, and every wait is meant to
-# let the crowd come to rest before the next stroke.
+# SAPPERS_DISPLAY=:N picks the X display (a free one at random otherwise). WAIT_SCALE stretches the route's waits
+# (tools/route-to-xdotool.py, whose --log gives the same play headless).
 set -euo pipefail
 route=$1 out=$2
 cd "$(dirname "$0")/.."
@@ -29,18 +28,14 @@ dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --data-dir "$work/dat
 game=$!
 for _ in $(seq 300); do w=$(xdotool search --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
 xdotool windowfocus "$w"
-# A busy machine can take seconds to put the menu up after the window appears; a tap before it is lost.
-sleep 10
 
-tap() { xdotool mousemove --window "$w" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep "${3:-0.6}"; }
-
-tap 270 540 3
 while read -r cmd a b; do
   case $cmd in
+    tap) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1 ;;
     down) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.05; xdotool mousedown 1; sleep 0.05 ;;
     move) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.03 ;;
     up) xdotool mouseup 1; sleep 0.1 ;;
-    sleep) sleep "$(python3 -c "print($a * ${WAIT_SCALE:-2.5})")" ;;
+    sleep) sleep "$a" ;;
   esac
 done <<< "$steps"
 kill -TERM $game

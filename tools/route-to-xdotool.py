@@ -1,21 +1,29 @@
 #!/usr/bin/env python3
-"""Turns a level's route (tools/routes/NN.route) into timed mouse steps for the 540 x 960 window.
+"""Turns a level's route (tools/routes/NN.route) into the timed mouse steps of a whole play in the 540 x 960 window:
+the wait on the menu, the tap on PLAY, then the route.
 
 A route is read top to bottom, one command a line ('#' starts a comment):
   front Z               the front soldier now stands at Z: the camera eases to 10 units behind it
   dig X,Z X,Z ...       one drag through these places on the ground, as seen from the camera now
   wait S                let S seconds of play pass
 The camera's placement and field of view come from content/tuning.json, so the places are the level file's.
-Prints lines for the shell: 'down X Y', 'move X Y', 'up', 'sleep S' (window pixels, y down).
-With --log LEVEL it prints instead the input log such a play at 60 frames a second would give (menu, PLAY, the
-route, its waits stretched as the window player stretches them), for trying a route headless before it is played
-in the window.
+Prints lines for tools/play-in-window.sh: 'tap X Y', 'down X Y', 'move X Y', 'up', 'sleep S' (window pixels, y
+down; seconds, already stretched by WAIT_SCALE). With --log LEVEL it prints instead the input log these same steps
+give at 60 frames a second, for trying a route headless before it is played in the window: both come from the one
+list below, so a route that wins headless has had the same waits as its play in the window.
 """
 import json, math, os, re, sys
 
 WIDTH, HEIGHT, STEP = 540, 960, 0.25
-# tools/play-in-window.sh stretches every wait as much, so that the crowd has come to rest before each stroke.
+# Every wait of a route is stretched as much, so that the crowd has come to rest before each stroke even in a window
+# that draws fewer than 60 frames a second.
 WAIT_SCALE = float(os.environ.get("WAIT_SCALE", "2.5"))
+# A busy machine can take seconds to put the menu up after the window appears, and a tap before it is lost; the
+# level stands on the menu all that time, so a headless try waits as long.
+MENU_SECONDS = 10.0
+PLAY_BUTTON = (270, 540)
+# From the tap on PLAY to the first stroke.
+START_SECONDS = 3.0
 FOLLOW_DISTANCE = 10.0
 
 def load_camera(tuning_path):
@@ -41,12 +49,15 @@ def project(cam, ground, cam_z, x, z):
 def main(route_path, tuning_path):
     cam, ground = load_camera(tuning_path)
     cam_z = cam["startZ"]
+    print(f"sleep {MENU_SECONDS}")
+    print("tap %d %d" % PLAY_BUTTON)
+    print(f"sleep {START_SECONDS}")
     for raw in open(route_path):
         line = raw.split("#")[0].split()
         if not line: continue
         cmd, args = line[0], line[1:]
         if cmd == "front": cam_z = float(args[0]) - FOLLOW_DISTANCE
-        elif cmd == "wait": print(f"sleep {float(args[0])}")
+        elif cmd == "wait": print(f"sleep {float(args[0]) * WAIT_SCALE}")
         elif cmd == "dig":
             pts = [tuple(map(float, a.split(","))) for a in args]
             path = [pts[0]]
@@ -65,14 +76,12 @@ def simulated_log(steps, level):
         nonlocal pointer
         pointer = at or pointer
         frames.extend([flags, pointer[0], HEIGHT - pointer[1]] for _ in range(n))
-    def tap(at):
-        hold(0, 3, at); hold(3, 1); hold(2, 6); hold(4, 1)
-    hold(0, 60); tap((270, 540)); hold(0, 72)
     for cmd, *a in steps:
-        if cmd == "down": hold(0, 3, (int(a[0]), int(a[1]))); hold(3, 1); hold(2, 3)
+        if cmd == "tap": hold(0, 3, (int(a[0]), int(a[1]))); hold(3, 1); hold(2, 6); hold(4, 1)
+        elif cmd == "down": hold(0, 3, (int(a[0]), int(a[1]))); hold(3, 1); hold(2, 3)
         elif cmd == "move": hold(2, 2, (int(a[0]), int(a[1])))
         elif cmd == "up": hold(4, 1); hold(0, 6)
-        elif cmd == "sleep": hold(0, round(float(a[0]) * WAIT_SCALE * 60))
+        elif cmd == "sleep": hold(0, round(float(a[0]) * 60))
     body = ",\n".join("[%d,%d,%d,%d,%d]" % (f, x, y, WIDTH, HEIGHT) for f, x, y in frames)
     return '{"format":"sappers-input-log","version":1,"seed":1,"level":%d,"frames":[\n%s\n]}\n' % (level, body)
 

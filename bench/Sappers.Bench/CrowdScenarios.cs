@@ -129,8 +129,14 @@ static class CrowdScenarios
     [Scenario("crowd-1000")]
     static Result Crowd1000() => Crowd("crowd-1000", 1000);
 
+    [Scenario("crowd-2000")]
+    static Result Crowd2000() => Crowd("crowd-2000", 2000);
+
     [Scenario("crowd-3000")]
     static Result Crowd3000() => Crowd("crowd-3000", 3000);
+
+    [Scenario("crowd-4000")]
+    static Result Crowd4000() => Crowd("crowd-4000", 4000);
 
     /// <summary>
     /// The physics library's share of <c>gate-copies</c>, without the game or the engine: a Jitter world with the same
