@@ -141,4 +141,7 @@ sealed record LevelStandIn(string savedPath, string standInPath)
             if (Path.GetFullPath(orderedPaths[i]) == saved) return i;
         return orderedPaths.Count;
     }
+
+    /// <summary>Its place in the play order of the content in <paramref name="contentDirectory"/>.</summary>
+    public int OrderIndexIn(string contentDirectory) => OrderIndex(LevelFile.ReadOrder(Path.Combine(contentDirectory, WorldContent.LevelsFolderName)));
 }

@@ -59,7 +59,7 @@ public static class GameBootstrap
         {
             content = GameContent.Load(contentDirectory, standIn);
             if (standIn != null)
-                PlayerPrefsManager.SaveLevel(runtime.Store, standIn.OrderIndex(LevelFile.ReadOrder(Path.Combine(contentDirectory, WorldContent.LevelsFolderName))));
+                PlayerPrefsManager.SaveLevel(runtime.Store, standIn.OrderIndexIn(contentDirectory));
         }
         catch (ContentException e)
         {
