@@ -195,7 +195,6 @@ static class CrowdScenarios
     /// <summary>A burst that has not settled after this many steps fails the scenario.</summary>
     const int MaxBurstSteps = 120;
     const int GateBursts = 20;
-    const int SettledSteps = 10;
 
     /// <summary>
     /// 500 soldiers (25 × 20, 0.55 apart) standing in an "x3" gate whose trigger is switched on: the whole burst, from
@@ -204,17 +203,33 @@ static class CrowdScenarios
     /// burst; the sum of its steps, the first step and the median step of the same crowd once settled are given beside it.
     /// </summary>
     [Scenario("gate-copies")]
-    static Result GateCopies()
+    static Result GateCopies() => GateBurst("gate-copies", GateCrowd, GateColumns, amount: 3);
+
+    /// <summary>
+    /// The biggest burst a level can ask for: a row of 17 soldiers through an "x100" gate (the most a level file
+    /// allows), 1,700 copies in one step, 100 from each spot: a soldier's copies all start from where it stands.
+    /// </summary>
+    [Scenario("gate-copies-x100")]
+    static Result GateCopiesX100() => GateBurst("gate-copies-x100", soldiers: 17, columns: 17, amount: 100);
+
+    /// <summary>
+    /// <paramref name="soldiers"/> soldiers in rows of <paramref name="columns"/> touching an "x<paramref name="amount"/>"
+    /// gate at once, timed step by step until the crowd has settled. Beside the worst step: the garbage collections
+    /// that fell inside the timed steps (the copies are new objects, and a collection that moves them costs a few
+    /// milliseconds), and the worst of as many steps of the same crowd once settled: what the crowd's own steps vary
+    /// by, without a burst.
+    /// </summary>
+    static Result GateBurst(string name, int soldiers, int columns, int amount)
     {
         CrowdWorld? w = null;
         void Setup()
         {
             w = new CrowdWorld();
             var holder = new SceneObject("Gates");
-            var gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(0, -3.4f), new Vector3(15, 1.2f, 12.5f)), holder.Node);
+            var gate = w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, amount, Color.White, new Vector2(0, -3.4f), new Vector3(15, 1.2f, 12.5f)), holder.Node);
             gate.collider.Enabled = false;
             w.runtime.Scene.Add(holder);
-            w.Soldiers(GateCrowd, GateColumns, GateCrowdOrigin, GateSpacing);
+            w.Soldiers(soldiers, columns, GateCrowdOrigin, GateSpacing);
             w.runtime.Tick(Frame);
             w.runtime.Tick(Frame);
             gate.collider.Enabled = true;
@@ -227,8 +242,9 @@ static class CrowdScenarios
         var first = new List<double>();
         var lengths = new List<double>();
         var settledSteps = new List<double>();
+        var settledWorst = new List<double>();
         long allocated = 0;
-        int copies = 0, unsettled = 0;
+        int copies = 0, unsettled = 0, collections = 0;
         // Each gate is a fresh world: the copying code runs only once per burst, so the JIT needs a few dozen of
         // them before it has compiled that code optimised. The warm-up covers them, as the crowd's rehearsal does.
         for (int burst = 0; burst < GateWarmups + GateBursts; burst++)
@@ -237,15 +253,17 @@ static class CrowdScenarios
             int before = w!.crowd.Node.ChildCount;
             double worstStep = 0, sum = 0, touch = 0;
             long bytes = 0;
-            int steps = 0;
+            int steps = 0, burstCollections = 0;
             bool settled = false;
             while (!settled && steps < MaxBurstSteps)
             {
+                int gen0 = GC.CollectionCount(0);
                 long b0 = Measure.AllocatedBytes();
                 long t0 = Stopwatch.GetTimestamp();
                 w.runtime.Tick(Runtime.FixedStep);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += Measure.AllocatedBytes() - b0;
+                burstCollections += GC.CollectionCount(0) - gen0;
                 if (steps == 0) touch = ms;
                 worstStep = Math.Max(worstStep, ms);
                 sum += ms;
@@ -253,12 +271,15 @@ static class CrowdScenarios
                 settled = steps > 1 && Settled(w);
             }
             if (burst < GateWarmups) continue;
-            // The same 2,000 soldiers' steps once settled: what the burst costs beyond them.
-            for (int i = 0; i < SettledSteps; i++)
+            // The same soldiers' steps once settled, as many as the burst took: what the burst costs beyond them.
+            double worstSettled = 0;
+            for (int i = 0; i < steps; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 w.runtime.Tick(Runtime.FixedStep);
-                settledSteps.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                settledSteps.Add(ms);
+                worstSettled = Math.Max(worstSettled, ms);
             }
             copies = w.crowd.Node.ChildCount - before;
             if (!settled) unsettled++;
@@ -266,9 +287,11 @@ static class CrowdScenarios
             sums.Add(sum);
             first.Add(touch);
             lengths.Add(steps);
+            settledWorst.Add(worstSettled);
             allocated += bytes;
+            collections += burstCollections;
         }
-        var result = new Result("gate-copies", "ms", Median(worst), Percentile(worst, 0.99), GateBursts, allocated / (double)GateBursts, new()
+        var result = new Result(name, "ms", Median(worst), Percentile(worst, 0.99), GateBursts, allocated / (double)GateBursts, new()
         {
             ["copies"] = copies,
             ["worstStepMaxMs"] = Math.Round(worst.Max(), 3),
@@ -276,8 +299,11 @@ static class CrowdScenarios
             ["burstStepsMedian"] = Median(lengths),
             ["touchStepMedianMs"] = Math.Round(Median(first), 3),
             ["settledStepMedianMs"] = Math.Round(Median(settledSteps), 3),
+            ["settledWorstMedianMs"] = Math.Round(Median(settledWorst), 3),
+            ["settledWorstMaxMs"] = Math.Round(settledWorst.Max(), 3),
+            ["collectionsInBursts"] = collections,
         });
-        return result.FailIf(copies != GateCrowd * 3, $"{copies} copies, not {GateCrowd * 3}")
+        return result.FailIf(copies != soldiers * amount, $"{copies} copies, not {soldiers * amount}")
             .FailIf(unsettled > 0, $"{unsettled} bursts had not settled after {MaxBurstSteps} steps");
     }
 

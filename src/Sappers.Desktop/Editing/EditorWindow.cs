@@ -28,6 +28,9 @@ sealed class EditorWindow : IDisposable
     readonly EditorButtons editButtons, playButtons;
     readonly TopView view;
     readonly RaylibAudio? audio;
+    /// <summary>Read once a frame, in editing and in a play-test alike, so that a tap on a button is never lost.</summary>
+    readonly LeftButton left = new();
+    (bool down, bool held, bool up) button;
     WindowInput? playInput;
     RenderTexture2D playScreen;
     PlayTest? play;
@@ -92,7 +95,7 @@ sealed class EditorWindow : IDisposable
             var levelPath = Path.GetFullPath(options.Edit!);
             var folder = Path.GetDirectoryName(levelPath)!;
             if (!Directory.Exists(folder)) throw new ContentException($"the folder of '{options.Edit}' does not exist");
-            contentDirectory = ContentAround(folder) ?? GameBootstrap.FindContentDirectory();
+            contentDirectory = WorldContent.ContentHolding(levelPath) ?? GameBootstrap.FindContentDirectory();
             var art = GameArt.Load(contentDirectory);
             var tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), art);
             var editor = EditorTuning.Load(contentDirectory);
@@ -125,17 +128,6 @@ sealed class EditorWindow : IDisposable
         return 0;
     }
 
-    /// <summary>
-    /// The content folder a level of content/levels belongs to: a play-test plays it among its own folder's levels,
-    /// not among the copy built beside the program.
-    /// </summary>
-    static string? ContentAround(string levelFolder)
-    {
-        var content = Path.GetDirectoryName(levelFolder);
-        return content != null && Path.GetFileName(levelFolder) == WorldContent.LevelsFolderName && File.Exists(Path.Combine(content, UiContent.FileName))
-            ? content : null;
-    }
-
     void Loop()
     {
         playScreen = Raylib.LoadRenderTexture(GameHost.DefaultWidth, GameHost.DefaultHeight);
@@ -151,7 +143,8 @@ sealed class EditorWindow : IDisposable
             view.area = ViewArea();
             var mouse = Raylib.GetMousePosition();
             bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            button = left.Read();
+            bool clicked = button.down;
             // Where no window manager holds the least size, a smaller window says so instead of drawing panels on top of each other.
             if (Raylib.GetScreenWidth() < MinWidth || Raylib.GetScreenHeight() < MinHeight) TooSmall();
             else if (play != null) PlayFrame(mouse, clicked, control);
@@ -186,8 +179,8 @@ sealed class EditorWindow : IDisposable
         bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
         var ground = view.ToGround(mouse);
         if (clicked && inView && !onButton) session.Press(ground);
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && session.Busy) session.Drag(ground);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) session.Release();
+        else if (button.held && session.Busy) session.Drag(ground);
+        if (button.up) session.Release();
         Navigate(mouse, inView);
         picture.Update(session.terrain, colours.solid, colours.dug);
 
@@ -208,7 +201,7 @@ sealed class EditorWindow : IDisposable
             if (name.Length < ContentLimits.TextLength) name += char.ConvertFromUtf32(c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && name.Length > 0) name = name[..^1];
         if (name != session.doc.name) session.doc.Rename(name);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsMouseButtonPressed(MouseButton.Left)) renaming = false;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || button.down) renaming = false;
         return false;
     }
 
@@ -377,7 +370,7 @@ sealed class EditorWindow : IDisposable
         text.Draw("Play-test", true, 22, new Rectangle(x + 10, y, w, 26), TextAlign.Left, colours.text, 1);
         y += 34;
         var seconds = (play!.Runtime.Clock.FrameCount / 60f).ToString("0.0", CultureInfo.InvariantCulture);
-        Wrapped($"{session.doc.FileName} as level {session.OrderIndex() + 1}, by the game's own rules · {play.State} · {seconds} s", colours.mutedText, x + 10, ref y, w);
+        Wrapped($"{session.doc.FileName} as level {play.Level + 1}, by the game's own rules · {play.State} · {seconds} s", colours.mutedText, x + 10, ref y, w);
         Wrapped(play.Won == null
             ? "Dig with the left button. Win the level to keep the play as its solution; Esc goes back to the editor."
             : "Won. K keeps this play as the level's solution; save afterwards.", play.Won == null ? colours.text : colours.activeButton, x + 10, ref y, w);
@@ -389,5 +382,6 @@ sealed class EditorWindow : IDisposable
         Raylib.UnloadRenderTexture(playScreen);
         picture.Dispose();
         text.Dispose();
+        left.Dispose();
     }
 }

@@ -21,10 +21,11 @@ public static class GameHost
         try
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
-            contentDirectory = GameBootstrap.FindContentDirectory();
+            contentDirectory = (options.Level == null ? null : WorldContent.ContentHolding(options.Level)) ?? GameBootstrap.FindContentDirectory();
             var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
             if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
-            store = new FileStore(dataDirectory);
+            // A level played on its own is no step of the player's progress.
+            store = options.Level != null ? new MemoryStore() : new FileStore(dataDirectory);
             runnerStore = new FileStore(dataDirectory, RunnerStoreFile);
         }
         catch (ContentException e)
@@ -63,9 +64,9 @@ public static class GameHost
             DeterministicPhysics = true,
             Audio = audio,
             Haptics = haptics,
-        }, contentDirectory, options.Scene, runnerStore);
+        }, contentDirectory, options.Scene, runnerStore, options.Level);
         installed = problem == null;
-        if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, soldiers);
+        if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, contentDirectory, soldiers);
         return session;
     }
 
@@ -176,7 +177,7 @@ public static class GameHost
         {
             var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.
-            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10);
+            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10, renderer.FiguresInView, renderer.FarFiguresInView);
             // Measured frames run as fast as they can: a paced frame only shows the pace.
             int wantedRate = times == null ? runtime.TargetFrameRate : 0;
             if (wantedRate != frameRate) Raylib.SetTargetFPS(frameRate = wantedRate);

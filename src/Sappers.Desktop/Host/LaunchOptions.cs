@@ -15,6 +15,7 @@ public sealed class LaunchOptions
     public string? CheckPng;
     public bool FrameTimes;
     public int? Crowd;
+    public string? Level;
     public bool Debug;
     public bool Gizmos;
     public SceneName Scene = SceneName.Game;
@@ -42,7 +43,8 @@ public sealed class LaunchOptions
           --check-png FILE     exit 1 when FILE is missing, unreadable or one flat colour, else 0
           --frame-times        run the window uncapped and at the end print the frame-time median and 99th
                                percentile, and how much of a frame is drawing and how much the game, to stderr
-          --crowd N            fill each level's crowd up to N soldiers (1 to 5000), in rows behind its start
+          --crowd N            fill each level's crowd up to N soldiers (1 to 5000), in a yard dug in front of its start
+          --level FILE         play the level FILE (such as content/measure/crowd.level.json) without saving progress
           --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
           --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
@@ -93,6 +95,7 @@ public sealed class LaunchOptions
                 case "--data-dir": if ((o.DataDirectory = Value()) == null) return (null, "--data-dir needs a folder"); break;
                 case "--record": if ((o.Record = Value()) == null) return (null, "--record needs a file name"); break;
                 case "--replay": if ((o.Replay = Value()) == null) return (null, "--replay needs an input log file"); break;
+                case "--level": if ((o.Level = Value()) == null) return (null, "--level needs a level file"); break;
                 case "--scene":
                     // By name only: the enum parser would also take a number.
                     var sceneName = Value();
@@ -132,6 +135,8 @@ public sealed class LaunchOptions
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
         if (o.ContactSheet != null && seen.Count > 1) return "--contact-sheet runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
+        if (o.Level != null && o.Replay != null) return "--level and --replay cannot be combined: a replay plays the level it was recorded on";
+        if (o.Level != null && o.Scene != SceneName.Game) return "--level plays a level of the game scene";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";
         if (o.Headless && o.Gizmos) return "--gizmos draws in the window; drop --headless";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs the window; drop --headless";

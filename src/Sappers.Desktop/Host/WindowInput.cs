@@ -5,8 +5,8 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.
-/// A click or key stroke whose press and release fall into one frame still counts: the button's presses come from the
-/// X server's own events where they can be had, keys from the library's queue of presses. With an area, the game sees
+/// A click or key stroke whose press and release fall into one frame still counts: the button is read as
+/// <see cref="LeftButton"/> reads it, keys from the library's queue of presses. With an area, the game sees
 /// only that part of the window, at its own size (the editor's play-test).
 /// </summary>
 public sealed class WindowInput : IInputSource, IDisposable
@@ -22,12 +22,11 @@ public sealed class WindowInput : IInputSource, IDisposable
         (KeyboardKey.F, Key.F), (KeyboardKey.Z, Key.Undo),
     };
 
-    readonly RawPointerButtons? raw = RawPointerButtons.Open();
+    readonly LeftButton button = new();
     readonly Key[] pressedKeys = new Key[keys.Length];
-    PointerTracker tracker;
     InputFrame last;
 
-    public void Dispose() => raw?.Dispose();
+    public void Dispose() => button.Dispose();
 
     public InputFrame ReadAgain() => last = last.Again();
 
@@ -38,13 +37,7 @@ public sealed class WindowInput : IInputSource, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         if (Area is ScreenArea a) (mouse, w, h) = ((mouse - a.topLeft) / a.scale, a.width, a.height);
-        bool down, held, up;
-        if (raw != null)
-        {
-            raw.Drain(ref tracker, Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
-            (down, held, up) = tracker.EndFrame(Raylib.IsMouseButtonDown(MouseButton.Left));
-        }
-        else (down, held, up) = (Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var (down, held, up) = button.Read();
         var frame = new InputFrame
         {
             down = down,

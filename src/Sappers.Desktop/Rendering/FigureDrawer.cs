@@ -5,24 +5,34 @@ using Sappers.Engine;
 namespace Sappers.Desktop;
 
 /// <summary>
-/// Draws every <see cref="FigureRenderer"/> of the scene instanced: figures of one look (figure, colour, accessory)
-/// share a bucket, and each part of a bucket is one instanced draw with a transform per figure. Under all of them lies
-/// one instanced draw of soft shadows, and a figure just appeared bounces in with a squash and a stretch.
+/// Draws every <see cref="FigureRenderer"/> of the scene that is in view, instanced: figures of one look (figure,
+/// colour, accessory) share a bucket. A figure drawn taller than the style's detail size on screen is drawn part by
+/// part, each part of a bucket one instanced draw with a transform per figure; a smaller one is a <see cref="FarFigure"/>,
+/// one draw per baked pose of its look, with the cheaper figure shading. Under all of them lies one instanced draw of
+/// soft shadows, and a figure just appeared bounces in with a squash and a stretch.
 /// </summary>
-public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMeshes meshes)
+public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMeshes meshes) : IDisposable
 {
     /// <summary>Shadows lie this far above the feet, so that they never fight the ground for the same depth.</summary>
     const float ShadowLift = 0.02f;
 
     const int MotionCount = 5;
+    /// <summary>Motion beyond this walks no faster (see <see cref="Pose"/>).</summary>
+    const float MaxMotion = 1.5f;
+    /// <summary>A figure's reach around the middle of its height, in heights, for telling whether it is in view.</summary>
+    const float ViewRadius = 0.6f;
 
-    sealed class Bucket(FigureModel body, FigureAccessory? accessory, Color color)
+    sealed class Bucket(FigureModel body, FigureAccessory? accessory, Color color) : IDisposable
     {
         public readonly FigureModel body = body;
         public readonly FigureAccessory? accessory = accessory;
         public readonly Color color = color;
         public readonly Matrix4x4[][] transforms = { new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64] };
         public int count;
+        /// <summary>The far figures, by pose; made the first time a figure of the look is drawn far.</summary>
+        public FarFigure? far;
+        public Matrix4x4[][] farTransforms = Array.Empty<Matrix4x4[]>();
+        public int[] farCounts = Array.Empty<int>();
 
         public void Add(ReadOnlySpan<Matrix4x4> byMotion)
         {
@@ -31,6 +41,30 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
             for (int m = 0; m < MotionCount; m++) transforms[m][count] = Gpu.ToRaylib(byMotion[m]);
             count++;
         }
+
+        public void AddFar(int poseCount, float swing, in Matrix4x4 lifted)
+        {
+            if (far == null || far.PoseCount != poseCount)
+            {
+                far?.Dispose();
+                far = new FarFigure(body, accessory, color, poseCount);
+                farTransforms = new Matrix4x4[poseCount][];
+                for (int k = 0; k < poseCount; k++) farTransforms[k] = new Matrix4x4[64];
+                farCounts = new int[poseCount];
+            }
+            int pose = FarFigure.PoseFor(swing, body.walk.limbSwing, poseCount);
+            ref var list = ref farTransforms[pose];
+            if (farCounts[pose] == list.Length) Array.Resize(ref list, list.Length * 2);
+            list[farCounts[pose]++] = Gpu.ToRaylib(lifted);
+        }
+
+        public void Clear()
+        {
+            count = 0;
+            Array.Clear(farCounts);
+        }
+
+        public void Dispose() => far?.Dispose();
     }
 
     readonly List<FigureRenderer> figures = new();
@@ -38,36 +72,66 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     readonly List<Bucket> previews = new();
     Matrix4x4[] shadowTransforms = new Matrix4x4[256];
 
+    /// <summary>How many figures the last <see cref="DrawScene"/> drew (those in view), and how many of them far.</summary>
+    public int DrawnLastFrame { get; private set; }
+    public int FarLastFrame { get; private set; }
+
     /// <summary>
-    /// All active figures of <paramref name="scene"/>, walking by their Animator's "Motion", with their shadows; under
+    /// All active figures of <paramref name="scene"/> in <paramref name="view"/> (a <paramref name="width"/> ×
+    /// <paramref name="height"/> pixel frame), walking by their Animator's "Motion", with their shadows; under
     /// <paramref name="reducedMotion"/> a new figure appears without its bounce.
     /// </summary>
-    public void DrawScene(Scene scene, float time, long frame, ViewStyle? style, bool reducedMotion = false)
+    public void DrawScene(Scene scene, in WorldProjection view, int width, int height, float time, long frame, ViewStyle? style, bool reducedMotion = false)
     {
         figures.Clear();
         scene.FindObjectsOfType(figures);
-        foreach (var b in buckets) b.count = 0;
+        foreach (var b in buckets) b.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
-        int shadowCount = 0;
+        int shadowCount = 0, drawn = 0, far = 0;
         float shadowRadius = style?.shadowRadius ?? 0;
+        float detailPixels = style?.figureDetailPixels ?? 0;
+        int poseCount = style?.farFigurePoses ?? 1;
         foreach (var f in figures)
         {
             if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
+            var world = f.Node.LocalToWorld;
+            float figureHeight = new Vector3(world.M21, world.M22, world.M23).Length();
+            var middle = world.Translation + new Vector3(0, figureHeight * 0.5f, 0);
+            if (!view.ToScreen(middle, width, height, out var onScreen, out float depth)) continue;
+            float pixels = figureHeight * view.PixelsPerUnit(depth, height);
+            float reach = pixels * ViewRadius;
+            if (onScreen.X < -reach || onScreen.X > width + reach || onScreen.Y < -reach || onScreen.Y > height + reach) continue;
+            drawn++;
             float motion = f.GetComponent<Animator>()?.GetFloat("Motion") ?? 0f;
             // Each figure keeps its own step, so a crowd does not march in lockstep.
             float offset = (RuntimeHelpers.GetHashCode(f) & 1023) * (MathF.Tau / 1024f);
-            var world = f.Node.LocalToWorld;
             if (shadowRadius > 0)
             {
                 if (shadowCount == shadowTransforms.Length) Array.Resize(ref shadowTransforms, shadowCount * 2);
                 shadowTransforms[shadowCount++] = Gpu.ToRaylib(ShadowPlace(world, shadowRadius));
             }
             if (style != null && !reducedMotion) world = Appearing(f, time, style) * world;
-            Pose(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset, pose);
-            BucketFor(buckets, body, f.color, f.accessory).Add(pose);
+            var (swing, lifted) = Walk(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset);
+            var bucket = BucketFor(buckets, body, f.color, f.accessory);
+            if (pixels < detailPixels)
+            {
+                far++;
+                bucket.AddFar(poseCount, swing, lifted);
+            }
+            else
+            {
+                Pose(body, swing, lifted, pose);
+                bucket.Add(pose);
+            }
         }
+        DrawnLastFrame = drawn;
+        FarLastFrame = far;
         shadows.Draw(meshes.Get(ShadowShader.Square, frame), style?.shadowOpacity ?? 0, shadowTransforms, shadowCount);
-        foreach (var b in buckets) Draw(b, frame);
+        foreach (var b in buckets)
+        {
+            Draw(b, frame);
+            for (int k = 0; k < b.farCounts.Length; k++) shader.DrawFigures(b.far!.Pose(k), b.farTransforms[k], b.farCounts[k]);
+        }
     }
 
     /// <summary>A shadow flat on the ground at the figure's feet, as wide as the figure's height times <paramref name="radius"/>.</summary>
@@ -96,9 +160,10 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     public void DrawOne(FigureModel body, Color color, FigureAccessory? accessory, in Matrix4x4 world, long frame)
     {
         var b = BucketFor(previews, body, color, accessory);
-        b.count = 0;
+        b.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
-        Pose(body, world, 0, 0, pose);
+        var (swing, lifted) = Walk(body, world, 0, 0);
+        Pose(body, swing, lifted, pose);
         b.Add(pose);
         Draw(b, frame);
     }
@@ -125,24 +190,43 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     }
 
     /// <summary>
-    /// The placements of a figure's moving parts this frame, indexed by <see cref="PartMotion"/>, in System.Numerics form:
-    /// limbs swing about the figure's hip and shoulder heights by <paramref name="motion"/> (0 at rest, 1 at full walk),
-    /// the body bobs.
+    /// A figure's walk this frame: how far its limbs swing (radians) by <paramref name="motion"/> (0 at rest, 1 at full
+    /// walk) at <paramref name="phase"/>, and its placement with the body's bob.
     /// </summary>
-    public static void Pose(FigureModel figure, in Matrix4x4 world, float motion, float phase, Span<Matrix4x4> byMotion)
+    public static (float swing, Matrix4x4 lifted) Walk(FigureModel figure, in Matrix4x4 world, float motion, float phase)
     {
-        motion = Math.Clamp(motion, 0f, 1.5f);
+        motion = Math.Clamp(motion, 0f, MaxMotion);
         var walk = figure.walk;
         float swing = MathF.Sin(phase) * walk.limbSwing * motion;
-        var lifted = Matrix4x4.CreateTranslation(0, MathF.Abs(MathF.Cos(phase)) * walk.bob * motion, 0) * world;
-        byMotion[(int)PartMotion.Still] = lifted;
-        byMotion[(int)PartMotion.LeftLeg] = Swing(figure.hipHeight, swing, lifted);
-        byMotion[(int)PartMotion.RightLeg] = Swing(figure.hipHeight, -swing, lifted);
-        byMotion[(int)PartMotion.LeftArm] = Swing(figure.shoulderHeight, -swing, lifted);
-        byMotion[(int)PartMotion.RightArm] = Swing(figure.shoulderHeight, swing, lifted);
+        return (swing, Matrix4x4.CreateTranslation(0, MathF.Abs(MathF.Cos(phase)) * walk.bob * motion, 0) * world);
     }
 
+    /// <summary>
+    /// The placements of a figure's moving parts, indexed by <see cref="PartMotion"/>, in System.Numerics form: each
+    /// part's place in the figure (<see cref="PartPlace"/>) on the figure's <paramref name="lifted"/> placement.
+    /// </summary>
+    public static void Pose(FigureModel figure, float swing, in Matrix4x4 lifted, Span<Matrix4x4> byMotion)
+    {
+        for (int m = 0; m < MotionCount; m++) byMotion[m] = PartPlace(figure, (PartMotion)m, swing) * lifted;
+    }
+
+    /// <summary>Where a part of <paramref name="motion"/> sits in its figure when the limbs swing by <paramref name="swing"/>: legs about the hip, arms about the shoulder, opposite ways.</summary>
+    public static Matrix4x4 PartPlace(FigureModel figure, PartMotion motion, float swing) => motion switch
+    {
+        PartMotion.LeftLeg => Swing(figure.hipHeight, swing),
+        PartMotion.RightLeg => Swing(figure.hipHeight, -swing),
+        PartMotion.LeftArm => Swing(figure.shoulderHeight, -swing),
+        PartMotion.RightArm => Swing(figure.shoulderHeight, swing),
+        _ => Matrix4x4.Identity,
+    };
+
     /// <summary>A turn about the X axis through the joint's height (the joint's X does not matter for that axis).</summary>
-    static Matrix4x4 Swing(float jointHeight, float angle, in Matrix4x4 lifted) =>
-        Matrix4x4.CreateTranslation(0, -jointHeight, 0) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(0, jointHeight, 0) * lifted;
+    static Matrix4x4 Swing(float jointHeight, float angle) =>
+        Matrix4x4.CreateTranslation(0, -jointHeight, 0) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(0, jointHeight, 0);
+
+    public void Dispose()
+    {
+        foreach (var b in buckets) b.Dispose();
+        foreach (var b in previews) b.Dispose();
+    }
 }

@@ -6,7 +6,7 @@ using ViewStyle = Sappers.Engine.ViewStyle;
 namespace Sappers.Desktop;
 
 /// <summary>What a world draw is, for the shader's extra shading: the terrain's parts are shaded by where they lie.</summary>
-public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3 }
+public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3, Figure = 4 }
 
 /// <summary>
 /// The one shader of the 3D world: instanced (every draw passes one transform per copy, a single mesh passes one),
@@ -18,8 +18,9 @@ public sealed unsafe class LitShader : IDisposable
 {
     // The haze's and the wall's factors are linear in the position, so they are worked out per vertex and arrive
     // exact at every pixel; the software renderer pays for every operation done per pixel.
+    // A far figure (SURFACE 4) is lit per vertex: its faces are flat, so that is the same light, and its pixels only
+    // take the colour handed to them.
     const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
@@ -28,21 +29,42 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 viewAxis;
         uniform vec2 hazeRange;   // start, 1 / (end - start)
         uniform vec2 heights;     // the dug floor's height, 1 / (top - floor)
+        out vec2 shade;           // haze before clamping, height up the wall (0 at the foot, 1 at the top)
+        #if SURFACE == 4
+        in vec4 vertexColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 towardSun;
+        uniform float ambient;
+        uniform vec4 haze;
+        out vec3 litColor;
+        #else
         out vec3 worldPosition;
         out vec3 worldNormal;
-        out vec2 shade;           // haze before clamping, height up the wall (0 at the foot, 1 at the top)
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            shade = vec2((dot(world.xyz - eye, viewAxis) - hazeRange.x) * hazeRange.y, (world.y - heights.x) * heights.y);
+        #if SURFACE == 4
+            float light = max(dot(normalize(mat3(instanceTransform) * vertexNormal), towardSun), 0.0);
+            vec3 lit = vertexColor.rgb * colDiffuse.rgb * (ambient + (1.0 - ambient) * light);
+            litColor = mix(lit, haze.rgb, clamp(shade.x, 0.0, 1.0) * haze.a);
+        #else
             worldPosition = world.xyz;
             worldNormal = mat3(instanceTransform) * vertexNormal;
-            shade = vec2((dot(world.xyz - eye, viewAxis) - hazeRange.x) * hazeRange.y, (world.y - heights.x) * heights.y);
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
     /// <summary>The pixel shading, compiled once per <see cref="Surface"/> (SURFACE is defined first), so no pixel pays for another surface's work.</summary>
     const string FragmentSource = """
+        #if SURFACE == 4
+        in vec3 litColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(litColor, colDiffuse.a); }
+        #else
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 shade;
@@ -78,21 +100,23 @@ public sealed unsafe class LitShader : IDisposable
             vec3 lit = base * (ambient + (1.0 - ambient) * light) + lift;
             finalColor = vec4(mix(lit, haze.rgb, clamp(shade.x, 0.0, 1.0) * haze.a), colDiffuse.a);
         }
+        #endif
         """;
 
     /// <summary>One program per surface, indexed by <see cref="Surface"/>.</summary>
-    readonly Shader[] shaders = new Shader[4];
-    readonly Material[] materials = new Material[4];
+    readonly Shader[] shaders = new Shader[5];
+    readonly Material[] materials = new Material[5];
     /// <summary>The view's uniforms, by name, and their locations in each program (-1 where a program compiled one away).</summary>
     static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor" };
-    readonly int[][] locations = new int[4][];
+    readonly int[][] locations = new int[5][];
 
     public LitShader(Vector3 towardSun, float ambient)
     {
         var sun = Vector3.Normalize(towardSun);
         for (int k = 0; k < shaders.Length; k++)
         {
-            var shader = Raylib.LoadShaderFromMemory(VertexSource, "#version 330\n#define SURFACE " + k + "\n" + FragmentSource);
+            var defines = "#version 330\n#define SURFACE " + k + "\n";
+            var shader = Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The world shader did not compile on this GPU.");
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "towardSun"), &sun, ShaderUniformDataType.Vec3);
@@ -150,6 +174,18 @@ public sealed unsafe class LitShader : IDisposable
         if (!mesh.HasNormals) Rlgl.DisableBackfaceCulling();
         for (int p = 0; p < mesh.PartCount; p++) Raylib.DrawMeshInstanced(mesh.Part(p), material, transforms, count);
         if (!mesh.HasNormals) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> far figures of one merged mesh (its colours in its vertices, see
+    /// <see cref="FarFigure"/>) at the given placements (raylib layout), with the figure shading.
+    /// </summary>
+    public void DrawFigures(Mesh mesh, Matrix4x4[] transforms, int count)
+    {
+        if (count == 0) return;
+        ref var material = ref materials[(int)Surface.Figure];
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib.DrawMeshInstanced(mesh, material, transforms, count);
     }
 
     public void Dispose()

@@ -60,6 +60,10 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangle(x, y, (int)(barWidth * Math.Clamp(progress, 0, 1)), barHeight, Raylib_cs.Color.White);
     }
 
+    /// <summary>How many figures the last frame drew (those in view), and how many of them as far figures.</summary>
+    public int FiguresInView => figures.DrawnLastFrame;
+    public int FarFiguresInView => figures.FarLastFrame;
+
     /// <summary>Whether the debug view's outlines (colliders, detection radii, road pieces) are drawn over the world.</summary>
     public bool ShowGizmos { get; set; }
 
@@ -86,7 +90,7 @@ public sealed class SceneRenderer : IDisposable
             using (new WorldPass(view))
             {
                 DrawMeshes(scene, view, style);
-                figures.DrawScene(scene, runtime.Clock.Time, frame, style, runtime.ReducedMotion);
+                figures.DrawScene(scene, view, w, h, runtime.Clock.Time, frame, style, runtime.ReducedMotion);
                 DrawSeeThrough();
             }
             if (style != null) Vignette(style.vignette, w, h);
@@ -284,6 +288,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadowShader.Dispose();
+        figures.Dispose();
         meshes.Dispose();
         sprites.Dispose();
         text.Dispose();

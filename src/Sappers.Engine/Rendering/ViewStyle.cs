@@ -31,4 +31,10 @@ public sealed class ViewStyle : Component
     [Configured] public float spawnSquash, spawnSeconds = 0.3f;
     /// <summary>A big moment's kick of the view: its reach in world units, the zoom in (fraction of the view) and its length, seconds.</summary>
     [Configured] public float kickStrength, kickZoom, kickSeconds = 0.35f;
+    /// <summary>
+    /// A figure drawn shorter than this on screen, pixels, is drawn as a far figure: all its parts in one mesh, its
+    /// limbs in the nearest of <see cref="farFigurePoses"/> baked swings, its faces lit once per corner. 0: never.
+    /// </summary>
+    [Configured] public float figureDetailPixels;
+    [Configured] public int farFigurePoses = 1;
 }

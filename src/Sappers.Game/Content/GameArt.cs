@@ -75,6 +75,8 @@ sealed class GameArt
         float popScale = n["popScale"].Between(1, 4), popSeconds = n["popSeconds"].Positive(10);
         float squash = n["spawnSquash"].Between(0, 0.9f), spawnSeconds = n["spawnSeconds"].Positive(10);
         float kick = n["kickStrength"].NonNegative(10), zoom = n["kickZoom"].Between(0, 0.5f), kickSeconds = n["kickSeconds"].Positive(10);
+        float detailPixels = n["figureDetailPixels"].NonNegative(10000);
+        int farPoses = n["farFigurePoses"].Int(1, 64);
         return v =>
         {
             v.skyTop = skyTop;
@@ -99,6 +101,8 @@ sealed class GameArt
             v.kickStrength = kick;
             v.kickZoom = zoom;
             v.kickSeconds = kickSeconds;
+            v.figureDetailPixels = detailPixels;
+            v.farFigurePoses = farPoses;
         };
     }
 

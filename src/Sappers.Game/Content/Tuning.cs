@@ -18,6 +18,7 @@ sealed class Tuning
     public required CastleTuning castle;
     public required RockTuning rock;
     public required TerrainChunkSettings terrainChunk;
+    public required CrowdFillTuning crowdFill;
 
     public static Tuning Load(string path, GameArt art)
     {
@@ -38,6 +39,7 @@ sealed class Tuning
             castle = CastleTuning.Read(root["castle"], layers),
             rock = RockTuning.Read(root["rock"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
+            crowdFill = CrowdFillTuning.Read(root["crowdFill"], layers),
         };
     }
 
@@ -63,6 +65,17 @@ sealed record FieldTuning(int layer, float wallHeight, float wallThickness, floa
 {
     public static FieldTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["wallHeight"].Positive(100), n["wallThickness"].Positive(100), n["outsideMargin"].NonNegative(100), n["fallDepth"].Positive(100));
+}
+
+/// <summary>
+/// How <c>--crowd</c> fills a level for measuring: the soldiers' spacing in the rows, the margin kept from the field's
+/// walls, the dig radius (tiles) of the strokes that dig their yard, and how far a spot stays from the level's units and
+/// things (<c>clearOf</c>, by layer), so that the filled crowd neither fights nor passes a gate before play.
+/// </summary>
+sealed record CrowdFillTuning(float spacing, float margin, int digRadius, float clearance, int clearOf)
+{
+    public static CrowdFillTuning Read(ContentNode n, LayerNames layers) =>
+        new(n["spacing"].Positive(10), n["margin"].NonNegative(10), n["digRadius"].Int(1, 64), n["clearance"].NonNegative(10), layers.Mask(n["clearOf"]));
 }
 
 /// <summary>The finger's digging: what its ray hits, how wide it digs, and the earth it throws up while it digs.</summary>

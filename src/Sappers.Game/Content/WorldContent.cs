@@ -15,6 +15,17 @@ sealed class WorldContent
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
 
+    /// <summary>
+    /// The content folder whose levels folder holds <paramref name="levelFile"/>, or null when it lies anywhere else: a
+    /// level of a content folder is played among that folder's levels, not among the copy built beside the program.
+    /// </summary>
+    public static string? ContentHolding(string levelFile)
+    {
+        var levels = Path.GetDirectoryName(Path.GetFullPath(levelFile));
+        var content = Path.GetDirectoryName(levels);
+        return content != null && Path.GetFileName(levels) == LevelsFolderName && File.Exists(Path.Combine(content, UiContent.FileName)) ? content : null;
+    }
+
     public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art, LevelStandIn? standIn = null)
     {
         var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);
@@ -141,4 +152,7 @@ sealed record LevelStandIn(string savedPath, string standInPath)
             if (Path.GetFullPath(orderedPaths[i]) == saved) return i;
         return orderedPaths.Count;
     }
+
+    /// <summary>Its place in the play order of the content in <paramref name="contentDirectory"/>.</summary>
+    public int OrderIndexIn(string contentDirectory) => OrderIndex(LevelFile.ReadOrder(Path.Combine(contentDirectory, WorldContent.LevelsFolderName)));
 }

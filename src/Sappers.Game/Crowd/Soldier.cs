@@ -40,22 +40,16 @@ public sealed class Soldier : Component, IDamageable
     [Configured] public GameEvent soldierAttackEvent = null!;
     public float lookAngle;
 
-    /// <summary>The completion callback bound once: a method group makes a new delegate at every use, and soldiers die by the hundred.</summary>
-    Action? levelComplete;
-
-    protected override void OnCreated() => Level.onLevelComplete.AddListener(levelComplete = LevelCompleteCallback);
-
     protected override void OnStart()
     {
         rig = SceneObject.RequireComponent<Rigidbody>();
         soldierAnimator = SceneObject.RequireComponent<SoldierAnimator>();
         soldierDetection = SceneObject.RequireComponent<SoldierDetection>();
         attackSystem = SceneObject.RequireComponent<SoldierAttackSystem>();
-        soldierState = SoldierState.Running;
+        // A copy still waiting at its gate when the level completed starts in its finish run, as the crowd it joins.
+        if (soldierState != SoldierState.Complete) soldierState = SoldierState.Running;
         soldierSteeringSpeed = Runtime.Random.Range(MinSteeringSpeed, MaxSteeringSpeed);
     }
-
-    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(levelComplete!);
 
     protected override void OnFrame()
     {
@@ -133,6 +127,7 @@ public sealed class Soldier : Component, IDamageable
         rig.velocity = new Vector3(-FinishCentring * Node.Position.X, 0, forwardForce);
     }
 
+    /// <summary>Puts the soldier in its finish run; the crowd's container calls it for all its soldiers at once.</summary>
     public void LevelCompleteCallback() => soldierState = SoldierState.Complete;
 
     /// <summary>

@@ -5,7 +5,8 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
 {
     public Soldier soldier = null!;
     [Configured] public int enemiesMask;
-    public readonly HashSet<AmountEffector> touchedAmountEffectors = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A soldier touches a gate or two in its life: a short list costs a copy less than a set.</summary>
+    public readonly List<AmountEffector> touchedAmountEffectors = new(2);
     [Configured] public float detectionRadius;
 
     protected override void OnCreated() => soldier = SceneObject.RequireComponent<Soldier>();
@@ -27,7 +28,7 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
 
     void AmountEffectorTouchedCallback(AmountEffector effector)
     {
-        if (!touchedAmountEffectors.Add(effector)) return;
+        if (!AddEffectorToTouchedEffectors(effector)) return;
         ProcessTouchedEffector(effector);
     }
 
@@ -38,7 +39,13 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
         else soldier.Die(SoldierLoss.Gate);
     }
 
-    public void AddEffectorToTouchedEffectors(AmountEffector effector) => touchedAmountEffectors.Add(effector);
+    /// <summary>Marks <paramref name="effector"/> touched; false when it already was.</summary>
+    public bool AddEffectorToTouchedEffectors(AmountEffector effector)
+    {
+        if (touchedAmountEffectors.Contains(effector)) return false;
+        touchedAmountEffectors.Add(effector);
+        return true;
+    }
 
     public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node, detectionRadius, enemiesMask);
 

@@ -13,8 +13,9 @@ sealed class PlayTest : IDisposable
 
     readonly RecordingInput recorder;
     readonly string folder;
-    readonly int level;
     public Runtime Runtime { get; }
+    /// <summary>The level's index in the play order of the content played.</summary>
+    public int Level { get; }
     /// <summary>The play up to the frame the level was won; null until then.</summary>
     public InputLog? Won { get; private set; }
 
@@ -23,7 +24,7 @@ sealed class PlayTest : IDisposable
         Runtime = runtime;
         this.recorder = recorder;
         this.folder = folder;
-        this.level = level;
+        Level = level;
     }
 
     /// <summary>
@@ -37,13 +38,20 @@ sealed class PlayTest : IDisposable
         if (session.Problems.FirstOrDefault(p => p.blocksSaving) is Problem refused) return (null, refused.text);
         var folder = Directory.CreateTempSubdirectory("sappers-play-test-").FullName;
         GameContent content;
-        try { content = GameContent.Load(contentDirectory, LevelDocumentFiles.WriteStandIn(session.doc, session.terrain, folder)); }
+        int level;
+        try
+        {
+            var standIn = LevelDocumentFiles.WriteStandIn(session.doc, session.terrain, folder);
+            content = GameContent.Load(contentDirectory, standIn);
+            // Its place in the order of the content played, which is not the order of its own folder when it lies
+            // outside that content.
+            level = standIn.OrderIndexIn(contentDirectory);
+        }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
             Directory.Delete(folder, recursive: true);
             return (null, e.Message);
         }
-        int level = session.OrderIndex();
         var store = new MemoryStore();
         PlayerPrefsManager.SaveLevel(store, level);
         var recorder = new RecordingInput(input);
@@ -63,7 +71,7 @@ sealed class PlayTest : IDisposable
         Runtime.Tick(FrameTime, draw);
         if (Won == null && UIManager.gameState == UIManager.GameState.LEVELCOMPLETE)
         {
-            Won = new InputLog { Seed = recorder.Log.Seed, Level = level };
+            Won = new InputLog { Seed = recorder.Log.Seed, Level = Level };
             Won.Frames.AddRange(recorder.Log.Frames);
         }
     }

@@ -29,30 +29,41 @@ public static class GameBootstrap
     {
         GameContent content;
         try { content = GameContent.Load(contentDirectory); }
-        catch (ContentException e)
-        {
-            Log.Error($"{ContentErrorScene.Title}: {e.Message}");
-            runtime.RegisterSceneBuilder(r => ContentErrorScene.Build(r, e.Message));
-            runtime.LoadScene();
-            return e.Message;
-        }
+        catch (ContentException e) { return ShowProblem(runtime, e); }
         Install(runtime, content, scene, runnerStore);
         return null;
     }
 
+    /// <summary>Logs content that could not be loaded and gives the runtime a scene that shows the problem; returns it.</summary>
+    static string ShowProblem(Runtime runtime, ContentException e)
+    {
+        Log.Error($"{ContentErrorScene.Title}: {e.Message}");
+        runtime.RegisterSceneBuilder(r => ContentErrorScene.Build(r, e.Message));
+        runtime.LoadScene();
+        return e.Message;
+    }
+
     /// <summary>
     /// The game a host shows, on a runtime made from <paramref name="options"/>; its problem is that of
-    /// <see cref="Install"/>. Only a session of the loaded game can undo.
+    /// <see cref="Install"/>. Only a session of the loaded game can undo. With <paramref name="levelFile"/> the game
+    /// plays that level, in its place in the play order or after the last level, and the store's level number is set
+    /// to it; a level file that cannot be read is the problem shown.
     /// </summary>
     public static (PlaySession session, string? problem) Start(RuntimeOptions options, string contentDirectory, SceneName scene = SceneName.Game,
-        IKeyValueStore? runnerStore = null)
+        IKeyValueStore? runnerStore = null, string? levelFile = null)
     {
         var runtime = new Runtime(options);
         GameContent content;
-        try { content = GameContent.Load(contentDirectory); }
-        catch (ContentException)
+        var standIn = levelFile == null ? null : new LevelStandIn(levelFile, levelFile);
+        try
         {
-            return (new PlaySession(runtime, options, null), Install(runtime, contentDirectory));
+            content = GameContent.Load(contentDirectory, standIn);
+            if (standIn != null)
+                PlayerPrefsManager.SaveLevel(runtime.Store, standIn.OrderIndexIn(contentDirectory));
+        }
+        catch (ContentException e)
+        {
+            return (new PlaySession(runtime, options, null), standIn == null ? Install(runtime, contentDirectory) : ShowProblem(runtime, e));
         }
         Install(runtime, content, scene, runnerStore);
         return (new PlaySession(runtime, options, content), null);
@@ -66,27 +77,75 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Fills every level's crowd up to <paramref name="soldiers"/> as it is placed: copies of its first soldier in rows
-    /// behind its start, on the open ground. For measuring big crowds in a real level; a recorded play replays
-    /// differently with it.
+    /// Fills every level's crowd up to <paramref name="soldiers"/> as it is placed: a yard is dug across the field from
+    /// the wall behind the start, as deep as the rows need, and copies of the level's first soldier stand in rows in it,
+    /// clear of the soldiers already there (<see cref="CrowdFillTuning"/>). For measuring big crowds in a real level; a
+    /// recorded play replays differently with it.
     /// </summary>
-    public static void FillCrowd(Runtime runtime, int soldiers)
+    public static void FillCrowd(Runtime runtime, string contentDirectory, int soldiers)
     {
-        const int Columns = 20;
-        const float Spacing = 0.4f, BehindStart = 1.2f;
+        var fill = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), GameArt.Load(contentDirectory)).crowdFill;
         LevelManager.onLevelInstantiated.AddListener(() =>
         {
-            var crowd = runtime.Scene.FindObjectOfType<SoldiersParent>()?.Node;
-            if (crowd == null || crowd.ChildCount == 0) return;
+            var scene = runtime.Scene;
+            var crowd = scene.FindObjectOfType<SoldiersParent>()?.Node;
+            var field = scene.FindObjectOfType<FieldBounds>();
+            var terrain = scene.FindObjectOfType<TerrainGenerator>();
+            if (crowd == null || crowd.ChildCount == 0 || field == null || terrain == null) return;
             var first = crowd.GetChild(0);
-            float back = float.MaxValue;
-            for (int i = 0; i < crowd.ChildCount; i++) back = MathF.Min(back, crowd.GetChild(i).Position.Z);
-            for (int i = 0; crowd.ChildCount < soldiers; i++)
-            {
-                var place = new Vector3(((i % Columns) - (Columns - 1) * 0.5f) * Spacing, first.Position.Y, back - BehindStart - i / Columns * Spacing);
-                SceneObject.Instantiate(first.SceneObject, place, Quaternion.Identity, crowd);
-            }
+            var spots = CrowdRows.Free(runtime, field, fill, crowd, soldiers - crowd.ChildCount, first.Position.Y);
+            if (spots.Count == 0) return;
+            CrowdRows.Dig(field, fill, terrain, spots[^1].Z + fill.margin);
+            foreach (var place in spots) SceneObject.Instantiate(first.SceneObject, place, Quaternion.Identity, crowd);
         });
+    }
+
+    /// <summary>The rows of a filled crowd: across the field's width between its side walls, going forward from its back wall.</summary>
+    static class CrowdRows
+    {
+        /// <summary>
+        /// The first <paramref name="count"/> spots of the rows that are clear of the soldiers already in
+        /// <paramref name="crowd"/> and of what the level places (<see cref="CrowdFillTuning.clearOf"/>).
+        /// </summary>
+        public static List<Vector3> Free(Runtime runtime, FieldBounds field, CrowdFillTuning fill, SceneNode crowd, int count, float height)
+        {
+            int columns = Math.Max(1, (int)((field.maxX - field.minX - 2 * fill.margin) / fill.spacing) + 1);
+            var spots = new List<Vector3>(Math.Max(0, count));
+            var near = new List<Collider>();
+            for (int i = 0; spots.Count < count; i++)
+            {
+                var spot = new Vector3(field.minX + fill.margin + i % columns * fill.spacing, height, field.backZ + fill.margin + i / columns * fill.spacing);
+                near.Clear();
+                if (!Taken(crowd, spot, fill.spacing) && runtime.Physics.OverlapSphere(spot, fill.clearance, fill.clearOf, near) == 0) spots.Add(spot);
+            }
+            return spots;
+        }
+
+        static bool Taken(SceneNode crowd, Vector3 spot, float spacing)
+        {
+            for (int i = 0; i < crowd.ChildCount; i++)
+            {
+                var p = crowd.GetChild(i).Position;
+                if (new Vector2(p.X - spot.X, p.Z - spot.Z).Length() < spacing) return true;
+            }
+            return false;
+        }
+
+        /// <summary>
+        /// Digs the yard: strokes across the field's whole width, a dig radius apart, from the back wall to
+        /// <paramref name="front"/>, in steps a dig radius long (a dig step edits only the chunks near where it ends).
+        /// </summary>
+        public static void Dig(FieldBounds field, CrowdFillTuning fill, TerrainGenerator terrain, float front)
+        {
+            float step = fill.digRadius * terrain.gridScale;
+            int steps = (int)MathF.Ceiling((field.maxX - field.minX) / step);
+            var points = new Vector2[steps + 1];
+            for (float z = field.backZ; z <= front + step; z += step)
+            {
+                for (int i = 0; i <= steps; i++) points[i] = new Vector2(field.minX + i * (field.maxX - field.minX) / steps, z);
+                TerrainAuthoring.Dig(terrain, new DigStroke(fill.digRadius, points));
+            }
+        }
     }
 
     /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>

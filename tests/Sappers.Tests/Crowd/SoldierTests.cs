@@ -33,6 +33,21 @@ public class SoldierTests
     }
 
     [Fact]
+    public void Copies_still_waiting_at_their_gate_when_the_level_completes_join_the_finish_run()
+    {
+        var w = new CrowdWorld();
+        var crowd = w.Crowd();
+        var gate = w.Gate(AmountEffector.Effect.Multiplier, 3);
+        var source = w.Soldier(crowd, new Vector3(10, -0.25f, 0));
+        w.Frames();
+        CrowdWorld.Touch(source, gate);
+        Level.onLevelComplete.Invoke();
+        w.Frames(2);
+        var states = crowd.Node.Children.Select(c => c.SceneObject.RequireComponent<Soldier>()).Select(s => (s.SceneObject.ActiveSelf, s.soldierState));
+        Assert.Equal(Enumerable.Repeat((true, Soldier.SoldierState.Complete), 4), states);
+    }
+
+    [Fact]
     public void One_hit_kills_and_the_splash_stays_in_the_scene_where_the_soldier_fell()
     {
         var w = new CrowdWorld();

@@ -8,6 +8,12 @@ public class FigurePoseTests
 {
     static readonly GameArt Art = GameArt.Load(TestWorld.ContentDirectory);
 
+    static void Pose(FigureModel figure, Matrix4x4 world, float motion, float phase, Matrix4x4[] pose)
+    {
+        var (swing, lifted) = FigureDrawer.Walk(figure, world, motion, phase);
+        FigureDrawer.Pose(figure, swing, lifted, pose);
+    }
+
     [Theory]
     [InlineData("soldier")]
     [InlineData("enemy")]
@@ -17,10 +23,10 @@ public class FigurePoseTests
         var world = Matrix4x4.CreateTranslation(3, 0, 5);
         var pose = new Matrix4x4[5];
 
-        FigureDrawer.Pose(figure, world, motion: 0, phase: 0, pose);
+        Pose(figure, world, motion: 0, phase: 0, pose);
         Assert.All(pose, m => Assert.Equal(world, m));
 
-        FigureDrawer.Pose(figure, world, motion: 1, phase: MathF.PI / 2, pose);
+        Pose(figure, world, motion: 1, phase: MathF.PI / 2, pose);
         Vector3 At(PartMotion m, Vector3 p) => Vector3.Transform(p, pose[(int)m]);
         var hip = new Vector3(0, figure.hipHeight, 0);
         var shoulder = new Vector3(0, figure.shoulderHeight, 0);

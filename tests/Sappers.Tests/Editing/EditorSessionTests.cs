@@ -215,6 +215,36 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
     }
 
+    /// <summary>
+    /// The play-test plays the level being made wherever its file lies: in the content's levels not yet in the play
+    /// order, or in a folder of its own, outside the content the game is played from.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_play_test_plays_the_level_being_made(bool outsideTheContent)
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(content.directory, "elsewhere")).FullName;
+        var path = outsideTheContent ? Path.Combine(elsewhere, "made.level.json") : LevelPath("21.level.json");
+        var (session, problem) = EditorSession.Open(path, (1, 3), tuning, editor);
+        Assert.Null(problem);
+        var s = session!.settings;
+        void PlaceWith(EditorTool tool, Vector2 at) { s.tool = tool; session.Press(at); session.Release(); }
+        PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
+        PlaceWith(EditorTool.Castle, new Vector2(0, 27));
+        PlaceWith(EditorTool.Tower, new Vector2(0, 30));
+        session.doc.Rename("Made in the editor");
+
+        var (play, refused) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        Assert.Null(refused);
+        using (play)
+        {
+            play!.Tick();
+            var manager = play.Runtime.Scene.FindObjectOfType<LevelManager>()!;
+            Assert.Equal("Made in the editor", manager.levelTemplates[manager.TemplateIndex(manager.level)].SceneObject.name);
+        }
+    }
+
     [Fact]
     public void A_level_the_game_would_refuse_is_not_play_tested_and_the_reason_is_given()
     {

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using FigureModel = Sappers.Engine.FigureModel;
+using FigureAccessory = Sappers.Engine.FigureAccessory;
+using EngineColor = Sappers.Engine.Color;
+using Mesh = Raylib_cs.Mesh;
+
+namespace Sappers.Desktop;
+
+/// <summary>
+/// A look (figure, accessory, colour) as a figure far away is drawn: all its parts merged into one mesh per baked swing
+/// of the limbs, the parts' colours in the vertices, without the faces that look down (the view is from above, so they
+/// are never seen but would still cost their vertices). One instanced draw per pose in use draws every far figure of the
+/// look; the pose nearest a figure's own swing stands in for it.
+/// </summary>
+public sealed unsafe class FarFigure : IDisposable
+{
+    /// <summary>A face whose normal points further down than this is left out.</summary>
+    const float DownFacing = -0.5f;
+    /// <summary>The corners of a triangle in upload order: reversed, as every world mesh is uploaded (see GpuMeshes).</summary>
+    static readonly int[] Winding = { 0, 2, 1 };
+
+    readonly Mesh[] poses;
+
+    public FarFigure(FigureModel body, FigureAccessory? accessory, EngineColor color, int poseCount)
+    {
+        poses = new Mesh[Math.Max(1, poseCount)];
+        for (int k = 0; k < poses.Length; k++) poses[k] = Upload(Merge(body, accessory, color, SwingOf(k, poses.Length, body.walk.limbSwing)));
+    }
+
+    public int PoseCount => poses.Length;
+    public Mesh Pose(int k) => poses[k];
+
+    /// <summary>
+    /// The pose of <paramref name="poseCount"/> whose swing is nearest <paramref name="swing"/> (radians); swings beyond
+    /// the walk's reach take the pose at that end.
+    /// </summary>
+    public static int PoseFor(float swing, float limbSwing, int poseCount)
+    {
+        if (poseCount <= 1 || limbSwing <= 0) return poseCount / 2;
+        float t = (Math.Clamp(swing / limbSwing, -1f, 1f) + 1f) * 0.5f;
+        return (int)MathF.Round(t * (poseCount - 1));
+    }
+
+    /// <summary>Pose <paramref name="k"/> of <paramref name="count"/> swings the limbs evenly from one end of the walk's reach to the other.</summary>
+    public static float SwingOf(int k, int count, float limbSwing) => count <= 1 ? 0 : limbSwing * (2f * k / (count - 1) - 1f);
+
+    /// <summary>A merged figure's vertices (in the figure's space), normals, colours and triangles, in upload order.</summary>
+    public sealed record Geometry(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, ushort[] indices);
+
+    /// <summary>
+    /// Every part of the look placed as the limbs swing by <paramref name="swing"/>, in one triangle list that keeps
+    /// only the faces that do not look down, each part's vertices once and coloured with the part's colour.
+    /// </summary>
+    public static Geometry Merge(FigureModel body, FigureAccessory? accessory, EngineColor color, float swing)
+    {
+        var positions = new List<Vector3>();
+        var normalsOut = new List<Vector3>();
+        var colors = new List<Raylib_cs.Color>();
+        var indices = new List<ushort>();
+        var parts = accessory == null ? body.parts : body.parts.Concat(accessory.parts);
+        foreach (var part in parts)
+        {
+            var place = FigureDrawer.PartPlace(body, part.motion, swing);
+            var partColor = Gpu.ToRaylib(part.tint.Of(color));
+            var source = part.mesh.Vertices;
+            var normals = part.mesh.Normals;
+            var tris = part.mesh.Triangles;
+            var local = new int[source.Length];
+            Array.Fill(local, -1);
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                if (LooksDown(normals, tris, t, place)) continue;
+                foreach (int c in Winding)
+                {
+                    int s = tris[t + c];
+                    if (local[s] < 0)
+                    {
+                        local[s] = positions.Count;
+                        positions.Add(Vector3.Transform(source[s], place));
+                        // A part without normals is lit as if it faced the sky.
+                        normalsOut.Add(normals.IsEmpty ? Vector3.UnitY : Vector3.Normalize(Vector3.TransformNormal(normals[s], place)));
+                        colors.Add(partColor);
+                    }
+                    indices.Add((ushort)local[s]);
+                }
+            }
+        }
+        return new Geometry(positions.ToArray(), normalsOut.ToArray(), colors.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>Whether triangle <paramref name="t"/> faces down once placed; a part without normals keeps every face.</summary>
+    static bool LooksDown(ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> tris, int t, in Matrix4x4 place)
+    {
+        if (normals.IsEmpty) return false;
+        var n = Vector3.TransformNormal(normals[tris[t]] + normals[tris[t + 1]] + normals[tris[t + 2]], place);
+        return n.LengthSquared() > 1e-12f && Vector3.Normalize(n).Y < DownFacing;
+    }
+
+    static Mesh Upload(Geometry g)
+    {
+        var mesh = new Mesh(g.positions.Length, g.indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        g.positions.CopyTo(mesh.VerticesAs<Vector3>());
+        g.normals.CopyTo(mesh.NormalsAs<Vector3>());
+        g.colors.CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+        g.indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in poses) Raylib.UnloadMesh(mesh);
+    }
+}

@@ -1,0 +1,43 @@
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Levels;
+
+/// <summary>
+/// <c>--crowd N</c> measures a level with N soldiers: they must all stand inside the field and stay alive, or the
+/// measurement is of a smaller crowd than it says.
+/// </summary>
+public class CrowdFillTests
+{
+    [Theory]
+    [InlineData("measure/crowd.level.json", 2000)]  // the yard made for measuring
+    [InlineData("measure/crowd.level.json", 500)]
+    [InlineData("levels/01.level.json", 300)]       // a narrow played level: its yard is dug deeper
+    [InlineData("levels/01.level.json", 4)]         // fewer than the level's own soldiers: nothing is added
+    public void The_asked_crowd_stands_inside_the_field_and_is_alive_after_the_first_second(string level, int soldiers)
+    {
+        var path = Path.Combine(TestWorld.ContentDirectory, level);
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+            TestWorld.ContentDirectory, levelFile: path);
+        Assert.Null(problem);
+        var r = session.Runtime;
+        GameBootstrap.FillCrowd(r, TestWorld.ContentDirectory, soldiers);
+
+        r.Run(60);
+
+        var crowd = r.Scene.FindObjectOfType<SoldiersParent>()!.Node;
+        Assert.Equal(Math.Max(soldiers, LevelFile.Read(path).soldiers.Length), crowd.ChildCount);
+        var field = r.Scene.FindObjectOfType<FieldBounds>()!;
+        for (int i = 0; i < crowd.ChildCount; i++) Assert.True(field.Contains(crowd.GetChild(i).Position), $"soldier {i} at {crowd.GetChild(i).Position} is outside the field");
+    }
+
+    [Fact]
+    public void A_level_file_that_cannot_be_read_is_the_problem_shown_not_the_usual_game()
+    {
+        using var log = new LogCapture();
+        var (_, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore() }, TestWorld.ContentDirectory,
+            levelFile: Path.Combine(TestWorld.ContentDirectory, "no-such.level.json"));
+        Assert.NotNull(problem);
+        Assert.Contains("no-such.level.json", problem);
+    }
+}
