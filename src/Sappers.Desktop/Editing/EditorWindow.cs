@@ -95,7 +95,7 @@ sealed class EditorWindow : IDisposable
             var levelPath = Path.GetFullPath(options.Edit!);
             var folder = Path.GetDirectoryName(levelPath)!;
             if (!Directory.Exists(folder)) throw new ContentException($"the folder of '{options.Edit}' does not exist");
-            contentDirectory = ContentAround(folder) ?? GameBootstrap.FindContentDirectory();
+            contentDirectory = WorldContent.ContentHolding(levelPath) ?? GameBootstrap.FindContentDirectory();
             var art = GameArt.Load(contentDirectory);
             var tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), art);
             var editor = EditorTuning.Load(contentDirectory);
@@ -126,17 +126,6 @@ sealed class EditorWindow : IDisposable
         audio?.Dispose();
         Raylib.CloseWindow();
         return 0;
-    }
-
-    /// <summary>
-    /// The content folder a level of content/levels belongs to: a play-test plays it among its own folder's levels,
-    /// not among the copy built beside the program.
-    /// </summary>
-    static string? ContentAround(string levelFolder)
-    {
-        var content = Path.GetDirectoryName(levelFolder);
-        return content != null && Path.GetFileName(levelFolder) == WorldContent.LevelsFolderName && File.Exists(Path.Combine(content, UiContent.FileName))
-            ? content : null;
     }
 
     void Loop()

@@ -12,6 +12,9 @@ public sealed class FrameTimes
 {
     readonly List<float> frames = new(), drawing = new(), inView = new(), far = new();
     long drawTicks;
+    /// <summary>Frames closed so far, counted or not, and the one whose game part was the longest: where to look.</summary>
+    int closed, worstGameFrame;
+    float worstGame = -1;
 
     /// <summary>Runs a piece of the frame's drawing and adds its time to this frame's.</summary>
     public void Drawn(Action part)
@@ -27,16 +30,21 @@ public sealed class FrameTimes
     /// </summary>
     public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures)
     {
+        closed++;
         if (!counted)
         {
             drawTicks = 0;
             return;
         }
-        frames.Add(seconds * 1000f);
-        drawing.Add((float)(drawTicks * 1000.0 / Stopwatch.Frequency));
+        float frame = seconds * 1000f, drawn = (float)(drawTicks * 1000.0 / Stopwatch.Frequency);
+        frames.Add(frame);
+        drawing.Add(drawn);
         inView.Add(figuresInView);
         far.Add(farFigures);
         drawTicks = 0;
+        if (frame - drawn <= worstGame) return;
+        worstGame = frame - drawn;
+        worstGameFrame = closed - 1;
     }
 
     public void Print()
@@ -46,7 +54,7 @@ public sealed class FrameTimes
         for (int i = 0; i < frames.Count; i++) game.Add(MathF.Max(0, frames[i] - drawing[i]));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms; " +
-            $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms; " +
+            $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms (frame {worstGameFrame}); " +
             $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far)"));
     }
 

@@ -21,7 +21,7 @@ public static class GameHost
         try
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
-            contentDirectory = GameBootstrap.FindContentDirectory();
+            contentDirectory = (options.Level == null ? null : WorldContent.ContentHolding(options.Level)) ?? GameBootstrap.FindContentDirectory();
             var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
             if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
             // A level played on its own is no step of the player's progress.

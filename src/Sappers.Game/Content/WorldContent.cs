@@ -15,6 +15,17 @@ sealed class WorldContent
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
 
+    /// <summary>
+    /// The content folder whose levels folder holds <paramref name="levelFile"/>, or null when it lies anywhere else: a
+    /// level of a content folder is played among that folder's levels, not among the copy built beside the program.
+    /// </summary>
+    public static string? ContentHolding(string levelFile)
+    {
+        var levels = Path.GetDirectoryName(Path.GetFullPath(levelFile));
+        var content = Path.GetDirectoryName(levels);
+        return content != null && Path.GetFileName(levels) == LevelsFolderName && File.Exists(Path.Combine(content, UiContent.FileName)) ? content : null;
+    }
+
     public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art, LevelStandIn? standIn = null)
     {
         var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);

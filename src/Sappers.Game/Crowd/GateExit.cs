@@ -6,7 +6,8 @@ using Sappers.Engine;
 /// rather than on top of that soldier, where a crowd's worth of bodies inside one another would cost the physics many
 /// frames to push apart. The copies are made inactive in the step of the touch and wait there; from the gate's next
 /// frame on, at most <see cref="perFrame"/> a frame are let out onto the free spots nearest the gate's far side, so
-/// that a burst of hundreds joins the game over a few frames instead of all in one.
+/// that a burst of hundreds joins the game over a few frames instead of all in one. Copies made in a frame take from
+/// that frame's share: the frame of a big touch, which makes them all, lets none out.
 /// <para>
 /// Spots lie on a square lattice of <see cref="spacing"/>. A spot is free when nothing of <see cref="wallMask"/> or
 /// <see cref="occupiedMask"/> comes within half the spacing of it and it is not in solid ground. One search, begun at
@@ -52,6 +53,9 @@ public sealed class GateExit : Component
     Vector3 origin;
     int looked;
     BoxCollider? box;
+    /// <summary>The frame the latest copies were made in, and how many were made in it.</summary>
+    long madeFrame = -1;
+    int madeInFrame;
 
     protected override void OnStart() => box = SceneObject.RequireComponent<AmountEffector>().collider as BoxCollider;
 
@@ -60,6 +64,8 @@ public sealed class GateExit : Component
     {
         var exit = ExitFor(source);
         waiting.Add((copy, exit, source));
+        if (madeFrame != Runtime.Clock.FrameCount) (madeFrame, madeInFrame) = (Runtime.Clock.FrameCount, 0);
+        madeInFrame++;
         if (searching) Seed(exit);
         if (sourcesSeeded) Seed(source);
     }
@@ -67,8 +73,10 @@ public sealed class GateExit : Component
     protected override void OnFrame()
     {
         if (nextOut == waiting.Count) return;
+        int share = perFrame - (madeFrame == Runtime.Clock.FrameCount ? madeInFrame : 0);
+        if (share <= 0) return;
         if (!searching) BeginSearch();
-        int end = Math.Min(waiting.Count, nextOut + perFrame);
+        int end = Math.Min(waiting.Count, nextOut + share);
         // Every spot of the batch first: a copy that joins the simulation changes what the next query must look at.
         for (int i = nextOut; i < end; i++)
         {

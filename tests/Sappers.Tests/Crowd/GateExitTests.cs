@@ -91,6 +91,39 @@ public class GateExitTests
         Assert.Equal(new[] { 2, 4, 5 }, active);
     }
 
+    /// <summary>Touches a gate in its frame, before the gate's own frame runs, as the physics step's report does.</summary>
+    sealed class TouchInFrame : Component
+    {
+        public Action? touch;
+
+        protected internal override void OnFrame()
+        {
+            touch?.Invoke();
+            touch = null;
+        }
+    }
+
+    [Fact]
+    public void Copies_made_in_a_frame_take_from_its_share_so_the_frame_of_a_big_touch_lets_none_out()
+    {
+        var (w, crowd) = World();
+        var toucher = w.Scene.Create("Toucher").AddComponent<TouchInFrame>();
+        var gate = Gate(w, 3, Vector2.Zero);
+        gate.GetComponent<GateExit>()!.perFrame = 2;
+        var source = w.Soldier(crowd, new Vector3(0, -0.25f, -0.5f));
+        w.Frames();
+
+        toucher.touch = () => CrowdWorld.Touch(source, gate);
+        var active = new List<int>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            w.Frames();
+            active.Add(Soldiers(crowd).Count(n => n != source.Node && n.SceneObject.ActiveSelf));
+        }
+        Assert.Equal(3, crowd.Node.ChildCount - 1);
+        Assert.Equal(new[] { 0, 2, 3 }, active);
+    }
+
     /// <summary>
     /// Two dug channels side by side with a strip of solid ground between them; a gate across the left one makes
     /// a hundred copies of one soldier. They must all stand in the left channel, clear of its walls and of each
