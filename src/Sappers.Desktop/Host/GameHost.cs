@@ -67,6 +67,7 @@ public static class GameHost
         }, contentDirectory, options.Scene, runnerStore, options.Level);
         installed = problem == null;
         if (installed && options.Crowd is int soldiers) GameBootstrap.FillCrowd(session.Runtime, contentDirectory, soldiers);
+        if (installed && options.ViewScale is float scale) GameBootstrap.ViewFrom(session.Runtime, scale);
         return session;
     }
 

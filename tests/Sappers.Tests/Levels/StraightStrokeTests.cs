@@ -15,7 +15,7 @@ public class StraightStrokeTests
     /// <summary>The stroke is dug in steps a finger drag makes, so every chunk it crosses is edited.</summary>
     const float StepLength = 0.25f;
 
-    public static TheoryData<int> PuzzleLevels => new() { 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19 };
+    public static TheoryData<int> PuzzleLevels => new() { 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 };
 
     [Theory]
     [MemberData(nameof(PuzzleLevels))]
