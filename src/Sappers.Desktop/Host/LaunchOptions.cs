@@ -16,6 +16,7 @@ public sealed class LaunchOptions
     public bool FrameTimes;
     public int? Crowd;
     public string? Level;
+    public float? ViewScale;
     public bool Debug;
     public bool Gizmos;
     public SceneName Scene = SceneName.Game;
@@ -27,6 +28,8 @@ public sealed class LaunchOptions
 
     /// <summary>More soldiers than this stand far outside the view and only slow the physics down.</summary>
     public const int MaxCrowd = 5000;
+    /// <summary>Farther than this the figures are a few pixels tall and the haze has swallowed them.</summary>
+    public const float MaxViewScale = 5;
 
     public const string Usage =
         """
@@ -44,6 +47,7 @@ public sealed class LaunchOptions
           --frame-times        run the window uncapped and at the end print the frame-time median and 99th
                                percentile, and how much of a frame is drawing and how much the game, to stderr
           --crowd N            fill each level's crowd up to N soldiers (1 to 5000), in a yard dug in front of its start
+          --view-back K        see the crowd from K times the usual distance (1 to 5), to have a whole big crowd on screen
           --level FILE         play the level FILE (such as content/measure/crowd.level.json) without saving progress
           --debug              let the developer's keys act: C completes the level, A unlocks in the shop
           --gizmos             draw the debug outlines: colliders, detection radii, road pieces (F3 switches them)
@@ -81,6 +85,11 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var c) || c is < 1 or > MaxCrowd)
                         return (null, $"--crowd needs a whole number of soldiers from 1 to {MaxCrowd}");
                     o.Crowd = c;
+                    break;
+                case "--view-back":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !(k >= 1 && k <= MaxViewScale))
+                        return (null, $"--view-back needs a number from 1 to {MaxViewScale}");
+                    o.ViewScale = k;
                     break;
                 case "--seed":
                     if (!ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var s))

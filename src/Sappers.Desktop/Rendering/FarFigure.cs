@@ -45,12 +45,17 @@ public sealed unsafe class FarFigure : IDisposable
     /// <summary>Pose <paramref name="k"/> of <paramref name="count"/> swings the limbs evenly from one end of the walk's reach to the other.</summary>
     public static float SwingOf(int k, int count, float limbSwing) => count <= 1 ? 0 : limbSwing * (2f * k / (count - 1) - 1f);
 
-    /// <summary>A merged figure's vertices (in the figure's space), normals, colours and triangles, in upload order.</summary>
+    /// <summary>
+    /// A merged figure's vertices (in the figure's space), normals, colours and triangles, in upload order. Each
+    /// triangle is shaded flat by its last corner, whose normal is the triangle's own.
+    /// </summary>
     public sealed record Geometry(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, ushort[] indices);
 
     /// <summary>
     /// Every part of the look placed as the limbs swing by <paramref name="swing"/>, in one triangle list that keeps
-    /// only the faces that do not look down, each part's vertices once and coloured with the part's colour.
+    /// only the faces that do not look down, coloured with each part's colour. A corner shared by faces is kept once
+    /// where it can be: a triangle is shaded by its last corner alone (flat), so a corner needs its own copy only for a
+    /// face it cannot carry the normal of; a box keeps its 8 corners instead of 4 for each face.
     /// </summary>
     public static Geometry Merge(FigureModel body, FigureAccessory? accessory, EngineColor color, float swing)
     {
@@ -59,6 +64,7 @@ public sealed unsafe class FarFigure : IDisposable
         var colors = new List<Raylib_cs.Color>();
         var indices = new List<ushort>();
         var parts = accessory == null ? body.parts : body.parts.Concat(accessory.parts);
+        var at = new int[3];
         foreach (var part in parts)
         {
             var place = FigureDrawer.PartPlace(body, part.motion, swing);
@@ -66,27 +72,59 @@ public sealed unsafe class FarFigure : IDisposable
             var source = part.mesh.Vertices;
             var normals = part.mesh.Normals;
             var tris = part.mesh.Triangles;
-            var local = new int[source.Length];
-            Array.Fill(local, -1);
+            // A corner's copy by place, and which face's normal it carries (none yet: NaN).
+            var corner = new Dictionary<Vector3, int>();
+            var faces = new List<(int a, int b, int c, Vector3 normal)>();
             for (int t = 0; t < tris.Length; t += 3)
             {
                 if (LooksDown(normals, tris, t, place)) continue;
-                foreach (int c in Winding)
+                for (int c = 0; c < 3; c++)
                 {
-                    int s = tris[t + c];
-                    if (local[s] < 0)
+                    var p = Vector3.Transform(source[tris[t + Winding[c]]], place);
+                    if (!corner.TryGetValue(p, out at[c]))
                     {
-                        local[s] = positions.Count;
-                        positions.Add(Vector3.Transform(source[s], place));
-                        // A part without normals is lit as if it faced the sky.
-                        normalsOut.Add(normals.IsEmpty ? Vector3.UnitY : Vector3.Normalize(Vector3.TransformNormal(normals[s], place)));
+                        corner[p] = at[c] = positions.Count;
+                        positions.Add(p);
+                        normalsOut.Add(new Vector3(float.NaN));
                         colors.Add(partColor);
                     }
-                    indices.Add((ushort)local[s]);
                 }
+                faces.Add((at[0], at[1], at[2], FaceNormal(normals, tris, t, place)));
+            }
+            // The corners most faces of one normal share carry it first: both halves of a quad meet at its diagonal.
+            foreach (var (a, b, c, normal) in faces.OrderByDescending(f => faces.Count(g => g.normal == f.normal)))
+            {
+                int pick = Carrier(a, normal) ? a : Carrier(b, normal) ? b : Carrier(c, normal) ? c : Free(a) ? a : Free(b) ? b : Free(c) ? c : a;
+                // Turned, not flipped, so that the picked corner comes last and the winding stays.
+                var (x, y) = pick == a ? (b, c) : pick == b ? (c, a) : (a, b);
+                int last = pick;
+                if (!Carrier(pick, normal) && !Free(pick))
+                {
+                    last = positions.Count;
+                    positions.Add(positions[pick]);
+                    colors.Add(partColor);
+                    normalsOut.Add(normal);
+                }
+                normalsOut[last] = normal;
+                indices.Add((ushort)x);
+                indices.Add((ushort)y);
+                indices.Add((ushort)last);
             }
         }
+        for (int v = 0; v < normalsOut.Count; v++)
+            if (float.IsNaN(normalsOut[v].X)) normalsOut[v] = Vector3.UnitY;
         return new Geometry(positions.ToArray(), normalsOut.ToArray(), colors.ToArray(), indices.ToArray());
+
+        bool Carrier(int v, Vector3 normal) => normalsOut[v] == normal;
+        bool Free(int v) => float.IsNaN(normalsOut[v].X);
+    }
+
+    /// <summary>The normal of triangle <paramref name="t"/> once placed; a part without normals is lit as if it faced the sky.</summary>
+    static Vector3 FaceNormal(ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> tris, int t, in Matrix4x4 place)
+    {
+        if (normals.IsEmpty) return Vector3.UnitY;
+        var n = Vector3.TransformNormal(normals[tris[t]] + normals[tris[t + 1]] + normals[tris[t + 2]], place);
+        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
     }
 
     /// <summary>Whether triangle <paramref name="t"/> faces down once placed; a part without normals keeps every face.</summary>

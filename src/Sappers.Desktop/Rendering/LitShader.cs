@@ -18,8 +18,8 @@ public sealed unsafe class LitShader : IDisposable
 {
     // The haze's and the wall's factors are linear in the position, so they are worked out per vertex and arrive
     // exact at every pixel; the software renderer pays for every operation done per pixel.
-    // A far figure (SURFACE 4) is lit per vertex: its faces are flat, so that is the same light, and its pixels only
-    // take the colour handed to them.
+    // A far figure (SURFACE 4) is lit per vertex and each triangle takes its last corner's colour (flat): its faces are
+    // flat, so that is the same light, its pixels only take the colour handed to them, and a box's corners are shared.
     const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -36,7 +36,7 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 towardSun;
         uniform float ambient;
         uniform vec4 haze;
-        out vec3 litColor;
+        flat out vec3 litColor;
         #else
         out vec3 worldPosition;
         out vec3 worldNormal;
@@ -60,7 +60,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>The pixel shading, compiled once per <see cref="Surface"/> (SURFACE is defined first), so no pixel pays for another surface's work.</summary>
     const string FragmentSource = """
         #if SURFACE == 4
-        in vec3 litColor;
+        flat in vec3 litColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main() { finalColor = vec4(litColor, colDiffuse.a); }

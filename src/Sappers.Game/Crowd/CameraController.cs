@@ -20,6 +20,12 @@ public sealed class CameraController : Component
     FieldBounds? field;
     /// <summary>Fraction of the remaining distance covered per frame while following.</summary>
     [Configured] public float moveSpeed;
+    /// <summary>
+    /// How many times farther than authored the view stands, behind and above what it follows: 1 in play; more to see a
+    /// whole big crowd at once when measuring it.
+    /// </summary>
+    public float viewScale = 1f;
+    float authoredHeight = float.NaN;
 
     protected override void OnCreated()
     {
@@ -75,7 +81,9 @@ public sealed class CameraController : Component
     void EaseTowards(float targetZ, float k)
     {
         var p = Node.Position;
-        p.Z += k * ((targetZ - DistanceBehind) - p.Z);
+        if (float.IsNaN(authoredHeight)) authoredHeight = p.Y;
+        p.Y = authoredHeight * viewScale;
+        p.Z += k * ((targetZ - DistanceBehind * viewScale) - p.Z);
         Node.Position = p;
     }
 }

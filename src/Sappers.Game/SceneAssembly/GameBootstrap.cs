@@ -148,6 +148,17 @@ public static class GameBootstrap
         }
     }
 
+    /// <summary>
+    /// Has the view of every level stand <paramref name="scale"/> times farther behind and above the crowd it follows,
+    /// so that a whole big crowd is on screen at once (for measuring how it is drawn).
+    /// </summary>
+    public static void ViewFrom(Runtime runtime, float scale) =>
+        LevelManager.onLevelInstantiated.AddListener(() =>
+        {
+            var view = runtime.Scene.FindObjectOfType<CameraController>();
+            if (view != null) view.viewScale = scale;
+        });
+
     /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>
     public static void StartReplayAt(InputLog log, IKeyValueStore store) => PlayerPrefsManager.SaveLevel(store, log.Level);
 

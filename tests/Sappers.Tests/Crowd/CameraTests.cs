@@ -39,6 +39,17 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_view_scaled_for_measuring_stands_that_many_times_as_high_and_as_far_behind()
+    {
+        var (w, cam, crowd) = World(30);
+        cam.viewScale = 2;
+        Marker(w, crowd, new Vector3(0, 0, 50));
+        w.Frames();
+        Assert.Equal(30f + 0.1f * (50 - 20 - 30), cam.Node.Position.Z, 4);
+        Assert.Equal((3f, 28f), (cam.Node.Position.X, cam.Node.Position.Y));
+    }
+
+    [Fact]
     public void After_the_level_completes_it_moves_at_half_the_rate_to_ten_behind_the_tower()
     {
         var (w, cam, crowd) = World(40);

@@ -23,17 +23,27 @@ public class FarFigureTests
 
         var parts = accessory == null ? body.parts : body.parts.Concat(accessory.parts).ToArray();
         var placed = new List<(Vector3 at, Raylib_cs.Color color)>();
-        int upOrSide = 0;
+        // The part-by-part triangles that do not look down, each as its corners in upload order (reversed winding).
+        var kept = new List<Vector3[]>();
         foreach (var part in parts)
         {
             var place = FigureDrawer.PartPlace(body, part.motion, swing);
             foreach (var v in part.mesh.Vertices) placed.Add((Vector3.Transform(v, place), Gpu.ToRaylib(part.tint.Of(color))));
-            var tris = part.mesh.Triangles;
+            var tris = part.mesh.Triangles.ToArray();
+            var vertices = part.mesh.Vertices.ToArray();
             var normals = part.mesh.Normals;
+            Vector3 At(int i) => Vector3.Transform(vertices[tris[i]], place);
             for (int t = 0; t < tris.Length; t += 3)
-                if (Vector3.Normalize(Vector3.TransformNormal(normals[tris[t]], place)).Y >= -0.5f) upOrSide++;
+                if (Vector3.Normalize(Vector3.TransformNormal(normals[tris[t]], place)).Y >= -0.5f) kept.Add(new[] { At(t), At(t + 2), At(t + 1) });
         }
-        Assert.Equal(upOrSide * 3, g.indices.Length);
+        Assert.Equal(kept.Count * 3, g.indices.Length);
+        // Every merged triangle is one of them, turned perhaps but never flipped.
+        static bool Same(Vector3 p, Vector3 q) => Vector3.Distance(p, q) < 1e-5f;
+        for (int t = 0; t < g.indices.Length; t += 3)
+        {
+            Vector3 a = g.positions[g.indices[t]], b = g.positions[g.indices[t + 1]], c = g.positions[g.indices[t + 2]];
+            Assert.Contains(kept, k => (Same(k[0], a) && Same(k[1], b) && Same(k[2], c)) || (Same(k[0], b) && Same(k[1], c) && Same(k[2], a)) || (Same(k[0], c) && Same(k[1], a) && Same(k[2], b)));
+        }
         for (int i = 0; i < g.positions.Length; i++)
         {
             var (p, c) = (g.positions[i], g.colors[i]);
@@ -44,8 +54,21 @@ public class FarFigureTests
             Vector3 a = g.positions[g.indices[t]], b = g.positions[g.indices[t + 1]], c = g.positions[g.indices[t + 2]];
             // Uploaded with the winding reversed, so the face's normal is (c - a) × (b - a) in the world's convention.
             var n = Vector3.Cross(c - a, b - a);
-            Assert.True(n.LengthSquared() < 1e-12f || Vector3.Normalize(n).Y >= -0.5f - 1e-4f, $"triangle {t / 3} looks down");
+            if (n.LengthSquared() < 1e-12f) continue;
+            n = Vector3.Normalize(n);
+            Assert.True(n.Y >= -0.5f - 1e-4f, $"triangle {t / 3} looks down");
+            // Shaded flat by its last corner, which must carry the face's own normal.
+            Assert.True(Vector3.Dot(n, g.normals[g.indices[t + 2]]) > 0.999f, $"triangle {t / 3} is lit by another face's normal");
         }
+    }
+
+    [Fact]
+    public void A_box_keeps_its_corners_once_where_its_faces_can_share_them()
+    {
+        var soldier = Art.Figures["soldier"];
+        var g = FarFigure.Merge(soldier, null, Color.White, 0);
+        // Seven boxes without their bottoms: 8 corners each would do; copies only where a face found no free corner.
+        Assert.InRange(g.positions.Length, soldier.parts.Length * 8, soldier.parts.Length * 10);
     }
 
     [Theory]

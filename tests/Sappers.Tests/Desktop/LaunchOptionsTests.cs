@@ -59,6 +59,8 @@ public class LaunchOptionsTests
     [InlineData("--level l.level.json --replay l.json", "--level and --replay cannot be combined: a replay plays the level it was recorded on")]
     [InlineData("--level l.level.json --scene runner", "--level plays a level of the game scene")]
     [InlineData("--level", "--level needs a level file")]
+    [InlineData("--view-back 0.5", "--view-back needs a number from 1 to 5")]
+    [InlineData("--view-back NaN", "--view-back needs a number from 1 to 5")]
     [InlineData("--check-png a.png --frames 3", "--check-png runs on its own")]
     [InlineData("--scene", "--scene needs game, runner or planet")]
     [InlineData("--scene 1", "--scene needs game, runner or planet")]
