@@ -12,9 +12,9 @@ public sealed class FrameTimes
 {
     readonly List<float> frames = new(), drawing = new(), inView = new(), far = new();
     long drawTicks;
-    /// <summary>Frames closed so far, counted or not, and the one whose game part was the longest: where to look.</summary>
-    int closed, worstGameFrame;
-    float worstGame = -1;
+    /// <summary>Frames closed so far, counted or not, and the longest frame and the one whose game part was the longest: where to look.</summary>
+    int closed, worstFrame, worstGameFrame;
+    float worst = -1, worstGame = -1;
 
     /// <summary>Runs a piece of the frame's drawing and adds its time to this frame's.</summary>
     public void Drawn(Action part)
@@ -42,9 +42,8 @@ public sealed class FrameTimes
         inView.Add(figuresInView);
         far.Add(farFigures);
         drawTicks = 0;
-        if (frame - drawn <= worstGame) return;
-        worstGame = frame - drawn;
-        worstGameFrame = closed - 1;
+        if (frame > worst) (worst, worstFrame) = (frame, closed - 1);
+        if (frame - drawn > worstGame) (worstGame, worstGameFrame) = (frame - drawn, closed - 1);
     }
 
     public void Print()
@@ -53,7 +52,7 @@ public sealed class FrameTimes
         var game = new List<float>(frames.Count);
         for (int i = 0; i < frames.Count; i++) game.Add(MathF.Max(0, frames[i] - drawing[i]));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms; " +
+            $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms (frame {worstFrame}); " +
             $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms (frame {worstGameFrame}); " +
             $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far)"));
     }

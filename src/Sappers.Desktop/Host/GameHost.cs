@@ -105,6 +105,7 @@ public static class GameHost
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;
         if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, options.Scene == SceneName.Runner ? runnerStore : store);
+        if (options.Scene == SceneName.Game) BurstRehearsal.Begin(contentDirectory);
         var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, runnerStore, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
