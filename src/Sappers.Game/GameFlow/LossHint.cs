@@ -1,16 +1,16 @@
 using OrvoSystems;
 using Sappers.Engine;
 
-/// <summary>The lose screen's hint: what took the last soldier, and what to try.</summary>
+/// <summary>The lose screen's hint: what took the last soldier, and what to try, on a line each so that it fits a narrow screen.</summary>
 public sealed class LossHint : Component
 {
     [Configured] public TextLabel label = null!;
 
     public static string For(SoldierLoss loss) => loss switch
     {
-        SoldierLoss.Gate => "Taken by a red gate. Dig around the red gates.",
-        SoldierLoss.Enemy => "Beaten by the enemies. Bring more soldiers to the fight.",
-        SoldierLoss.Fall => "Fallen off the field. Keep your channels on the slab.",
+        SoldierLoss.Gate => "Taken by a red gate.\nDig around the red gates.",
+        SoldierLoss.Enemy => "Beaten by the enemies.\nBring more soldiers to the fight.",
+        SoldierLoss.Fall => "Fallen off the field.\nKeep your channels on the slab.",
         _ => "Dig a way to the tower.",
     };
 

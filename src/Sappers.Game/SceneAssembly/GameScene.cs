@@ -206,7 +206,7 @@ static class GameScene
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
         UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true).outline = depth.titleOutline;
         screen.SceneObject.AddComponent<LossHint>().label =
-            UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 170), new Vector2(1000, 80), LossHint.For(SoldierLoss.None), 48, p.mutedText);
+            UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 160), new Vector2(1000, 130), LossHint.For(SoldierLoss.None), 48, p.mutedText);
         UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
         return screen;
     }
