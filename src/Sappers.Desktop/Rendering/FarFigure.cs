@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using FigureModel = Sappers.Engine.FigureModel;
 using FigureAccessory = Sappers.Engine.FigureAccessory;
+using FigurePart = Sappers.Engine.FigurePart;
+using Bounds = Sappers.Engine.Bounds;
 using EngineColor = Sappers.Engine.Color;
 using Mesh = Raylib_cs.Mesh;
 
@@ -53,7 +55,8 @@ public sealed unsafe class FarFigure : IDisposable
 
     /// <summary>
     /// Every part of the look placed as the limbs swing by <paramref name="swing"/>, in one triangle list that keeps
-    /// only the faces that do not look down, coloured with each part's colour. A corner shared by faces is kept once
+    /// only the faces that do not look down and do not look into another part's box (a leg's top inside the body, an
+    /// arm's side against it), coloured with each part's colour. A corner shared by faces is kept once
     /// where it can be: a triangle is shaded by its last corner alone (flat), so a corner needs its own copy only for a
     /// face it cannot carry the normal of; a box keeps its 8 corners instead of 4 for each face.
     /// </summary>
@@ -63,10 +66,12 @@ public sealed unsafe class FarFigure : IDisposable
         var normalsOut = new List<Vector3>();
         var colors = new List<Raylib_cs.Color>();
         var indices = new List<ushort>();
-        var parts = accessory == null ? body.parts : body.parts.Concat(accessory.parts);
+        var parts = accessory == null ? body.parts : body.parts.Concat(accessory.parts).ToArray();
+        var boxes = Boxes(body, parts, swing);
         var at = new int[3];
-        foreach (var part in parts)
+        for (int index = 0; index < parts.Length; index++)
         {
+            var part = parts[index];
             var place = FigureDrawer.PartPlace(body, part.motion, swing);
             var partColor = Gpu.ToRaylib(part.tint.Of(color));
             var source = part.mesh.Vertices;
@@ -77,7 +82,7 @@ public sealed unsafe class FarFigure : IDisposable
             var faces = new List<(int a, int b, int c, Vector3 normal)>();
             for (int t = 0; t < tris.Length; t += 3)
             {
-                if (LooksDown(normals, tris, t, place)) continue;
+                if (LooksDown(normals, tris, t, place) || Hidden(source, tris, t, FaceNormal(normals, tris, t, place), place, boxes, index)) continue;
                 for (int c = 0; c < 3; c++)
                 {
                     var p = Vector3.Transform(source[tris[t + Winding[c]]], place);
@@ -117,6 +122,53 @@ public sealed unsafe class FarFigure : IDisposable
 
         bool Carrier(int v, Vector3 normal) => normalsOut[v] == normal;
         bool Free(int v) => float.IsNaN(normalsOut[v].X);
+    }
+
+    /// <summary>
+    /// The parts that are boxes (every corner on their bounds' corners), as their bounds and the inverse of their place
+    /// at this swing; null for the other parts.
+    /// </summary>
+    static (Bounds bounds, Matrix4x4 toPart)?[] Boxes(FigureModel body, FigurePart[] parts, float swing)
+    {
+        var boxes = new (Bounds, Matrix4x4)?[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var mesh = parts[i].mesh;
+            var b = mesh.Bounds;
+            bool box = mesh.VertexCount > 0;
+            foreach (var v in mesh.Vertices)
+                box &= (Near(v.X, b.min.X) || Near(v.X, b.max.X)) && (Near(v.Y, b.min.Y) || Near(v.Y, b.max.Y)) && (Near(v.Z, b.min.Z) || Near(v.Z, b.max.Z));
+            if (box && Matrix4x4.Invert(FigureDrawer.PartPlace(body, parts[i].motion, swing), out var toPart)) boxes[i] = (b, toPart);
+        }
+        return boxes;
+    }
+
+    const float Margin = 1e-4f;
+
+    static bool Near(float a, float b) => MathF.Abs(a - b) <= Margin;
+
+    /// <summary>
+    /// Whether triangle <paramref name="t"/> of part <paramref name="self"/>, placed, lies in another part's box (on its
+    /// surface counts) and looks into it: nothing ever sees it.
+    /// </summary>
+    static bool Hidden(ReadOnlySpan<Vector3> source, ReadOnlySpan<int> tris, int t, Vector3 normal, in Matrix4x4 place,
+        (Bounds bounds, Matrix4x4 toPart)?[] boxes, int self)
+    {
+        Vector3 a = Vector3.Transform(source[tris[t]], place), b = Vector3.Transform(source[tris[t + 1]], place), c = Vector3.Transform(source[tris[t + 2]], place);
+        var ahead = (a + b + c) / 3 + normal * (10 * Margin);
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (i == self || boxes[i] is not { } box) continue;
+            if (Inside(a, box) && Inside(b, box) && Inside(c, box) && Inside(ahead, box)) return true;
+        }
+        return false;
+    }
+
+    static bool Inside(Vector3 p, (Bounds bounds, Matrix4x4 toPart) box)
+    {
+        var q = Vector3.Transform(p, box.toPart);
+        var (min, max) = (box.bounds.min, box.bounds.max);
+        return q.X >= min.X - Margin && q.X <= max.X + Margin && q.Y >= min.Y - Margin && q.Y <= max.Y + Margin && q.Z >= min.Z - Margin && q.Z <= max.Z + Margin;
     }
 
     /// <summary>The normal of triangle <paramref name="t"/> once placed; a part without normals is lit as if it faced the sky.</summary>

@@ -36,13 +36,21 @@ public class FarFigureTests
             for (int t = 0; t < tris.Length; t += 3)
                 if (Vector3.Normalize(Vector3.TransformNormal(normals[tris[t]], place)).Y >= -0.5f) kept.Add(new[] { At(t), At(t + 2), At(t + 1) });
         }
-        Assert.Equal(kept.Count * 3, g.indices.Length);
-        // Every merged triangle is one of them, turned perhaps but never flipped.
+        // Every merged triangle is one of them, turned perhaps but never flipped; the ones left out look into another
+        // part (the body hides a leg's top), which the test sees by a point just in front of the triangle.
         static bool Same(Vector3 p, Vector3 q) => Vector3.Distance(p, q) < 1e-5f;
         for (int t = 0; t < g.indices.Length; t += 3)
         {
             Vector3 a = g.positions[g.indices[t]], b = g.positions[g.indices[t + 1]], c = g.positions[g.indices[t + 2]];
             Assert.Contains(kept, k => (Same(k[0], a) && Same(k[1], b) && Same(k[2], c)) || (Same(k[0], b) && Same(k[1], c) && Same(k[2], a)) || (Same(k[0], c) && Same(k[1], a) && Same(k[2], b)));
+        }
+        var merged = Enumerable.Range(0, g.indices.Length / 3).Select(t => (g.positions[g.indices[3 * t]] + g.positions[g.indices[3 * t + 1]] + g.positions[g.indices[3 * t + 2]]) / 3).ToList();
+        foreach (var k in kept)
+        {
+            var centre = (k[0] + k[1] + k[2]) / 3;
+            if (merged.Any(m => Same(m, centre))) continue;
+            var ahead = centre + Vector3.Normalize(Vector3.Cross(k[2] - k[0], k[1] - k[0])) * 0.01f;
+            Assert.True(parts.Any(p => InsideBox(p, body, swing, ahead)), $"a face at {centre} was left out that no part hides");
         }
         for (int i = 0; i < g.positions.Length; i++)
         {
@@ -62,13 +70,23 @@ public class FarFigureTests
         }
     }
 
+    static bool InsideBox(FigurePart p, FigureModel body, float swing, Vector3 at)
+    {
+        Matrix4x4.Invert(FigureDrawer.PartPlace(body, p.motion, swing), out var toPart);
+        var q = Vector3.Transform(at, toPart);
+        var b = p.mesh.Bounds;
+        return q.X > b.min.X && q.X < b.max.X && q.Y > b.min.Y && q.Y < b.max.Y && q.Z > b.min.Z && q.Z < b.max.Z;
+    }
+
     [Fact]
     public void A_box_keeps_its_corners_once_where_its_faces_can_share_them()
     {
         var soldier = Art.Figures["soldier"];
         var g = FarFigure.Merge(soldier, null, Color.White, 0);
-        // Seven boxes without their bottoms: 8 corners each would do; copies only where a face found no free corner.
-        Assert.InRange(g.positions.Length, soldier.parts.Length * 8, soldier.parts.Length * 10);
+        // Seven boxes without their bottoms and hidden faces: at most 8 corners each, copies only where a face found no
+        // free corner.
+        Assert.InRange(g.positions.Length, soldier.parts.Length * 6, soldier.parts.Length * 10);
+        Assert.True(g.indices.Length / 3 < soldier.parts.Length * 10, "the faces hidden inside the body are left out");
     }
 
     [Theory]
