@@ -262,9 +262,12 @@ public sealed class SceneRenderer : IDisposable
             worldLabels.Add((depth, label, at, size));
         }
         worldLabels.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+        float topBand = h * (style?.labelClearTop ?? 0), sideMargin = h * (style?.labelClearSide ?? 0);
         foreach (var (_, label, at, size) in worldLabels)
         {
-            var box = new Rectangle(at.X - size * 4, h - at.Y - size, size * 8, size * 2);
+            var half = new Vector2(text.Width(label.text, label.bold, size) * 0.5f + label.outline * size, size);
+            var centre = LabelPlacement.KeepClear(new Vector2(at.X, h - at.Y), half, w, h, topBand, sideMargin);
+            var box = new Rectangle(centre.X - size * 4, centre.Y - size, size * 8, size * 2);
             text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, 1f, label.outline * size, label.outlineColor);
         }
     }

@@ -87,6 +87,26 @@ public sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    /// <summary>The width of <paramref name="text"/>'s widest line at <paramref name="sizePx"/>, pixels.</summary>
+    public float Width(string text, bool useBold, float sizePx)
+    {
+        var font = useBold ? bold : regular;
+        int length = Encode(text);
+        float widest = 0;
+        fixed (byte* start = utf8)
+        {
+            int lineStart = 0;
+            for (int i = 0; i <= length; i++)
+            {
+                if (i < length && utf8[i] != (byte)'\n') continue;
+                utf8[i] = 0;
+                widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)(start + lineStart), sizePx, 0).X);
+                lineStart = i + 1;
+            }
+        }
+        return widest;
+    }
+
     /// <summary>The four diagonal directions an outline is drawn in: a ring around bold letters at a fifth of the cost of eight.</summary>
     static readonly Vector2[] Around = { new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f) };
 

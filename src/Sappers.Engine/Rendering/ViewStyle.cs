@@ -27,6 +27,11 @@ public sealed class ViewStyle : Component
     [Configured] public float lipWidth;
     /// <summary>A label's pop: its size at the peak (1 = none) and how long it lasts, seconds.</summary>
     [Configured] public float popScale = 1f, popSeconds = 0.25f;
+    /// <summary>
+    /// The band along the top that the heads-up bar covers, and the margin kept at the sides, as fractions of the
+    /// view's height: a label in view is drawn clear of them.
+    /// </summary>
+    [Configured] public float labelClearTop, labelClearSide;
     /// <summary>A copy's bounce on appearing: how far it squashes (0..1) and for how long, seconds.</summary>
     [Configured] public float spawnSquash, spawnSeconds = 0.3f;
     /// <summary>A big moment's kick of the view: its reach in world units, the zoom in (fraction of the view) and its length, seconds.</summary>

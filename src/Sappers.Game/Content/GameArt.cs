@@ -73,6 +73,7 @@ sealed class GameArt
         var outside = n["outsideGround"].Color();
         float wallFoot = n["wallFoot"].Between(0, 1), lip = n["lipBrightness"].Between(0, 1), lipWidth = n["lipWidth"].NonNegative(10);
         float popScale = n["popScale"].Between(1, 4), popSeconds = n["popSeconds"].Positive(10);
+        float clearTop = n["labelClearTop"].Between(0, 0.5f), clearSide = n["labelClearSide"].Between(0, 0.25f);
         float squash = n["spawnSquash"].Between(0, 0.9f), spawnSeconds = n["spawnSeconds"].Positive(10);
         float kick = n["kickStrength"].NonNegative(10), zoom = n["kickZoom"].Between(0, 0.5f), kickSeconds = n["kickSeconds"].Positive(10);
         float detailPixels = n["figureDetailPixels"].NonNegative(10000);
@@ -96,6 +97,8 @@ sealed class GameArt
             v.lipWidth = lipWidth;
             v.popScale = popScale;
             v.popSeconds = popSeconds;
+            v.labelClearTop = clearTop;
+            v.labelClearSide = clearSide;
             v.spawnSquash = squash;
             v.spawnSeconds = spawnSeconds;
             v.kickStrength = kick;
