@@ -6,7 +6,8 @@ using Sappers.Engine;
 /// its types made the frames of that burst several times as long as those of the next one. At start-up a throwaway
 /// world on a thread of its own walks one soldier through a gate and lets the copies out, so that the first burst of
 /// play finds that work done. It shares nothing with the game's world: the game's class-wide state is per thread,
-/// and its log lines are kept off the game's log.
+/// its log lines are kept off the game's log, and the physics library steps one world at a time on its shared
+/// worker threads (a lock of its own), so the two worlds' steps never mix.
 /// </summary>
 static class BurstRehearsal
 {
