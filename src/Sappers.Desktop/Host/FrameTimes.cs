@@ -10,7 +10,7 @@ namespace Sappers.Desktop;
 /// </summary>
 public sealed class FrameTimes
 {
-    readonly List<float> frames = new(), drawing = new(), inView = new(), far = new();
+    readonly List<float> frames = new(), drawing = new(), inView = new(), far = new(), blocks = new();
     long drawTicks;
     /// <summary>Frames closed so far, counted or not, and the longest frame and the one whose game part was the longest: where to look.</summary>
     int closed, worstFrame, worstGameFrame;
@@ -26,9 +26,9 @@ public sealed class FrameTimes
 
     /// <summary>
     /// Closes the last frame, of <paramref name="seconds"/>, that drew <paramref name="figuresInView"/> figures,
-    /// <paramref name="farFigures"/> of them far; an uncounted one is forgotten.
+    /// <paramref name="farFigures"/> of them far, <paramref name="blockFigures"/> of those as blocks; an uncounted one is forgotten.
     /// </summary>
-    public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures)
+    public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures, int blockFigures)
     {
         closed++;
         if (!counted)
@@ -41,6 +41,7 @@ public sealed class FrameTimes
         drawing.Add(drawn);
         inView.Add(figuresInView);
         far.Add(farFigures);
+        blocks.Add(blockFigures);
         drawTicks = 0;
         if (frame > worst) (worst, worstFrame) = (frame, closed - 1);
         if (frame - drawn > worstGame) (worstGame, worstGameFrame) = (frame - drawn, closed - 1);
@@ -54,7 +55,7 @@ public sealed class FrameTimes
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms (frame {worstFrame}); " +
             $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms (frame {worstGameFrame}); " +
-            $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far)"));
+            $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far, {Percentile(blocks, 0.5):0} of them as blocks)"));
     }
 
     static float Percentile(List<float> values, double q)

@@ -13,7 +13,8 @@ namespace Sappers.Desktop;
 /// A look (figure, accessory, colour) as a figure far away is drawn: all its parts merged into one mesh per baked swing
 /// of the limbs, the parts' colours in the vertices, without the faces that look down (the view is from above, so they
 /// are never seen but would still cost their vertices). One instanced draw per pose in use draws every far figure of the
-/// look; the pose nearest a figure's own swing stands in for it.
+/// look; the pose nearest a figure's own swing stands in for it. A figure tiny on screen is drawn the same way from its
+/// few still blocks (<see cref="FigureModel.blocks"/>) and what it wears, in one pose.
 /// </summary>
 public sealed unsafe class FarFigure : IDisposable
 {
@@ -24,11 +25,19 @@ public sealed unsafe class FarFigure : IDisposable
 
     readonly Mesh[] poses;
 
-    public FarFigure(FigureModel body, FigureAccessory? accessory, EngineColor color, int poseCount)
+    public FarFigure(FigureModel body, FigurePart[] parts, EngineColor color, int poseCount)
     {
         poses = new Mesh[Math.Max(1, poseCount)];
-        for (int k = 0; k < poses.Length; k++) poses[k] = Upload(Merge(body, accessory, color, SwingOf(k, poses.Length, body.walk.limbSwing)));
+        for (int k = 0; k < poses.Length; k++) poses[k] = Upload(Merge(body, parts, color, SwingOf(k, poses.Length, body.walk.limbSwing)));
     }
+
+    /// <summary>The parts a look is drawn with far away: its figure's and its accessory's.</summary>
+    public static FigurePart[] FarParts(FigureModel body, FigureAccessory? accessory) =>
+        accessory == null ? body.parts : body.parts.Concat(accessory.parts).ToArray();
+
+    /// <summary>The parts a look is drawn with tiny on screen: its figure's blocks and its accessory's parts; null if the figure has no blocks.</summary>
+    public static FigurePart[]? BlockParts(FigureModel body, FigureAccessory? accessory) =>
+        body.blocks is not { } blocks ? null : accessory == null ? blocks : blocks.Concat(accessory.parts).ToArray();
 
     public int PoseCount => poses.Length;
     public Mesh Pose(int k) => poses[k];
@@ -54,19 +63,18 @@ public sealed unsafe class FarFigure : IDisposable
     public sealed record Geometry(Vector3[] positions, Vector3[] normals, Raylib_cs.Color[] colors, ushort[] indices);
 
     /// <summary>
-    /// Every part of the look placed as the limbs swing by <paramref name="swing"/>, in one triangle list that keeps
+    /// Every one of <paramref name="parts"/> (of <paramref name="body"/>'s look) placed as the limbs swing by <paramref name="swing"/>, in one triangle list that keeps
     /// only the faces that do not look down and do not look into another part's box (a leg's top inside the body, an
     /// arm's side against it), coloured with each part's colour. A corner shared by faces is kept once
     /// where it can be: a triangle is shaded by its last corner alone (flat), so a corner needs its own copy only for a
     /// face it cannot carry the normal of; a box keeps its 8 corners instead of 4 for each face.
     /// </summary>
-    public static Geometry Merge(FigureModel body, FigureAccessory? accessory, EngineColor color, float swing)
+    public static Geometry Merge(FigureModel body, FigurePart[] parts, EngineColor color, float swing)
     {
         var positions = new List<Vector3>();
         var normalsOut = new List<Vector3>();
         var colors = new List<Raylib_cs.Color>();
         var indices = new List<ushort>();
-        var parts = accessory == null ? body.parts : body.parts.Concat(accessory.parts).ToArray();
         var boxes = Boxes(body, parts, swing);
         var at = new int[3];
         for (int index = 0; index < parts.Length; index++)

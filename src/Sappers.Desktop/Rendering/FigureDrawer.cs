@@ -8,7 +8,8 @@ namespace Sappers.Desktop;
 /// Draws every <see cref="FigureRenderer"/> of the scene that is in view, instanced: figures of one look (figure,
 /// colour, accessory) share a bucket. A figure drawn taller than the style's detail size on screen is drawn part by
 /// part, each part of a bucket one instanced draw with a transform per figure; a smaller one is a <see cref="FarFigure"/>,
-/// one draw per baked pose of its look, with the cheaper figure shading. Under all of them lies one instanced draw of
+/// one draw per baked pose of its look, with the cheaper figure shading; a tiny one is drawn as its figure's few blocks,
+/// one draw per look. Under all of them lies one instanced draw of
 /// soft shadows, and a figure just appeared bounces in with a squash and a stretch.
 /// </summary>
 public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMeshes meshes) : IDisposable
@@ -22,6 +23,28 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     /// <summary>A figure's reach around the middle of its height, in heights, for telling whether it is in view.</summary>
     const float ViewRadius = 0.6f;
 
+    /// <summary>A look's baked meshes (a <see cref="FarFigure"/>) and this frame's figures drawn with each pose.</summary>
+    sealed class Baked(FarFigure meshes) : IDisposable
+    {
+        public readonly FarFigure meshes = meshes;
+        public readonly Matrix4x4[][] transforms = Enumerable.Range(0, meshes.PoseCount).Select(_ => new Matrix4x4[64]).ToArray();
+        public readonly int[] counts = new int[meshes.PoseCount];
+
+        public void Add(int pose, in Matrix4x4 lifted)
+        {
+            ref var list = ref transforms[pose];
+            if (counts[pose] == list.Length) Array.Resize(ref list, list.Length * 2);
+            list[counts[pose]++] = Gpu.ToRaylib(lifted);
+        }
+
+        public void Draw(LitShader shader)
+        {
+            for (int k = 0; k < counts.Length; k++) shader.DrawFigures(meshes.Pose(k), transforms[k], counts[k]);
+        }
+
+        public void Dispose() => meshes.Dispose();
+    }
+
     sealed class Bucket(FigureModel body, FigureAccessory? accessory, Color color) : IDisposable
     {
         public readonly FigureModel body = body;
@@ -29,10 +52,8 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         public readonly Color color = color;
         public readonly Matrix4x4[][] transforms = { new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64] };
         public int count;
-        /// <summary>The far figures, by pose; made the first time a figure of the look is drawn far.</summary>
-        public FarFigure? far;
-        public Matrix4x4[][] farTransforms = Array.Empty<Matrix4x4[]>();
-        public int[] farCounts = Array.Empty<int>();
+        /// <summary>The far figures, by pose, and the tiny ones; each made the first time a figure of the look is drawn so.</summary>
+        public Baked? far, blocks;
 
         public void Add(ReadOnlySpan<Matrix4x4> byMotion)
         {
@@ -44,27 +65,38 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
 
         public void AddFar(int poseCount, float swing, in Matrix4x4 lifted)
         {
-            if (far == null || far.PoseCount != poseCount)
+            if (far == null || far.meshes.PoseCount != poseCount)
             {
                 far?.Dispose();
-                far = new FarFigure(body, accessory, color, poseCount);
-                farTransforms = new Matrix4x4[poseCount][];
-                for (int k = 0; k < poseCount; k++) farTransforms[k] = new Matrix4x4[64];
-                farCounts = new int[poseCount];
+                far = new Baked(new FarFigure(body, FarFigure.FarParts(body, accessory), color, poseCount));
             }
-            int pose = FarFigure.PoseFor(swing, body.walk.limbSwing, poseCount);
-            ref var list = ref farTransforms[pose];
-            if (farCounts[pose] == list.Length) Array.Resize(ref list, list.Length * 2);
-            list[farCounts[pose]++] = Gpu.ToRaylib(lifted);
+            far.Add(FarFigure.PoseFor(swing, body.walk.limbSwing, poseCount), lifted);
+        }
+
+        /// <summary>A figure tiny on screen, as its blocks; false if its figure has none.</summary>
+        public bool AddBlocks(in Matrix4x4 lifted)
+        {
+            if (blocks == null)
+            {
+                if (FarFigure.BlockParts(body, accessory) is not { } parts) return false;
+                blocks = new Baked(new FarFigure(body, parts, color, 1));
+            }
+            blocks.Add(0, lifted);
+            return true;
         }
 
         public void Clear()
         {
             count = 0;
-            Array.Clear(farCounts);
+            if (far != null) Array.Clear(far.counts);
+            if (blocks != null) Array.Clear(blocks.counts);
         }
 
-        public void Dispose() => far?.Dispose();
+        public void Dispose()
+        {
+            far?.Dispose();
+            blocks?.Dispose();
+        }
     }
 
     readonly List<FigureRenderer> figures = new();
@@ -72,9 +104,10 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     readonly List<Bucket> previews = new();
     Matrix4x4[] shadowTransforms = new Matrix4x4[256];
 
-    /// <summary>How many figures the last <see cref="DrawScene"/> drew (those in view), and how many of them far.</summary>
+    /// <summary>How many figures the last <see cref="DrawScene"/> drew (those in view), how many of them far (blocks included), and how many as blocks.</summary>
     public int DrawnLastFrame { get; private set; }
     public int FarLastFrame { get; private set; }
+    public int BlocksLastFrame { get; private set; }
 
     /// <summary>
     /// All active figures of <paramref name="scene"/> in <paramref name="view"/> (a <paramref name="width"/> ×
@@ -87,10 +120,11 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         scene.FindObjectsOfType(figures);
         foreach (var b in buckets) b.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
-        int shadowCount = 0, drawn = 0, far = 0;
+        int shadowCount = 0, drawn = 0, far = 0, blocks = 0;
         float shadowRadius = style?.shadowRadius ?? 0;
         float detailPixels = style?.figureDetailPixels ?? 0;
         int poseCount = style?.farFigurePoses ?? 1;
+        float blockPixels = style?.figureBlockPixels ?? 0;
         foreach (var f in figures)
         {
             if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
@@ -113,7 +147,12 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
             if (style != null && !reducedMotion) world = Appearing(f, time, style) * world;
             var (swing, lifted) = Walk(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset);
             var bucket = BucketFor(buckets, body, f.color, f.accessory);
-            if (pixels < detailPixels)
+            if (pixels < blockPixels && bucket.AddBlocks(lifted))
+            {
+                far++;
+                blocks++;
+            }
+            else if (pixels < detailPixels)
             {
                 far++;
                 bucket.AddFar(poseCount, swing, lifted);
@@ -126,11 +165,13 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         }
         DrawnLastFrame = drawn;
         FarLastFrame = far;
+        BlocksLastFrame = blocks;
         shadows.Draw(meshes.Get(ShadowShader.Square, frame), style?.shadowOpacity ?? 0, shadowTransforms, shadowCount);
         foreach (var b in buckets)
         {
             Draw(b, frame);
-            for (int k = 0; k < b.farCounts.Length; k++) shader.DrawFigures(b.far!.Pose(k), b.farTransforms[k], b.farCounts[k]);
+            b.far?.Draw(shader);
+            b.blocks?.Draw(shader);
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How many figures the last frame drew (those in view), and how many of them as far figures.</summary>
     public int FiguresInView => figures.DrawnLastFrame;
     public int FarFiguresInView => figures.FarLastFrame;
+    public int BlockFiguresInView => figures.BlocksLastFrame;
 
     /// <summary>Whether the debug view's outlines (colliders, detection radii, road pieces) are drawn over the world.</summary>
     public bool ShowGizmos { get; set; }

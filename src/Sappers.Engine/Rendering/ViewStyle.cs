@@ -42,4 +42,9 @@ public sealed class ViewStyle : Component
     /// </summary>
     [Configured] public float figureDetailPixels;
     [Configured] public int farFigurePoses = 1;
+    /// <summary>
+    /// A figure drawn shorter than this on screen, pixels, is drawn as its few still blocks (its figure's
+    /// <see cref="FigureModel.blocks"/>) with what it wears, one mesh and one draw per look. 0: never.
+    /// </summary>
+    [Configured] public float figureBlockPixels;
 }
