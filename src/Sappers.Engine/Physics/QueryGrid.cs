@@ -36,6 +36,9 @@ sealed class QueryGrid
     int bucketMaskBits;
     readonly List<int> wide = new();
     Vector3 allMin, allMax;
+    /// <summary>The bounds of each layer's colliders, and which layers have any: a search for enemies far from every enemy walks no cell.</summary>
+    readonly Vector3[] layerMin = new Vector3[32], layerMax = new Vector3[32];
+    int presentLayers;
 
     public bool Stale { get; private set; } = true;
     public float CellSize { get; set; } = 1f;
@@ -50,6 +53,7 @@ sealed class QueryGrid
         int slotCount = 0;
         allMin = new Vector3(float.MaxValue);
         allMax = new Vector3(float.MinValue);
+        presentLayers = 0;
         foreach (var body in bodies)
             foreach (var entry in body.entries)
             {
@@ -63,6 +67,13 @@ sealed class QueryGrid
                 item.layerBit = 1 << (body.owner.layer & 31);
                 allMin = Vector3.Min(allMin, item.min);
                 allMax = Vector3.Max(allMax, item.max);
+                int layer = body.owner.layer & 31;
+                if ((presentLayers & item.layerBit) == 0)
+                {
+                    presentLayers |= item.layerBit;
+                    (layerMin[layer], layerMax[layer]) = (item.min, item.max);
+                }
+                else (layerMin[layer], layerMax[layer]) = (Vector3.Min(layerMin[layer], item.min), Vector3.Max(layerMax[layer], item.max));
                 long cells = (long)(Cell(item.max.X) - Cell(item.min.X) + 1) * (Cell(item.max.Z) - Cell(item.min.Z) + 1);
                 if (cells > MaxCellsPerItem) wide.Add(itemCount);
                 else slotCount += (int)cells;
@@ -109,6 +120,7 @@ sealed class QueryGrid
     {
         var qMin = center - new Vector3(radius);
         var qMax = center + new Vector3(radius);
+        if (!AnyOfMaskNear(mask, qMin, qMax)) return;
         for (int x = Cell(qMin.X), x1 = Cell(qMax.X); x <= x1; x++)
             for (int z = Cell(qMin.Z), z1 = Cell(qMax.Z); z <= z1; z++)
             {
@@ -130,6 +142,18 @@ sealed class QueryGrid
             ref var item = ref items[i];
             if ((item.layerBit & mask) != 0 && Overlaps(in item, qMin, qMax)) TestSphere(in item, center, radius, found);
         }
+    }
+
+    /// <summary>Do the bounds of some layer of the mask touch the box from <paramref name="qMin"/> to <paramref name="qMax"/>?</summary>
+    bool AnyOfMaskNear(int mask, Vector3 qMin, Vector3 qMax)
+    {
+        for (int layers = mask & presentLayers; layers != 0; layers &= layers - 1)
+        {
+            int layer = System.Numerics.BitOperations.TrailingZeroCount(layers);
+            if (layerMin[layer].X <= qMax.X && layerMax[layer].X >= qMin.X && layerMin[layer].Y <= qMax.Y && layerMax[layer].Y >= qMin.Y &&
+                layerMin[layer].Z <= qMax.Z && layerMax[layer].Z >= qMin.Z) return true;
+        }
+        return false;
     }
 
     static bool Overlaps(in Item item, Vector3 qMin, Vector3 qMax) =>

@@ -109,6 +109,28 @@ public class QueryTests
         Assert.Equal(found, hits.Contains(soldier));
     }
 
+    /// <summary>Enemies at x = -20 and +20 and a soldier between them: a search finds a layer's colliders wherever they stand, however far apart.</summary>
+    public static TheoryData<float, int, string[]> SpreadCases => new()
+    {
+        { -20, 1 << Enemies, new[] { "west" } },
+        { 20, 1 << Enemies, new[] { "east" } },
+        { 0, 1 << Enemies, new string[0] },                              // between the enemies, near neither
+        { 0, (1 << Enemies) | (1 << Soldiers), new[] { "middle" } },
+        { 20, (1 << Enemies) | (1 << Soldiers), new[] { "east" } },
+        { 19.2f, 1 << Soldiers, new string[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpreadCases))]
+    public void An_overlap_finds_the_colliders_of_its_mask_near_it_however_far_apart_the_layer_stands(float x, int mask, string[] expected)
+    {
+        var runtime = NewRuntime();
+        foreach (var (name, place, layer) in new[] { ("west", -20f, Enemies), ("middle", 0f, Soldiers), ("east", 20f, Enemies) })
+            Sphere(runtime, new Vector3(place, 0, 3), radius: 0.3f, gravity: false, layer: layer, name: name);
+        var found = Overlap(runtime, new Vector3(x, 0, 3), 1f, mask);
+        Assert.Equal(expected, found.Select(c => c.SceneObject.name));
+    }
+
     [Fact]
     public void A_disabled_collider_is_not_found_and_an_enabled_one_is_found_again()
     {

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Bench;
+
+/// <summary>
+/// The window's crowd scenario without the window: the crowd yard (content/measure/crowd.level.json) filled with a
+/// crowd by the same fill as <c>--crowd N</c>, played by the real game with deterministic physics as the window plays
+/// it. The yard's front is undug, so from the first second on the crowd stands pressed against it: this measures a
+/// crowd held up by a wall, not a crowd running (that is <c>crowd-N</c>).
+/// </summary>
+static class CrowdYardScenarios
+{
+    const float Frame = 1f / 60;
+    /// <summary>The frames the window's measurement leaves out (the first ten, and the crowd's first second), then the ones it counts.</summary>
+    const int WarmupFrames = 60, TimedFrames = 240;
+
+    [Scenario("crowd-yard-1000")]
+    static Result CrowdYard1000() => CrowdYard("crowd-yard-1000", 1000);
+
+    [Scenario("crowd-yard-2000")]
+    static Result CrowdYard2000() => CrowdYard("crowd-yard-2000", 2000);
+
+    /// <summary>
+    /// Beside the frame: how much of it is the physics library's own step and how much is ours (the components' frame
+    /// and step hooks, the queries, handing bodies to the library and back, putting squeezed bodies back outside the
+    /// terrain), how many contacts a step solves, and how many soldiers stand on others once the crowd is pressed
+    /// together. The run fails unless the whole asked crowd is alive at the end: a smaller crowd measures less than it says.
+    /// A first, untimed play lets the JIT finish compiling the game's code optimised.
+    /// </summary>
+    static Result CrowdYard(string name, int soldiers)
+    {
+        Play(soldiers, new YardFigures());
+        var figures = new YardFigures();
+        var (runtime, crowd) = Play(soldiers, figures);
+        var frames = figures.frames.Order().ToArray();
+        double libraryPerFrame = figures.libraryMs / TimedFrames;
+        var (onOthers, highest) = Heap(runtime, crowd);
+        var result = new Result(name, "ms", Measure.Percentile(frames, 0.5), Measure.Percentile(frames, 0.99), frames.Length, figures.bytes / (double)TimedFrames, new()
+        {
+            ["soldiers"] = crowd.ChildCount,
+            ["libraryStepMsPerFrame"] = Math.Round(libraryPerFrame, 2),
+            ["oursMsPerFrame"] = Math.Round(frames.Average() - libraryPerFrame, 2),
+            ["stepsPerFrame"] = Math.Round(figures.steps / (double)TimedFrames, 2),
+            ["contactsPerStep"] = figures.steps == 0 ? 0 : figures.contacts / figures.steps,
+            ["libraryStepBytesPerFrame"] = Math.Round(figures.libraryBytes / (double)TimedFrames, 1),
+            ["workerThreadBytesPerFrame"] = Math.Round(figures.otherThreadBytes / (double)TimedFrames, 1),
+            ["soldiersOnOthers"] = onOthers,
+            ["highestAboveGround"] = Math.Round(highest, 2),
+        });
+        return result.FailIf(crowd.ChildCount != soldiers, $"{crowd.ChildCount} of {soldiers} soldiers are alive at the end");
+    }
+
+    sealed class YardFigures
+    {
+        public readonly List<double> frames = new(TimedFrames);
+        public double libraryMs;
+        public long bytes, libraryBytes, otherThreadBytes, steps, contacts;
+    }
+
+    static (Runtime runtime, SceneNode crowd) Play(int soldiers, YardFigures figures)
+    {
+        var content = GameBootstrap.FindContentDirectory();
+        GameClassWideState.Reset();
+        Log.SetSinks();
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+            content, levelFile: Path.Combine(content, "measure", "crowd.level.json"));
+        if (problem != null) throw new InvalidOperationException(problem);
+        var runtime = session.Runtime;
+        GameBootstrap.FillCrowd(runtime, content, soldiers);
+        bool timing = false;
+        long stepStart = 0, stepBytesStart = 0;
+        var library = runtime.Physics.Library;
+        library.PreStep += _ =>
+        {
+            stepStart = Stopwatch.GetTimestamp();
+            stepBytesStart = GC.GetAllocatedBytesForCurrentThread();
+        };
+        library.PostStep += _ =>
+        {
+            if (!timing) return;
+            figures.libraryMs += Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+            figures.libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepBytesStart;
+            figures.steps++;
+            figures.contacts += library.RawData.ActiveContacts.Length;
+        };
+        for (int i = 0; i < WarmupFrames; i++) runtime.Tick(Frame);
+        timing = true;
+        for (int i = 0; i < TimedFrames; i++)
+        {
+            long b0 = Measure.AllocatedBytes(), own0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            runtime.Tick(Frame);
+            figures.frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            long bytes = Measure.AllocatedBytes() - b0;
+            figures.bytes += bytes;
+            figures.otherThreadBytes += bytes - (GC.GetAllocatedBytesForCurrentThread() - own0);
+        }
+        return (runtime, runtime.Scene.FindObjectOfType<SoldiersParent>()!.Node);
+    }
+
+    /// <summary>How many soldiers stand raised by more than half a body above the lowest ones (on others' shoulders), and how high the highest stands above them, in metres.</summary>
+    static (int onOthers, double highest) Heap(Runtime runtime, SceneNode crowd)
+    {
+        float ground = float.MaxValue;
+        for (int i = 0; i < crowd.ChildCount; i++) ground = MathF.Min(ground, crowd.GetChild(i).Position.Y);
+        int onOthers = 0;
+        float highest = 0, across = 2 * runtime.Scene.FindObjectOfType<Soldier>()!.SceneObject.RequireComponent<SphereCollider>().radius;
+        for (int i = 0; i < crowd.ChildCount; i++)
+        {
+            float above = crowd.GetChild(i).Position.Y - ground;
+            if (above > across * 0.5f) onOthers++;
+            highest = MathF.Max(highest, above);
+        }
+        return (onOthers, highest);
+    }
+}
