@@ -90,7 +90,8 @@ public sealed unsafe class FarFigure : IDisposable
             var faces = new List<(int a, int b, int c, Vector3 normal)>();
             for (int t = 0; t < tris.Length; t += 3)
             {
-                if (LooksDown(normals, tris, t, place) || Hidden(source, tris, t, FaceNormal(normals, tris, t, place), place, boxes, index)) continue;
+                var normal = FaceNormal(normals, tris, t, place);
+                if (normal.Y < DownFacing || Hidden(source, tris, t, normal, place, boxes, index)) continue;
                 for (int c = 0; c < 3; c++)
                 {
                     var p = Vector3.Transform(source[tris[t + Winding[c]]], place);
@@ -102,7 +103,7 @@ public sealed unsafe class FarFigure : IDisposable
                         colors.Add(partColor);
                     }
                 }
-                faces.Add((at[0], at[1], at[2], FaceNormal(normals, tris, t, place)));
+                faces.Add((at[0], at[1], at[2], normal));
             }
             // The corners most faces of one normal share carry it first: both halves of a quad meet at its diagonal.
             foreach (var (a, b, c, normal) in faces.OrderByDescending(f => faces.Count(g => g.normal == f.normal)))
@@ -179,20 +180,12 @@ public sealed unsafe class FarFigure : IDisposable
         return q.X >= min.X - Margin && q.X <= max.X + Margin && q.Y >= min.Y - Margin && q.Y <= max.Y + Margin && q.Z >= min.Z - Margin && q.Z <= max.Z + Margin;
     }
 
-    /// <summary>The normal of triangle <paramref name="t"/> once placed; a part without normals is lit as if it faced the sky.</summary>
+    /// <summary>The normal of triangle <paramref name="t"/> once placed; a part without normals is lit as if it faced the sky (and so keeps every face).</summary>
     static Vector3 FaceNormal(ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> tris, int t, in Matrix4x4 place)
     {
         if (normals.IsEmpty) return Vector3.UnitY;
         var n = Vector3.TransformNormal(normals[tris[t]] + normals[tris[t + 1]] + normals[tris[t + 2]], place);
         return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
-    }
-
-    /// <summary>Whether triangle <paramref name="t"/> faces down once placed; a part without normals keeps every face.</summary>
-    static bool LooksDown(ReadOnlySpan<Vector3> normals, ReadOnlySpan<int> tris, int t, in Matrix4x4 place)
-    {
-        if (normals.IsEmpty) return false;
-        var n = Vector3.TransformNormal(normals[tris[t]] + normals[tris[t + 1]] + normals[tris[t + 2]], place);
-        return n.LengthSquared() > 1e-12f && Vector3.Normalize(n).Y < DownFacing;
     }
 
     static Mesh Upload(Geometry g)

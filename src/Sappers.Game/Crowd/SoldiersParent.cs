@@ -20,11 +20,8 @@ public sealed class SoldiersParent : Component
 
     public void NoteLoss(SoldierLoss loss) => lastLoss = loss;
 
-    /// <summary>The completion callback bound once, so that the same one is removed.</summary>
-    Action? levelComplete;
-
-    protected override void OnCreated() => Level.onLevelComplete.AddListener(levelComplete = LevelCompleted);
-    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(levelComplete!);
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(LevelCompleted);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(LevelCompleted);
 
     void LevelCompleted()
     {
