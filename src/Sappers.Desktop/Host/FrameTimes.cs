@@ -6,7 +6,8 @@ namespace Sappers.Desktop;
 /// <summary>
 /// The window's frame times, and how much of each frame went to drawing (the renderer and handing the frame to the
 /// GPU) rather than the game's own tick (input, physics, components), and how many figures were in view, so that a
-/// crowd's frame times say how big a crowd was on screen.
+/// crowd's frame times say how big a crowd was on screen. The physics solved while the picture is drawn is in neither
+/// part: the game's part is the rest of the frame, waiting for a solve that outlasted the drawing included.
 /// </summary>
 public sealed class FrameTimes
 {

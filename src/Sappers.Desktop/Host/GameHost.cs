@@ -159,14 +159,21 @@ public static class GameHost
     /// </summary>
     static bool Play(LaunchOptions options, PlaySession session, SceneRenderer renderer, ScriptedInput? replay, bool fixedFrames)
     {
-        Action drawGame = () =>
-        {
-            renderer.Draw();
-            if (session.RebuildProgress is float progress) renderer.DrawProgress(progress);
-        };
         int frameRate = 0;
         long frames = 0;
-        bool shot = options.Screenshot == null, shotOk = true;
+        bool shot = options.Screenshot == null, shotOk = true, last = false, drawn = false;
+        // The runtime draws while it solves the frame's physics where it can, so the whole picture, handed over and
+        // all, is one piece it calls.
+        Action drawGame = () =>
+        {
+            drawn = true;
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            if (session.RebuildProgress is float progress) renderer.DrawProgress(progress);
+            if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
+            // The software renderer rasterises when the frame is handed over, so that wait counts as drawing.
+            Raylib.EndDrawing();
+        };
         // Ctrl+C or a termination signal ends the play like closing the window, so a recording and the screenshot are
         // still written (a play started in the background ignores Ctrl+C, so SIGTERM counts too).
         bool interrupted = false;
@@ -186,16 +193,14 @@ public static class GameHost
             // A replay's input does not come from the player, so it does not wait for the window's focus.
             runtime.Paused = replay == null && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
             if (replay == null) WindowPlacement.HandleFullScreenKey(runtime);
-            bool last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
+            last = frames + 1 == options.Frames || (replay != null && replay.Pending == 1);
             float dt = fixedFrames ? FixedFrameTime : MathF.Min(Raylib.GetFrameTime(), LongestFrameTime);
             // The debug view belongs to the window, not to the game: a replay plays the same with it on or off.
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowGizmos = !renderer.ShowGizmos;
-            Raylib.BeginDrawing();
+            drawn = false;
             session.Frame(dt, draw);
-            if (last && !shot) { shotOk = SaveScreenshot(options.Screenshot!); shot = true; }
-            // The software renderer rasterises when the frame is handed over, so that wait counts as drawing.
-            if (times != null) times.Drawn(Raylib.EndDrawing);
-            else Raylib.EndDrawing();
+            // Handing a picture over is also what reads the window's input: no frame goes without one.
+            if (!drawn) draw();
             frames++;
             if (last) break;
         }

@@ -196,11 +196,16 @@ public sealed class PhysicsWorld
 
     // ---- stepping ---------------------------------------------------------------------------------------------
 
-    internal void Step(float dt)
+    /// <summary>
+    /// One step of <paramref name="dt"/> seconds. <paramref name="meanwhile"/>, when given, runs on this thread while the
+    /// library solves on another; it must leave the physics alone (no queries, no bodies or colliders changed).
+    /// </summary>
+    internal void Step(float dt, Action? meanwhile = null)
     {
         RefreshGeometry(checkPlacement: true);
         foreach (var b in CollectionsMarshal.AsSpan(bodies)) b.PushToSolver();
-        world.Step(dt, multiThread: true);
+        if (meanwhile == null) world.Step(dt, multiThread: true);
+        else SolveAlongside.Step(world, dt, meanwhile);
         queries.MarkStale();
         foreach (var b in CollectionsMarshal.AsSpan(movingBodies))
         {

@@ -2,8 +2,9 @@ namespace Sappers.Engine;
 
 /// <summary>
 /// Owns the scene and every facility the game stands on, and runs the frame:
-/// input, fixed physics steps, start and frame hooks, sequences and tweens, the host's drawing, then the end of frame
-/// (end-of-frame sequences, pending destructions, a requested reload).
+/// input, fixed physics steps, start and frame hooks, sequences and tweens, then the end of frame (end-of-frame
+/// sequences, pending destructions, a requested reload). The host's drawing runs while the first physics step is
+/// solved, or after the tweens in a frame without one.
 /// Nothing here is ambient: a component reaches these facilities through <see cref="Component.Runtime"/>, so two
 /// runtimes can tick side by side in one process without touching each other.
 /// </summary>
@@ -125,7 +126,10 @@ public sealed class Runtime
     /// <summary>The scene is replaced at the end of this frame: what it would show now, the next one should.</summary>
     public bool ReloadPending => reloadRequested;
 
-    /// <summary>One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing between update and end of frame.</summary>
+    /// <summary>
+    /// One frame of <paramref name="dt"/> seconds; <paramref name="draw"/> is the host's drawing, run once: while the
+    /// frame's first physics step is solved, else between update and end of frame.
+    /// </summary>
     public void Tick(float dt, Action? draw = null) => Advance(dt, draw, again: false);
 
     void Advance(float dt, Action? draw, bool again)
@@ -151,7 +155,12 @@ public sealed class Runtime
         while (accumulator >= FixedStep - 1e-7 && steps < MaxStepsPerFrame)
         {
             Scene.RunPhysicsHooks();
-            Physics.Step(FixedStep);
+            // The scene as this step finds it is drawn while the physics library solves, so the two share the frame
+            // instead of adding up. An object still waiting for its start hook is not set up to be seen yet; that
+            // frame draws at its end.
+            var drawAlongside = steps == 0 && !Scene.StartsPending ? draw : null;
+            Physics.Step(FixedStep, drawAlongside);
+            if (drawAlongside != null) draw = null;
             Physics.ReportTriggerContacts();
             accumulator -= FixedStep;
             steps++;

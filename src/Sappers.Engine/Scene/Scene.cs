@@ -133,6 +133,9 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Some component has not had its start hook yet.</summary>
+    internal bool StartsPending => startQueue.Count > 0;
+
     internal void RunStarts()
     {
         for (int i = 0; i < startQueue.Count; i++)
