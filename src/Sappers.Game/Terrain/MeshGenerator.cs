@@ -5,8 +5,10 @@ using Sappers.Engine;
 
 /// <summary>
 /// Marching squares over one chunk: the top surface of its solid tiles, a wall hanging 0.5 down from every outline of
-/// that surface, and (every second build) the wall collider. Every build starts from scratch and gives the same
-/// output for the same grids; the lattice and lists are kept only so that a rebuild allocates nothing.
+/// that surface, and (every second build) the wall collider. The squares the contour crosses are triangulated one by
+/// one; the full squares are covered by a few flat rectangles, since a software renderer pays for every triangle it
+/// is handed, however small. Every build starts from scratch and gives the same output for the same grids; the
+/// lattice and lists are kept only so that a rebuild allocates nothing.
 /// </summary>
 public sealed class MeshGenerator : Component
 {
@@ -52,20 +54,23 @@ public sealed class MeshGenerator : Component
     }
 
     /// <summary>
-    /// Every square in memory order (x outer, y inner), straight into the vertex, texture-coordinate and triangle
-    /// lists; each list is first given room for the most the lattice can produce and then cut to what was written.
+    /// The squares the contour crosses in memory order (x outer, y inner), then the flat rectangles that cover the
+    /// full squares, straight into the vertex, texture-coordinate and triangle lists; each list is first given room
+    /// for the most the lattice can produce and then cut to what was written.
     /// </summary>
     void TriangulateSquares(float[,] xPercents, float[,] yPercents, float squareSize)
     {
         var grid = squareGrid!;
-        int nodeCount = grid.vertexIndices.Length;
-        CollectionsMarshal.SetCount(vertices, nodeCount);
-        CollectionsMarshal.SetCount(uvs, nodeCount);
+        grid.FindFlatRectangles();
+        // A rectangle fanned from its middle adds that point to the lattice's nodes.
+        int vertexRoom = grid.vertexIndices.Length + grid.flats.Count;
+        CollectionsMarshal.SetCount(vertices, vertexRoom);
+        CollectionsMarshal.SetCount(uvs, vertexRoom);
         CollectionsMarshal.SetCount(triangles, SurfaceBuilder.MostIndicesPerSquare * grid.squares.Length);
-        if (firstOutlineNeighbour.Length < nodeCount)
+        if (firstOutlineNeighbour.Length < vertexRoom)
         {
-            firstOutlineNeighbour = new int[nodeCount];
-            secondOutlineNeighbour = new int[nodeCount];
+            firstOutlineNeighbour = new int[vertexRoom];
+            secondOutlineNeighbour = new int[vertexRoom];
         }
         // Both texture coordinates come from the first dimension, over ((-N) div 2)·s .. (N div 2)·s.
         int firstDimension = grid.nx;
@@ -91,11 +96,15 @@ public sealed class MeshGenerator : Component
             var column = squares.Slice(x * rows, rows);
             for (int y = 0; y < rows; y++)
             {
-                if (column[y].configuration == 0) continue;
+                int configuration = column[y].configuration;
+                if (configuration == 0) continue;
                 int borderSides = sides | (y == 0 ? SquareSide.Bottom : 0) | (y == rows - 1 ? SquareSide.Top : 0);
-                builder.TriangulateSquare(column[y], x, y, borderSides);
+                if (configuration != SquareGrid.Full) builder.TriangulateSquare(column[y], x, y, borderSides);
+                else if (borderSides != 0) builder.LinkBorderSides(column[y], x, y, borderSides);
             }
         }
+        var flats = CollectionsMarshal.AsSpan(grid.flats);
+        for (int i = 0; i < flats.Length; i++) builder.TriangulateRectangle(flats[i]);
         CollectionsMarshal.SetCount(vertices, builder.vertexCount);
         CollectionsMarshal.SetCount(uvs, builder.vertexCount);
         CollectionsMarshal.SetCount(triangles, builder.indexCount);
@@ -106,7 +115,7 @@ public sealed class MeshGenerator : Component
         CalculateMeshOutlines();
         int quads = outlines.EdgeCount;
         CollectionsMarshal.SetCount(wallVertices, 4 * quads);
-        CollectionsMarshal.SetCount(wallTriangles, 12 * quads);
+        CollectionsMarshal.SetCount(wallTriangles, 6 * quads);
         var quadVertices = CollectionsMarshal.AsSpan(wallVertices);
         var quadTriangles = CollectionsMarshal.AsSpan(wallTriangles);
         var down = new Vector3(0, -WallDepth, 0);
@@ -124,14 +133,12 @@ public sealed class MeshGenerator : Component
                 quad[1] = b;
                 quad[2] = a + down;
                 quad[3] = b + down;
-                // Both windings, so the wall is solid from either side.
-                var indices = quadTriangles.Slice(t, 12);
+                // One winding: the collider is solid on both faces of a triangle, and a mesh without normals is drawn from both sides.
+                var indices = quadTriangles.Slice(t, 6);
                 indices[0] = k; indices[1] = k + 2; indices[2] = k + 3;
                 indices[3] = k + 3; indices[4] = k + 1; indices[5] = k;
-                indices[6] = k; indices[7] = k + 3; indices[8] = k + 2;
-                indices[9] = k + 3; indices[10] = k; indices[11] = k + 1;
                 k += 4;
-                t += 12;
+                t += 6;
             }
         }
         wallMesh ??= new Mesh { name = SceneObject.name + " walls" };
@@ -287,6 +294,90 @@ public sealed class MeshGenerator : Component
             }
         }
 
+        /// <summary>
+        /// A full square on the chunk's border. Its triangles are its flat rectangle's, but its border sides are outline
+        /// edges: they are linked here, and their vertices made, in the order the square's own two triangles would
+        /// meet them (topLeft, topRight, bottomRight; topLeft, bottomRight, bottomLeft), so that the outlines and the
+        /// walls come out exactly as they would from the square triangulated on its own.
+        /// </summary>
+        public void LinkBorderSides(in Square square, int x, int y, int borderSides)
+        {
+            int topLeft = BorderVertex(square, 0, x, y, borderSides), topRight = BorderVertex(square, 1, x, y, borderSides);
+            int bottomRight = BorderVertex(square, 2, x, y, borderSides), bottomLeft = BorderVertex(square, 3, x, y, borderSides);
+            if ((borderSides & SquareSide.Top) != 0) LinkBoth(topLeft, topRight);
+            if ((borderSides & SquareSide.Right) != 0) LinkBoth(topRight, bottomRight);
+            if ((borderSides & SquareSide.Left) != 0) LinkBoth(topLeft, bottomLeft);
+            if ((borderSides & SquareSide.Bottom) != 0) LinkBoth(bottomRight, bottomLeft);
+        }
+
+        /// <summary>The corner's vertex when it lies on one of the border sides, else -1 (the rectangle makes it if it needs it).</summary>
+        int BorderVertex(in Square square, int code, int x, int y, int borderSides) =>
+            (CodeSides[code] & borderSides) != 0 ? AssignVertex(square, code, x, y) : -1;
+
+        void LinkBoth(int a, int b)
+        {
+            Link(a, b);
+            Link(b, a);
+        }
+
+        /// <summary>
+        /// A flat rectangle as one polygon. Its outline runs clockwise through every tile centre on it that another
+        /// polygon has as a corner, and on the chunk's border through every tile centre (a wall hangs from each), so
+        /// neighbouring triangles always meet along whole edges and the rasteriser leaves no crack between them. It
+        /// is fanned from a corner that has no such tile on either of its sides, or else from its middle.
+        /// </summary>
+        public void TriangulateRectangle(in SquareGrid.FlatRectangle r)
+        {
+            int left = r.x, right = r.x + r.width, bottom = r.y, top = r.y + r.height;
+            Span<int> sideStart = stackalloc int[5];
+            int count = 0;
+            // Clockwise from above, from the top-left corner: along the top, down the right, back along the bottom, up the left.
+            sideStart[0] = count;
+            for (int x = left; x < right; x++) AddRingTile(ref count, x, top, x == left || top == grid.ny - 1);
+            sideStart[1] = count;
+            for (int y = top; y > bottom; y--) AddRingTile(ref count, right, y, y == top || right == grid.nx - 1);
+            sideStart[2] = count;
+            for (int x = right; x > left; x--) AddRingTile(ref count, x, bottom, x == right || bottom == 0);
+            sideStart[3] = count;
+            for (int y = bottom; y < top; y++) AddRingTile(ref count, left, y, y == bottom || left == 0);
+            sideStart[4] = count;
+            var ring = grid.ring.AsSpan(0, count);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int previousSide = (corner + 3) % 4;
+                if (sideStart[corner + 1] - sideStart[corner] == 1 && sideStart[previousSide + 1] - sideStart[previousSide] == 1)
+                {
+                    FanFromCorner(ring, sideStart[corner]);
+                    return;
+                }
+            }
+            float middleX = (grid.columnX[left] + grid.columnX[right]) / 2, middleZ = (grid.rowZ[bottom] + grid.rowZ[top]) / 2;
+            FanFromMiddle(ring, AddPoint(middleX, middleZ));
+        }
+
+        /// <summary>Puts the tile centre on the ring when it is a corner of the ring or of another polygon, or when it must be.</summary>
+        void AddRingTile(ref int count, int tileX, int tileY, bool always)
+        {
+            int tile = tileX * grid.ny + tileY;
+            if (!always && !grid.cornerUsed[tile]) return;
+            ref int vertexIndex = ref grid.vertexIndices[tile];
+            if (vertexIndex < 0) vertexIndex = AddVertex(tileX, tileY, NodeKind.Centre);
+            grid.ring[count++] = vertexIndex;
+        }
+
+        /// <summary>Triangles from the ring's point <paramref name="apex"/> to each of its edges but the two it ends itself.</summary>
+        void FanFromCorner(ReadOnlySpan<int> ring, int apex)
+        {
+            int n = ring.Length;
+            for (int i = 1; i + 1 < n; i++) CreateTriangle(ring[apex], ring[(apex + i) % n], ring[(apex + i + 1) % n]);
+        }
+
+        /// <summary>A triangle from the vertex <paramref name="middle"/> to each edge of the ring.</summary>
+        void FanFromMiddle(ReadOnlySpan<int> ring, int middle)
+        {
+            for (int j = 0; j < ring.Length; j++) CreateTriangle(middle, ring[j], ring[j + 1 == ring.Length ? 0 : j + 1]);
+        }
+
         /// <summary>A node new to this build becomes a vertex, with its texture coordinates; a used one is reused.</summary>
         int AssignVertex(in Square square, int code, int x, int y)
         {
@@ -301,6 +392,11 @@ public sealed class MeshGenerator : Component
             int tile = tileX * grid.ny + tileY;
             if (kind == NodeKind.Right) px += squareSize * xPercents[tile];
             else if (kind == NodeKind.Above) pz += squareSize * yPercents[tile];
+            return AddPoint(px, pz);
+        }
+
+        int AddPoint(float px, float pz)
+        {
             int v = vertexCount++;
             vertices[v] = new Vector3(px, 0, pz);
             uvs[v] = new Vector2(InverseLerp(uvLow, uvHigh, px), InverseLerp(uvLow, uvHigh, pz));
@@ -379,12 +475,25 @@ public sealed class MeshGenerator : Component
     /// </summary>
     public sealed class SquareGrid
     {
+        /// <summary>The configuration of a square whose four tiles are walls.</summary>
+        internal const int Full = 15;
+
         public Square[,] squares;
         internal readonly int nx, ny;
         /// <summary>Per node id, its surface vertex; -1 until the node is first used in a polygon.</summary>
         internal readonly int[] vertexIndices;
         /// <summary>Local X of each column of tile centres, local Z of each row.</summary>
         internal readonly float[] columnX, rowZ;
+        /// <summary>This build's flat rectangles: together they cover the full squares, each square once.</summary>
+        internal readonly List<FlatRectangle> flats = new();
+        /// <summary>Per tile, whether some polygon of this build has its centre as a corner.</summary>
+        internal readonly bool[] cornerUsed;
+        /// <summary>One rectangle's outline, as vertices, while it is triangulated.</summary>
+        internal readonly int[] ring;
+        readonly bool[] inFlat;
+
+        /// <summary>Squares x .. x + width − 1 by y .. y + height − 1, all full.</summary>
+        internal readonly record struct FlatRectangle(int x, int y, int width, int height);
 
         public SquareGrid(int[,] map, float squareSize)
         {
@@ -395,6 +504,9 @@ public sealed class MeshGenerator : Component
             columnX = new float[nx];
             rowZ = new float[ny];
             squares = new Square[Math.Max(nx - 1, 0), Math.Max(ny - 1, 0)];
+            cornerUsed = new bool[tiles];
+            inFlat = new bool[squares.Length];
+            ring = new int[2 * (nx + ny)];
             for (int x = 0; x < nx - 1; x++)
                 for (int y = 0; y < ny - 1; y++)
                     squares[x, y] = new Square(Tile(x, y + 1), Tile(x + 1, y + 1), Tile(x + 1, y), Tile(x, y), tiles);
@@ -402,6 +514,59 @@ public sealed class MeshGenerator : Component
         }
 
         int Tile(int x, int y) => x * ny + y;
+
+        /// <summary>
+        /// Covers the full squares with rectangles, greedily in memory order (each as tall as its column allows, then
+        /// as wide as the columns beside it allow), and marks every tile centre a polygon has as a corner: the
+        /// rectangles' corners and the wall tiles of the squares the contour crosses.
+        /// </summary>
+        internal void FindFlatRectangles()
+        {
+            flats.Clear();
+            Array.Clear(inFlat);
+            Array.Clear(cornerUsed);
+            var flat = ArrayUtils.Flat(squares);
+            int columns = nx - 1, rows = ny - 1;
+            for (int x = 0; x < columns; x++)
+                for (int y = 0; y < rows; y++)
+                {
+                    int i = x * rows + y;
+                    ref readonly var square = ref flat[i];
+                    if (square.configuration == 0 || inFlat[i]) continue;
+                    if (square.configuration != Full)
+                    {
+                        MarkWallCorners(square);
+                        continue;
+                    }
+                    int height = 1;
+                    while (y + height < rows && IsFreeFull(flat, i + height)) height++;
+                    int width = 1;
+                    while (x + width < columns && ColumnIsFreeFull(flat, (x + width) * rows + y, height)) width++;
+                    for (int u = 0; u < width; u++) inFlat.AsSpan((x + u) * rows + y, height).Fill(true);
+                    flats.Add(new FlatRectangle(x, y, width, height));
+                    cornerUsed[Tile(x, y)] = cornerUsed[Tile(x + width, y)] = true;
+                    cornerUsed[Tile(x, y + height)] = cornerUsed[Tile(x + width, y + height)] = true;
+                }
+        }
+
+        bool IsFreeFull(ReadOnlySpan<Square> flat, int i) => flat[i].configuration == Full && !inFlat[i];
+
+        bool ColumnIsFreeFull(ReadOnlySpan<Square> flat, int start, int height)
+        {
+            for (int k = 0; k < height; k++)
+                if (!IsFreeFull(flat, start + k)) return false;
+            return true;
+        }
+
+        /// <summary>A crossed square's polygon has each of its wall tiles as a corner.</summary>
+        void MarkWallCorners(in Square square)
+        {
+            int c = square.configuration;
+            if ((c & 8) != 0) cornerUsed[square.topLeft] = true;
+            if ((c & 4) != 0) cornerUsed[square.topRight] = true;
+            if ((c & 2) != 0) cornerUsed[square.bottomRight] = true;
+            if ((c & 1) != 0) cornerUsed[square.bottomLeft] = true;
+        }
 
         internal bool Fits(int[,] map) => map.GetLength(0) == nx && map.GetLength(1) == ny;
 

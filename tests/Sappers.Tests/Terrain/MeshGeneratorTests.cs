@@ -28,8 +28,9 @@ public class MeshGeneratorTests
         g.GenerateMesh(Filled(n, n, 1), Uniform(n, n, 0.5f), Uniform(n, n, 0.5f), s);
 
         Assert.All(g.squareGrid!.squares.Cast<MeshGenerator.Square>(), sq => Assert.Equal(15, sq.configuration));
-        Assert.Equal(n * n, Cave(g).VertexCount);
-        Assert.Equal(2 * (n - 1) * (n - 1) * 3, Cave(g).IndexCount);
+        // One flat rectangle: a triangle at most for each tile edge along the border, whatever the slab's area.
+        Assert.Equal((n - 1) * (n - 1) * s * s, SurfaceArea(Cave(g)), 4);
+        Assert.InRange(Cave(g).IndexCount / 3, 2, 4 * (n - 1));
 
         var outline = Assert.Single(Outlines(g));
         Assert.Equal(4 * (n - 1) + 1, outline.Length);
@@ -41,7 +42,7 @@ public class MeshGeneratorTests
             Assert.True(MathF.Abs(MathF.Abs(p.X) - border) < 1e-4f || MathF.Abs(MathF.Abs(p.Z) - border) < 1e-4f, $"outline vertex {p} is not on the border");
         }
         Assert.Equal(16 * (n - 1), Walls(g).VertexCount);
-        Assert.Equal(4 * (n - 1) * 12, Walls(g).IndexCount);
+        Assert.Equal(4 * (n - 1) * 6, Walls(g).IndexCount);
         Assert.Equal(0, Walls(g).Normals.Length);
     }
 
@@ -160,6 +161,156 @@ public class MeshGeneratorTests
         }
         int wallQuads = outlines.Sum(o => o.Length - 1);
         Assert.Equal(4 * wallQuads, Walls(g).VertexCount);
+    }
+
+    static float SurfaceArea(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        float area = 0;
+        for (int i = 0; i < t.Length; i += 3) area += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() / 2;
+        return area;
+    }
+
+    /// <summary>A map drawn as rows of '#' (wall) and '.' (empty), the first row the top (highest tile y).</summary>
+    static int[,] Drawn(string rows)
+    {
+        var lines = rows.Split('/');
+        int nx = lines[0].Length, ny = lines.Length;
+        var map = new int[nx, ny];
+        for (int y = 0; y < ny; y++)
+            for (int x = 0; x < nx; x++)
+                map[x, y] = lines[ny - 1 - y][x] == '#' ? 1 : 0;
+        return map;
+    }
+
+    public static TheoryData<string> DugFixtures => new()
+    {
+        "######/######/######/######/######/######",
+        "#######/#######/#######/###.###/#######/#######/#######",
+        "########/########/###..###/########/##.#####/########",
+        "###.####/###.####/###..###/####.###/####.###/####.###",
+        ".#######/########/########/#######./########/###.####",
+        "####..../####..../####..../########/########/########",
+        "#.##.##.#/#########/##.##.##./#########/.##.##.##/#########/#########",
+        "#.#.#.#/.#.#.#./#.#.#.#/.#.#.#./#.#.#.#",
+        "............/.##########./.#..####..#./.#..####..#./.##########./............",
+    };
+
+    /// <summary>
+    /// Each wall square's part of the surface: how many non-degenerate triangles hold the point at fraction (u, v)
+    /// of square (x, y).
+    /// </summary>
+    static int Coverings(Mesh mesh, float px, float pz)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        int count = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var a = v[t[i]];
+            var b = v[t[i + 1]];
+            var c = v[t[i + 2]];
+            float Side(Vector3 p, Vector3 q) => (q.X - p.X) * (pz - p.Z) - (q.Z - p.Z) * (px - p.X);
+            float ab = Side(a, b), bc = Side(b, c), ca = Side(c, a);
+            const float e = 1e-7f;
+            if ((ab > e && bc > e && ca > e) || (ab < -e && bc < -e && ca < -e)) count++;
+        }
+        return count;
+    }
+
+    [Theory]
+    [MemberData(nameof(DugFixtures))]
+    public void The_surface_covers_every_wall_square_once_and_neighbouring_triangles_share_whole_edges(string rows)
+    {
+        var r = TestWorld.New();
+        var g = Mesher(r);
+        var map = Drawn(rows);
+        int nx = map.GetLength(0), ny = map.GetLength(1);
+        g.GenerateMesh(map, Uniform(nx, ny, 0.37f), Uniform(nx, ny, 0.61f), 0.5f);
+        AssertCoversWallsWithoutCracks(g, map, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 2.2f, 1.4f)]
+    [InlineData(-2.4f, -2.4f, 2.4f, -2.4f)]
+    [InlineData(-2.4f, 1f, 0.3f, 2.5f)]
+    public void A_dug_chunk_s_surface_covers_every_wall_square_once_without_cracks(float fromX, float fromZ, float toX, float toZ)
+    {
+        var r = TestWorld.New();
+        var chunk = Chunk(r, 26, 0.2f);
+        chunk.EditMesh(new Vector3(fromX, 0, fromZ), new Vector3(toX, 0, toZ), 3);
+        chunk.EditMesh(new Vector3(toX, 0, toZ), new Vector3(toX, 0, toZ), 2);
+        var g = chunk.GetComponent<MeshGenerator>()!;
+        AssertCoversWallsWithoutCracks(g, chunk.map, 0.2f);
+
+        var (map, xp, yp) = RandomCave(18, seed: (ulong)(fromX * 10 + 100));
+        g.GenerateMesh(map, xp, yp, 0.2f);
+        AssertCoversWallsWithoutCracks(g, map, 0.2f);
+    }
+
+    static void AssertCoversWallsWithoutCracks(MeshGenerator g, int[,] map, float s)
+    {
+        int nx = map.GetLength(0), ny = map.GetLength(1);
+        var cave = Cave(g);
+        var v = cave.Vertices.ToArray();
+        var t = cave.Triangles.ToArray();
+        Assert.All(v, p => Assert.Equal(0f, p.Y));
+
+        // Points strewn over every square: inside a square of four walls exactly one triangle holds each, in an
+        // empty square none, and nowhere two.
+        float Centre(int tile, int count) => s * tile - count * s / 2f + s / 2f;
+        foreach (var (u, w) in new[] { (0.1234f, 0.7071f), (0.5377f, 0.4621f), (0.8391f, 0.2917f), (0.3163f, 0.0731f), (0.9613f, 0.9311f) })
+            for (int x = 0; x + 1 < nx; x++)
+                for (int y = 0; y + 1 < ny; y++)
+                {
+                    int walls = map[x, y] + map[x + 1, y] + map[x, y + 1] + map[x + 1, y + 1];
+                    int held = Coverings(cave, Centre(x, nx) + u * s, Centre(y, ny) + w * s);
+                    if (walls == 4) Assert.True(held == 1, $"point ({u}, {w}) of full square ({x}, {y}) lies in {held} triangles");
+                    else if (walls == 0) Assert.True(held == 0, $"point ({u}, {w}) of empty square ({x}, {y}) lies in {held} triangles");
+                    else Assert.True(held <= 1, $"point ({u}, {w}) of square ({x}, {y}) lies in {held} triangles");
+                }
+
+        // No vertex lies inside another triangle's edge (a T-junction, where the rasteriser can leave a crack), and
+        // every edge is either met from the other side or lies on an outline under a wall. Where the contour passes
+        // through a tile centre a crossed square has zero-area triangles: they hold no pixels, but they still count
+        // as meeting an edge, since their zero-length or folded edges leave nothing uncovered.
+        var directed = new Dictionary<(int, int), int>();
+        var anyEdge = new HashSet<(int, int)>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            bool flat = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).LengthSquared() < 1e-12f;
+            for (int k = 0; k < 3; k++)
+            {
+                int a = t[i + k], b = t[i + (k + 1) % 3];
+                anyEdge.Add((a, b));
+                if (flat) continue;
+                directed[(a, b)] = directed.GetValueOrDefault((a, b)) + 1;
+                var along = v[b] - v[a];
+                for (int m = 0; m < v.Length; m++)
+                {
+                    if (m == a || m == b) continue;
+                    var to = v[m] - v[a];
+                    float f = Vector3.Dot(to, along) / along.LengthSquared();
+                    bool onEdge = f > 1e-4f && f < 1 - 1e-4f && Vector3.Cross(to, along).Length() < 1e-5f * along.Length();
+                    Assert.False(onEdge, $"vertex {v[m]} lies inside the edge {v[a]} to {v[b]}");
+                }
+            }
+        }
+        var outlineEdges = new HashSet<(int, int)>();
+        foreach (var o in Outlines(g))
+            for (int i = 0; i + 1 < o.Length; i++)
+            {
+                outlineEdges.Add((o[i], o[i + 1]));
+                outlineEdges.Add((o[i + 1], o[i]));
+            }
+        foreach (var ((a, b), uses) in directed)
+        {
+            Assert.Equal(1, uses);
+            bool outline = outlineEdges.Contains((a, b));
+            Assert.True(outline || anyEdge.Contains((b, a)), $"edge {v[a]} to {v[b]} is met from neither side and on no outline");
+            Assert.False(outline && directed.ContainsKey((b, a)), $"edge {v[a]} to {v[b]} is on an outline and has surface on both sides");
+        }
     }
 
     [Theory]
