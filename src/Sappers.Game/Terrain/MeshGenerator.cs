@@ -29,10 +29,26 @@ public sealed class MeshGenerator : Component
     internal readonly OutlineList outlines = new();
     internal readonly List<Vector3> wallVertices = new();
     internal readonly List<int> wallTriangles = new();
+    readonly List<Vector3> colliderVertices = new();
+    readonly List<int> colliderTriangles = new();
     // Per surface vertex, its two outline neighbours in the order its triangles meet them (-1: none).
     int[] firstOutlineNeighbour = [], secondOutlineNeighbour = [];
+    // Per surface vertex: the outer sides its tile centre lies on, and whether a wall must end there (0 and true for the other points).
+    byte[] outerSidesOfVertex = [];
+    bool[] wallEndsAtVertex = [];
+    /// <summary>The sides, as <see cref="SquareSide"/> bits, along which another chunk of the terrain goes on.</summary>
+    int joinedSides;
 
     Mesh? caveMesh, wallMesh, colliderMesh;
+
+    /// <summary>
+    /// Says which sides of the chunk another chunk continues (toward −X, +X, −Z, +Z). Along the other sides, the outer
+    /// edge of the terrain, a straight run of wall and the surface's edge above it are drawn whole; along a joined
+    /// side every tile keeps its point, so that the two chunks' surfaces meet point for point.
+    /// </summary>
+    public void JoinSides(bool towardMinusX, bool towardPlusX, bool towardMinusZ, bool towardPlusZ) =>
+        joinedSides = (towardMinusX ? SquareSide.Left : 0) | (towardPlusX ? SquareSide.Right : 0) |
+            (towardMinusZ ? SquareSide.Bottom : 0) | (towardPlusZ ? SquareSide.Top : 0);
 
     /// <summary>Replaces the surface and wall meshes from the grids, and on schedule the collider's mesh.</summary>
     public void GenerateMesh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
@@ -71,6 +87,8 @@ public sealed class MeshGenerator : Component
         {
             firstOutlineNeighbour = new int[vertexRoom];
             secondOutlineNeighbour = new int[vertexRoom];
+            outerSidesOfVertex = new byte[vertexRoom];
+            wallEndsAtVertex = new bool[vertexRoom];
         }
         // Both texture coordinates come from the first dimension, over ((-N) div 2)·s .. (N div 2)·s.
         int firstDimension = grid.nx;
@@ -82,6 +100,9 @@ public sealed class MeshGenerator : Component
             triangles = CollectionsMarshal.AsSpan(triangles),
             firstOutlineNeighbour = firstOutlineNeighbour,
             secondOutlineNeighbour = secondOutlineNeighbour,
+            outerSidesOfVertex = outerSidesOfVertex,
+            wallEndsAtVertex = wallEndsAtVertex,
+            outerSides = SquareSide.All & ~joinedSides,
             xPercents = ArrayUtils.Flat(xPercents),
             yPercents = ArrayUtils.Flat(yPercents),
             squareSize = squareSize,
@@ -113,48 +134,84 @@ public sealed class MeshGenerator : Component
     void CreateWallMesh()
     {
         CalculateMeshOutlines();
-        int quads = outlines.EdgeCount;
-        CollectionsMarshal.SetCount(wallVertices, 4 * quads);
-        CollectionsMarshal.SetCount(wallTriangles, 6 * quads);
-        var quadVertices = CollectionsMarshal.AsSpan(wallVertices);
-        var quadTriangles = CollectionsMarshal.AsSpan(wallTriangles);
-        var down = new Vector3(0, -WallDepth, 0);
-        var surface = CollectionsMarshal.AsSpan(vertices);
-        int k = 0, t = 0;
-        for (int o = 0; o < outlines.Count; o++)
-        {
-            var outline = outlines[o];
-            for (int i = 0; i + 1 < outline.Length; i++)
-            {
-                var a = surface[outline[i]];
-                var b = surface[outline[i + 1]];
-                var quad = quadVertices.Slice(k, 4);
-                quad[0] = a;
-                quad[1] = b;
-                quad[2] = a + down;
-                quad[3] = b + down;
-                // One winding: the collider is solid on both faces of a triangle, and a mesh without normals is drawn from both sides.
-                var indices = quadTriangles.Slice(t, 6);
-                indices[0] = k; indices[1] = k + 2; indices[2] = k + 3;
-                indices[3] = k + 3; indices[4] = k + 1; indices[5] = k;
-                k += 4;
-                t += 6;
-            }
-        }
+        WriteWalls(wallVertices, wallTriangles, mergeOuterRuns: true);
         wallMesh ??= new Mesh { name = SceneObject.name + " walls" };
-        wallMesh.SetGeometry(quadVertices, quadTriangles, recalculateNormals: false);
+        wallMesh.SetGeometry(CollectionsMarshal.AsSpan(wallVertices), CollectionsMarshal.AsSpan(wallTriangles), recalculateNormals: false);
         walls.mesh = wallMesh;
 
         if (meshColliderUpdateCounter >= ColliderRefreshAt)
         {
             meshColliderUpdateCounter = 0;
             wallCollider ??= walls.SceneObject.RequireComponent<MeshCollider>();
-            // The collider keeps its own copy: between refreshes it must go on holding the older walls.
+            // The collider takes a quad for every outline edge, and keeps its own copy: between refreshes it must go
+            // on holding the older walls.
+            WriteWalls(colliderVertices, colliderTriangles, mergeOuterRuns: false);
             colliderMesh ??= new Mesh { name = SceneObject.name + " wall collider" };
-            colliderMesh.SetGeometry(quadVertices, quadTriangles, recalculateNormals: false);
+            colliderMesh.SetGeometry(CollectionsMarshal.AsSpan(colliderVertices), CollectionsMarshal.AsSpan(colliderTriangles), recalculateNormals: false);
             wallCollider.Mesh = colliderMesh;
         }
         meshColliderUpdateCounter++;
+    }
+
+    /// <summary>
+    /// A quad hanging from each outline edge, in outline order; with <paramref name="mergeOuterRuns"/> a straight run
+    /// of edges along one outer side of the chunk becomes one quad, broken only where the surface's edge above has a
+    /// point (each outline is then started at such a point, so no run is cut at the outline's start).
+    /// </summary>
+    void WriteWalls(List<Vector3> quadVertexList, List<int> quadTriangleList, bool mergeOuterRuns)
+    {
+        int most = outlines.EdgeCount;
+        CollectionsMarshal.SetCount(quadVertexList, 4 * most);
+        CollectionsMarshal.SetCount(quadTriangleList, 6 * most);
+        var quadVertices = CollectionsMarshal.AsSpan(quadVertexList);
+        var quadTriangles = CollectionsMarshal.AsSpan(quadTriangleList);
+        var surface = CollectionsMarshal.AsSpan(vertices);
+        int quads = 0;
+        for (int o = 0; o < outlines.Count; o++)
+        {
+            var outline = outlines[o];
+            int edges = outline.Length - 1;
+            int first = 0;
+            if (mergeOuterRuns)
+                while (first < edges && GoesOnThrough(outline, first)) first++;
+            if (first == edges) first = 0;
+            int runStart = outline[first];
+            for (int e = 0; e < edges; e++)
+            {
+                int i = (first + e) % edges;
+                int end = outline[i + 1];
+                // The run goes on when the next edge continues it along the same outer side.
+                if (mergeOuterRuns && e + 1 < edges && GoesOnThrough(outline, i + 1 == edges ? 0 : i + 1)) continue;
+                WriteQuad(quadVertices, quadTriangles, quads++, surface[runStart], surface[end]);
+                runStart = end;
+            }
+        }
+        CollectionsMarshal.SetCount(quadVertexList, 4 * quads);
+        CollectionsMarshal.SetCount(quadTriangleList, 6 * quads);
+    }
+
+    /// <summary>Whether the walls of the edges before and after outline point <paramref name="i"/> are one: both lie along the same outer side and no polygon has the point as a corner.</summary>
+    bool GoesOnThrough(ReadOnlySpan<int> outline, int i)
+    {
+        int point = outline[i];
+        if (wallEndsAtVertex[point]) return false;
+        int before = outline[i == 0 ? outline.Length - 2 : i - 1], after = outline[i + 1];
+        return (outerSidesOfVertex[before] & outerSidesOfVertex[point] & outerSidesOfVertex[after]) != 0;
+    }
+
+    static void WriteQuad(Span<Vector3> quadVertices, Span<int> quadTriangles, int q, Vector3 a, Vector3 b)
+    {
+        var down = new Vector3(0, -WallDepth, 0);
+        int k = 4 * q;
+        var quad = quadVertices.Slice(k, 4);
+        quad[0] = a;
+        quad[1] = b;
+        quad[2] = a + down;
+        quad[3] = b + down;
+        // One winding: the collider is solid on both faces of a triangle, and a mesh without normals is drawn from both sides.
+        var indices = quadTriangles.Slice(6 * q, 6);
+        indices[0] = k; indices[1] = k + 2; indices[2] = k + 3;
+        indices[3] = k + 3; indices[4] = k + 1; indices[5] = k;
     }
 
     /// <summary>
@@ -188,7 +245,7 @@ public sealed class MeshGenerator : Component
     /// <summary>The sides of a square, as bits: the sides that lie on the chunk's border, or that a polygon edge runs along.</summary>
     static class SquareSide
     {
-        public const int Left = 1, Right = 2, Bottom = 4, Top = 8;
+        public const int Left = 1, Right = 2, Bottom = 4, Top = 8, All = 15;
     }
 
     /// <summary>
@@ -205,6 +262,9 @@ public sealed class MeshGenerator : Component
         public Span<Vector2> uvs;
         public Span<int> triangles;
         public Span<int> firstOutlineNeighbour, secondOutlineNeighbour;
+        public Span<byte> outerSidesOfVertex;
+        public Span<bool> wallEndsAtVertex;
+        public int outerSides;
         public ReadOnlySpan<float> xPercents, yPercents;
         public float squareSize, uvLow, uvHigh;
         public int vertexCount, indexCount;
@@ -322,9 +382,10 @@ public sealed class MeshGenerator : Component
 
         /// <summary>
         /// A flat rectangle as one polygon. Its outline runs clockwise through every tile centre on it that another
-        /// polygon has as a corner, and on the chunk's border through every tile centre (a wall hangs from each), so
-        /// neighbouring triangles always meet along whole edges and the rasteriser leaves no crack between them. It
-        /// is fanned from a corner that has no such tile on either of its sides, or else from its middle.
+        /// polygon has as a corner, and along a joined side of the chunk through every tile centre (the neighbouring
+        /// chunk has them all), so neighbouring triangles always meet along whole edges and the rasteriser leaves no
+        /// crack between them; the drawn walls break exactly at these points too. It is fanned from a corner that has
+        /// no such tile on either of its sides, or else from its middle.
         /// </summary>
         public void TriangulateRectangle(in SquareGrid.FlatRectangle r)
         {
@@ -333,13 +394,17 @@ public sealed class MeshGenerator : Component
             int count = 0;
             // Clockwise from above, from the top-left corner: along the top, down the right, back along the bottom, up the left.
             sideStart[0] = count;
-            for (int x = left; x < right; x++) AddRingTile(ref count, x, top, x == left || top == grid.ny - 1);
+            bool topJoined = top == grid.ny - 1 && (outerSides & SquareSide.Top) == 0;
+            bool rightJoined = right == grid.nx - 1 && (outerSides & SquareSide.Right) == 0;
+            bool bottomJoined = bottom == 0 && (outerSides & SquareSide.Bottom) == 0;
+            bool leftJoined = left == 0 && (outerSides & SquareSide.Left) == 0;
+            for (int x = left; x < right; x++) AddRingTile(ref count, x, top, x == left || topJoined);
             sideStart[1] = count;
-            for (int y = top; y > bottom; y--) AddRingTile(ref count, right, y, y == top || right == grid.nx - 1);
+            for (int y = top; y > bottom; y--) AddRingTile(ref count, right, y, y == top || rightJoined);
             sideStart[2] = count;
-            for (int x = right; x > left; x--) AddRingTile(ref count, x, bottom, x == right || bottom == 0);
+            for (int x = right; x > left; x--) AddRingTile(ref count, x, bottom, x == right || bottomJoined);
             sideStart[3] = count;
-            for (int y = bottom; y < top; y++) AddRingTile(ref count, left, y, y == bottom || left == 0);
+            for (int y = bottom; y < top; y++) AddRingTile(ref count, left, y, y == bottom || leftJoined);
             sideStart[4] = count;
             var ring = grid.ring.AsSpan(0, count);
             for (int corner = 0; corner < 4; corner++)
@@ -392,7 +457,17 @@ public sealed class MeshGenerator : Component
             int tile = tileX * grid.ny + tileY;
             if (kind == NodeKind.Right) px += squareSize * xPercents[tile];
             else if (kind == NodeKind.Above) pz += squareSize * yPercents[tile];
-            return AddPoint(px, pz);
+            int v = AddPoint(px, pz);
+            if (kind == NodeKind.Centre)
+            {
+                int sides = (tileX == 0 ? SquareSide.Left : 0) | (tileX == grid.nx - 1 ? SquareSide.Right : 0) |
+                    (tileY == 0 ? SquareSide.Bottom : 0) | (tileY == grid.ny - 1 ? SquareSide.Top : 0);
+                outerSidesOfVertex[v] = (byte)(sides & outerSides);
+                // A run of wall along an outer side goes on through a tile centre that no polygon has as a corner,
+                // and turns at the chunk's corners.
+                wallEndsAtVertex[v] = grid.cornerUsed[tile] || (sides & (sides - 1)) != 0;
+            }
+            return v;
         }
 
         int AddPoint(float px, float pz)
@@ -401,6 +476,8 @@ public sealed class MeshGenerator : Component
             vertices[v] = new Vector3(px, 0, pz);
             uvs[v] = new Vector2(InverseLerp(uvLow, uvHigh, px), InverseLerp(uvLow, uvHigh, pz));
             firstOutlineNeighbour[v] = secondOutlineNeighbour[v] = -1;
+            outerSidesOfVertex[v] = 0;
+            wallEndsAtVertex[v] = true;
             return v;
         }
 

@@ -49,6 +49,7 @@ public sealed class TerrainGenerator : Component
                 meshGrids[k] = chunk;
                 chunk.gridSize = gridSize;
                 chunk.gridScale = gridScale;
+                chunk.SceneObject.RequireComponent<MeshGenerator>().JoinSides(i > 0, i < xSubdivisions - 1, j > 0, j < ySubdivisions - 1);
                 chunk.GenerateGrid(meshGridDatas == null ? default : meshGridDatas[k]);
                 chunk.GenerateMesh();
             }

@@ -41,8 +41,11 @@ public class MeshGeneratorTests
             var p = Cave(g).Vertices[v];
             Assert.True(MathF.Abs(MathF.Abs(p.X) - border) < 1e-4f || MathF.Abs(MathF.Abs(p.Z) - border) < 1e-4f, $"outline vertex {p} is not on the border");
         }
-        Assert.Equal(16 * (n - 1), Walls(g).VertexCount);
-        Assert.Equal(4 * (n - 1) * 6, Walls(g).IndexCount);
+        // The collider has a wall for every tile edge of the border; the drawn walls, one along each side.
+        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!.Mesh!;
+        Assert.Equal(16 * (n - 1), collider.VertexCount);
+        Assert.Equal(4 * (n - 1) * 6, collider.IndexCount);
+        Assert.Equal(4 * 4, Walls(g).VertexCount);
         Assert.Equal(0, Walls(g).Normals.Length);
     }
 
@@ -157,10 +160,16 @@ public class MeshGeneratorTests
         {
             Assert.Equal(o[0], o[^1]);
             for (int i = 0; i + 1 < o.Length; i++) Assert.True(seen.Add(o[i]), $"vertex {o[i]} is on two outlines");
-            for (int i = 0; i + 2 < o.Length; i++) Assert.Equal(1, TrianglesWith(o[i], o[i + 1]));
+            for (int i = 0; i + 2 < o.Length; i++)
+            {
+                // Along the chunk's border a flat rectangle's edge may span several outline edges.
+                int holding = TrianglesWith(o[i], o[i + 1]);
+                if (holding == 0) Assert.True(OnOneBorderSide(Cave(g).Vertices[o[i]], Cave(g).Vertices[o[i + 1]], 12f), $"outline edge {i} is on no triangle and off the border");
+                else Assert.Equal(1, holding);
+            }
         }
         int wallQuads = outlines.Sum(o => o.Length - 1);
-        Assert.Equal(4 * wallQuads, Walls(g).VertexCount);
+        Assert.Equal(4 * wallQuads, g.walls.SceneObject.GetComponent<MeshCollider>()!.Mesh!.VertexCount);
     }
 
     static float SurfaceArea(Mesh mesh)
@@ -271,23 +280,25 @@ public class MeshGeneratorTests
                     else Assert.True(held <= 1, $"point ({u}, {w}) of square ({x}, {y}) lies in {held} triangles");
                 }
 
-        // No vertex lies inside another triangle's edge (a T-junction, where the rasteriser can leave a crack), and
-        // every edge is either met from the other side or lies on an outline under a wall. Where the contour passes
-        // through a tile centre a crossed square has zero-area triangles: they hold no pixels, but they still count
-        // as meeting an edge, since their zero-length or folded edges leave nothing uncovered.
+        // No vertex of a triangle lies inside another triangle's edge (a T-junction, where the rasteriser can leave a
+        // crack), and every edge is either met from the other side or is the top of a drawn wall, which hangs from
+        // exactly that edge (so wall and surface meet without a T-junction either). Where the contour passes through a
+        // tile centre a crossed square has zero-area triangles: they hold no pixels, but they still count as meeting
+        // an edge, since their zero-length or folded edges leave nothing uncovered.
         var directed = new Dictionary<(int, int), int>();
-        var anyEdge = new HashSet<(int, int)>();
+        var anyEdge = new HashSet<(Vector3, Vector3)>();
+        var used = new HashSet<int>(t);
         for (int i = 0; i < t.Length; i += 3)
         {
             bool flat = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).LengthSquared() < 1e-12f;
             for (int k = 0; k < 3; k++)
             {
                 int a = t[i + k], b = t[i + (k + 1) % 3];
-                anyEdge.Add((a, b));
+                anyEdge.Add((v[a], v[b]));
                 if (flat) continue;
                 directed[(a, b)] = directed.GetValueOrDefault((a, b)) + 1;
                 var along = v[b] - v[a];
-                for (int m = 0; m < v.Length; m++)
+                foreach (int m in used)
                 {
                     if (m == a || m == b) continue;
                     var to = v[m] - v[a];
@@ -297,21 +308,27 @@ public class MeshGeneratorTests
                 }
             }
         }
-        var outlineEdges = new HashSet<(int, int)>();
-        foreach (var o in Outlines(g))
-            for (int i = 0; i + 1 < o.Length; i++)
-            {
-                outlineEdges.Add((o[i], o[i + 1]));
-                outlineEdges.Add((o[i + 1], o[i]));
-            }
+        var wall = Walls(g).Vertices.ToArray();
+        var wallTops = new HashSet<(Vector3, Vector3)>();
+        for (int q = 0; q < wall.Length; q += 4)
+        {
+            wallTops.Add((wall[q], wall[q + 1]));
+            wallTops.Add((wall[q + 1], wall[q]));
+            if (wall[q] == wall[q + 1]) continue;
+            Assert.True(anyEdge.Contains((wall[q], wall[q + 1])) || anyEdge.Contains((wall[q + 1], wall[q])), $"the wall from {wall[q]} to {wall[q + 1]} hangs from no edge of the surface");
+        }
         foreach (var ((a, b), uses) in directed)
         {
             Assert.Equal(1, uses);
-            bool outline = outlineEdges.Contains((a, b));
-            Assert.True(outline || anyEdge.Contains((b, a)), $"edge {v[a]} to {v[b]} is met from neither side and on no outline");
-            Assert.False(outline && directed.ContainsKey((b, a)), $"edge {v[a]} to {v[b]} is on an outline and has surface on both sides");
+            bool met = anyEdge.Contains((v[b], v[a]));
+            Assert.True(met || wallTops.Contains((v[a], v[b])), $"edge {v[a]} to {v[b]} is met from neither side and has no wall");
+            Assert.False(wallTops.Contains((v[a], v[b])) && directed.ContainsKey((b, a)), $"edge {v[a]} to {v[b]} has a wall and surface on both sides");
         }
     }
+
+    static bool OnOneBorderSide(Vector3 a, Vector3 b, float border) =>
+        (MathF.Abs(a.X - b.X) < 1e-4f && MathF.Abs(MathF.Abs(a.X) - border) < 1e-4f) ||
+        (MathF.Abs(a.Z - b.Z) < 1e-4f && MathF.Abs(MathF.Abs(a.Z) - border) < 1e-4f);
 
     [Theory]
     [InlineData(50, 0.01f, 0.99f)]
