@@ -15,6 +15,7 @@ public sealed class FrameTimes
     long drawTicks;
     /// <summary>Frames closed so far, counted or not, and the longest frame and the one whose game part was the longest: where to look.</summary>
     int closed, worstFrame, worstGameFrame;
+    int drawnWhileSolving;
     float worst = -1, worstGame = -1;
 
     /// <summary>Runs a piece of the frame's drawing and adds its time to this frame's.</summary>
@@ -27,9 +28,10 @@ public sealed class FrameTimes
 
     /// <summary>
     /// Closes the last frame, of <paramref name="seconds"/>, that drew <paramref name="figuresInView"/> figures,
-    /// <paramref name="farFigures"/> of them far, <paramref name="blockFigures"/> of those as blocks; an uncounted one is forgotten.
+    /// <paramref name="farFigures"/> of them far, <paramref name="blockFigures"/> of those as blocks, while the physics
+    /// solved or not (<paramref name="whileSolving"/>); an uncounted one is forgotten.
     /// </summary>
-    public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures, int blockFigures)
+    public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures, int blockFigures, bool whileSolving)
     {
         closed++;
         if (!counted)
@@ -43,6 +45,7 @@ public sealed class FrameTimes
         inView.Add(figuresInView);
         far.Add(farFigures);
         blocks.Add(blockFigures);
+        if (whileSolving) drawnWhileSolving++;
         drawTicks = 0;
         if (frame > worst) (worst, worstFrame) = (frame, closed - 1);
         if (frame - drawn > worstGame) (worstGame, worstGameFrame) = (frame - drawn, closed - 1);
@@ -56,7 +59,8 @@ public sealed class FrameTimes
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms (frame {worstFrame}); " +
             $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms (frame {worstGameFrame}); " +
-            $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far, {Percentile(blocks, 0.5):0} of them as blocks)"));
+            $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far, {Percentile(blocks, 0.5):0} of them as blocks); " +
+            $"drawn while the physics solved in {drawnWhileSolving} of {frames.Count} frames"));
     }
 
     static float Percentile(List<float> values, double q)

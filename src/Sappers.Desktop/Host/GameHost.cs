@@ -161,12 +161,13 @@ public static class GameHost
     {
         int frameRate = 0;
         long frames = 0;
-        bool shot = options.Screenshot == null, shotOk = true, last = false, drawn = false;
+        bool shot = options.Screenshot == null, shotOk = true, last = false, drawn = false, drawnWhileSolving = false;
         // The runtime draws while it solves the frame's physics where it can, so the whole picture, handed over and
         // all, is one piece it calls.
         Action drawGame = () =>
         {
             drawn = true;
+            drawnWhileSolving = renderer.Runtime.Physics.Solving;
             Raylib.BeginDrawing();
             renderer.Draw();
             if (session.RebuildProgress is float progress) renderer.DrawProgress(progress);
@@ -186,7 +187,7 @@ public static class GameHost
         {
             var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.
-            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10, renderer.FiguresInView, renderer.FarFiguresInView, renderer.BlockFiguresInView);
+            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10, renderer.FiguresInView, renderer.FarFiguresInView, renderer.BlockFiguresInView, drawnWhileSolving);
             // Measured frames run as fast as they can: a paced frame only shows the pace.
             int wantedRate = times == null ? runtime.TargetFrameRate : 0;
             if (wantedRate != frameRate) Raylib.SetTargetFPS(frameRate = wantedRate);

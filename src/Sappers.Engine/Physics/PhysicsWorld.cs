@@ -57,6 +57,9 @@ public sealed class PhysicsWorld
 
     public bool Deterministic { get; }
 
+    /// <summary>True while the library solves a step on its own thread and this one runs something meanwhile.</summary>
+    public bool Solving { get; private set; }
+
     /// <summary>The physics library's own world, for the benchmarks to tell its share of a step from ours.</summary>
     internal World Library => world;
 
@@ -205,7 +208,12 @@ public sealed class PhysicsWorld
         RefreshGeometry(checkPlacement: true);
         foreach (var b in CollectionsMarshal.AsSpan(bodies)) b.PushToSolver();
         if (meanwhile == null) world.Step(dt, multiThread: true);
-        else SolveAlongside.Step(world, dt, meanwhile);
+        else
+        {
+            Solving = true;
+            try { SolveAlongside.Step(world, dt, meanwhile); }
+            finally { Solving = false; }
+        }
         queries.MarkStale();
         foreach (var b in CollectionsMarshal.AsSpan(movingBodies))
         {

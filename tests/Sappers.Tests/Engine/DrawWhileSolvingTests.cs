@@ -27,8 +27,8 @@ public class DrawWhileSolvingTests
     {
         // The first frame: nothing has started, so the picture waits for the start hooks.
         { "first", 0.02f, new[] { "a.start", "a.frame", "draw" } },
-        { "with a step", 0.02f, new[] { "a.physics", "draw", "a.frame" } },
-        { "with two steps", 0.04f, new[] { "a.physics", "draw", "a.physics", "a.frame" } },
+        { "with a step", 0.02f, new[] { "a.physics", "draw while solving", "a.frame" } },
+        { "with two steps", 0.04f, new[] { "a.physics", "draw while solving", "a.physics", "a.frame" } },
         { "without a step", 0.005f, new[] { "a.frame", "draw" } },
     };
 
@@ -37,7 +37,7 @@ public class DrawWhileSolvingTests
     public void The_picture_is_drawn_once_a_frame_while_the_first_step_is_solved(string frame, float dt, string[] expected)
     {
         var (r, _, journal) = FallingSphere();
-        Action draw = () => journal.Add("draw");
+        Action draw = () => journal.Add(r.Physics.Solving ? "draw while solving" : "draw");
         if (frame != "first") r.Tick(0.02f, draw);
         journal.Clear();
         r.Tick(dt, draw);
