@@ -64,10 +64,10 @@ sealed class QueryGrid
                 item.body = body;
                 item.min = box.Min;
                 item.max = box.Max;
-                item.layerBit = 1 << (body.owner.layer & 31);
+                int layer = body.owner.layer & 31;
+                item.layerBit = 1 << layer;
                 allMin = Vector3.Min(allMin, item.min);
                 allMax = Vector3.Max(allMax, item.max);
-                int layer = body.owner.layer & 31;
                 if ((presentLayers & item.layerBit) == 0)
                 {
                     presentLayers |= item.layerBit;

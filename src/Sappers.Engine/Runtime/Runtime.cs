@@ -156,9 +156,9 @@ public sealed class Runtime
         {
             Scene.RunPhysicsHooks();
             // The scene as this step finds it is drawn while the physics library solves, so the two share the frame
-            // instead of adding up. An object still waiting for its start hook is not set up to be seen yet; that
-            // frame draws at its end.
-            var drawAlongside = steps == 0 && !Scene.StartsPending ? draw : null;
+            // instead of adding up; the picture is drawn once, so later steps find it gone. An object still waiting
+            // for its start hook is not set up to be seen yet; that frame draws at its end.
+            var drawAlongside = Scene.StartsPending ? null : draw;
             Physics.Step(FixedStep, drawAlongside);
             if (drawAlongside != null) draw = null;
             Physics.ReportTriggerContacts();

@@ -63,7 +63,7 @@ public static class GameBootstrap
         }
         catch (ContentException e)
         {
-            return (new PlaySession(runtime, options, null), standIn == null ? Install(runtime, contentDirectory) : ShowProblem(runtime, e));
+            return (new PlaySession(runtime, options, null), ShowProblem(runtime, e));
         }
         Install(runtime, content, scene, runnerStore);
         return (new PlaySession(runtime, options, content), null);
