@@ -330,10 +330,7 @@ sealed class ColliderGeometry
     bool FirstCellOfOverlap(in Feature f, Vector3 qMin, int u, int v) =>
         CellU(MathF.Max(f.min[axisU], qMin[axisU])) == u && CellV(MathF.Max(f.min[axisV], qMin[axisV])) == v;
 
-    /// <summary>Does the box from <paramref name="min"/> to <paramref name="max"/> reach this collider's bounds? The cheap first test of every query.</summary>
-    public bool BoundsTouch(Vector3 min, Vector3 max) => featureCount != 0 && BoxesOverlap(min, max, Min, Max);
-
-    static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+    internal static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     /// <summary>True when some triangle comes within <paramref name="radius"/> of the segment p0p1.</summary>

@@ -15,6 +15,21 @@ sealed class PhysicsQueries
     readonly QueryGrid grid = new();
     /// <summary>Sized for a crowd pressed together, so that queries in play do not grow it: a soldier in a crowd finds dozens.</summary>
     readonly List<(int id, Collider collider)> found = new(256);
+    /// <summary>
+    /// The mesh and edge colliders' bounds side by side, in the order of <see cref="geometries"/>: a crowd's queries
+    /// each pass over all of a terrain's chunks, and read the geometry only of the one or two they come near.
+    /// </summary>
+    GeometryBounds[] geometryBounds = Array.Empty<GeometryBounds>();
+    bool geometryBoundsStale = true;
+
+    struct GeometryBounds
+    {
+        public Vector3 min, max;
+        public bool empty;
+
+        /// <summary>Does the box from <paramref name="qMin"/> to <paramref name="qMax"/> reach the collider? The cheap first test of every query.</summary>
+        public readonly bool Touch(Vector3 qMin, Vector3 qMax) => !empty && ColliderGeometry.BoxesOverlap(qMin, qMax, min, max);
+    }
 
     /// <param name="bodies">the simulation's bodies, read when the grid is rebuilt</param>
     /// <param name="geometries">the simulation's mesh and edge colliders, up to date when a query is asked</param>
@@ -33,6 +48,24 @@ sealed class PhysicsQueries
 
     /// <summary>Bodies moved, joined or left: the grid is rebuilt before the next query.</summary>
     public void MarkStale() => grid.MarkStale();
+
+    /// <summary>A mesh or edge collider joined, left or was rebuilt: its bounds are read again before the next query.</summary>
+    public void MarkGeometryStale() => geometryBoundsStale = true;
+
+    ReadOnlySpan<GeometryBounds> PrepareGeometryBounds()
+    {
+        if (geometryBoundsStale)
+        {
+            geometryBoundsStale = false;
+            if (geometryBounds.Length < geometries.Count) geometryBounds = new GeometryBounds[Math.Max(geometries.Count, geometryBounds.Length * 2)];
+            for (int i = 0; i < geometries.Count; i++)
+            {
+                var g = geometries[i].geometry;
+                geometryBounds[i] = new GeometryBounds { min = g.Min, max = g.Max, empty = g.IsEmpty };
+            }
+        }
+        return geometryBounds.AsSpan(0, geometries.Count);
+    }
 
     static bool InMask(Collider c, int mask) => (mask & (1 << (c.SceneObject.layer & 31))) != 0;
 
@@ -53,9 +86,12 @@ sealed class PhysicsQueries
         bool bounded = float.IsFinite(best);
         var end = bounded ? origin + dir * best : default;
         Vector3 rayMin = Vector3.Min(origin, end), rayMax = Vector3.Max(origin, end);
-        foreach (var g in CollectionsMarshal.AsSpan(geometries))
+        var bounds = PrepareGeometryBounds();
+        var all = CollectionsMarshal.AsSpan(geometries);
+        for (int i = 0; i < all.Length; i++)
         {
-            if (bounded && !g.geometry.BoundsTouch(rayMin, rayMax)) continue;
+            if (bounded && !bounds[i].Touch(rayMin, rayMax)) continue;
+            var g = all[i];
             if (g.collider.isTrigger || !InMask(g.collider, layerMask)) continue;
             if (!g.geometry.Raycast(origin, dir, best, out float t, out var n)) continue;
             best = t;
@@ -71,9 +107,14 @@ sealed class PhysicsQueries
         found.Clear();
         grid.OverlapSphere(center, radius, layerMask, found);
         var reach = new Vector3(radius);
-        foreach (var g in CollectionsMarshal.AsSpan(geometries))
-            if (g.geometry.BoundsTouch(center - reach, center + reach) && InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius))
+        var bounds = PrepareGeometryBounds();
+        var all = CollectionsMarshal.AsSpan(geometries);
+        for (int i = 0; i < all.Length; i++)
+        {
+            var g = all[i];
+            if (bounds[i].Touch(center - reach, center + reach) && InMask(g.collider, layerMask) && g.geometry.Overlaps(center, center, radius))
                 found.Add((g.collider.contactId, g.collider));
+        }
         var span = CollectionsMarshal.AsSpan(found);
         InsertionSortById(span);
         foreach (var (_, c) in span) results.Add(c);

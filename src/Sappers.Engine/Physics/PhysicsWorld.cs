@@ -107,7 +107,7 @@ public sealed class PhysicsWorld
             geometries.Add(g);
             geometryOf.Add(collider, g);
             g.RefreshIfChanged(world, buildScratch, checkPlacement: true);
-            solids.MarkStale();
+            GeometryChanged();
             return;
         }
         var body = BodyFor(collider.SceneObject, moving: false);
@@ -127,7 +127,7 @@ public sealed class PhysicsWorld
             if (collider is EdgeCollider2D) edgeColliderCount--;
             g.RemoveFrom(world);
             RemoveAt(geometries, g.slot, static (x, i) => x.slot = i);
-            solids.MarkStale();
+            GeometryChanged();
             return;
         }
         var body = collider.body;
@@ -224,6 +224,13 @@ public sealed class PhysicsWorld
 
     internal void OnMeshChanged() => meshChanged = true;
 
+    /// <summary>A mesh or edge collider joined, left or was rebuilt: what is indexed from the geometry is rebuilt before its next use.</summary>
+    void GeometryChanged()
+    {
+        solids.MarkStale();
+        queries.MarkGeometryStale();
+    }
+
     internal void ReportTriggerContacts() => triggers.ReportBegun(lookupCollider);
 
     internal void Clear() => triggers.Clear();
@@ -234,7 +241,7 @@ public sealed class PhysicsWorld
         if (!checkPlacement && !meshChanged && edgeColliderCount == 0) return;
         meshChanged = false;
         foreach (var g in CollectionsMarshal.AsSpan(geometries))
-            if (g.RefreshIfChanged(world, buildScratch, checkPlacement)) solids.MarkStale();
+            if (g.RefreshIfChanged(world, buildScratch, checkPlacement)) GeometryChanged();
     }
 
     // ---- queries ----------------------------------------------------------------------------------------------

@@ -6,7 +6,7 @@ public sealed class EnemyDetection : Component, IDrawsGizmos
     [Configured] public int soldiersMask;
     [Configured] public float detectionRadius;
 
-    public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node, detectionRadius, soldiersMask);
+    public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node.Position, detectionRadius, soldiersMask);
 
     /// <summary>How far the enemy looks for soldiers, in red.</summary>
     public void OnDrawGizmos(Gizmos gizmos)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using OrvoSystems;
 using Sappers.Engine;
 
@@ -13,16 +14,16 @@ static class NearestUnit
     [ThreadStatic] static List<Collider>? foundBuffer;
     [ThreadStatic] static SceneNode[]? nodeBuffer;
 
-    public static SceneNode? Find(PhysicsWorld physics, SceneNode source, float radius, int mask)
+    public static SceneNode? Find(PhysicsWorld physics, Vector3 from, float radius, int mask)
     {
         var found = foundBuffer ??= new List<Collider>();
         var nodes = nodeBuffer ??= new SceneNode[64];
         found.Clear();
-        int count = physics.OverlapSphere(source.Position, radius, mask, found);
+        int count = physics.OverlapSphere(from, radius, mask, found);
         if (count == 0) return null;
         if (nodes.Length < count) nodeBuffer = nodes = new SceneNode[Math.Max(count, nodes.Length * 2)];
         for (int i = 0; i < count; i++) nodes[i] = found[i].Node;
-        var nearest = Utils.GetClosestTransformInArray(source, nodes, count, SearchLimit);
+        var nearest = Utils.GetClosestTransformInArray(from, nodes, count, SearchLimit);
         Array.Clear(nodes, 0, count);
         return nearest;
     }

@@ -66,8 +66,10 @@ public sealed class Soldier : Component, IDamageable
                 if (!attackSystem.AttackCurrentTarget(currentTarget, soldierAttackEvent)) soldierState = SoldierState.Running;
                 break;
             case SoldierState.Running:
-                var target = soldierDetection.GetTarget();
-                if (target == null) ManageMovement();
+                // Nothing moves the soldier between the search and the probe: where it stands is worked out once.
+                var position = Node.Position;
+                var target = soldierDetection.GetTarget(position);
+                if (target == null) ManageMovement(position);
                 else
                 {
                     currentTarget = target;
@@ -77,10 +79,10 @@ public sealed class Soldier : Component, IDamageable
         }
     }
 
-    void ManageMovement()
+    void ManageMovement(Vector3 position)
     {
         var heading = Heading(lookAngle);
-        var origin = Node.Position - ProbeDrop * U;
+        var origin = position - ProbeDrop * U;
         float probeLength = Runtime.Random.Range(MinProbeLength, MaxProbeLength);
         if (!Runtime.Physics.Raycast(origin, heading, out _, probeLength, terrainMask))
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>The soldier's senses: gate and tower contacts, the gates it may no longer use, and the nearest enemy.</summary>
@@ -47,7 +48,8 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
         return true;
     }
 
-    public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node, detectionRadius, enemiesMask);
+    /// <summary>The nearest enemy within the detection radius of <paramref name="from"/>, where the soldier stands.</summary>
+    public SceneNode? GetTarget(Vector3 from) => NearestUnit.Find(Runtime.Physics, from, detectionRadius, enemiesMask);
 
     /// <summary>How far the soldier looks for enemies, in blue.</summary>
     public void OnDrawGizmos(Gizmos gizmos)

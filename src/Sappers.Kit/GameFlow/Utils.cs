@@ -16,14 +16,13 @@ public static class Utils
 
     /// <summary>The nearest node strictly closer than <paramref name="limitDistance"/>; ties keep the earlier entry.</summary>
     public static SceneNode? GetClosestTransformInArray(SceneNode source, SceneNode[] objectsArray, float limitDistance) =>
-        GetClosestTransformInArray(source, objectsArray, objectsArray.Length, limitDistance);
+        GetClosestTransformInArray(source.Position, objectsArray, objectsArray.Length, limitDistance);
 
-    /// <summary>The same over the first <paramref name="count"/> entries, for callers that reuse one array.</summary>
-    public static SceneNode? GetClosestTransformInArray(SceneNode source, SceneNode[] objectsArray, int count, float limitDistance)
+    /// <summary>The same from a place, over the first <paramref name="count"/> entries, for callers that reuse one array.</summary>
+    public static SceneNode? GetClosestTransformInArray(Vector3 p, SceneNode[] objectsArray, int count, float limitDistance)
     {
         int best = -1;
         float bestDistance = limitDistance;
-        var p = source.Position;
         for (int i = 0; i < count; i++)
         {
             float d = Vector3.Distance(p, objectsArray[i].Position);

@@ -154,4 +154,18 @@ public class QueryTests
         Assert.True(runtime.Physics.Raycast(new Vector3(10, 0, -5), Vector3.UnitZ, out var h));
         Assert.Equal(4.5f, h.distance, 3);
     }
+
+    /// <summary>A query skips walls whose bounds it does not reach: walls dug away and built again nearer are found at once, by a short ray and by an overlap.</summary>
+    [Fact]
+    public void Walls_given_a_nearer_mesh_are_found_by_the_next_short_ray_and_overlap()
+    {
+        var (runtime, _, _, _, walls) = Lane();
+        walls.Mesh = WallMesh(Rectangle(-3, 16, 3, 18));
+        Assert.False(runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 7f, 1 << Terrain));
+        Assert.Empty(Overlap(runtime, new Vector3(0, 0, 5.5f), 1, 1 << Terrain));
+        walls.Mesh = WallMesh(Rectangle(-3, 6, 3, 8));
+        Assert.True(runtime.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 7f, 1 << Terrain));
+        Assert.Equal(6f, hit.distance, 3);
+        Assert.Equal(new Collider[] { walls }, Overlap(runtime, new Vector3(0, 0, 5.5f), 1, 1 << Terrain));
+    }
 }
