@@ -11,7 +11,7 @@ namespace Sappers.Desktop;
 /// </summary>
 public sealed class FrameTimes
 {
-    readonly List<float> frames = new(), drawing = new(), inView = new(), far = new(), blocks = new();
+    readonly List<float> frames = new(), drawing = new(), inView = new(), far = new(), pictures = new();
     long drawTicks;
     /// <summary>Frames closed so far, counted or not, and the longest frame and the one whose game part was the longest: where to look.</summary>
     int closed, worstFrame, worstGameFrame;
@@ -28,10 +28,10 @@ public sealed class FrameTimes
 
     /// <summary>
     /// Closes the last frame, of <paramref name="seconds"/>, that drew <paramref name="figuresInView"/> figures,
-    /// <paramref name="farFigures"/> of them far, <paramref name="blockFigures"/> of those as blocks, while the physics
+    /// <paramref name="farFigures"/> of them far, <paramref name="pictureFigures"/> of those as pictures, while the physics
     /// solved or not (<paramref name="whileSolving"/>); an uncounted one is forgotten.
     /// </summary>
-    public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures, int blockFigures, bool whileSolving)
+    public void EndFrame(float seconds, bool counted, int figuresInView, int farFigures, int pictureFigures, bool whileSolving)
     {
         closed++;
         if (!counted)
@@ -44,7 +44,7 @@ public sealed class FrameTimes
         drawing.Add(drawn);
         inView.Add(figuresInView);
         far.Add(farFigures);
-        blocks.Add(blockFigures);
+        pictures.Add(pictureFigures);
         if (whileSolving) drawnWhileSolving++;
         drawTicks = 0;
         if (frame > worst) (worst, worstFrame) = (frame, closed - 1);
@@ -59,7 +59,7 @@ public sealed class FrameTimes
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame times over {frames.Count} frames: median {Percentile(frames, 0.5):0.0} ms, p99 {Percentile(frames, 0.99):0.0} ms, worst {Percentile(frames, 1):0.0} ms (frame {worstFrame}); " +
             $"drawing median {Percentile(drawing, 0.5):0.0} ms, p99 {Percentile(drawing, 0.99):0.0} ms; game median {Percentile(game, 0.5):0.0} ms, p99 {Percentile(game, 0.99):0.0} ms, worst {Percentile(game, 1):0.0} ms (frame {worstGameFrame}); " +
-            $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far, {Percentile(blocks, 0.5):0} of them as blocks); " +
+            $"figures in view median {Percentile(inView, 0.5):0} ({Percentile(far, 0.5):0} far, {Percentile(pictures, 0.5):0} of them as pictures); " +
             $"drawn while the physics solved in {drawnWhileSolving} of {frames.Count} frames"));
     }
 

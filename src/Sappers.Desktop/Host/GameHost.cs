@@ -187,7 +187,7 @@ public static class GameHost
         {
             var runtime = renderer.Runtime = session.Runtime;
             // The first frames load and upload everything: they say nothing about how the game runs.
-            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10, renderer.FiguresInView, renderer.FarFiguresInView, renderer.BlockFiguresInView, drawnWhileSolving);
+            times?.EndFrame(Raylib.GetFrameTime(), counted: frames >= 10, renderer.FiguresInView, renderer.FarFiguresInView, renderer.PictureFiguresInView, drawnWhileSolving);
             // Measured frames run as fast as they can: a paced frame only shows the pace.
             int wantedRate = times == null ? runtime.TargetFrameRate : 0;
             if (wantedRate != frameRate) Raylib.SetTargetFPS(frameRate = wantedRate);

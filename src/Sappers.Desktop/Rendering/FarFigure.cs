@@ -13,8 +13,8 @@ namespace Sappers.Desktop;
 /// A look (figure, accessory, colour) as a figure far away is drawn: all its parts merged into one mesh per baked swing
 /// of the limbs, the parts' colours in the vertices, without the faces that look down (the view is from above, so they
 /// are never seen but would still cost their vertices). One instanced draw per pose in use draws every far figure of the
-/// look; the pose nearest a figure's own swing stands in for it. A figure tiny on screen is drawn the same way from its
-/// few still blocks (<see cref="FigureModel.blocks"/>) and what it wears, in one pose.
+/// look; the pose nearest a figure's own swing stands in for it. A figure tiny on screen is a picture of its far mesh
+/// at rest (<see cref="FigurePicture"/>).
 /// </summary>
 public sealed unsafe class FarFigure : IDisposable
 {
@@ -34,10 +34,6 @@ public sealed unsafe class FarFigure : IDisposable
     /// <summary>The parts a look is drawn with far away: its figure's and its accessory's.</summary>
     public static FigurePart[] FarParts(FigureModel body, FigureAccessory? accessory) =>
         accessory == null ? body.parts : body.parts.Concat(accessory.parts).ToArray();
-
-    /// <summary>The parts a look is drawn with tiny on screen: its figure's blocks and its accessory's parts; null if the figure has no blocks.</summary>
-    public static FigurePart[]? BlockParts(FigureModel body, FigureAccessory? accessory) =>
-        body.blocks is not { } blocks ? null : accessory == null ? blocks : blocks.Concat(accessory.parts).ToArray();
 
     public int PoseCount => poses.Length;
     public Mesh Pose(int k) => poses[k];

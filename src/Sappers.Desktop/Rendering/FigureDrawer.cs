@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Raylib_cs;
 using Sappers.Engine;
+using Color = Sappers.Engine.Color;
 
 namespace Sappers.Desktop;
 
@@ -8,9 +10,9 @@ namespace Sappers.Desktop;
 /// Draws every <see cref="FigureRenderer"/> of the scene that is in view, instanced: figures of one look (figure,
 /// colour, accessory) share a bucket. A figure drawn taller than the style's detail size on screen is drawn part by
 /// part, each part of a bucket one instanced draw with a transform per figure; a smaller one is a <see cref="FarFigure"/>,
-/// one draw per baked pose of its look, with the cheaper figure shading; a tiny one is drawn as its figure's few blocks,
-/// one draw per look. Under all of them lies one instanced draw of
-/// soft shadows, and a figure just appeared bounces in with a squash and a stretch.
+/// one draw per baked pose of its look, with the cheaper figure shading; a tiny one is a quad showing a picture of its
+/// far figure (<see cref="FigurePicture"/>), all of a look in one draw. Under all of them lie the soft shadows, one
+/// draw, and a figure just appeared bounces in with a squash and a stretch.
 /// </summary>
 public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMeshes meshes) : IDisposable
 {
@@ -52,8 +54,9 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         public readonly Color color = color;
         public readonly Matrix4x4[][] transforms = { new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64], new Matrix4x4[64] };
         public int count;
-        /// <summary>The far figures, by pose, and the tiny ones; each made the first time a figure of the look is drawn so.</summary>
-        public Baked? far, blocks;
+        /// <summary>The far figures, by pose, and the tiny ones' pictures; each made the first time a figure of the look is drawn so.</summary>
+        public Baked? far;
+        public Pictures? pictures;
 
         public void Add(ReadOnlySpan<Matrix4x4> byMotion)
         {
@@ -73,41 +76,80 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
             far.Add(FarFigure.PoseFor(swing, body.walk.limbSwing, poseCount), lifted);
         }
 
-        /// <summary>A figure tiny on screen, as its blocks; false if its figure has none.</summary>
-        public bool AddBlocks(in Matrix4x4 lifted)
+        /// <summary>
+        /// A figure tiny on screen, as its picture seen from <paramref name="eye"/>; the sheet is baked the first time,
+        /// and again when the camera has turned (<paramref name="cameraYaw"/>) nearer another of its headings.
+        /// </summary>
+        public void AddPicture(in Matrix4x4 lifted, Vector3 eye, float cameraYaw, FigurePicture.Layout sheet)
         {
-            if (blocks == null)
+            if (pictures == null || !pictures.picture.Suits(sheet, cameraYaw))
             {
-                if (FarFigure.BlockParts(body, accessory) is not { } parts) return false;
-                blocks = new Baked(new FarFigure(body, parts, color, 1));
+                pictures?.Dispose();
+                var rest = FarFigure.Merge(body, FarFigure.FarParts(body, accessory), color, 0);
+                pictures = new Pictures(new FigurePicture(rest, sheet, cameraYaw, Looks.TowardSun, Looks.Ambient));
             }
-            blocks.Add(0, lifted);
-            return true;
+            pictures.Add(lifted, eye);
         }
 
         public void Clear()
         {
             count = 0;
             if (far != null) Array.Clear(far.counts);
-            if (blocks != null) Array.Clear(blocks.counts);
+            pictures?.quads.Clear();
         }
 
         public void Dispose()
         {
             far?.Dispose();
-            blocks?.Dispose();
+            pictures?.Dispose();
+        }
+    }
+
+    /// <summary>A look's picture sheet on the GPU and this frame's tiny figures showing it.</summary>
+    sealed unsafe class Pictures : IDisposable
+    {
+        public readonly FigurePicture picture;
+        public readonly QuadBatch quads = new();
+        public readonly Texture2D sheet;
+
+        public Pictures(FigurePicture picture)
+        {
+            this.picture = picture;
+            var layout = picture.Sheet;
+            fixed (byte* data = picture.Rgba)
+            {
+                var image = new Image { Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                sheet = Raylib.LoadTextureFromImage(image);
+            }
+            // Mipmaps, one level a pixel (blending two levels costs the software renderer twice the reads): a picture
+            // drawn smaller than its cell would otherwise shimmer as the figure moves.
+            Raylib.GenTextureMipmaps(ref sheet);
+            Raylib.SetTextureFilter(sheet, TextureFilter.Bilinear);
+            Rlgl.TextureParameters(sheet.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        }
+
+        public void Add(in Matrix4x4 lifted, Vector3 eye)
+        {
+            var (middle, right, up, topLeft, bottomRight) = picture.Place(lifted, eye);
+            quads.Add(middle, right, up, topLeft, bottomRight);
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadTexture(sheet);
+            quads.Dispose();
         }
     }
 
     readonly List<FigureRenderer> figures = new();
     readonly List<Bucket> buckets = new();
     readonly List<Bucket> previews = new();
-    Matrix4x4[] shadowTransforms = new Matrix4x4[256];
+    readonly QuadBatch shadowSquares = new();
 
-    /// <summary>How many figures the last <see cref="DrawScene"/> drew (those in view), how many of them far (blocks included), and how many as blocks.</summary>
+    /// <summary>How many figures the last <see cref="DrawScene"/> drew (those in view), how many of them far (pictures included), and how many as pictures.</summary>
     public int DrawnLastFrame { get; private set; }
     public int FarLastFrame { get; private set; }
-    public int BlocksLastFrame { get; private set; }
+    public int PicturesLastFrame { get; private set; }
 
     /// <summary>
     /// All active figures of <paramref name="scene"/> in <paramref name="view"/> (a <paramref name="width"/> ×
@@ -119,12 +161,15 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         figures.Clear();
         scene.FindObjectsOfType(figures);
         foreach (var b in buckets) b.Clear();
+        shadowSquares.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
-        int shadowCount = 0, drawn = 0, far = 0, blocks = 0;
+        int drawn = 0, far = 0, pictured = 0;
         float shadowRadius = style?.shadowRadius ?? 0;
         float detailPixels = style?.figureDetailPixels ?? 0;
         int poseCount = style?.farFigurePoses ?? 1;
-        float blockPixels = style?.figureBlockPixels ?? 0;
+        float picturePixels = style?.figurePicturePixels ?? 0;
+        var sheet = new FigurePicture.Layout(style?.pictureYaws ?? 1, style?.pictureElevations ?? 1, style?.pictureCellPixels ?? 1);
+        float cameraYaw = FigurePicture.Heading(view.Axis);
         foreach (var f in figures)
         {
             if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
@@ -141,16 +186,18 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
             float offset = (RuntimeHelpers.GetHashCode(f) & 1023) * (MathF.Tau / 1024f);
             if (shadowRadius > 0)
             {
-                if (shadowCount == shadowTransforms.Length) Array.Resize(ref shadowTransforms, shadowCount * 2);
-                shadowTransforms[shadowCount++] = Gpu.ToRaylib(ShadowPlace(world, shadowRadius));
+                // Flat on the ground just above the feet, as wide as the figure's height times the radius.
+                float r = shadowRadius * figureHeight;
+                shadowSquares.Add(world.Translation + new Vector3(0, ShadowLift, 0), new Vector3(r, 0, 0), new Vector3(0, 0, r), ShadowShader.CornerTopLeft, ShadowShader.CornerBottomRight);
             }
             if (style != null && !reducedMotion) world = Appearing(f, time, style) * world;
             var (swing, lifted) = Walk(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset);
             var bucket = BucketFor(buckets, body, f.color, f.accessory);
-            if (pixels < blockPixels && bucket.AddBlocks(lifted))
+            if (pixels < picturePixels)
             {
                 far++;
-                blocks++;
+                pictured++;
+                bucket.AddPicture(lifted, view.Eye, cameraYaw, sheet);
             }
             else if (pixels < detailPixels)
             {
@@ -165,22 +212,14 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         }
         DrawnLastFrame = drawn;
         FarLastFrame = far;
-        BlocksLastFrame = blocks;
-        shadows.Draw(meshes.Get(ShadowShader.Square, frame), style?.shadowOpacity ?? 0, shadowTransforms, shadowCount);
+        PicturesLastFrame = pictured;
+        shadows.Draw(shadowSquares, style?.shadowOpacity ?? 0);
         foreach (var b in buckets)
         {
             Draw(b, frame);
             b.far?.Draw(shader);
-            b.blocks?.Draw(shader);
+            if (b.pictures is { quads.Count: > 0 } p) shader.DrawPictures(p.quads, p.sheet);
         }
-    }
-
-    /// <summary>A shadow flat on the ground at the figure's feet, as wide as the figure's height times <paramref name="radius"/>.</summary>
-    static Matrix4x4 ShadowPlace(in Matrix4x4 world, float radius)
-    {
-        float height = new Vector3(world.M21, world.M22, world.M23).Length();
-        float r = radius * height;
-        return Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(world.Translation + new Vector3(0, ShadowLift, 0));
     }
 
     /// <summary>
@@ -267,6 +306,7 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
 
     public void Dispose()
     {
+        shadowSquares.Dispose();
         foreach (var b in buckets) b.Dispose();
         foreach (var b in previews) b.Dispose();
     }

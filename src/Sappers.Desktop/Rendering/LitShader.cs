@@ -6,7 +6,7 @@ using ViewStyle = Sappers.Engine.ViewStyle;
 namespace Sappers.Desktop;
 
 /// <summary>What a world draw is, for the shader's extra shading: the terrain's parts are shaded by where they lie.</summary>
-public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3, Figure = 4 }
+public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3, Figure = 4, Picture = 5 }
 
 /// <summary>
 /// The one shader of the 3D world: instanced (every draw passes one transform per copy, a single mesh passes one),
@@ -20,6 +20,7 @@ public sealed unsafe class LitShader : IDisposable
     // exact at every pixel; the software renderer pays for every operation done per pixel.
     // A far figure (SURFACE 4) is lit per vertex and each triangle takes its last corner's colour (flat): its faces are
     // flat, so that is the same light, its pixels only take the colour handed to them, and a box's corners are shared.
+    // A tiny figure's picture (SURFACE 5) comes lit from its sheet (see FigurePicture) on quads already in the world.
     const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -30,7 +31,10 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec2 hazeRange;   // start, 1 / (end - start)
         uniform vec2 heights;     // the dug floor's height, 1 / (top - floor)
         out vec2 shade;           // haze before clamping, height up the wall (0 at the foot, 1 at the top)
-        #if SURFACE == 4
+        #if SURFACE == 5
+        in vec2 vertexTexCoord;
+        out vec2 uv;
+        #elif SURFACE == 4
         in vec4 vertexColor;
         uniform vec4 colDiffuse;
         uniform vec3 towardSun;
@@ -43,9 +47,15 @@ public sealed unsafe class LitShader : IDisposable
         #endif
         void main()
         {
+        #if SURFACE == 5
+            vec4 world = vec4(vertexPosition, 1.0);
+            uv = vertexTexCoord;
+        #else
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+        #endif
             shade = vec2((dot(world.xyz - eye, viewAxis) - hazeRange.x) * hazeRange.y, (world.y - heights.x) * heights.y);
-        #if SURFACE == 4
+        #if SURFACE == 5
+        #elif SURFACE == 4
             float light = max(dot(normalize(mat3(instanceTransform) * vertexNormal), towardSun), 0.0);
             vec3 lit = vertexColor.rgb * colDiffuse.rgb * (ambient + (1.0 - ambient) * light);
             litColor = mix(lit, haze.rgb, clamp(shade.x, 0.0, 1.0) * haze.a);
@@ -59,7 +69,20 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <summary>The pixel shading, compiled once per <see cref="Surface"/> (SURFACE is defined first), so no pixel pays for another surface's work.</summary>
     const string FragmentSource = """
-        #if SURFACE == 4
+        #if SURFACE == 5
+        // The sheet's colours are premultiplied by their coverage; a pixel the figure mostly misses is left out.
+        in vec2 uv;
+        in vec2 shade;
+        uniform sampler2D texture0;
+        uniform vec4 haze;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, uv);
+            if (texel.a < 0.5) discard;
+            finalColor = vec4(mix(texel.rgb / texel.a, haze.rgb, clamp(shade.x, 0.0, 1.0) * haze.a), 1.0);
+        }
+        #elif SURFACE == 4
         flat in vec3 litColor;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
@@ -104,11 +127,11 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     /// <summary>One program per surface, indexed by <see cref="Surface"/>.</summary>
-    readonly Shader[] shaders = new Shader[5];
-    readonly Material[] materials = new Material[5];
+    readonly Shader[] shaders = new Shader[Enum.GetValues<Surface>().Length];
+    readonly Material[] materials = new Material[Enum.GetValues<Surface>().Length];
     /// <summary>The view's uniforms, by name, and their locations in each program (-1 where a program compiled one away).</summary>
     static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor" };
-    readonly int[][] locations = new int[5][];
+    readonly int[][] locations = new int[Enum.GetValues<Surface>().Length][];
 
     public LitShader(Vector3 towardSun, float ambient)
     {
@@ -186,6 +209,15 @@ public sealed unsafe class LitShader : IDisposable
         ref var material = ref materials[(int)Surface.Figure];
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.DrawMeshInstanced(mesh, material, transforms, count);
+    }
+
+    /// <summary>Draws the tiny figures' pictures written into <paramref name="quads"/>, each showing its part of <paramref name="sheet"/>.</summary>
+    public void DrawPictures(QuadBatch quads, Texture2D sheet)
+    {
+        ref var material = ref materials[(int)Surface.Picture];
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = sheet;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        quads.Draw(material);
     }
 
     public void Dispose()

@@ -60,10 +60,10 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangle(x, y, (int)(barWidth * Math.Clamp(progress, 0, 1)), barHeight, Raylib_cs.Color.White);
     }
 
-    /// <summary>How many figures the last frame drew (those in view), and how many of them as far figures.</summary>
+    /// <summary>How many figures the last frame drew (those in view), how many of them as far figures, and how many of those as pictures.</summary>
     public int FiguresInView => figures.DrawnLastFrame;
     public int FarFiguresInView => figures.FarLastFrame;
-    public int BlockFiguresInView => figures.BlocksLastFrame;
+    public int PictureFiguresInView => figures.PicturesLastFrame;
 
     /// <summary>Whether the debug view's outlines (colliders, detection radii, road pieces) are drawn over the world.</summary>
     public bool ShowGizmos { get; set; }

@@ -24,9 +24,8 @@ public sealed record FigureWalk(float stepsPerSecond, float limbSwing, float bob
 /// <summary>
 /// A figure the host draws for a <see cref="FigureRenderer"/>: its parts, the heights its legs and arms hinge at, and
 /// its walk. A figure is about one unit tall, stands with its feet on its origin and faces -Z; the node's scale sizes it.
-/// <paramref name="blocks"/> are the few still solids it is drawn as when it is tiny on screen (none: it never is).
 /// </summary>
-public sealed record FigureModel(string name, FigurePart[] parts, float hipHeight, float shoulderHeight, FigureWalk walk, FigurePart[]? blocks = null);
+public sealed record FigureModel(string name, FigurePart[] parts, float hipHeight, float shoulderHeight, FigureWalk walk);
 
 /// <summary>Something a figure wears: parts in the figure's space that move with the wearer's joints.</summary>
 public sealed record FigureAccessory(string name, FigurePart[] parts);

@@ -43,8 +43,13 @@ public sealed class ViewStyle : Component
     [Configured] public float figureDetailPixels;
     [Configured] public int farFigurePoses = 1;
     /// <summary>
-    /// A figure drawn shorter than this on screen, pixels, is drawn as its few still blocks (its figure's
-    /// <see cref="FigureModel.blocks"/>) with what it wears, one mesh and one draw per look. 0: never.
+    /// A figure drawn shorter than this on screen, pixels, is drawn as a picture of its far figure at rest on one quad
+    /// facing the eye, all of a look in one draw. 0: never.
     /// </summary>
-    [Configured] public float figureBlockPixels;
+    [Configured] public float figurePicturePixels;
+    /// <summary>
+    /// A look's pictures: one for each of <see cref="pictureYaws"/> turns of the figure against the line of sight and
+    /// <see cref="pictureElevations"/> heights the sight comes down from, each <see cref="pictureCellPixels"/> square.
+    /// </summary>
+    [Configured] public int pictureYaws = 1, pictureElevations = 1, pictureCellPixels = 1;
 }

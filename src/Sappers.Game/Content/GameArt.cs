@@ -52,8 +52,7 @@ sealed class GameArt
         var walk = new FigureWalk(w["stepsPerSecond"].NonNegative(20), w["limbSwing"].NonNegative(MathF.PI), w["bob"].NonNegative(1));
         return new GameArt(
             Named(root["figures"], "figure names to figures", (n, name) => new FigureModel(name, Parts(n["parts"], shades),
-                n["hipHeight"].Between(-FigureReach, FigureReach), n["shoulderHeight"].Between(-FigureReach, FigureReach), walk,
-                n.Has("blocks") ? Blocks(n["blocks"], shades) : null)),
+                n["hipHeight"].Between(-FigureReach, FigureReach), n["shoulderHeight"].Between(-FigureReach, FigureReach), walk)),
             Named(root["accessories"], "accessory names to their parts", (n, name) => new FigureAccessory(name, Parts(n, shades))),
             Named(root["particles"], "style names to particle styles", ReadParticleStyle),
             ReadView(root["view"]));
@@ -79,8 +78,9 @@ sealed class GameArt
         float kick = n["kickStrength"].NonNegative(10), zoom = n["kickZoom"].Between(0, 0.5f), kickSeconds = n["kickSeconds"].Positive(10);
         float detailPixels = n["figureDetailPixels"].NonNegative(10000);
         int farPoses = n["farFigurePoses"].Int(1, 64);
-        float blockPixels = n["figureBlockPixels"].NonNegative(10000);
-        if (blockPixels > detailPixels) throw n["figureBlockPixels"].Error("must not be larger than \"figureDetailPixels\"");
+        float picturePixels = n["figurePicturePixels"].NonNegative(10000);
+        if (picturePixels > detailPixels) throw n["figurePicturePixels"].Error("must not be larger than \"figureDetailPixels\"");
+        int yaws = n["pictureYaws"].Int(1, 64), elevations = n["pictureElevations"].Int(1, 16), cellPixels = n["pictureCellPixels"].Int(4, 128);
         return v =>
         {
             v.skyTop = skyTop;
@@ -109,7 +109,10 @@ sealed class GameArt
             v.kickSeconds = kickSeconds;
             v.figureDetailPixels = detailPixels;
             v.farFigurePoses = farPoses;
-            v.figureBlockPixels = blockPixels;
+            v.figurePicturePixels = picturePixels;
+            v.pictureYaws = yaws;
+            v.pictureElevations = elevations;
+            v.pictureCellPixels = cellPixels;
         };
     }
 
@@ -120,14 +123,6 @@ sealed class GameArt
 
     static FigurePart[] Parts(ContentNode list, Dictionary<string, PartTint> shades) =>
         list.Items(1, MaxParts).Select(p => new FigurePart(Shape(p), p.Has("motion") ? p["motion"].Enum<PartMotion>() : PartMotion.Still, Tint(p, shades))).ToArray();
-
-    /// <summary>A figure's blocks stand still: a block that names a motion is a mistake in the file.</summary>
-    static FigurePart[] Blocks(ContentNode list, Dictionary<string, PartTint> shades)
-    {
-        foreach (var block in list.Items(1, MaxParts))
-            if (block.Has("motion")) throw block["motion"].Error("a block stands still; only \"parts\" move");
-        return Parts(list, shades);
-    }
 
     static readonly string[] ShapeKinds = { "box", "cone", "crown", "horns" };
 

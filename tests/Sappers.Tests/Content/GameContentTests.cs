@@ -29,9 +29,9 @@ public class GameContentTests
         { "shop.json", "items/1/accessory", "\"cape\"", "field \"items[1].accessory\" names the unknown accessory \"cape\"" },
         // The view's dressing is checked like any other content: a haze that ends before it starts is refused.
         { "art.json", "view/hazeEnd", "10", "field \"view.hazeEnd\" must lie beyond \"hazeStart\"" },
-        // A figure's blocks stand for it only when it is smaller than its far figure, and they stand still.
-        { "art.json", "view/figureBlockPixels", "80", "field \"view.figureBlockPixels\" must not be larger than \"figureDetailPixels\"" },
-        { "art.json", "figures/soldier/blocks/0/motion", "\"LeftLeg\"", "field \"figures.soldier.blocks[0].motion\" a block stands still" },
+        // A figure's picture stands for it only when it is smaller than its far figure, and a sheet has at least one cell.
+        { "art.json", "view/figurePicturePixels", "80", "field \"view.figurePicturePixels\" must not be larger than \"figureDetailPixels\"" },
+        { "art.json", "view/pictureYaws", "0", "field \"view.pictureYaws\" must" },
         { "ui.json", "crowdCount/gain", "\"lime\"", "field \"crowdCount.gain\" must be a colour" },
         { "art.json", "figures/enemy/parts/0/shade", "\"pale\"", "field \"figures.enemy.parts[0].shade\" names the unknown shade \"pale\" (\"shades\" has \"main\", \"light\", \"dark\")" },
     };

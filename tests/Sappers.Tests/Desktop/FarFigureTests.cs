@@ -90,41 +90,6 @@ public class FarFigureTests
     }
 
     [Theory]
-    [InlineData("soldier", null)]
-    [InlineData("enemy", null)]
-    [InlineData("soldier", "hat-cone")]
-    public void A_tiny_figure_is_its_few_blocks_in_the_figures_colours_over_the_same_ground_in_far_fewer_faces(string name, string? accessoryName)
-    {
-        var body = Art.Figures[name];
-        var accessory = accessoryName == null ? null : Art.Accessories[accessoryName];
-        var color = new Color(0.2f, 0.5f, 0.9f);
-        var blocks = FarFigure.BlockParts(body, accessory)!;
-        var tiny = FarFigure.Merge(body, blocks, color, 0);
-        var far = FarFigure.Merge(body, FarFigure.FarParts(body, accessory), color, 0);
-
-        Assert.True(tiny.indices.Length <= far.indices.Length * 0.6f, $"{tiny.indices.Length / 3} triangles against the far figure's {far.indices.Length / 3}");
-        Assert.True(tiny.positions.Length <= far.positions.Length * 0.65f, $"{tiny.positions.Length} corners against the far figure's {far.positions.Length}");
-        // Every colour a block shows is one the figure itself shows, and the figure's body colour is there.
-        var colours = far.colors.ToHashSet();
-        Assert.All(tiny.colors, c => Assert.Contains(c, colours));
-        Assert.Contains(Gpu.ToRaylib(color), tiny.colors);
-        // It stands where the figure stands and is about as tall and wide (the pack may go): the crowd keeps its size.
-        var (tinyMin, tinyMax) = Extent(tiny.positions);
-        var (farMin, farMax) = Extent(far.positions);
-        Assert.True(Vector3.Distance(tinyMin, farMin) < 0.08f && Vector3.Distance(tinyMax, farMax) < 0.08f, $"blocks span {tinyMin}..{tinyMax}, the figure {farMin}..{farMax}");
-    }
-
-    [Fact]
-    public void A_look_whose_figure_has_no_blocks_is_never_drawn_as_blocks()
-    {
-        var soldier = Art.Figures["soldier"];
-        Assert.Null(FarFigure.BlockParts(soldier with { blocks = null }, null));
-    }
-
-    static (Vector3 min, Vector3 max) Extent(Vector3[] points) =>
-        (points.Aggregate(new Vector3(float.MaxValue), Vector3.Min), points.Aggregate(new Vector3(float.MinValue), Vector3.Max));
-
-    [Theory]
     [InlineData(9, 0f, 4)]
     [InlineData(9, -0.75f, 0)]
     [InlineData(9, 0.75f, 8)]
