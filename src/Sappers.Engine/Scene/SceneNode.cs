@@ -9,6 +9,12 @@ public sealed class SceneNode
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    /// <summary>
+    /// No rotation, unit scale and no negative zero in the position: placing a finite point then only adds the
+    /// position, which gives exactly what the whole transform gives (it multiplies by one and adds zeros) at a fraction
+    /// of the cost. Most nodes a crowd's soldiers sit under are such; every write of the placement works it out again.
+    /// </summary>
+    bool onlyTranslates = true;
 
     internal SceneNode(SceneObject owner, int childCapacity)
     {
@@ -22,21 +28,32 @@ public sealed class SceneNode
     public SceneNode GetChild(int index) => children[index];
     public IReadOnlyList<SceneNode> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set => SetPlacement(value, localRotation, localScale); }
+    public Quaternion LocalRotation { get => localRotation; set => SetPlacement(localPosition, value, localScale); }
+    public Vector3 LocalScale { get => localScale; set => SetPlacement(localPosition, localRotation, value); }
 
     public Quaternion Rotation
     {
         get => Parent == null ? localRotation : Parent.Rotation * localRotation;
-        set => localRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
+
+    void SetPlacement(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        onlyTranslates = rotation.X == 0 && rotation.Y == 0 && rotation.Z == 0 && rotation.W == 1 && scale == Vector3.One
+            && !IsNegativeZero(position.X) && !IsNegativeZero(position.Y) && !IsNegativeZero(position.Z);
+    }
+
+    static bool IsNegativeZero(float v) => BitConverter.SingleToInt32Bits(v) == int.MinValue;
 
     /// <summary>The node's +Z axis in world space; setting it turns the node with world up as reference.</summary>
     public Vector3 Forward
@@ -47,7 +64,9 @@ public sealed class SceneNode
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        var p = onlyTranslates && float.IsFinite(local.X) && float.IsFinite(local.Y) && float.IsFinite(local.Z)
+            ? local + localPosition
+            : Vector3.Transform(local * localScale, localRotation) + localPosition;
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
@@ -92,7 +111,7 @@ public sealed class SceneNode
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            LocalScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
@@ -119,9 +138,7 @@ public sealed class SceneNode
 
     internal void CopyPlacementFrom(SceneNode source)
     {
-        localPosition = source.localPosition;
-        localRotation = source.localRotation;
-        localScale = source.localScale;
+        SetPlacement(source.localPosition, source.localRotation, source.localScale);
     }
 
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
