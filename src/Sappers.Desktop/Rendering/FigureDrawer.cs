@@ -121,8 +121,8 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
                 var image = new Image { Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 sheet = Raylib.LoadTextureFromImage(image);
             }
-            // Mipmaps, one level a pixel (blending two levels costs the software renderer twice the reads): a picture
-            // drawn smaller than its cell would otherwise shimmer as the figure moves.
+            // Without mipmaps a picture drawn smaller than its cell shimmers as the figure moves; each pixel reads one
+            // level only, since blending two costs the software renderer twice the reads.
             Raylib.GenTextureMipmaps(ref sheet);
             Raylib.SetTextureFilter(sheet, TextureFilter.Bilinear);
             Rlgl.TextureParameters(sheet.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);

@@ -76,17 +76,23 @@ public sealed class FigurePicture
         Radius = MathF.Max(reach, 1e-3f) * CellMargin;
         Rgba = new byte[sheet.Width * sheet.Height * 4];
         bounds = new Bounds[sheet.yaws * sheet.elevations];
-        var cell = new CellRaster(sheet.cellPixels * Supersampling);
         var sun = Vector3.Normalize(towardSun);
-        for (int row = 0; row < sheet.elevations; row++)
+        var centre = Centre;
+        float radius = Radius;
+        // A sheet is baked the first time its look is tiny on screen, in the middle of a frame: its rows, each
+        // written to its own part of the sheet, are baked side by side.
+        Parallel.For(0, sheet.elevations, row =>
+        {
+            var cell = new CellRaster(sheet.cellPixels * Supersampling);
             for (int column = 0; column < sheet.yaws; column++)
             {
                 var sight = Sight(cameraYaw, sheet.ElevationOf(row));
                 var turn = Matrix4x4.CreateRotationY(cameraYaw + sheet.YawOf(column));
-                cell.Draw(figure, turn, Vector3.Transform(Centre, turn), Radius, sight, sun, ambient);
+                cell.Draw(figure, turn, Vector3.Transform(centre, turn), radius, sight, sun, ambient);
                 cell.Resolve(Rgba, sheet.Width, column * sheet.cellPixels, row * sheet.cellPixels, Supersampling);
                 bounds[row * sheet.yaws + column] = Covered(column, row);
             }
+        });
     }
 
     /// <summary>The bounds of a cell's picture: the pixels with any coverage (none: an empty box at the cell's corner).</summary>
