@@ -54,6 +54,28 @@ static class CrowdYardScenarios
         return result.FailIf(crowd.ChildCount != soldiers, $"{crowd.ChildCount} of {soldiers} soldiers are alive at the end");
     }
 
+    /// <summary>
+    /// The components' frame hooks alone, once 2,000 soldiers stand pressed against the yard's front (after the plays
+    /// of <c>crowd-yard-2000</c>): the crowd's own work of a frame, without the physics step or the drawing. Each timed
+    /// call runs every hook once more over the same scene, as a frame without a physics step does. It fails unless the
+    /// whole crowd is alive at the end and takes part: a smaller or idle crowd measures less than it says.
+    /// </summary>
+    [Scenario("crowd-yard-hooks-2000")]
+    static Result CrowdYardHooks2000()
+    {
+        const int soldiers = 2000;
+        Play(soldiers, new YardFigures());
+        var (runtime, crowd) = Play(soldiers, new YardFigures());
+        var extra = new Dictionary<string, object>();
+        var result = Measure.Run("crowd-yard-hooks-2000", "ms", warmup: 20, n: 200, runtime.Scene.RunFrameHooks, extra: extra);
+        int running = 0;
+        for (int i = 0; i < crowd.ChildCount; i++)
+            if (crowd.GetChild(i).SceneObject.GetComponent<Soldier>()?.soldierState == Soldier.SoldierState.Running) running++;
+        extra["soldiers"] = crowd.ChildCount;
+        extra["running"] = running;
+        return result.FailIf(crowd.ChildCount != soldiers || running != soldiers, $"{running} of {crowd.ChildCount} soldiers alive are running, of {soldiers}");
+    }
+
     sealed class YardFigures
     {
         public readonly List<double> frames = new(TimedFrames), framesWithoutStep = new(TimedFrames);
