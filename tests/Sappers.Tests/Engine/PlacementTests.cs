@@ -8,6 +8,13 @@ public class PlacementTests
     /// <summary>Parents of every kind: at the origin, moved, moved by a negative zero, turned, scaled, turned back to no turn.</summary>
     public static TheoryData<string> Parents => new() { "origin", "moved", "negative zero", "turned", "scaled", "turned back" };
 
+    /// <summary>Zeros of both signs, tiny, huge and non-finite places.</summary>
+    static readonly Vector3[] Places =
+    {
+        Vector3.Zero, new(-0f, -0f, -0f), new(-0f, 1f, -2f), new(0.5f, -0f, 1e-30f), new(1e-45f, -3e38f, 7.25f), new(-0f, -5f, -0f),
+        new(-12.345f, 0.001f, 98.76f), new(float.PositiveInfinity, 1f, 0f), new(float.NaN, -0f, 2f), new(-3.3e38f, -0f, 1f),
+    };
+
     static SceneNode Parent(string kind)
     {
         var node = new SceneObject(kind).Node;
@@ -37,17 +44,30 @@ public class PlacementTests
         var parent = Parent(kind);
         var child = new SceneObject("child");
         child.Node.SetParent(parent, keepWorldPlacement: false);
-        Vector3[] places =
-        {
-            Vector3.Zero, new(-0f, -0f, -0f), new(-0f, 1f, -2f), new(0.5f, -0f, 1e-30f), new(1e-45f, -3e38f, 7.25f),
-            new(-12.345f, 0.001f, 98.76f), new(float.PositiveInfinity, 1f, 0f), new(float.NaN, -0f, 2f),
-        };
-        foreach (var local in places)
+        foreach (var local in Places)
         {
             child.Node.LocalPosition = local;
             var whole = Vector3.Transform(local * parent.LocalScale, parent.LocalRotation) + parent.LocalPosition;
             var got = child.Node.Position;
             Assert.True(Bits(whole) == Bits(got), $"{kind}, local {local}: {got} instead of {whole}");
+        }
+    }
+
+    /// <summary>Setting a child's world place stores exactly the parent's whole inverse transform of it, as taking a body's place back from the physics does.</summary>
+    [Theory]
+    [MemberData(nameof(Parents))]
+    public void A_child_s_world_place_is_taken_back_through_its_parent_s_whole_inverse_to_the_bit(string kind)
+    {
+        var parent = Parent(kind);
+        var child = new SceneObject("child");
+        child.Node.SetParent(parent, keepWorldPlacement: false);
+        foreach (var world in Places)
+        {
+            child.Node.Position = world;
+            var p = Vector3.Transform(world - parent.LocalPosition, Quaternion.Inverse(parent.LocalRotation));
+            var s = parent.LocalScale;
+            var whole = new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+            Assert.True(Bits(whole) == Bits(child.Node.LocalPosition), $"{kind}, world {world}: {child.Node.LocalPosition} instead of {whole}");
         }
     }
 
