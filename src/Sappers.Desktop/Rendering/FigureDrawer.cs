@@ -77,24 +77,29 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         }
 
         /// <summary>
-        /// A figure tiny on screen, as its picture seen from <paramref name="eye"/>; the sheet is baked the first time,
-        /// and again when the camera has turned (<paramref name="cameraYaw"/>) nearer another of its headings.
+        /// A figure tiny on screen, as its picture seen from <paramref name="eye"/>; the sheet is baked the first time
+        /// (and again after <see cref="Clear"/> found it no longer suits the view).
         /// </summary>
         public void AddPicture(in Matrix4x4 lifted, Vector3 eye, float cameraYaw, FigurePicture.Layout sheet)
         {
-            if (pictures == null || !pictures.picture.Suits(sheet, cameraYaw))
+            if (pictures == null)
             {
-                pictures?.Dispose();
                 var rest = FarFigure.Merge(body, FarFigure.FarParts(body, accessory), color, 0);
                 pictures = new Pictures(new FigurePicture(rest, sheet, cameraYaw, Looks.TowardSun, Looks.Ambient));
             }
             pictures.Add(lifted, eye);
         }
 
-        public void Clear()
+        /// <summary>Empties the bucket for a new frame; a picture sheet baked for another layout or a camera turned away from it is let go.</summary>
+        public void Clear(FigurePicture.Layout sheet, float cameraYaw)
         {
             count = 0;
             if (far != null) Array.Clear(far.counts);
+            if (pictures != null && !pictures.picture.Suits(sheet, cameraYaw))
+            {
+                pictures.Dispose();
+                pictures = null;
+            }
             pictures?.quads.Clear();
         }
 
@@ -160,7 +165,9 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     {
         figures.Clear();
         scene.FindObjectsOfType(figures);
-        foreach (var b in buckets) b.Clear();
+        var sheet = new FigurePicture.Layout(style?.pictureYaws ?? 1, style?.pictureElevations ?? 1, style?.pictureCellPixels ?? 1);
+        float cameraYaw = FigurePicture.Heading(view.Axis);
+        foreach (var b in buckets) b.Clear(sheet, cameraYaw);
         shadowSquares.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
         int drawn = 0, far = 0, pictured = 0;
@@ -168,8 +175,6 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         float detailPixels = style?.figureDetailPixels ?? 0;
         int poseCount = style?.farFigurePoses ?? 1;
         float picturePixels = style?.figurePicturePixels ?? 0;
-        var sheet = new FigurePicture.Layout(style?.pictureYaws ?? 1, style?.pictureElevations ?? 1, style?.pictureCellPixels ?? 1);
-        float cameraYaw = FigurePicture.Heading(view.Axis);
         foreach (var f in figures)
         {
             if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
@@ -240,7 +245,7 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     public void DrawOne(FigureModel body, Color color, FigureAccessory? accessory, in Matrix4x4 world, long frame)
     {
         var b = BucketFor(previews, body, color, accessory);
-        b.Clear();
+        b.Clear(default, 0);
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
         var (swing, lifted) = Walk(body, world, 0, 0);
         Pose(body, swing, lifted, pose);
