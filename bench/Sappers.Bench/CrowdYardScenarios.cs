@@ -26,7 +26,8 @@ static class CrowdYardScenarios
     /// Beside the frame: how much of it is the physics library's own step and how much is ours (the components' frame
     /// and step hooks, the queries, handing bodies to the library and back, putting squeezed bodies back outside the
     /// terrain), how many contacts a step solves, and how many soldiers stand on others once the crowd is pressed
-    /// together. The run fails unless the whole asked crowd is alive at the end: a smaller crowd measures less than it says.
+    /// together. The frames in which no physics step falls (one in six, at 60 frames a second) are the components'
+    /// frame hooks and little else: their median is the crowd's own cost of a frame. The run fails unless the whole asked crowd is alive at the end: a smaller crowd measures less than it says.
     /// A first, untimed play lets the JIT finish compiling the game's code optimised.
     /// </summary>
     static Result CrowdYard(string name, int soldiers)
@@ -43,6 +44,7 @@ static class CrowdYardScenarios
             ["libraryStepMsPerFrame"] = Math.Round(libraryPerFrame, 2),
             ["oursMsPerFrame"] = Math.Round(frames.Average() - libraryPerFrame, 2),
             ["stepsPerFrame"] = Math.Round(figures.steps / (double)TimedFrames, 2),
+            ["frameWithoutStepMs"] = figures.framesWithoutStep.Count == 0 ? 0 : Math.Round(Measure.Percentile(figures.framesWithoutStep.Order().ToArray(), 0.5), 3),
             ["contactsPerStep"] = figures.steps == 0 ? 0 : figures.contacts / figures.steps,
             ["libraryStepBytesPerFrame"] = Math.Round(figures.libraryBytes / (double)TimedFrames, 1),
             ["workerThreadBytesPerFrame"] = Math.Round(figures.otherThreadBytes / (double)TimedFrames, 1),
@@ -52,9 +54,31 @@ static class CrowdYardScenarios
         return result.FailIf(crowd.ChildCount != soldiers, $"{crowd.ChildCount} of {soldiers} soldiers are alive at the end");
     }
 
+    /// <summary>
+    /// The components' frame hooks alone, once 2,000 soldiers stand pressed against the yard's front (after the plays
+    /// of <c>crowd-yard-2000</c>): the crowd's own work of a frame, without the physics step or the drawing. Each timed
+    /// call runs every hook once more over the same scene, as a frame without a physics step does. It fails unless the
+    /// whole crowd is alive at the end and takes part: a smaller or idle crowd measures less than it says.
+    /// </summary>
+    [Scenario("crowd-yard-hooks-2000")]
+    static Result CrowdYardHooks2000()
+    {
+        const int soldiers = 2000;
+        Play(soldiers, new YardFigures());
+        var (runtime, crowd) = Play(soldiers, new YardFigures());
+        var extra = new Dictionary<string, object>();
+        var result = Measure.Run("crowd-yard-hooks-2000", "ms", warmup: 20, n: 200, runtime.Scene.RunFrameHooks, extra: extra);
+        int running = 0;
+        for (int i = 0; i < crowd.ChildCount; i++)
+            if (crowd.GetChild(i).SceneObject.GetComponent<Soldier>()?.soldierState == Soldier.SoldierState.Running) running++;
+        extra["soldiers"] = crowd.ChildCount;
+        extra["running"] = running;
+        return result.FailIf(crowd.ChildCount != soldiers || running != soldiers, $"{running} of {crowd.ChildCount} soldiers alive are running, of {soldiers}");
+    }
+
     sealed class YardFigures
     {
-        public readonly List<double> frames = new(TimedFrames);
+        public readonly List<double> frames = new(TimedFrames), framesWithoutStep = new(TimedFrames);
         public double libraryMs;
         public long bytes, libraryBytes, otherThreadBytes, steps, contacts;
     }
@@ -89,9 +113,11 @@ static class CrowdYardScenarios
         timing = true;
         for (int i = 0; i < TimedFrames; i++)
         {
-            long b0 = Measure.AllocatedBytes(), own0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            long steps0 = figures.steps, b0 = Measure.AllocatedBytes(), own0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
             runtime.Tick(Frame);
-            figures.frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            figures.frames.Add(ms);
+            if (figures.steps == steps0) figures.framesWithoutStep.Add(ms);
             long bytes = Measure.AllocatedBytes() - b0;
             figures.bytes += bytes;
             figures.otherThreadBytes += bytes - (GC.GetAllocatedBytesForCurrentThread() - own0);

@@ -62,6 +62,18 @@ public sealed class SceneNode
         set => Rotation = LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>
+    /// Turns the node as setting <see cref="Forward"/> to <c>Forward + share * (direction - Forward)</c> does, with the
+    /// parent's rotation worked out once for reading and setting: a crowd eases every soldier's facing every frame.
+    /// </summary>
+    public void EaseForward(Vector3 direction, float share)
+    {
+        var parentRotation = Parent?.Rotation;
+        var f = Vector3.Transform(Vector3.UnitZ, parentRotation is { } p ? p * localRotation : localRotation);
+        var turned = LookRotation(f + share * (direction - f), Vector3.UnitY);
+        LocalRotation = parentRotation is { } q ? Quaternion.Inverse(q) * turned : turned;
+    }
+
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = onlyTranslates && float.IsFinite(local.X) && float.IsFinite(local.Y) && float.IsFinite(local.Z)

@@ -118,10 +118,9 @@ public sealed class Soldier : Component, IDamageable
     /// <summary>Turns the model a tenth of the way toward the reverse of the velocity: the model's front is its -Z.</summary>
     void LookTowardsDirection()
     {
-        var f = ragdollParent.Forward;
         var v = rig.velocity;
         var n = v == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(v);
-        ragdollParent.Forward = f + FacingBlend * (-n - f);
+        ragdollParent.EaseForward(-n, FacingBlend);
     }
 
     void ManageCompleteState()

@@ -51,6 +51,32 @@ public class PlacementTests
         }
     }
 
+    /// <summary>Easing the facing turns a node exactly as reading its forward axis and setting the blend does, under any parent and at the root.</summary>
+    [Theory]
+    [MemberData(nameof(Parents))]
+    public void Easing_the_forward_axis_turns_a_node_as_setting_the_blend_does_to_the_bit(string kind)
+    {
+        foreach (bool atRoot in new[] { false, true })
+        {
+            var eased = new SceneObject("eased").Node;
+            var set = new SceneObject("set").Node;
+            if (!atRoot)
+            {
+                eased.SetParent(Parent(kind), keepWorldPlacement: false);
+                set.SetParent(Parent(kind), keepWorldPlacement: false);
+            }
+            foreach (var node in new[] { eased, set }) node.LocalRotation = Quaternion.CreateFromYawPitchRoll(1.1f, 0, 0);
+            foreach (var direction in new[] { new Vector3(0.6f, 0, -0.8f), Vector3.Zero, new Vector3(-0f, 0, 1f), new Vector3(0, 1, 0) })
+            {
+                eased.EaseForward(direction, 0.1f);
+                var f = set.Forward;
+                set.Forward = f + 0.1f * (direction - f);
+                Assert.Equal(set.LocalRotation, eased.LocalRotation);
+                Assert.True(Bits(set.Forward) == Bits(eased.Forward), $"{kind}, root {atRoot}, toward {direction}");
+            }
+        }
+    }
+
     static (int, int, int) Bits(Vector3 v) =>
         (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }
