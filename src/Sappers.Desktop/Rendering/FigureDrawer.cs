@@ -11,13 +11,17 @@ namespace Sappers.Desktop;
 /// colour, accessory) share a bucket. A figure drawn taller than the style's detail size on screen is drawn part by
 /// part, each part of a bucket one instanced draw with a transform per figure; a smaller one is a <see cref="FarFigure"/>,
 /// one draw per baked pose of its look, with the cheaper figure shading; a tiny one is a quad showing a picture of its
-/// far figure (<see cref="FigurePicture"/>), all of a look in one draw. Under all of them lie the soft shadows, one
-/// draw, and a figure just appeared bounces in with a squash and a stretch.
+/// far figure (<see cref="FigurePicture"/>), all of a look in one draw. Under all of them lie soft shadows: painted
+/// into the ground's shading (<see cref="GroundShadows"/>) for the figures standing on the ground, one draw of quads
+/// for the others; and a figure just appeared bounces in with a squash and a stretch. A frame first gathers the figures
+/// (<see cref="Gather"/>: the ground's shadows must be ready before the ground is drawn), then draws them.
 /// </summary>
 public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMeshes meshes) : IDisposable
 {
     /// <summary>Shadows lie this far above the feet, so that they never fight the ground for the same depth.</summary>
     const float ShadowLift = 0.02f;
+    /// <summary>A figure whose feet are within this share of its height of the ground stands on it (one raised on others does not).</summary>
+    const float OnGround = 0.1f;
 
     const int MotionCount = 5;
     /// <summary>Motion beyond this walks no faster (see <see cref="Pose"/>).</summary>
@@ -77,24 +81,29 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         }
 
         /// <summary>
-        /// A figure tiny on screen, as its picture seen from <paramref name="eye"/>; the sheet is baked the first time,
-        /// and again when the camera has turned (<paramref name="cameraYaw"/>) nearer another of its headings.
+        /// A figure tiny on screen, as its picture seen from <paramref name="eye"/>; the sheet is baked the first time
+        /// (and again after <see cref="Clear"/> found it no longer suits the view).
         /// </summary>
         public void AddPicture(in Matrix4x4 lifted, Vector3 eye, float cameraYaw, FigurePicture.Layout sheet)
         {
-            if (pictures == null || !pictures.picture.Suits(sheet, cameraYaw))
+            if (pictures == null)
             {
-                pictures?.Dispose();
                 var rest = FarFigure.Merge(body, FarFigure.FarParts(body, accessory), color, 0);
                 pictures = new Pictures(new FigurePicture(rest, sheet, cameraYaw, Looks.TowardSun, Looks.Ambient));
             }
             pictures.Add(lifted, eye);
         }
 
-        public void Clear()
+        /// <summary>Empties the bucket for a new frame; a picture sheet baked for another layout or a camera turned away from it is let go.</summary>
+        public void Clear(FigurePicture.Layout sheet, float cameraYaw)
         {
             count = 0;
             if (far != null) Array.Clear(far.counts);
+            if (pictures != null && !pictures.picture.Suits(sheet, cameraYaw))
+            {
+                pictures.Dispose();
+                pictures = null;
+            }
             pictures?.quads.Clear();
         }
 
@@ -145,6 +154,9 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     readonly List<Bucket> buckets = new();
     readonly List<Bucket> previews = new();
     readonly QuadBatch shadowSquares = new();
+    GroundShadows? groundShadows;
+    Texture2D groundShadowTexture;
+    float shadowOpacity;
 
     /// <summary>How many figures the last <see cref="DrawScene"/> drew (those in view), how many of them far (pictures included), and how many as pictures.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -152,24 +164,33 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     public int PicturesLastFrame { get; private set; }
 
     /// <summary>
-    /// All active figures of <paramref name="scene"/> in <paramref name="view"/> (a <paramref name="width"/> ×
-    /// <paramref name="height"/> pixel frame), walking by their Animator's "Motion", with their shadows; under
-    /// <paramref name="reducedMotion"/> a new figure appears without its bounce.
+    /// The ground's shadows this frame, once <see cref="Gather"/> painted them: the picture (the white default texture
+    /// until the first shadows) and the ground it covers (see <see cref="GroundShadows.Area"/>).
     /// </summary>
-    public void DrawScene(Scene scene, in WorldProjection view, int width, int height, float time, long frame, ViewStyle? style, bool reducedMotion = false)
+    public (Texture2D light, Vector4 area) GroundShadowLight => (groundShadowTexture, groundShadows?.Area ?? Vector4.Zero);
+
+    /// <summary>
+    /// Gathers this frame's active figures of <paramref name="scene"/> in <paramref name="view"/> (a
+    /// <paramref name="width"/> × <paramref name="height"/> pixel frame), walking by their Animator's "Motion", and
+    /// their shadows, those of figures on the ground at <paramref name="groundHeight"/> (none: no ground) painted for
+    /// the ground's shading; under <paramref name="reducedMotion"/> a new figure appears without its bounce.
+    /// </summary>
+    public void Gather(Scene scene, in WorldProjection view, int width, int height, float time, ViewStyle? style, float? groundHeight, bool reducedMotion = false)
     {
         figures.Clear();
         scene.FindObjectsOfType(figures);
-        foreach (var b in buckets) b.Clear();
+        var sheet = new FigurePicture.Layout(style?.pictureYaws ?? 1, style?.pictureElevations ?? 1, style?.pictureCellPixels ?? 1);
+        float cameraYaw = FigurePicture.Heading(view.Axis);
+        foreach (var b in buckets) b.Clear(sheet, cameraYaw);
         shadowSquares.Clear();
+        if (style != null && groundShadows?.Size != style.shadowMapPixels) groundShadows = new GroundShadows(style.shadowMapPixels, style.shadowMapTexelsPerRadius);
+        groundShadows?.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
         int drawn = 0, far = 0, pictured = 0;
         float shadowRadius = style?.shadowRadius ?? 0;
         float detailPixels = style?.figureDetailPixels ?? 0;
         int poseCount = style?.farFigurePoses ?? 1;
         float picturePixels = style?.figurePicturePixels ?? 0;
-        var sheet = new FigurePicture.Layout(style?.pictureYaws ?? 1, style?.pictureElevations ?? 1, style?.pictureCellPixels ?? 1);
-        float cameraYaw = FigurePicture.Heading(view.Axis);
         foreach (var f in figures)
         {
             if (!f.IsActiveAndEnabled || f.figure is not { } body) continue;
@@ -186,9 +207,13 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
             float offset = (RuntimeHelpers.GetHashCode(f) & 1023) * (MathF.Tau / 1024f);
             if (shadowRadius > 0)
             {
-                // Flat on the ground just above the feet, as wide as the figure's height times the radius.
+                // Flat on the ground at the feet, as wide as the figure's height times the radius.
                 float r = shadowRadius * figureHeight;
-                shadowSquares.Add(world.Translation + new Vector3(0, ShadowLift, 0), new Vector3(r, 0, 0), new Vector3(0, 0, r), ShadowShader.CornerTopLeft, ShadowShader.CornerBottomRight);
+                var feet = world.Translation;
+                if (groundShadows != null && groundHeight is float ground && MathF.Abs(feet.Y - ground) <= OnGround * figureHeight)
+                    groundShadows.Add(new Vector2(feet.X, feet.Z), r);
+                else
+                    shadowSquares.Add(feet + new Vector3(0, ShadowLift, 0), new Vector3(r, 0, 0), new Vector3(0, 0, r), ShadowShader.CornerTopLeft, ShadowShader.CornerBottomRight);
             }
             if (style != null && !reducedMotion) world = Appearing(f, time, style) * world;
             var (swing, lifted) = Walk(body, world, motion, time * body.walk.stepsPerSecond * MathF.PI + offset);
@@ -213,7 +238,33 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         DrawnLastFrame = drawn;
         FarLastFrame = far;
         PicturesLastFrame = pictured;
-        shadows.Draw(shadowSquares, style?.shadowOpacity ?? 0);
+        shadowOpacity = style?.shadowOpacity ?? 0;
+        PaintGroundShadows();
+    }
+
+    /// <summary>Paints the ground's shadows and hands them to the GPU: one small picture a frame, rewritten in place.</summary>
+    unsafe void PaintGroundShadows()
+    {
+        if (groundShadows == null) return;
+        groundShadows.Paint(shadowOpacity);
+        int size = groundShadows.Size;
+        if (groundShadowTexture.Id == 0 || groundShadowTexture.Width != size)
+        {
+            if (groundShadowTexture.Id != 0) Raylib.UnloadTexture(groundShadowTexture);
+            fixed (byte* data = groundShadows.Light)
+                groundShadowTexture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+            Raylib.SetTextureFilter(groundShadowTexture, TextureFilter.Bilinear);
+            // Beyond the picture the ground keeps its light: the picture's edge is unshadowed, and the edge is what clamping repeats.
+            Raylib.SetTextureWrap(groundShadowTexture, TextureWrap.Clamp);
+            return;
+        }
+        fixed (byte* data = groundShadows.Light) Raylib.UpdateTexture(groundShadowTexture, data);
+    }
+
+    /// <summary>Draws the figures <see cref="Gather"/> gathered, and the shadows not painted on the ground; call inside the world pass.</summary>
+    public void Draw(long frame)
+    {
+        shadows.Draw(shadowSquares, shadowOpacity);
         foreach (var b in buckets)
         {
             Draw(b, frame);
@@ -240,7 +291,7 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     public void DrawOne(FigureModel body, Color color, FigureAccessory? accessory, in Matrix4x4 world, long frame)
     {
         var b = BucketFor(previews, body, color, accessory);
-        b.Clear();
+        b.Clear(default, 0);
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
         var (swing, lifted) = Walk(body, world, 0, 0);
         Pose(body, swing, lifted, pose);
@@ -306,6 +357,7 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
 
     public void Dispose()
     {
+        if (groundShadowTexture.Id != 0) Raylib.UnloadTexture(groundShadowTexture);
         shadowSquares.Dispose();
         foreach (var b in buckets) b.Dispose();
         foreach (var b in previews) b.Dispose();

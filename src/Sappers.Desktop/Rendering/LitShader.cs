@@ -12,7 +12,8 @@ public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3, Fi
 /// The one shader of the 3D world: instanced (every draw passes one transform per copy, a single mesh passes one),
 /// lit by a fixed sun from the normals; a mesh without normals is shaded by its faces, from either side. Everything
 /// fades into the haze with distance; the terrain's walls darken toward their foot under a bright lip, and the ground
-/// takes the dug floor's colour inside the slab and the outside ground's beyond it.
+/// takes the dug floor's colour inside the slab and the outside ground's beyond it, darkened by the shadows of the
+/// figures standing on it (see <see cref="GroundShadows"/>).
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -99,6 +100,10 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 wallShade;   // light kept at the foot, lip brightness, where the lip starts up the wall (0..1)
         uniform vec3 floorColor;
         uniform vec3 outsideColor;
+        #if SURFACE == 3
+        uniform sampler2D texture0;   // the light the figures' shadows leave the ground
+        uniform vec4 shadowArea;      // x min, z min, 1 / width, 1 / depth
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -122,6 +127,9 @@ public sealed unsafe class LitShader : IDisposable
         #endif
             vec3 lit = base * (ambient + (1.0 - ambient) * light) + lift;
             finalColor = vec4(mix(lit, haze.rgb, clamp(shade.x, 0.0, 1.0) * haze.a), colDiffuse.a);
+        #if SURFACE == 3
+            finalColor.rgb *= texture(texture0, (worldPosition.xz - shadowArea.xy) * shadowArea.zw).r;
+        #endif
         }
         #endif
         """;
@@ -130,7 +138,7 @@ public sealed unsafe class LitShader : IDisposable
     readonly Shader[] shaders = new Shader[Enum.GetValues<Surface>().Length];
     readonly Material[] materials = new Material[Enum.GetValues<Surface>().Length];
     /// <summary>The view's uniforms, by name, and their locations in each program (-1 where a program compiled one away).</summary>
-    static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor" };
+    static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor", "shadowArea" };
     readonly int[][] locations = new int[Enum.GetValues<Surface>().Length][];
 
     public LitShader(Vector3 towardSun, float ambient)
@@ -149,14 +157,15 @@ public sealed unsafe class LitShader : IDisposable
             materials[k] = Raylib.LoadMaterialDefault();
             materials[k].Shader = shader;
         }
-        SetView(Vector3.Zero, Vector3.UnitZ, null, default, default);
+        SetView(Vector3.Zero, Vector3.UnitZ, null, default, default, default);
     }
 
     /// <summary>
     /// This frame's eye and the way it looks, and the terrain: the slab's extent on the ground (x min, z min, x max,
-    /// z max) and the heights of the dug floor and the top. Without a style there is no haze and no terrain shading.
+    /// z max) and the heights of the dug floor and the top, and the ground the shadows' picture covers (see
+    /// <see cref="GroundShadows.Area"/>). Without a style there is no haze and no terrain shading.
     /// </summary>
-    public void SetView(Vector3 eye, Vector3 viewAxis, ViewStyle? style, Vector4 slab, Vector2 heights)
+    public void SetView(Vector3 eye, Vector3 viewAxis, ViewStyle? style, Vector4 slab, Vector2 heights, Vector4 shadowArea)
     {
         var haze = style == null ? Vector4.Zero : new Vector4(style.skyHorizon.r, style.skyHorizon.g, style.skyHorizon.b, style.hazeStrength);
         var range = style == null ? Vector2.Zero : new Vector2(style.hazeStart, 1f / MathF.Max(1e-3f, style.hazeEnd - style.hazeStart));
@@ -177,7 +186,14 @@ public sealed unsafe class LitShader : IDisposable
             Set(k, at[6], &wall, ShaderUniformDataType.Vec3);
             Set(k, at[7], &floor, ShaderUniformDataType.Vec3);
             Set(k, at[8], &outside, ShaderUniformDataType.Vec3);
+            Set(k, at[9], &shadowArea, ShaderUniformDataType.Vec4);
         }
+    }
+
+    /// <summary>The light the figures' shadows leave the ground (see <see cref="GroundShadows"/>); one not made yet (id 0) leaves the ground's white default, all light.</summary>
+    public void SetGroundShadows(Texture2D light)
+    {
+        if (light.Id != 0) materials[(int)Surface.Ground].Maps[(int)MaterialMapIndex.Albedo].Texture = light;
     }
 
     /// <summary>Sets a uniform of program <paramref name="k"/>; one its surface does not use was compiled away and is skipped.</summary>

@@ -90,8 +90,16 @@ public sealed class SceneRenderer : IDisposable
             if (style != null) Sky(style, camera!, view, w, h);
             using (new WorldPass(view))
             {
-                DrawMeshes(scene, view, style);
-                figures.DrawScene(scene, view, w, h, runtime.Clock.Time, frame, style, runtime.ReducedMotion);
+                renderers.Clear();
+                scene.FindObjectsOfType(renderers);
+                var (slab, heights, ground) = TerrainExtent();
+                // The figures first: the shadows of those on the ground are part of the ground's shading.
+                figures.Gather(scene, view, w, h, runtime.Clock.Time, style, ground ? heights.X : null, runtime.ReducedMotion);
+                var (shadowLight, shadowArea) = figures.GroundShadowLight;
+                shader.SetView(view.Eye, view.Axis, style, slab, heights, shadowArea);
+                shader.SetGroundShadows(shadowLight);
+                DrawMeshes(view.Eye, style);
+                figures.Draw(frame);
                 DrawSeeThrough();
             }
             if (style != null) Vignette(style.vignette, w, h);
@@ -113,12 +121,9 @@ public sealed class SceneRenderer : IDisposable
         particles.Step(runtime.Clock.DeltaTime);
     }
 
-    void DrawMeshes(Scene scene, in WorldProjection view, ViewStyle? style)
+    /// <summary>Draws the solid meshes gathered for this frame; the see-through ones are kept, by their distance from <paramref name="eye"/>, for <see cref="DrawSeeThrough"/>.</summary>
+    void DrawMeshes(Vector3 eye, ViewStyle? style)
     {
-        renderers.Clear();
-        scene.FindObjectsOfType(renderers);
-        var (slab, heights) = TerrainExtent();
-        shader.SetView(view.Eye, view.Axis, style, slab, heights);
         seeThrough.Clear();
         // The ground goes last: where the slab covers it, the depth test drops its pixels before they are shaded.
         for (int pass = 0; pass < 2; pass++)
@@ -129,7 +134,7 @@ public sealed class SceneRenderer : IDisposable
                 if (mesh == null || mesh.IndexCount == 0) continue;
                 if (r.color.a < 1)
                 {
-                    seeThrough.Add((Vector3.Distance(view.Eye, r.Node.Position), r));
+                    seeThrough.Add((Vector3.Distance(eye, r.Node.Position), r));
                     continue;
                 }
                 DrawMesh(r, mesh, style);
@@ -158,8 +163,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The terrain slab's extent on the ground (x min, z min, x max, z max) from its tops, and the heights of the dug
     /// floor (the ground's top) and of the slab's top; the shader tells the dug floor from the outside ground by it.
+    /// Whether there is a ground at all: without one no shadow is painted on it.
     /// </summary>
-    (Vector4 slab, Vector2 heights) TerrainExtent()
+    (Vector4 slab, Vector2 heights, bool ground) TerrainExtent()
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -179,8 +185,9 @@ public sealed class SceneRenderer : IDisposable
                 max = Vector3.Max(max, Vector3.Max(a, b));
             }
         }
-        if (min.X > max.X) return (Vector4.Zero, Vector2.Zero);
-        return (new Vector4(min.X, min.Z, max.X, max.Z), new Vector2(floor == float.MinValue ? min.Y : floor, max.Y));
+        bool ground = floor != float.MinValue;
+        if (min.X > max.X) return (Vector4.Zero, new Vector2(ground ? floor : 0, 0), ground);
+        return (new Vector4(min.X, min.Z, max.X, max.Z), new Vector2(ground ? floor : min.Y, max.Y), ground);
     }
 
     static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);

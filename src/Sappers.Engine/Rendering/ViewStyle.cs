@@ -19,6 +19,13 @@ public sealed class ViewStyle : Component
     [Configured] public float vignette;
     /// <summary>A figure's shadow radius in figure heights, and its darkness at the centre (0..1).</summary>
     [Configured] public float shadowRadius, shadowOpacity;
+    /// <summary>
+    /// The shadows of the figures standing on the ground are painted into a picture of the ground under them,
+    /// <see cref="shadowMapPixels"/> square, fine enough for a shadow's radius to span
+    /// <see cref="shadowMapTexelsPerRadius"/> texels where the crowd's spread allows.
+    /// </summary>
+    [Configured] public int shadowMapPixels = 2;
+    [Configured] public float shadowMapTexelsPerRadius = 1;
     /// <summary>The terrain's top, its walls, the dug floor inside the slab and the ground outside it.</summary>
     [Configured] public Color terrainTop = Color.White, terrainWall = Color.White, dugFloor = Color.White, outsideGround = Color.White;
     /// <summary>How much light the foot of a wall keeps (0..1), and how much brighter the lip along the top is.</summary>

@@ -67,6 +67,8 @@ sealed class GameArt
         float hazeStart = n["hazeStart"].NonNegative(1000), hazeEnd = n["hazeEnd"].NonNegative(1000), hazeStrength = n["hazeStrength"].Between(0, 1);
         if (hazeEnd <= hazeStart) throw n["hazeEnd"].Error("must lie beyond \"hazeStart\"");
         float vignette = n["vignette"].Between(0, 1), shadowRadius = n["shadowRadius"].NonNegative(FigureReach), shadowOpacity = n["shadowOpacity"].Between(0, 1);
+        int shadowMap = n["shadowMapPixels"].Int(16, 2048);
+        float texelsPerRadius = n["shadowMapTexelsPerRadius"].Between(0.5f, 64);
         var top = n["terrainTop"].Color();
         var wall = n["terrainWall"].Color();
         var floor = n["dugFloor"].Color();
@@ -91,6 +93,8 @@ sealed class GameArt
             v.vignette = vignette;
             v.shadowRadius = shadowRadius;
             v.shadowOpacity = shadowOpacity;
+            v.shadowMapPixels = shadowMap;
+            v.shadowMapTexelsPerRadius = texelsPerRadius;
             v.terrainTop = top;
             v.terrainWall = wall;
             v.dugFloor = floor;
