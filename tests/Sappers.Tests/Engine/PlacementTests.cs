@@ -35,39 +35,27 @@ public class PlacementTests
 
     /// <summary>
     /// Replays repeat a play to the bit: a child's place in the world is exactly its parent's whole transform of its
-    /// local place, however cheaply it is worked out, for zeros of both signs, tiny, huge and non-finite places too.
+    /// local place, and setting its world place (as taking a body's place back from the physics does) stores exactly
+    /// the whole inverse, however cheaply either is worked out, for zeros of both signs, tiny, huge and non-finite places.
     /// </summary>
     [Theory]
     [MemberData(nameof(Parents))]
-    public void A_child_s_world_place_is_its_parent_s_whole_transform_to_the_bit(string kind)
+    public void A_child_s_place_goes_to_the_world_and_back_through_its_parent_s_whole_transforms_to_the_bit(string kind)
     {
         var parent = Parent(kind);
         var child = new SceneObject("child");
         child.Node.SetParent(parent, keepWorldPlacement: false);
-        foreach (var local in Places)
+        foreach (var place in Places)
         {
-            child.Node.LocalPosition = local;
-            var whole = Vector3.Transform(local * parent.LocalScale, parent.LocalRotation) + parent.LocalPosition;
-            var got = child.Node.Position;
-            Assert.True(Bits(whole) == Bits(got), $"{kind}, local {local}: {got} instead of {whole}");
-        }
-    }
+            child.Node.LocalPosition = place;
+            var whole = Vector3.Transform(place * parent.LocalScale, parent.LocalRotation) + parent.LocalPosition;
+            Assert.True(Bits(whole) == Bits(child.Node.Position), $"{kind}, local {place}: {child.Node.Position} instead of {whole}");
 
-    /// <summary>Setting a child's world place stores exactly the parent's whole inverse transform of it, as taking a body's place back from the physics does.</summary>
-    [Theory]
-    [MemberData(nameof(Parents))]
-    public void A_child_s_world_place_is_taken_back_through_its_parent_s_whole_inverse_to_the_bit(string kind)
-    {
-        var parent = Parent(kind);
-        var child = new SceneObject("child");
-        child.Node.SetParent(parent, keepWorldPlacement: false);
-        foreach (var world in Places)
-        {
-            child.Node.Position = world;
-            var p = Vector3.Transform(world - parent.LocalPosition, Quaternion.Inverse(parent.LocalRotation));
+            child.Node.Position = place;
+            var p = Vector3.Transform(place - parent.LocalPosition, Quaternion.Inverse(parent.LocalRotation));
             var s = parent.LocalScale;
-            var whole = new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
-            Assert.True(Bits(whole) == Bits(child.Node.LocalPosition), $"{kind}, world {world}: {child.Node.LocalPosition} instead of {whole}");
+            var back = new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+            Assert.True(Bits(back) == Bits(child.Node.LocalPosition), $"{kind}, world {place}: {child.Node.LocalPosition} instead of {back}");
         }
     }
 
