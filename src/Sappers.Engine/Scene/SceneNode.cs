@@ -11,8 +11,8 @@ public sealed class SceneNode
     Vector3 localScale = Vector3.One;
     /// <summary>
     /// No rotation, unit scale and no negative zero in the position: placing a finite point then only adds the
-    /// position, which gives exactly what the whole transform gives (it multiplies by one and adds zeros) at a fraction
-    /// of the cost. Most nodes a crowd's soldiers sit under are such; every write of the placement works it out again.
+    /// position, and taking one back only subtracts it, which give exactly what the whole transforms give (they
+    /// multiply by one and add zeros) at a fraction of the cost. Most nodes a crowd's soldiers sit under are such; every write of the placement works it out again.
     /// </summary>
     bool onlyTranslates = true;
 
@@ -85,7 +85,11 @@ public sealed class SceneNode
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent == null ? world : Parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        // The way back from a node that only moves its children is a subtraction: for a finite difference the whole
+        // inverse gives exactly that, with a zero of either sign made positive, as adding a positive zero does.
+        var moved = p - localPosition;
+        if (onlyTranslates && float.IsFinite(moved.X) && float.IsFinite(moved.Y) && float.IsFinite(moved.Z)) return moved + Vector3.Zero;
+        p = Vector3.Transform(moved, Quaternion.Inverse(localRotation));
         return new Vector3(
             localScale.X == 0 ? 0 : p.X / localScale.X,
             localScale.Y == 0 ? 0 : p.Y / localScale.Y,

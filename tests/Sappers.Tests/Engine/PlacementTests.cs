@@ -8,6 +8,13 @@ public class PlacementTests
     /// <summary>Parents of every kind: at the origin, moved, moved by a negative zero, turned, scaled, turned back to no turn.</summary>
     public static TheoryData<string> Parents => new() { "origin", "moved", "negative zero", "turned", "scaled", "turned back" };
 
+    /// <summary>Zeros of both signs, tiny, huge and non-finite places.</summary>
+    static readonly Vector3[] Places =
+    {
+        Vector3.Zero, new(-0f, -0f, -0f), new(-0f, 1f, -2f), new(0.5f, -0f, 1e-30f), new(1e-45f, -3e38f, 7.25f), new(-0f, -5f, -0f),
+        new(-12.345f, 0.001f, 98.76f), new(float.PositiveInfinity, 1f, 0f), new(float.NaN, -0f, 2f), new(-3.3e38f, -0f, 1f),
+    };
+
     static SceneNode Parent(string kind)
     {
         var node = new SceneObject(kind).Node;
@@ -28,26 +35,27 @@ public class PlacementTests
 
     /// <summary>
     /// Replays repeat a play to the bit: a child's place in the world is exactly its parent's whole transform of its
-    /// local place, however cheaply it is worked out, for zeros of both signs, tiny, huge and non-finite places too.
+    /// local place, and setting its world place (as taking a body's place back from the physics does) stores exactly
+    /// the whole inverse, however cheaply either is worked out, for zeros of both signs, tiny, huge and non-finite places.
     /// </summary>
     [Theory]
     [MemberData(nameof(Parents))]
-    public void A_child_s_world_place_is_its_parent_s_whole_transform_to_the_bit(string kind)
+    public void A_child_s_place_goes_to_the_world_and_back_through_its_parent_s_whole_transforms_to_the_bit(string kind)
     {
         var parent = Parent(kind);
         var child = new SceneObject("child");
         child.Node.SetParent(parent, keepWorldPlacement: false);
-        Vector3[] places =
+        foreach (var place in Places)
         {
-            Vector3.Zero, new(-0f, -0f, -0f), new(-0f, 1f, -2f), new(0.5f, -0f, 1e-30f), new(1e-45f, -3e38f, 7.25f),
-            new(-12.345f, 0.001f, 98.76f), new(float.PositiveInfinity, 1f, 0f), new(float.NaN, -0f, 2f),
-        };
-        foreach (var local in places)
-        {
-            child.Node.LocalPosition = local;
-            var whole = Vector3.Transform(local * parent.LocalScale, parent.LocalRotation) + parent.LocalPosition;
-            var got = child.Node.Position;
-            Assert.True(Bits(whole) == Bits(got), $"{kind}, local {local}: {got} instead of {whole}");
+            child.Node.LocalPosition = place;
+            var whole = Vector3.Transform(place * parent.LocalScale, parent.LocalRotation) + parent.LocalPosition;
+            Assert.True(Bits(whole) == Bits(child.Node.Position), $"{kind}, local {place}: {child.Node.Position} instead of {whole}");
+
+            child.Node.Position = place;
+            var p = Vector3.Transform(place - parent.LocalPosition, Quaternion.Inverse(parent.LocalRotation));
+            var s = parent.LocalScale;
+            var back = new Vector3(s.X == 0 ? 0 : p.X / s.X, s.Y == 0 ? 0 : p.Y / s.Y, s.Z == 0 ? 0 : p.Z / s.Z);
+            Assert.True(Bits(back) == Bits(child.Node.LocalPosition), $"{kind}, world {place}: {child.Node.LocalPosition} instead of {back}");
         }
     }
 
