@@ -20,7 +20,7 @@ public sealed class GroundShadows
     int count;
     float biggest;
 
-    /// <summary>A <paramref name="size"/> × <paramref name="size"/> picture, each shadow's radius at least <paramref name="texelsPerRadius"/> texels where the shadows' spread allows.</summary>
+    /// <summary>A <paramref name="size"/> × <paramref name="size"/> picture, fine enough for a shadow's radius to span <paramref name="texelsPerRadius"/> texels where the shadows' spread allows.</summary>
     public GroundShadows(int size, float texelsPerRadius)
     {
         this.size = size;
@@ -33,7 +33,6 @@ public sealed class GroundShadows
     public int Size => size;
     /// <summary>The ground the picture covers: its lowest X and Z, and one over its width and depth (0: no shadows).</summary>
     public Vector4 Area { get; private set; }
-    public int Count => count;
 
     public void Clear()
     {

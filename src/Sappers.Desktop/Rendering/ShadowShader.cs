@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Sappers.Desktop;
 
 /// <summary>
-/// Soft round shadows on the ground: one flat square per figure, all in one <see cref="QuadBatch"/>, shaded as a disc
-/// that fades out to its edge (the quad's texture coordinates run -1..1 across it). They darken what is under them and
-/// hide nothing, so they write no depth.
+/// Soft round shadows at the feet of figures off the ground (those on it are painted into the ground's shading, see
+/// <see cref="GroundShadows"/>): one flat square per figure, all in one <see cref="QuadBatch"/>, shaded as a disc that
+/// fades out to its edge (the quad's texture coordinates run -1..1 across it). They darken what is under them and hide
+/// nothing, so they write no depth.
 /// </summary>
 public sealed unsafe class ShadowShader : IDisposable
 {

@@ -32,6 +32,7 @@ public class GameContentTests
         // A figure's picture stands for it only when it is smaller than its far figure, and a sheet has at least one cell.
         { "art.json", "view/figurePicturePixels", "80", "field \"view.figurePicturePixels\" must not be larger than \"figureDetailPixels\"" },
         { "art.json", "view/pictureYaws", "0", "field \"view.pictureYaws\" must" },
+        { "art.json", "view/shadowMapPixels", "8", "field \"view.shadowMapPixels\" must" },
         { "ui.json", "crowdCount/gain", "\"lime\"", "field \"crowdCount.gain\" must be a colour" },
         { "art.json", "figures/enemy/parts/0/shade", "\"pale\"", "field \"figures.enemy.parts[0].shade\" names the unknown shade \"pale\" (\"shades\" has \"main\", \"light\", \"dark\")" },
     };
