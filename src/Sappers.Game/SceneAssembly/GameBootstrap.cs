@@ -79,8 +79,10 @@ public static class GameBootstrap
     /// <summary>
     /// Fills every level's crowd up to <paramref name="soldiers"/> as it is placed: a yard is dug across the field from
     /// the wall behind the start, as deep as the rows need, and copies of the level's first soldier stand in rows in it,
-    /// clear of the soldiers already there (<see cref="CrowdFillTuning"/>). For measuring big crowds in a real level; a
-    /// recorded play replays differently with it.
+    /// clear of the soldiers already there (<see cref="CrowdFillTuning"/>). The yard ends short of the first thing the
+    /// level places ahead (rows beyond would stand among the enemies or past the tower): a level without the room gets
+    /// the crowd it holds and a warning that says how many. For measuring big crowds in a real level; a recorded play
+    /// replays differently with it.
     /// </summary>
     public static void FillCrowd(Runtime runtime, string contentDirectory, int soldiers)
     {
@@ -94,6 +96,8 @@ public static class GameBootstrap
             if (crowd == null || crowd.ChildCount == 0 || field == null || terrain == null) return;
             var first = crowd.GetChild(0);
             var spots = CrowdRows.Free(runtime, field, fill, crowd, soldiers - crowd.ChildCount, first.Position.Y);
+            if (crowd.ChildCount + spots.Count < soldiers)
+                Log.Warning($"Crowd fill: the yard before the level's first gate, enemy, building or rock holds {crowd.ChildCount + spots.Count} soldiers, not {soldiers}");
             if (spots.Count == 0) return;
             CrowdRows.Dig(field, fill, terrain, spots[^1].Z + fill.margin);
             foreach (var place in spots) SceneObject.Instantiate(first.SceneObject, place, Quaternion.Identity, crowd);
@@ -105,20 +109,41 @@ public static class GameBootstrap
     {
         /// <summary>
         /// The first <paramref name="count"/> spots of the rows that are clear of the soldiers already in
-        /// <paramref name="crowd"/> and of what the level places (<see cref="CrowdFillTuning.clearOf"/>).
+        /// <paramref name="crowd"/> and of what the level places (<see cref="CrowdFillTuning.clearOf"/>), up to the
+        /// nearest of those ahead (<see cref="Front"/>).
         /// </summary>
         public static List<Vector3> Free(Runtime runtime, FieldBounds field, CrowdFillTuning fill, SceneNode crowd, int count, float height)
         {
             int columns = Math.Max(1, (int)((field.maxX - field.minX - 2 * fill.margin) / fill.spacing) + 1);
             var spots = new List<Vector3>(Math.Max(0, count));
             var near = new List<Collider>();
+            float front = Front(runtime.Scene, field, fill);
             for (int i = 0; spots.Count < count; i++)
             {
                 var spot = new Vector3(field.minX + fill.margin + i % columns * fill.spacing, height, field.backZ + fill.margin + i / columns * fill.spacing);
+                if (spot.Z > front) break;
                 near.Clear();
                 if (!Taken(crowd, spot, fill.spacing) && runtime.Physics.OverlapSphere(spot, fill.clearance, fill.clearOf, near) == 0) spots.Add(spot);
             }
             return spots;
+        }
+
+        /// <summary>
+        /// How far forward the yard may reach: the clearance short of the nearest enemy, gate, castle, tower or collider
+        /// of <see cref="CrowdFillTuning.clearOf"/> ahead of the back wall. The level has just been placed and its units'
+        /// bodies are not in the physics yet, so they are found by their parts.
+        /// </summary>
+        static float Front(Scene scene, FieldBounds field, CrowdFillTuning fill)
+        {
+            var parts = new List<Component>();
+            scene.FindObjectsOfType(parts);
+            float front = float.MaxValue;
+            foreach (var part in parts)
+            {
+                bool ahead = part is Enemy or AmountEffector or Castle or Tower || (part is Collider && (fill.clearOf & (1 << (part.SceneObject.layer & 31))) != 0);
+                if (ahead && part.Node.Position.Z > field.backZ) front = MathF.Min(front, part.Node.Position.Z - fill.clearance);
+            }
+            return front;
         }
 
         static bool Taken(SceneNode crowd, Vector3 spot, float spacing)

@@ -31,6 +31,31 @@ public class CrowdFillTests
         for (int i = 0; i < crowd.ChildCount; i++) Assert.True(field.Contains(crowd.GetChild(i).Position), $"soldier {i} at {crowd.GetChild(i).Position} is outside the field");
     }
 
+    [Theory]
+    [InlineData("measure/crowd.level.json", 4000)]  // the yard holds about 3,500 before its enemies
+    [InlineData("levels/01.level.json", 2000)]      // a narrow level holds far fewer
+    public void A_crowd_bigger_than_the_yard_stands_short_of_the_enemies_and_a_warning_says_how_many_it_holds(string level, int asked)
+    {
+        var path = Path.Combine(TestWorld.ContentDirectory, level);
+        using var log = new LogCapture();
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+            TestWorld.ContentDirectory, levelFile: path);
+        Assert.Null(problem);
+        var r = session.Runtime;
+        GameBootstrap.FillCrowd(r, TestWorld.ContentDirectory, asked);
+
+        // The level is placed, and the crowd filled, in the first frame: before anyone has moved.
+        r.Run(1);
+
+        var crowd = r.Scene.FindObjectOfType<SoldiersParent>()!.Node;
+        Assert.InRange(crowd.ChildCount, LevelFile.Read(path).soldiers.Length + 1, asked - 1);
+        Assert.Contains(log.sink.lines, l => l.level == LogLevel.Warning && l.message.EndsWith($"holds {crowd.ChildCount} soldiers, not {asked}"));
+        // Rows used to run on past the enemies, the castle and the tower, where soldiers fought or fell at once.
+        float enemies = LevelFile.Read(path).enemyGroups.SelectMany(g => g).Min(e => e.Y);
+        for (int i = 0; i < crowd.ChildCount; i++)
+            Assert.True(crowd.GetChild(i).Position.Z < enemies - 3, $"soldier {i} at {crowd.GetChild(i).Position} stands among the enemies at {enemies}");
+    }
+
     [Fact]
     public void A_level_file_that_cannot_be_read_is_the_problem_shown_not_the_usual_game()
     {
