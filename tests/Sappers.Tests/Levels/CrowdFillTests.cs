@@ -9,6 +9,17 @@ namespace Sappers.Tests.Levels;
 /// </summary>
 public class CrowdFillTests
 {
+    /// <summary>The game started on <paramref name="level"/> with its crowd to be filled up to <paramref name="soldiers"/> as the level is placed.</summary>
+    static (Runtime runtime, string path) Filled(string level, int soldiers)
+    {
+        var path = Path.Combine(TestWorld.ContentDirectory, level);
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+            TestWorld.ContentDirectory, levelFile: path);
+        Assert.Null(problem);
+        GameBootstrap.FillCrowd(session.Runtime, TestWorld.ContentDirectory, soldiers);
+        return (session.Runtime, path);
+    }
+
     [Theory]
     [InlineData("measure/crowd.level.json", 2000)]  // the yard made for measuring
     [InlineData("measure/crowd.level.json", 500)]
@@ -16,12 +27,7 @@ public class CrowdFillTests
     [InlineData("levels/01.level.json", 4)]         // fewer than the level's own soldiers: nothing is added
     public void The_asked_crowd_stands_inside_the_field_and_is_alive_after_the_first_second(string level, int soldiers)
     {
-        var path = Path.Combine(TestWorld.ContentDirectory, level);
-        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
-            TestWorld.ContentDirectory, levelFile: path);
-        Assert.Null(problem);
-        var r = session.Runtime;
-        GameBootstrap.FillCrowd(r, TestWorld.ContentDirectory, soldiers);
+        var (r, path) = Filled(level, soldiers);
 
         r.Run(60);
 
@@ -36,13 +42,8 @@ public class CrowdFillTests
     [InlineData("levels/01.level.json", 2000)]      // a narrow level holds far fewer
     public void A_crowd_bigger_than_the_yard_stands_short_of_the_enemies_and_a_warning_says_how_many_it_holds(string level, int asked)
     {
-        var path = Path.Combine(TestWorld.ContentDirectory, level);
         using var log = new LogCapture();
-        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
-            TestWorld.ContentDirectory, levelFile: path);
-        Assert.Null(problem);
-        var r = session.Runtime;
-        GameBootstrap.FillCrowd(r, TestWorld.ContentDirectory, asked);
+        var (r, path) = Filled(level, asked);
 
         // The level is placed, and the crowd filled, in the first frame: before anyone has moved.
         r.Run(1);
