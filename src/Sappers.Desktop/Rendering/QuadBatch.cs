@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace Sappers.Desktop;
 
 /// <summary>
-/// A frame's quads in world space (figures' shadows, tiny figures' pictures), written into dynamic meshes and drawn in
-/// one call per mesh. The software renderer runs its whole vertex pipeline once per instance of an instanced draw, so
-/// thousands of quads cost far less as one mesh than as instances of one. The meshes are kept and rewritten each
-/// frame, so steady drawing allocates nothing; a mesh grows by doubling up to <see cref="QuadsPerMesh"/>, then the
-/// next one begins.
+/// A frame's quads in world space (tiny figures' pictures, shadows at the feet of figures off the ground), written
+/// into dynamic meshes and drawn in one call per mesh. The software renderer runs its whole vertex pipeline once per
+/// instance of an instanced draw, so thousands of quads cost far less as one mesh than as instances of one. The meshes
+/// are kept and rewritten each frame, so steady drawing allocates nothing; a mesh grows by doubling up to
+/// <see cref="QuadsPerMesh"/>, then the next one begins.
 /// </summary>
 public sealed unsafe class QuadBatch : IDisposable
 {
