@@ -129,20 +129,18 @@ public static class GameBootstrap
         }
 
         /// <summary>
-        /// How far forward the yard may reach: the clearance short of the nearest enemy, gate, castle, tower or collider
-        /// of <see cref="CrowdFillTuning.clearOf"/> ahead of the back wall. The level has just been placed and its units'
-        /// bodies are not in the physics yet, so they are found by their parts.
+        /// How far forward the yard may reach: the clearance short of the nearest collider of
+        /// <see cref="CrowdFillTuning.clearOf"/> ahead of the back wall. The level has just been placed and its units'
+        /// bodies are not in the physics yet, so their colliders are found in the scene.
         /// </summary>
         static float Front(Scene scene, FieldBounds field, CrowdFillTuning fill)
         {
-            var parts = new List<Component>();
-            scene.FindObjectsOfType(parts);
+            var placed = new List<Collider>();
+            scene.FindObjectsOfType(placed);
             float front = float.MaxValue;
-            foreach (var part in parts)
-            {
-                bool ahead = part is Enemy or AmountEffector or Castle or Tower || (part is Collider && (fill.clearOf & (1 << (part.SceneObject.layer & 31))) != 0);
-                if (ahead && part.Node.Position.Z > field.backZ) front = MathF.Min(front, part.Node.Position.Z - fill.clearance);
-            }
+            foreach (var c in placed)
+                if ((fill.clearOf & (1 << (c.SceneObject.layer & 31))) != 0 && c.Node.Position.Z > field.backZ)
+                    front = MathF.Min(front, c.Node.Position.Z - fill.clearance);
             return front;
         }
 
