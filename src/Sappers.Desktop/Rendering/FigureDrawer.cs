@@ -94,17 +94,19 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
             pictures.Add(lifted, eye);
         }
 
-        /// <summary>Empties the bucket for a new frame; a picture sheet baked for another layout or a camera turned away from it is let go.</summary>
-        public void Clear(FigurePicture.Layout sheet, float cameraYaw)
+        public void Clear()
         {
             count = 0;
             if (far != null) Array.Clear(far.counts);
-            if (pictures != null && !pictures.picture.Suits(sheet, cameraYaw))
-            {
-                pictures.Dispose();
-                pictures = null;
-            }
             pictures?.quads.Clear();
+        }
+
+        /// <summary>Lets the picture sheet go when it was baked for another layout or for a camera turned away since; the next tiny figure bakes a new one.</summary>
+        public void KeepPicturesOnlyFor(FigurePicture.Layout sheet, float cameraYaw)
+        {
+            if (pictures == null || pictures.picture.Suits(sheet, cameraYaw)) return;
+            pictures.Dispose();
+            pictures = null;
         }
 
         public void Dispose()
@@ -181,7 +183,11 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
         scene.FindObjectsOfType(figures);
         var sheet = new FigurePicture.Layout(style?.pictureYaws ?? 1, style?.pictureElevations ?? 1, style?.pictureCellPixels ?? 1);
         float cameraYaw = FigurePicture.Heading(view.Axis);
-        foreach (var b in buckets) b.Clear(sheet, cameraYaw);
+        foreach (var b in buckets)
+        {
+            b.KeepPicturesOnlyFor(sheet, cameraYaw);
+            b.Clear();
+        }
         shadowSquares.Clear();
         if (style != null && groundShadows?.Size != style.shadowMapPixels) groundShadows = new GroundShadows(style.shadowMapPixels, style.shadowMapTexelsPerRadius);
         groundShadows?.Clear();
@@ -291,7 +297,7 @@ public sealed class FigureDrawer(LitShader shader, ShadowShader shadows, GpuMesh
     public void DrawOne(FigureModel body, Color color, FigureAccessory? accessory, in Matrix4x4 world, long frame)
     {
         var b = BucketFor(previews, body, color, accessory);
-        b.Clear(default, 0);
+        b.Clear();
         Span<Matrix4x4> pose = stackalloc Matrix4x4[MotionCount];
         var (swing, lifted) = Walk(body, world, 0, 0);
         Pose(body, swing, lifted, pose);

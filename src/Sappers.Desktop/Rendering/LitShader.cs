@@ -134,12 +134,13 @@ public sealed unsafe class LitShader : IDisposable
         #endif
         """;
 
+    static readonly int SurfaceCount = Enum.GetValues<Surface>().Length;
     /// <summary>One program per surface, indexed by <see cref="Surface"/>.</summary>
-    readonly Shader[] shaders = new Shader[Enum.GetValues<Surface>().Length];
-    readonly Material[] materials = new Material[Enum.GetValues<Surface>().Length];
+    readonly Shader[] shaders = new Shader[SurfaceCount];
+    readonly Material[] materials = new Material[SurfaceCount];
     /// <summary>The view's uniforms, by name, and their locations in each program (-1 where a program compiled one away).</summary>
     static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor", "shadowArea" };
-    readonly int[][] locations = new int[Enum.GetValues<Surface>().Length][];
+    readonly int[][] locations = new int[SurfaceCount][];
 
     public LitShader(Vector3 towardSun, float ambient)
     {

@@ -24,7 +24,7 @@ public sealed class ViewStyle : Component
     /// <see cref="shadowMapPixels"/> square, fine enough for a shadow's radius to span
     /// <see cref="shadowMapTexelsPerRadius"/> texels where the crowd's spread allows.
     /// </summary>
-    [Configured] public int shadowMapPixels = 2;
+    [Configured] public int shadowMapPixels = 16;
     [Configured] public float shadowMapTexelsPerRadius = 1;
     /// <summary>The terrain's top, its walls, the dug floor inside the slab and the ground outside it.</summary>
     [Configured] public Color terrainTop = Color.White, terrainWall = Color.White, dugFloor = Color.White, outsideGround = Color.White;
