@@ -7,21 +7,24 @@ using EngineColor = Sappers.Engine.Color;
 namespace Sappers.Desktop;
 
 /// <summary>
-/// Draws text with the game's TTF fonts (regular and bold), aligned line by line in a box. Texts are encoded into one
-/// reused buffer, so drawing labels every frame allocates nothing.
+/// Draws text with the game's two faces, aligned line by line in a box: a plain face for running text and a heavy
+/// display face for what a label marks bold (titles, numbers, buttons). Texts are encoded into one reused buffer, so
+/// drawing labels every frame allocates nothing.
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled (with mipmaps) to what a label asks for.</summary>
     const int AtlasSize = 96;
     const float LineHeight = 1.18f;
-    readonly Font regular, bold;
+    /// <summary>The faces' files in the font folder (each with its licence beside it).</summary>
+    public const string BodyFace = "DejaVuSans.ttf", DisplayFace = "LeagueSpartan-Black.otf";
+    readonly Font regular, display;
     byte[] utf8 = new byte[256];
 
     public TextPainter(string fontDirectory)
     {
-        regular = Load(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
-        bold = Load(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf"));
+        regular = Load(Path.Combine(fontDirectory, BodyFace));
+        display = Load(Path.Combine(fontDirectory, DisplayFace));
     }
 
     static Font Load(string path)
@@ -29,7 +32,7 @@ public sealed unsafe class TextPainter : IDisposable
         if (!File.Exists(path)) throw new FileNotFoundException($"{path}: font file not found", path);
         var codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new InvalidDataException($"{path}: not a usable TrueType font");
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new InvalidDataException($"{path}: not a usable TrueType or OpenType font");
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
@@ -50,11 +53,11 @@ public sealed unsafe class TextPainter : IDisposable
     /// each line aligned on its own and the block centred vertically; an <paramref name="outlinePx"/> above 0 rings the
     /// letters with <paramref name="outlineColor"/>.
     /// </summary>
-    public void Draw(string text, bool useBold, float sizePx, Rectangle box, TextAlign align, EngineColor color, float alpha,
+    public void Draw(string text, bool displayFace, float sizePx, Rectangle box, TextAlign align, EngineColor color, float alpha,
         float outlinePx = 0, EngineColor outlineColor = default)
     {
         if (text.Length == 0 || sizePx < 1f) return;
-        var font = useBold ? bold : regular;
+        var font = displayFace ? display : regular;
         int length = Encode(text);
         int lines = 1;
         for (int i = 0; i < length; i++) if (utf8[i] == (byte)'\n') lines++;
@@ -88,9 +91,9 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>The width of <paramref name="text"/>'s widest line at <paramref name="sizePx"/>, pixels.</summary>
-    public float Width(string text, bool useBold, float sizePx)
+    public float Width(string text, bool displayFace, float sizePx)
     {
-        var font = useBold ? bold : regular;
+        var font = displayFace ? display : regular;
         int length = Encode(text);
         float widest = 0;
         fixed (byte* start = utf8)
@@ -107,7 +110,7 @@ public sealed unsafe class TextPainter : IDisposable
         return widest;
     }
 
-    /// <summary>The four diagonal directions an outline is drawn in: a ring around bold letters at a fifth of the cost of eight.</summary>
+    /// <summary>The four diagonal directions an outline is drawn in: a ring around heavy letters at a fifth of the cost of eight.</summary>
     static readonly Vector2[] Around = { new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f) };
 
     /// <summary>Writes the text and a terminating zero into the buffer; returns the text's length in bytes.</summary>
@@ -123,6 +126,6 @@ public sealed unsafe class TextPainter : IDisposable
     public void Dispose()
     {
         Raylib.UnloadFont(regular);
-        Raylib.UnloadFont(bold);
+        Raylib.UnloadFont(display);
     }
 }

@@ -89,6 +89,7 @@ public sealed class TextLabel : Component
     [Configured] public float fontSize = 48f;
     [Configured] public Color color = Color.White;
     [Configured] public TextAlign align = TextAlign.Center;
+    /// <summary>Set in the heavy display face the host keeps for titles, numbers and buttons, instead of the plain one.</summary>
     [Configured] public bool bold;
     /// <summary>Width of an outline around the letters, as a fraction of the letter height; 0 draws none.</summary>
     [Configured] public float outline;
