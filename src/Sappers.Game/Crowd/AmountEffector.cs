@@ -3,8 +3,8 @@ using Sappers.Engine;
 
 /// <summary>
 /// A gate: a multiplying gate gives every soldier that touches it <see cref="amount"/> copies; a subtracting gate removes
-/// every soldier that touches it, counting down until it is spent. Its label reads "×N" or "−N"; each pass pops the
-/// label and sends up a "+N" or "−1", and the first soldier through a multiplying gate is a big moment.
+/// every soldier that touches it, counting down until it is spent. Its label reads "xN" or "-N"; each pass pops the
+/// label and sends up a "+N" or "-1", and the first soldier through a multiplying gate is a big moment.
 /// </summary>
 public sealed class AmountEffector : Component
 {
@@ -26,7 +26,7 @@ public sealed class AmountEffector : Component
     /// <summary>How far toward white the frame is from the gate's colour.</summary>
     [Configured] public float frameLightness;
 
-    public const string Times = "\u00D7", Minus = "\u2212";
+    public const string Times = "x", Minus = "-";
     bool kicked;
 
     protected override void OnStart() => Configure();
@@ -42,7 +42,7 @@ public sealed class AmountEffector : Component
 
     string Label() => Label(effect, amount);
 
-    /// <summary>What a gate's panel says: "×3" for a multiplier of 3, "−20" for a subtractor of 20.</summary>
+    /// <summary>What a gate's panel says: "x3" for a multiplier of 3, "-20" for a subtractor of 20 (the kinds also differ in shape).</summary>
     public static string Label(Effect effect, int amount) => (effect == Effect.Multiplier ? Times : Minus) + amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Tells a touching soldier the gate's kind and amount; a subtracting gate counts down first.</summary>
@@ -54,7 +54,7 @@ public sealed class AmountEffector : Component
         return amount;
     }
 
-    /// <summary>What the player sees of a pass: the label pops, a "+N" or "−1" rises, the first copy kicks the view.</summary>
+    /// <summary>What the player sees of a pass: the label pops, a "+N" or "-1" rises, the first copy kicks the view.</summary>
     void Answer()
     {
         multiplierText.Pop();

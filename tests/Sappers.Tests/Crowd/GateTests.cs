@@ -40,13 +40,13 @@ public class GateTests
 
         CrowdWorld.Touch(copies[0], x2);
         Assert.Equal(6, crowd.Node.ChildCount);
-        Assert.Equal("\u00D73", x3.multiplierText.text);
+        Assert.Equal("x3", x3.multiplierText.text);
         Assert.True(x3.collider.Enabled);
     }
 
     [Theory]
     [InlineData(AmountEffector.Effect.Multiplier, 3, "+3", 1)]
-    [InlineData(AmountEffector.Effect.Subtractor, 3, "\u22121", 0)]
+    [InlineData(AmountEffector.Effect.Subtractor, 3, "-1", 0)]
     public void Every_pass_pops_the_label_and_sends_up_its_burst_and_only_the_first_copy_kicks_the_view(AmountEffector.Effect effect, int amount, string burst, int kicks)
     {
         var (w, crowd) = World();
@@ -91,7 +91,7 @@ public class GateTests
         var gate = w.Gate(AmountEffector.Effect.Subtractor, 3);
         var soldiers = Enumerable.Range(0, 5).Select(i => w.Soldier(crowd, Away + new Vector3(i, 0, 0))).ToList();
         w.Frames();
-        Assert.Equal("\u22123", gate.multiplierText.text);
+        Assert.Equal("-3", gate.multiplierText.text);
 
         var labels = new List<string>();
         foreach (var s in soldiers.Take(3))
@@ -99,7 +99,7 @@ public class GateTests
             CrowdWorld.Touch(s, gate);
             labels.Add(gate.multiplierText.text);
         }
-        Assert.Equal(new[] { "\u22122", "\u22121", "\u22120" }, labels);
+        Assert.Equal(new[] { "-2", "-1", "-0" }, labels);
         Assert.False(gate.collider.Enabled);
         Assert.False(gate.multiplierRenderer.Enabled);
         Assert.False(gate.multiplierText.Enabled);
@@ -142,6 +142,6 @@ public class GateTests
 
         CrowdWorld.Touch(s, minus2);
         Assert.True(s.SceneObject.IsDestroyRequested);
-        Assert.Equal("\u22121", minus2.multiplierText.text);
+        Assert.Equal("-1", minus2.multiplierText.text);
     }
 }

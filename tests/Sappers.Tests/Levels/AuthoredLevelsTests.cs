@@ -40,6 +40,22 @@ public class AuthoredLevelsTests
             Assert.Equal(0, TileUnder(terrain, soldier.Position));
     }
 
+    /// <summary>A gate's label is the game's own text: "x" or "-" and the amount, in plain letters the font draws as typed.</summary>
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Each_levels_gates_read_x_or_minus_and_their_amount(int level)
+    {
+        var (r, world) = Game(level);
+        var gates = new List<AmountEffector>();
+        r.Scene.FindObjectsOfType(gates);
+        Assert.Equal(world.levels[level].gates.Length, gates.Count);
+        foreach (var gate in gates)
+        {
+            var expected = (gate.effect == AmountEffector.Effect.Multiplier ? "x" : "-") + gate.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(expected, gate.multiplierText.text);
+        }
+    }
+
     /// <summary>The map value under a point, from the chunk whose square holds it.</summary>
     static int TileUnder(TerrainGenerator terrain, Vector3 p)
     {
