@@ -20,8 +20,11 @@ public sealed class InputLog
     const int DownBit = 1, HeldBit = 2, UpBit = 4;
 
     public ulong Seed { get; set; } = 1;
-    /// <summary>The saved level number the play started from (0 for a play that starts at the first level).</summary>
-    public int Level { get; set; }
+    /// <summary>
+    /// The saved level number the play started from (0 for a play that starts at the first level), or null when the log
+    /// names none (older logs, logs written by hand): such a play starts from whatever progress is saved.
+    /// </summary>
+    public int? Level { get; set; }
     /// <summary>The play was made with the developer's keys acting; its replay must let them act too.</summary>
     public bool DebugInputs { get; set; }
     public List<InputFrame> Frames { get; } = new();
@@ -45,7 +48,7 @@ public sealed class InputLog
         var text = new StringBuilder();
         text.Append("{\"format\":\"").Append(FormatName).Append("\",\"version\":").Append(FormatVersion)
             .Append(",\"seed\":").Append(Seed.ToString(CultureInfo.InvariantCulture));
-        if (Level != 0) text.Append(",\"level\":").Append(Level.ToString(CultureInfo.InvariantCulture));
+        if (Level is int level) text.Append(",\"level\":").Append(level.ToString(CultureInfo.InvariantCulture));
         if (DebugInputs) text.Append(",\"debug\":true");
         text.Append(",\"frames\":[\n");
         for (int i = 0; i < Frames.Count; i++)

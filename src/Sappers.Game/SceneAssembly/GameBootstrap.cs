@@ -182,8 +182,14 @@ public static class GameBootstrap
             if (view != null) view.viewScale = scale;
         });
 
-    /// <summary>A replay starts where its play started: the log's level becomes the saved level number.</summary>
-    public static void StartReplayAt(InputLog log, IKeyValueStore store) => PlayerPrefsManager.SaveLevel(store, log.Level);
+    /// <summary>
+    /// A replay starts where its play started: the log's level becomes the saved level number. A log that names no level
+    /// plays from the progress already saved, which is kept.
+    /// </summary>
+    public static void StartReplayAt(InputLog log, IKeyValueStore store)
+    {
+        if (log.Level is int level) PlayerPrefsManager.SaveLevel(store, level);
+    }
 
     /// <summary>A recording notes the saved level number its play starts from, so that its replay starts there too.</summary>
     public static void NoteStartingLevel(InputLog log, IKeyValueStore store) => log.Level = PlayerPrefsManager.GetLevel(store);

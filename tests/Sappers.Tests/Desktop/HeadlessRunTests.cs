@@ -68,6 +68,31 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal($"state=LEVELCOMPLETE level=0 soldiers={firstLevel.soldiers.Length} frames=53", stdout[^1]);
     }
 
+    /// <summary>
+    /// A log that names its level starts there; one that names none (older logs, logs written by hand) starts from the
+    /// progress already saved and keeps it.
+    /// </summary>
+    [Theory]
+    [InlineData(null, 3)]
+    [InlineData(0, 0)]
+    [InlineData(5, 5)]
+    public void A_replay_starts_at_its_logs_level_or_else_at_the_saved_progress(int? logLevel, int expected)
+    {
+        var data = Path.Combine(folder, "data");
+        new FileStore(data).SetInt("LEVEL", 3);
+        var path = WriteLog(log =>
+        {
+            log.Level = logLevel;
+            for (int i = 0; i < 5; i++) log.Frames.Add(At(270, 420));
+        });
+
+        var (code, stdout, _) = Run("--headless", "--replay", path, "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith($"state=MENU level={expected} ", stdout[^1]);
+        Assert.Equal(expected, new FileStore(data).GetInt("LEVEL"));
+    }
+
     [Theory]
     [InlineData("runner", "runner-win.json", "state=LEVELCOMPLETE level=1 soldiers=0 frames=")]
     [InlineData("planet", "planet-reshape.json", "state=PLANET level=0 soldiers=0 frames=")]
