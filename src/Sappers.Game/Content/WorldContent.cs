@@ -14,6 +14,8 @@ sealed class WorldContent
     public required Templates templates;
     public required LevelFile[] levels;
     public required Level[] levelTemplates;
+    /// <summary>The worlds the play order is split into, with the looks each is drawn with.</summary>
+    public required LevelWorlds worlds;
 
     /// <summary>
     /// The content folder whose levels folder holds <paramref name="levelFile"/>, or null when it lies anywhere else: a
@@ -30,7 +32,8 @@ sealed class WorldContent
     {
         var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);
         var templates = new Templates(tuning, channels);
-        var paths = LevelFile.ReadOrder(Path.Combine(contentDirectory, LevelsFolderName)).ToList();
+        var levelsDirectory = Path.Combine(contentDirectory, LevelsFolderName);
+        var paths = LevelFile.ReadOrder(levelsDirectory).ToList();
         if (standIn != null)
         {
             int at = standIn.OrderIndex(paths);
@@ -44,6 +47,7 @@ sealed class WorldContent
             templates = templates,
             levels = levels,
             levelTemplates = levels.Select(l => BuildLevel(l, templates)).ToArray(),
+            worlds = LevelWorlds.Read(levelsDirectory, LevelFile.ReadOrderNames(levelsDirectory), levels.Length),
         };
     }
 

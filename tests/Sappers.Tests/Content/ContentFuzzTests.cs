@@ -36,6 +36,11 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
     {
         ["level"] = new("levels/02.level.json", (_, path) => Refused(() => LevelFile.Read(path))),
         ["play order"] = new("levels/levels.json", (_, path) => Refused(() => LevelFile.ReadOrder(Path.GetDirectoryName(path)!))),
+        ["worlds"] = new("levels/" + LevelWorlds.FileName, (_, path) =>
+        {
+            var folder = Path.GetDirectoryName(path)!;
+            return Refused(() => LevelWorlds.Read(folder, LevelFile.ReadOrderNames(folder), 20));
+        }),
         ["terrain asset"] = new("levels/01.terrain.json", (_, path) => Refused(() => TerrainAssetFile.Read(path))),
         ["tuning"] = new("tuning.json", (_, path) => Refused(() => Tuning.Load(path, Art))),
         ["ui"] = new("ui.json", (c, _) => Refused(() => UiContent.Read(c.directory, Art))),

@@ -1,0 +1,83 @@
+using Sappers.Engine;
+
+/// <summary>
+/// The names of the looks a world is drawn with: its ground, the walls of its earth, its sky, its haze and its props.
+/// What each name stands for is defined with the art; the worlds only choose among them.
+/// </summary>
+sealed record WorldLookKeys(string ground, string wall, string sky, string haze, string props)
+{
+    public const string Default = "default";
+    public static readonly WorldLookKeys Plain = new(Default, Default, Default, Default, Default);
+
+    public static WorldLookKeys Read(ContentNode n) =>
+        new(n["ground"].Text(), n["wall"].Text(), n["sky"].Text(), n["haze"].Text(), n["props"].Text());
+}
+
+/// <summary>
+/// A world of levels: its name, the stretch of the play order it holds (levels <see cref="firstLevel"/> to
+/// <see cref="firstLevel"/> + <see cref="levelCount"/> − 1, counted from 0) and the looks it is drawn with.
+/// </summary>
+sealed record LevelWorld(string name, int firstLevel, int levelCount, WorldLookKeys look)
+{
+    public bool Holds(int levelIndex) => levelIndex >= firstLevel && levelIndex < firstLevel + levelCount;
+}
+
+/// <summary>
+/// The worlds the play order is split into, read from content/levels/worlds.json: each world starts at a level file of
+/// the order and runs to the next world's first level (the last one to the end of the order). Without the file every
+/// level belongs to one world.
+/// </summary>
+sealed class LevelWorlds
+{
+    public const int Version = 1;
+    public const string FileName = "worlds.json";
+    public const int MaxWorlds = 100;
+    /// <summary>The one world of a play order without a worlds file.</summary>
+    public const string SingleWorldName = "Sappers";
+
+    public IReadOnlyList<LevelWorld> Worlds { get; }
+
+    LevelWorlds(LevelWorld[] worlds) => Worlds = worlds;
+
+    /// <summary>
+    /// The worlds of the play order <paramref name="orderNames"/> (level file names as the order lists them) in
+    /// <paramref name="levelsDirectory"/>, of <paramref name="levelCount"/> levels in all: a level being made that the
+    /// order does not list yet is played after its last level, in the last world.
+    /// </summary>
+    public static LevelWorlds Read(string levelsDirectory, IReadOnlyList<string> orderNames, int levelCount)
+    {
+        var path = Path.Combine(levelsDirectory, FileName);
+        if (!File.Exists(path)) return new LevelWorlds([new LevelWorld(SingleWorldName, 0, levelCount, WorldLookKeys.Plain)]);
+        using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
+        var list = ContentNode.Root(path, doc)["worlds"];
+        var starts = new List<(string name, int first, WorldLookKeys look)>();
+        foreach (var w in list.Items(1, MaxWorlds))
+        {
+            var first = w["first"];
+            int at = IndexOf(orderNames, first.Text());
+            if (at < 0) throw first.Error($"names a level the play order ({LevelFile.OrderFileName}) does not list (\"{first.Text()}\")");
+            if (starts.Count == 0 && at != 0) throw first.Error($"must name the play order's first level (\"{orderNames[0]}\"): every level belongs to a world");
+            if (starts.Count > 0 && at <= starts[^1].first) throw first.Error("must come later in the play order than the world before it");
+            starts.Add((w["name"].Text(), at, WorldLookKeys.Read(w["look"])));
+        }
+        return new LevelWorlds(starts.Select((s, i) =>
+            new LevelWorld(s.name, s.first, (i + 1 < starts.Count ? starts[i + 1].first : levelCount) - s.first, s.look)).ToArray());
+    }
+
+    static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>The world that holds a level of the play order (counted from 0; past the end the order starts again).</summary>
+    public LevelWorld Of(int levelIndex)
+    {
+        int total = Worlds[^1].firstLevel + Worlds[^1].levelCount;
+        int index = total == 0 ? 0 : levelIndex % total;
+        foreach (var w in Worlds)
+            if (w.Holds(index)) return w;
+        return Worlds[^1];
+    }
+}
