@@ -33,7 +33,7 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
                     Fill(view, footprint with { halfSize = Vector2.Max(footprint.halfSize, new Vector2(0, 2.5f / view.pixelsPerUnit)) }, gate.color with { a = 1 });
                     Label(view, gate.place + new Vector2(0, 0.9f), AmountEffector.Label(gate.effect, gate.amount), 0.8f, colours.text);
                     break;
-                case ThingKind.Castle: Castle(view, doc.castle!); break;
+                case ThingKind.Castle: Castle(view, doc.castle!, footprint); break;
                 case ThingKind.Tower:
                     Fill(view, footprint, colours.tower);
                     Label(view, doc.tower!.place, doc.tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, colours.background);
@@ -69,10 +69,10 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
     }
 
     /// <summary>The castle's wall with the door in its gateway.</summary>
-    void Castle(TopView view, CastlePlacement castle)
+    void Castle(TopView view, CastlePlacement castle, Footprint wall)
     {
         var t = tuning.castle;
-        Fill(view, Footprint.Box(castle.place, new Vector2(t.width, t.wallDepth)), colours.castle);
+        Fill(view, wall, colours.castle);
         Fill(view, Footprint.Box(castle.place, new Vector2(t.gateWidth, t.wallDepth * 0.6f)), tuning.castle.doorColor);
     }
 

@@ -121,6 +121,13 @@ sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.En
 sealed record CastlePlacement(Vector2 place, float doorHeight)
 {
     public static CastlePlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["doorHeight"].NonNegative(100));
+
+    /// <summary>
+    /// How wide the castle's wall stands: the tuning's width, or wider where the slab is wide or the castle stands off the
+    /// middle, so that the wall always reaches the field's side walls and nobody walks around it to the tower.
+    /// </summary>
+    public float Width(Tuning tuning, float slabHalfWidth) =>
+        MathF.Max(tuning.castle.width, 2 * (slabHalfWidth + MathF.Abs(place.X) + tuning.field.wallThickness));
 }
 
 sealed record TowerPlacement(Vector2 place, int segments)

@@ -65,7 +65,11 @@ sealed class WorldContent
         var crowd = new SceneObject("Soldiers", root.Node);
         var soldiers = crowd.AddComponent<SoldiersParent>();
         foreach (var p in file.soldiers)
-            templates.Soldier(crowd.Node).Node.LocalPosition = new Vector3(p.X, tuning.soldier.body.spawnHeight, p.Y);
+        {
+            var soldier = templates.Soldier(crowd.Node);
+            soldier.Node.LocalPosition = new Vector3(p.X, tuning.soldier.body.spawnHeight, p.Y);
+            soldier.finishX = file.tower.place.X;
+        }
 
         var gates = new SceneObject("Gates", root.Node);
         foreach (var g in file.gates) templates.Gate(g, gates.Node);
@@ -81,7 +85,7 @@ sealed class WorldContent
         var rocks = new SceneObject("Rocks", root.Node);
         foreach (var o in file.obstacles) templates.Rock(o, rocks.Node);
 
-        templates.Castle(file.castle, root.Node);
+        templates.Castle(file.castle, extent.halfWidth, root.Node);
         templates.Tower(file.tower, root.Node);
         Field(extent, tuning, root.Node, soldiers, level.enemyParentsThatTriggerLevelComplete);
         return level;

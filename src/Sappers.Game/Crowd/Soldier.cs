@@ -39,6 +39,8 @@ public sealed class Soldier : Component, IDamageable
     [Configured] public GameEvent soldierAddedEvent = null!;
     [Configured] public GameEvent soldierAttackEvent = null!;
     public float lookAngle;
+    /// <summary>The line along +Z the finish run converges on: the tower's X, 0 on a level whose tower stands in the middle.</summary>
+    [Configured] public float finishX;
 
     protected override void OnStart()
     {
@@ -125,7 +127,7 @@ public sealed class Soldier : Component, IDamageable
 
     void ManageCompleteState()
     {
-        rig.velocity = new Vector3(-FinishCentring * Node.Position.X, 0, forwardForce);
+        rig.velocity = new Vector3(-FinishCentring * (Node.Position.X - finishX), 0, forwardForce);
     }
 
     /// <summary>Puts the soldier in its finish run; the crowd's container calls it for all its soldiers at once.</summary>

@@ -198,7 +198,7 @@ sealed class LevelDocument
             yield return (new(ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
         }
         if (tower != null) yield return (new(ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
-        if (castle != null) yield return (new(ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(tuning.castle.width, tuning.castle.wallDepth)));
+        if (castle != null) yield return (new(ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(castle.Width(tuning, Slab().maxX), tuning.castle.wallDepth)));
     }
 
     /// <summary>The thing under a point, or the nearest within <paramref name="reach"/> of it; none when nothing is there.</summary>

@@ -199,12 +199,12 @@ sealed class Templates(Tuning tuning, GameChannels events)
     /// The castle wall across the way to the tower, with a door in its gateway. The door hangs below its node: at local
     /// height 0 it is sunk into the ground (open); the level file's starting height raises it into the gateway.
     /// </summary>
-    public Castle Castle(CastlePlacement p, SceneNode parent)
+    public Castle Castle(CastlePlacement p, float slabHalfWidth, SceneNode parent)
     {
         var t = tuning.castle;
         var o = new SceneObject("Castle", parent) { layer = t.layer };
         o.Node.LocalPosition = new Vector3(p.place.X, t.baseHeight, p.place.Y);
-        float side = (t.width - t.gateWidth) * 0.5f;
+        float side = (p.Width(tuning, slabHalfWidth) - t.gateWidth) * 0.5f;
         float sideCentre = (t.gateWidth + side) * 0.5f;
         Block("WallLeft", o.Node, new Vector3(side, t.wallHeight, t.wallDepth), new Vector3(-sideCentre, t.wallHeight * 0.5f, 0), t.wallColor, t.layer);
         Block("WallRight", o.Node, new Vector3(side, t.wallHeight, t.wallDepth), new Vector3(sideCentre, t.wallHeight * 0.5f, 0), t.wallColor, t.layer);
