@@ -5,8 +5,11 @@ using Rectangle = Raylib_cs.Rectangle;
 
 namespace Sappers.Desktop;
 
-/// <summary>One button of the editor's toolbar: what it says, the key that does the same, and whether it is lit.</summary>
-sealed record EditorButton(string label, string shortcut, KeyboardKey key, bool withControl, Action press, Func<bool>? lit = null)
+/// <summary>
+/// One button of the editor's toolbar: what it says, the key that does the same, and whether it is lit. A half-width
+/// button shares its row with the half-width button next to it.
+/// </summary>
+sealed record EditorButton(string label, string shortcut, KeyboardKey key, bool withControl, Action press, Func<bool>? lit = null, bool half = false)
 {
     public bool Pressed(bool control) => Raylib.IsKeyPressed(key) && control == withControl;
 }
@@ -15,11 +18,36 @@ sealed record EditorButton(string label, string shortcut, KeyboardKey key, bool 
 /// The toolbar down the window's left side: the buttons in rows with their shortcuts shown on them. A click on one,
 /// or its key, does what it says.
 /// </summary>
-sealed class EditorButtons(IReadOnlyList<EditorButton> buttons, EditorColours colours, TextPainter text)
+sealed class EditorButtons
 {
     public const float Width = 230, RowHeight = 30, Gap = 4, Margin = 8;
 
-    Rectangle Box(int i) => new(Margin, Margin + i * (RowHeight + Gap), Width - 2 * Margin, RowHeight);
+    readonly IReadOnlyList<EditorButton> buttons;
+    readonly EditorColours colours;
+    readonly TextPainter text;
+    readonly Rectangle[] boxes;
+    readonly float bottom;
+
+    public EditorButtons(IReadOnlyList<EditorButton> buttons, EditorColours colours, TextPainter text)
+    {
+        (this.buttons, this.colours, this.text) = (buttons, colours, text);
+        boxes = new Rectangle[buttons.Count];
+        float full = Width - 2 * Margin, halfWidth = (full - Gap) * 0.5f, y = Margin;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            bool pairsWithNext = buttons[i].half && i + 1 < buttons.Count && buttons[i + 1].half;
+            if (pairsWithNext)
+            {
+                boxes[i] = new Rectangle(Margin, y, halfWidth, RowHeight);
+                boxes[++i] = new Rectangle(Margin + halfWidth + Gap, y, halfWidth, RowHeight);
+            }
+            else boxes[i] = new Rectangle(Margin, y, buttons[i].half ? halfWidth : full, RowHeight);
+            y += RowHeight + Gap;
+        }
+        bottom = y;
+    }
+
+    Rectangle Box(int i) => boxes[i];
 
     /// <summary>The keys and a click of the left button; true when a button took the click.</summary>
     public bool Handle(Vector2 mouse, bool clicked, bool control)
@@ -54,5 +82,5 @@ sealed class EditorButtons(IReadOnlyList<EditorButton> buttons, EditorColours co
     }
 
     /// <summary>Below the last button: where the toolbar's notes begin.</summary>
-    public float Bottom => Margin + buttons.Count * (RowHeight + Gap);
+    public float Bottom => bottom;
 }

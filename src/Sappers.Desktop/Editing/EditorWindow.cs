@@ -51,22 +51,23 @@ sealed class EditorWindow : IDisposable
         view = new TopView(default, Vector2.Zero, session.editor.view.pixelsPerUnit);
         var s = session.settings;
         EditorButton Tool(EditorTool tool, string label, KeyboardKey key, string shortcut) =>
-            new(label, shortcut, key, false, () => s.tool = tool, () => s.tool == tool && play == null);
+            new(label, shortcut, key, false, () => s.tool = tool, () => s.tool == tool && play == null, half: true);
         editButtons = new EditorButtons(
         [
             Tool(EditorTool.Dig, "Dig", KeyboardKey.One, "1"),
-            Tool(EditorTool.Select, "Select, move", KeyboardKey.Two, "2"),
+            Tool(EditorTool.Select, "Select", KeyboardKey.Two, "2"),
             Tool(EditorTool.Soldiers, "Soldiers", KeyboardKey.Three, "3"),
             Tool(EditorTool.Gate, "Gate", KeyboardKey.Four, "4"),
             Tool(EditorTool.Enemy, "Enemy", KeyboardKey.Five, "5"),
             Tool(EditorTool.Rock, "Rock", KeyboardKey.Six, "6"),
             Tool(EditorTool.Castle, "Castle", KeyboardKey.Seven, "7"),
             Tool(EditorTool.Tower, "Tower", KeyboardKey.Eight, "8"),
+            Tool(EditorTool.Pool, "Pool", KeyboardKey.Nine, "9"),
             new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => s.Step(-1)),
             new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => s.Step(1)),
-            new("Narrower gate", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),
-            new("Wider gate", "]", KeyboardKey.RightBracket, false, () => s.StepWidth(1)),
-            new("Gate x/- , box/cylinder", "Tab", KeyboardKey.Tab, false, s.Flip),
+            new("Narrower (gate, pool)", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),
+            new("Wider (gate, pool)", "]", KeyboardKey.RightBracket, false, () => s.StepWidth(1)),
+            new("Kind (gate, rock, pool)", "Tab", KeyboardKey.Tab, false, s.Flip),
             new("New enemy group", "N", KeyboardKey.N, false, session.StartEnemyGroup),
             new("Undo last stroke", "Ctrl+Z", KeyboardKey.Z, true, session.UndoStroke),
             new("Delete selected", "Del", KeyboardKey.Delete, false, session.DeleteSelected),

@@ -7,8 +7,8 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Sappers.Desktop;
 
 /// <summary>
-/// A level seen from above, as the editor and the contact sheet show it: the ground, the slab's tiles, the rocks, the
-/// gates with their labels, the castle, the tower, the enemies by group and the soldiers.
+/// A level seen from above, as the editor and the contact sheet show it: the ground, the slab's tiles, the pools, the
+/// rocks, the gates with their labels, the castle, the tower, the enemies by group and the soldiers.
 /// </summary>
 sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text)
 {
@@ -22,6 +22,12 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
         var (minX, maxX, minZ, maxZ) = doc.Slab();
         picture.Draw(view, new Vector2(minX, minZ), new Vector2(maxX, maxZ), doc.layout.gridScale);
         ChunkLines(view, doc);
+        // Pools lie on the ground, under everything that stands.
+        foreach (var pool in doc.hazards)
+        {
+            Fill(view, pool.Footprint, colours.pool);
+            Outline(view, pool.Footprint, colours.pool with { a = 1 }, 2);
+        }
 
         foreach (var (thing, footprint) in doc.Things(tuning))
         {

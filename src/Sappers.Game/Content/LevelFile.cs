@@ -19,6 +19,8 @@ sealed class LevelFile
     public required Vector2[][] enemyGroups;
     /// <summary>Solid rocks in the terrain; a level written before they existed has none.</summary>
     public required ObstaclePlacement[] obstacles;
+    /// <summary>Pools on the ground under the earth that take every unit walking into them; none unless the file lists them.</summary>
+    public HazardPlacement[] hazards = [];
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
@@ -48,6 +50,7 @@ sealed class LevelFile
             gates = root["gates"].Items(0, ContentLimits.Gates).Select(GatePlacement.Read).ToArray(),
             enemyGroups = EnemyGroups(root["enemyGroups"]),
             obstacles = root.Has("obstacles") ? root["obstacles"].Items(0, ContentLimits.Obstacles).Select(ObstaclePlacement.Read).ToArray() : [],
+            hazards = Optional(root, "hazards", ContentLimits.Hazards, HazardPlacement.Read),
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -57,7 +60,8 @@ sealed class LevelFile
     public string ToJson()
     {
         const string In = "  ";
-        return ContentText.Object(
+        var fields = new List<(string, string)>
+        {
             ("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             ("name", ContentText.Quoted(name)),
             ("terrain", ContentText.Quoted(Path.GetRelativePath(Path.GetDirectoryName(path)!, terrainPath))),
@@ -65,9 +69,17 @@ sealed class LevelFile
             ("gates", ContentText.Lines(gates.Select(g => g.ToJson()), In)),
             ("enemyGroups", ContentText.Lines(enemyGroups.Select(g => ContentText.Inline(("enemies", ContentText.List(g.Select(ContentText.Point))))), In)),
             ("obstacles", ContentText.Lines(obstacles.Select(o => o.ToJson()), In)),
-            ("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))),
-            ("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+        };
+        // The fields of later mechanics are written only when the level has them, so older levels keep their files.
+        if (hazards.Length > 0) fields.Add(("hazards", ContentText.Lines(hazards.Select(h => h.ToJson()), In)));
+        fields.Add(("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))));
+        fields.Add(("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+        return ContentText.Object(fields.ToArray());
     }
+
+    /// <summary>A list a level may leave out: none when the file has no such field.</summary>
+    static T[] Optional<T>(ContentNode root, string field, int max, Func<ContentNode, T> read) =>
+        root.Has(field) ? root[field].Items(0, max).Select(read).ToArray() : [];
 
     static Vector2[][] EnemyGroups(ContentNode groups)
     {
@@ -165,4 +177,32 @@ sealed record ObstaclePlacement(ObstaclePlacement.Shape shape, Vector2 place, Ve
         ? ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("size", ContentText.Size(size)))
         : ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)),
             ("radius", ContentText.Number(Radius)), ("height", ContentText.Number(size.Y)));
+}
+
+/// <summary>A pool on the ground under the earth: an upright-sided box or a round pool, seen from above.</summary>
+sealed record HazardPlacement(HazardPlacement.Shape shape, Vector2 place, Vector2 size)
+{
+    public enum Shape { Box, Circle }
+
+    public const float MinSide = 0.2f, MaxSide = 40f;
+
+    public float Radius => size.X * 0.5f;
+
+    public Footprint Footprint => shape == Shape.Box ? Footprint.Box(place, size) : Footprint.Round(place, Radius);
+
+    public static HazardPlacement Circle(Vector2 place, float radius) => new(Shape.Circle, place, new Vector2(radius * 2));
+
+    public static HazardPlacement Read(ContentNode n)
+    {
+        var shape = n["shape"].Enum<Shape>();
+        var place = n["place"].GroundPoint();
+        if (shape == Shape.Circle) return Circle(place, n["radius"].Between(MinSide * 0.5f, MaxSide * 0.5f));
+        var size = n["size"];
+        if (size.Length != 2) throw size.Error("must be a size [width, depth]");
+        return new(shape, place, new Vector2(size.At(0).Between(MinSide, MaxSide), size.At(1).Between(MinSide, MaxSide)));
+    }
+
+    public string ToJson() => shape == Shape.Box
+        ? ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("size", ContentText.Point(size)))
+        : ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("radius", ContentText.Number(Radius)));
 }

@@ -17,6 +17,7 @@ sealed class Tuning
     public required TowerTuning tower;
     public required CastleTuning castle;
     public required RockTuning rock;
+    public required HazardTuning hazard;
     public required TerrainChunkSettings terrainChunk;
     public required CrowdFillTuning crowdFill;
 
@@ -38,6 +39,7 @@ sealed class Tuning
             tower = TowerTuning.Read(root["tower"], layers, art),
             castle = CastleTuning.Read(root["castle"], layers),
             rock = RockTuning.Read(root["rock"], layers),
+            hazard = HazardTuning.Read(root["hazard"]),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
             crowdFill = CrowdFillTuning.Read(root["crowdFill"], layers),
         };
@@ -178,4 +180,14 @@ sealed record RockTuning(int layer, float baseHeight, int cylinderSides, Color c
 {
     public static RockTuning Read(ContentNode n, LayerNames layers) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["cylinderSides"].Int(3, 64), n["color"].Color());
+}
+
+/// <summary>
+/// How the levels' pools are drawn: the surface on the dug floor, and the bright rim over the earth that shows where a
+/// pool lies before it is dug to.
+/// </summary>
+sealed record HazardTuning(float surfaceHeight, float rimHeight, float rimWidth, int circleSides, Color color, Color rimColor)
+{
+    public static HazardTuning Read(ContentNode n) =>
+        new(n["surfaceHeight"].Coordinate(), n["rimHeight"].Coordinate(), n["rimWidth"].Positive(5), n["circleSides"].Int(3, 64), n["color"].Color(), n["rimColor"].Color());
 }

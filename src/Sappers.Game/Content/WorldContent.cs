@@ -84,11 +84,24 @@ sealed class WorldContent
 
         var rocks = new SceneObject("Rocks", root.Node);
         foreach (var o in file.obstacles) templates.Rock(o, rocks.Node);
+        Hazards(file, templates, root.Node, soldiers, level.enemyParentsThatTriggerLevelComplete);
 
         templates.Castle(file.castle, extent.halfWidth, root.Node);
         templates.Tower(file.tower, root.Node);
         Field(extent, tuning, root.Node, soldiers, level.enemyParentsThatTriggerLevelComplete);
         return level;
+    }
+
+    /// <summary>The level's pools, drawn, and the one watch that takes the units that walk into them.</summary>
+    static void Hazards(LevelFile file, Templates templates, SceneNode parent, SoldiersParent crowd, SceneNode[] enemyGroups)
+    {
+        if (file.hazards.Length == 0) return;
+        var o = new SceneObject("Hazards", parent);
+        foreach (var h in file.hazards) templates.Hazard(h, o.Node);
+        var pools = o.AddComponent<HazardPools>();
+        pools.pools = file.hazards.Select(h => h.Footprint).ToArray();
+        pools.crowd = crowd;
+        pools.enemyGroups = enemyGroups;
     }
 
     /// <summary>The slab's edges and the ground's reach: where the field's walls stand and what the floor covers.</summary>

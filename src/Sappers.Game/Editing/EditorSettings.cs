@@ -1,11 +1,12 @@
 using System.Numerics;
 
 /// <summary>What a click on the level does.</summary>
-enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower }
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool }
 
 /// <summary>
 /// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,
-/// amount and width, the rock's shape and size, the tower's segments), each kept within the limits of content/editor.json.
+/// amount and width, the rock's shape and size, the tower's segments, the pool's shape and size), each kept within the
+/// limits of content/editor.json.
 /// </summary>
 sealed class EditorSettings(EditorTuning t)
 {
@@ -18,6 +19,10 @@ sealed class EditorSettings(EditorTuning t)
     public ObstaclePlacement.Shape RockShape { get; private set; } = ObstaclePlacement.Shape.Box;
     public float RockSize { get; private set; } = t.rockSize.start;
     public int TowerSegments { get; private set; } = t.towerSegments.start;
+    public HazardPlacement.Shape PoolShape { get; private set; } = HazardPlacement.Shape.Box;
+    /// <summary>A box pool's width and depth; a round pool is as wide as <see cref="PoolWidth"/> across.</summary>
+    public float PoolWidth { get; private set; } = t.poolWidth.start;
+    public float PoolDepth { get; private set; } = t.poolDepth.start;
 
     /// <summary>Moves the current tool's main number one step up or down (+1 or -1).</summary>
     public void Step(int direction)
@@ -29,17 +34,26 @@ sealed class EditorSettings(EditorTuning t)
             case EditorTool.Gate: GateAmount = t.gateAmount.Clamp(GateAmount + direction); break;
             case EditorTool.Rock: RockSize = t.rockSize.Clamp(MathF.Round((RockSize + direction * t.rockSizeStep) * 100) / 100); break;
             case EditorTool.Tower: TowerSegments = t.towerSegments.Clamp(TowerSegments + direction); break;
+            case EditorTool.Pool when PoolShape == HazardPlacement.Shape.Box: PoolDepth = StepSide(t.poolDepth, PoolDepth, direction); break;
+            case EditorTool.Pool: PoolWidth = StepSide(t.poolWidth, PoolWidth, direction); break;
         }
     }
 
-    /// <summary>The gate's width, half a unit a step.</summary>
-    public void StepWidth(int direction) => GateWidth = t.gateWidth.Clamp(GateWidth + direction * 0.5f);
+    /// <summary>The width of the gate (half a unit a step) or of the pool.</summary>
+    public void StepWidth(int direction)
+    {
+        if (tool == EditorTool.Pool) PoolWidth = StepSide(t.poolWidth, PoolWidth, direction);
+        else GateWidth = t.gateWidth.Clamp(GateWidth + direction * 0.5f);
+    }
+
+    float StepSide(LimitsF limits, float value, int direction) => limits.Clamp(MathF.Round((value + direction * t.poolStep) * 100) / 100);
 
     /// <summary>Switches the current tool's kind: multiplying or subtracting gate, box or cylinder rock.</summary>
     public void Flip()
     {
         if (tool == EditorTool.Gate) GateEffect = GateEffect == AmountEffector.Effect.Multiplier ? AmountEffector.Effect.Subtractor : AmountEffector.Effect.Multiplier;
         if (tool == EditorTool.Rock) RockShape = RockShape == ObstaclePlacement.Shape.Box ? ObstaclePlacement.Shape.Cylinder : ObstaclePlacement.Shape.Box;
+        if (tool == EditorTool.Pool) PoolShape = PoolShape == HazardPlacement.Shape.Box ? HazardPlacement.Shape.Circle : HazardPlacement.Shape.Box;
     }
 
     /// <summary>The current tool's values as a line of text for the toolbar, such as "x3, 3 wide".</summary>
@@ -50,6 +64,7 @@ sealed class EditorSettings(EditorTuning t)
         EditorTool.Gate => $"{AmountEffector.Label(GateEffect, GateAmount)}, {GateWidth:0.#} wide",
         EditorTool.Rock => $"{RockShape.ToString().ToLowerInvariant()}, {RockSize:0.##} across",
         EditorTool.Tower => $"{TowerSegments} segments",
+        EditorTool.Pool => PoolShape == HazardPlacement.Shape.Box ? $"pool, {PoolWidth:0.##} wide, {PoolDepth:0.##} deep" : $"round pool, {PoolWidth:0.##} across",
         _ => "",
     };
 
@@ -71,6 +86,9 @@ sealed class EditorSettings(EditorTuning t)
                 break;
             case EditorTool.Castle: doc.PlaceCastle(at, t.doorHeight); break;
             case EditorTool.Tower: doc.PlaceTower(at, TowerSegments); break;
+            case EditorTool.Pool:
+                doc.AddHazard(PoolShape == HazardPlacement.Shape.Box ? new HazardPlacement(PoolShape, at, new Vector2(PoolWidth, PoolDepth)) : HazardPlacement.Circle(at, PoolWidth * 0.5f));
+                break;
         }
     }
 }

@@ -19,6 +19,8 @@ sealed class EditorTuning
     public required float rockSizeStep, rockHeight;
     public required float doorHeight;
     public required Limits towerSegments;
+    public required LimitsF poolWidth, poolDepth;
+    public required float poolStep;
     public required float pickRadius;
     public required ViewTuning view;
     public required EditorColours colours;
@@ -34,6 +36,7 @@ sealed class EditorTuning
         var rock = root["rock"];
         var castle = root["castle"];
         var tower = root["tower"];
+        var pool = root["pool"];
         var view = root["view"];
         return new EditorTuning
         {
@@ -53,6 +56,9 @@ sealed class EditorTuning
             rockHeight = rock["height"].Between(ObstaclePlacement.MinHeight, ObstaclePlacement.MaxHeight),
             doorHeight = castle["doorHeight"].NonNegative(100),
             towerSegments = new Limits(tower["segments"].Int(1, ContentLimits.Soldiers), 1, tower["maxSegments"].Int(1, ContentLimits.Soldiers)),
+            poolWidth = new LimitsF(PoolSide(pool["width"]), PoolSide(pool["minSide"]), PoolSide(pool["maxSide"])),
+            poolDepth = new LimitsF(PoolSide(pool["depth"]), PoolSide(pool["minSide"]), PoolSide(pool["maxSide"])),
+            poolStep = pool["step"].Positive(HazardPlacement.MaxSide),
             pickRadius = root["pickRadius"].Positive(10),
             view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
                 view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),
@@ -61,6 +67,7 @@ sealed class EditorTuning
     }
 
     static float Side(ContentNode n) => n.Between(ObstaclePlacement.MinSide, ObstaclePlacement.MaxSide);
+    static float PoolSide(ContentNode n) => n.Between(HazardPlacement.MinSide, HazardPlacement.MaxSide);
 }
 
 /// <summary>A whole-number setting: where it starts and the range it is kept in.</summary>
@@ -85,10 +92,10 @@ sealed record ViewTuning(float pixelsPerUnit, float minPixelsPerUnit, float maxP
 
 sealed record EditorColours(Color background, Color solid, Color dug, Color chunkLine, Color ground, Color soldier, Color enemy, Color rock,
     Color castle, Color tower, Color selection, Color brush, Color panel, Color button, Color activeButton, Color text, Color mutedText,
-    Color blocking, Color warning)
+    Color blocking, Color warning, Color pool)
 {
     public static EditorColours Read(ContentNode n) => new(n["background"].Color(), n["solid"].Color(), n["dug"].Color(), n["chunkLine"].Color(),
         n["ground"].Color(), n["soldier"].Color(), n["enemy"].Color(), n["rock"].Color(), n["castle"].Color(), n["tower"].Color(),
         n["selection"].Color(), n["brush"].Color(), n["panel"].Color(), n["button"].Color(), n["activeButton"].Color(), n["text"].Color(),
-        n["mutedText"].Color(), n["blocking"].Color(), n["warning"].Color());
+        n["mutedText"].Color(), n["blocking"].Color(), n["warning"].Color(), n["pool"].Color());
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>The kinds of thing a level places on its ground.</summary>
-enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower }
+enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool }
 
 /// <summary>One placed thing: its kind, its index in its list, and for an enemy its place in its group.</summary>
 readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
@@ -24,6 +24,7 @@ sealed class LevelDocument
     public readonly List<GatePlacement> gates = new();
     public readonly List<List<Vector2>> enemyGroups = new();
     public readonly List<ObstaclePlacement> obstacles = new();
+    public readonly List<HazardPlacement> hazards = new();
     public CastlePlacement? castle;
     public TowerPlacement? tower;
     /// <summary>
@@ -150,6 +151,12 @@ sealed class LevelDocument
         Changed();
     }
 
+    public void AddHazard(HazardPlacement pool)
+    {
+        hazards.Add(pool with { place = Snap(pool.place) });
+        Changed();
+    }
+
     public void PlaceCastle(Vector2 place, float doorHeight)
     {
         castle = new CastlePlacement(Snap(place), castle?.doorHeight ?? doorHeight);
@@ -171,6 +178,7 @@ sealed class LevelDocument
         ThingKind.Enemy => enemyGroups[t.index][t.member],
         ThingKind.Rock => obstacles[t.index].place,
         ThingKind.Castle => castle!.place,
+        ThingKind.Pool => hazards[t.index].place,
         _ => tower!.place,
     };
 
@@ -181,6 +189,7 @@ sealed class LevelDocument
         ThingKind.Enemy => t.index < enemyGroups.Count && t.member < enemyGroups[t.index].Count,
         ThingKind.Rock => t.index < obstacles.Count,
         ThingKind.Castle => castle != null,
+        ThingKind.Pool => t.index < hazards.Count,
         _ => tower != null,
     };
 
@@ -198,6 +207,7 @@ sealed class LevelDocument
             yield return (new(ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
         }
         if (tower != null) yield return (new(ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
+        for (int i = 0; i < hazards.Count; i++) yield return (new(ThingKind.Pool, i), hazards[i].Footprint);
         if (castle != null) yield return (new(ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(castle.Width(tuning, Slab().maxX), tuning.castle.wallDepth)));
     }
 
@@ -226,6 +236,7 @@ sealed class LevelDocument
             case ThingKind.Rock: obstacles[t.index] = obstacles[t.index] with { place = place }; break;
             case ThingKind.Castle: castle = castle! with { place = place }; break;
             case ThingKind.Tower: tower = tower! with { place = place }; break;
+            case ThingKind.Pool: hazards[t.index] = hazards[t.index] with { place = place }; break;
         }
         Changed();
     }
@@ -240,6 +251,7 @@ sealed class LevelDocument
             case ThingKind.Rock: obstacles.RemoveAt(t.index); break;
             case ThingKind.Castle: castle = null; break;
             case ThingKind.Tower: tower = null; break;
+            case ThingKind.Pool: hazards.RemoveAt(t.index); break;
         }
         Changed();
     }
@@ -260,38 +272,11 @@ sealed class LevelDocument
             gates = gates.ToArray(),
             enemyGroups = enemyGroups.Where(g => g.Count > 0).Select(g => g.ToArray()).ToArray(),
             obstacles = obstacles.ToArray(),
+            hazards = hazards.ToArray(),
             castle = castle,
             tower = tower,
         };
     }
 
     public LevelShape ToShape() => new() { assetPath = terrainPath, layout = layout, strokes = strokes.ToArray() };
-}
-
-/// <summary>Where a thing stands on the ground: a rectangle or a circle around its place.</summary>
-readonly record struct Footprint(Vector2 centre, Vector2 halfSize, float radius)
-{
-    public static Footprint Box(Vector2 centre, Vector2 size) => new(centre, size * 0.5f, 0);
-    public static Footprint Round(Vector2 centre, float radius) => new(centre, Vector2.Zero, radius);
-
-    public bool IsRound => radius > 0;
-
-    /// <summary>How far a point lies outside; 0 or less inside.</summary>
-    public float Distance(Vector2 p)
-    {
-        if (IsRound) return Vector2.Distance(p, centre) - radius;
-        var d = Vector2.Abs(p - centre) - halfSize;
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0);
-    }
-
-    /// <summary>True when the two share ground (touching edges do not count).</summary>
-    public bool Overlaps(Footprint o)
-    {
-        // A circle is treated as the square around it against a rectangle, and exactly against another circle.
-        if (IsRound && o.IsRound) return Vector2.Distance(centre, o.centre) < radius + o.radius;
-        var a = IsRound ? new Vector2(radius) : halfSize;
-        var b = o.IsRound ? new Vector2(o.radius) : o.halfSize;
-        var d = Vector2.Abs(centre - o.centre);
-        return d.X < a.X + b.X && d.Y < a.Y + b.Y;
-    }
 }

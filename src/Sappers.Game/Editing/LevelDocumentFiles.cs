@@ -59,6 +59,8 @@ static class LevelDocumentFiles
             }
             if (root.Has("obstacles"))
                 foreach (var o in Items(root, "obstacles", problems)) Add(doc.obstacles, () => ObstaclePlacement.Read(o), problems);
+            if (root.Has("hazards"))
+                foreach (var h in Items(root, "hazards", problems)) Add(doc.hazards, () => HazardPlacement.Read(h), problems);
             doc.castle = Try(() => CastlePlacement.Read(root["castle"]), problems);
             doc.tower = Try(() => TowerPlacement.Read(root["tower"]), problems);
         }

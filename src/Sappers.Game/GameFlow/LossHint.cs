@@ -11,6 +11,7 @@ public sealed class LossHint : Component
         SoldierLoss.Gate => "Taken by a red gate.\nDig around the red gates.",
         SoldierLoss.Enemy => "Beaten by the enemies.\nBring more soldiers to the fight.",
         SoldierLoss.Fall => "Fallen off the field.\nKeep your channels on the slab.",
+        SoldierLoss.Hazard => "Lost in a pool.\nKeep your channels out of the pools.",
         _ => "Dig a way to the tower.",
     };
 

@@ -51,6 +51,33 @@ static class PropMeshes
         return Build("cylinder", vertices, triangles);
     }
 
+    /// <summary>A flat band facing up at y = 0: the ring between <paramref name="radius"/> − <paramref name="width"/> and <paramref name="radius"/>.</summary>
+    public static Mesh FlatRing(float radius, float width, int sides)
+    {
+        var vertices = new List<Vector3>(sides * 4);
+        var triangles = new List<int>(sides * 6);
+        float inner = MathF.Max(0, radius - width);
+        for (int i = 0; i < sides; i++)
+            AddQuad(vertices, triangles, Ring(inner, i, sides), Ring(inner, i + 1, sides), Ring(radius, i + 1, sides), Ring(radius, i, sides));
+        return Build("ring", vertices, triangles);
+    }
+
+    /// <summary>A flat frame facing up at y = 0 along the inside of a <paramref name="size"/> (x, z) rectangle, <paramref name="width"/> wide.</summary>
+    public static Mesh FlatFrame(Vector2 size, float width)
+    {
+        var vertices = new List<Vector3>(16);
+        var triangles = new List<int>(24);
+        var h = size * 0.5f;
+        float w = MathF.Min(width, MathF.Min(h.X, h.Y));
+        void Strip(float x0, float z0, float x1, float z1) =>
+            AddQuad(vertices, triangles, new(x0, 0, z0), new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0));
+        Strip(-h.X, -h.Y, h.X, -h.Y + w);
+        Strip(-h.X, h.Y - w, h.X, h.Y);
+        Strip(-h.X, -h.Y + w, -h.X + w, h.Y - w);
+        Strip(h.X - w, -h.Y + w, h.X, h.Y - w);
+        return Build("frame", vertices, triangles);
+    }
+
     /// <summary>A ball of <paramref name="radius"/> round its centre: <paramref name="rings"/> bands from pole to pole, <paramref name="sides"/> faces round each.</summary>
     public static Mesh Sphere(float radius, int rings, int sides)
     {

@@ -239,6 +239,31 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
+    /// <summary>
+    /// A pool on the ground: its surface just over the dug floor, and a rim just over the earth's top along its edge, so
+    /// that a pool still under the earth shows where it lies. Drawn only: the pools' rule is <see cref="HazardPools"/>.
+    /// </summary>
+    public SceneObject Hazard(HazardPlacement p, SceneNode parent)
+    {
+        var t = tuning.hazard;
+        var o = new SceneObject("Pool", parent);
+        o.Node.LocalPosition = new Vector3(p.place.X, 0, p.place.Y);
+        bool box = p.shape == HazardPlacement.Shape.Box;
+        const float Thickness = 0.02f;
+        Flat("Surface", o.Node, box ? PropMeshes.Box(new Vector3(p.size.X, Thickness, p.size.Y), new Vector3(0, -Thickness * 0.5f, 0))
+            : PropMeshes.Cylinder(p.Radius, Thickness, t.circleSides), t.surfaceHeight, t.color);
+        Flat("Rim", o.Node, box ? PropMeshes.FlatFrame(p.size, t.rimWidth) : PropMeshes.FlatRing(p.Radius, t.rimWidth, t.circleSides), t.rimHeight, t.rimColor);
+        return o;
+    }
+
+    static void Flat(string name, SceneNode parent, Mesh mesh, float height, Color color)
+    {
+        var o = new SceneObject(name, parent);
+        o.Node.LocalPosition = new Vector3(0, height, 0);
+        o.AddComponent<MeshFilter>().mesh = mesh;
+        o.AddComponent<MeshRenderer>().color = color;
+    }
+
     /// <summary>A solid box: a static collider with its mesh.</summary>
     public static SceneObject Block(string name, SceneNode parent, Vector3 size, Vector3 position, Color color, int layer, string material = "default")
     {

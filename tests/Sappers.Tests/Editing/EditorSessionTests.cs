@@ -14,6 +14,14 @@ public sealed class EditorSessionTests : EditingTests
         return session!;
     }
 
+    /// <summary>A click with <paramref name="tool"/> at <paramref name="at"/>.</summary>
+    static void Place(EditorSession session, EditorTool tool, Vector2 at)
+    {
+        session.settings.tool = tool;
+        session.Press(at);
+        session.Release();
+    }
+
     [Fact]
     public void A_new_file_is_a_blank_slab_of_the_asked_size_within_the_limits()
     {
@@ -86,7 +94,7 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("21.level.json", (1, 3));
         var s = session.settings;
-        void PlaceWith(EditorTool tool, Vector2 at) { s.tool = tool; session.Press(at); session.Release(); }
+        void PlaceWith(EditorTool tool, Vector2 at) => Place(session, tool, at);
 
         PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
         s.tool = EditorTool.Gate;
@@ -108,6 +116,37 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(ObstaclePlacement.Shape.Cylinder, Assert.Single(doc.obstacles).shape);
         Assert.Equal((new Vector2(0, 27), new Vector2(0, 30), editor.towerSegments.start), (doc.castle!.place, doc.tower!.place, doc.tower.segments));
         Assert.DoesNotContain(session.Problems, p => p.blocksSaving);
+    }
+
+    [Fact]
+    public void The_mechanics_tools_place_and_size_their_things_and_a_saved_level_reads_them_back()
+    {
+        var session = Open("21.level.json", (1, 3));
+        var s = session.settings;
+        void PlaceWith(EditorTool tool, Vector2 at) => Place(session, tool, at);
+        PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
+        PlaceWith(EditorTool.Castle, new Vector2(0, 27));
+        PlaceWith(EditorTool.Tower, new Vector2(0, 30));
+
+        s.tool = EditorTool.Pool;
+        s.Step(1);
+        s.StepWidth(-1);
+        PlaceWith(EditorTool.Pool, new Vector2(2, 8));
+        s.Flip();
+        s.Step(1);
+        PlaceWith(EditorTool.Pool, new Vector2(-2, 14));
+
+        var doc = session.doc;
+        Assert.Equal(new HazardPlacement(HazardPlacement.Shape.Box, new(2, 8), new(editor.poolWidth.start - editor.poolStep, editor.poolDepth.start + editor.poolStep)), doc.hazards[0]);
+        Assert.Equal(HazardPlacement.Circle(new(-2, 14), (editor.poolWidth.start) * 0.5f), doc.hazards[1]);
+        // A placed thing is picked, moved and deleted as every other.
+        PlaceWith(EditorTool.Select, new Vector2(2, 8));
+        Assert.Equal(new ThingRef(ThingKind.Pool, 0), session.selected);
+
+        Assert.True(session.Save(), session.message);
+        var saved = LevelFile.Read(doc.levelPath);
+        Assert.Equal(doc.hazards, saved.hazards);
+        Assert.Equal(doc.hazards, Open("21.level.json").doc.hazards);
     }
 
     public static TheoryData<string, string> BrokenFiles => new()
@@ -229,7 +268,7 @@ public sealed class EditorSessionTests : EditingTests
         var (session, problem) = EditorSession.Open(path, (1, 3), tuning, editor);
         Assert.Null(problem);
         var s = session!.settings;
-        void PlaceWith(EditorTool tool, Vector2 at) { s.tool = tool; session.Press(at); session.Release(); }
+        void PlaceWith(EditorTool tool, Vector2 at) => Place(session, tool, at);
         PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
         PlaceWith(EditorTool.Castle, new Vector2(0, 27));
         PlaceWith(EditorTool.Tower, new Vector2(0, 30));

@@ -61,6 +61,18 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal((ObstaclePlacement.Shape.Cylinder, 1.5f, 0.8f), (level.obstacles[1].shape, level.obstacles[1].Radius, level.obstacles[1].size.Y));
     }
 
+    [Fact]
+    public void Pools_read_as_boxes_with_a_width_and_depth_or_circles_with_a_radius_and_a_file_without_them_has_none()
+    {
+        var level = LevelFile.Read(WriteLevel(json => json["hazards"] = JsonNode.Parse("""
+            [{ "shape": "Box", "place": [1, 5], "size": [2, 3] }, { "shape": "Circle", "place": [-1, 8], "radius": 1.5 }]
+            """)));
+        Assert.Equal(new HazardPlacement(HazardPlacement.Shape.Box, new(1, 5), new(2, 3)), level.hazards[0]);
+        Assert.Equal((HazardPlacement.Shape.Circle, 1.5f), (level.hazards[1].shape, level.hazards[1].Radius));
+        Assert.Contains("\"hazards\"", level.ToJson());
+        Assert.DoesNotContain("\"hazards\"", LevelFile.Read(WriteLevel()).ToJson());
+    }
+
     public static TheoryData<string, string> Breakages => new()
     {
         { """{"op":"remove","field":"soldiers"}""", "missing field \"soldiers\"" },
@@ -81,6 +93,9 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"obstacles","value":[{"shape":"Box","place":[0,5],"size":[2,0.1,2]}]}""", "field \"obstacles[0].size[1]\" must lie between 0.5 and 5" },
         { """{"op":"set","field":"obstacles","value":[{"shape":"Cylinder","place":[0,5],"radius":40,"height":1}]}""", "field \"obstacles[0].radius\" must lie between 0.1 and 10" },
         { """{"op":"set","field":"obstacles","value":[{"shape":"Cylinder","place":[0,5],"radius":1}]}""", "missing field \"obstacles[0].height\"" },
+        { """{"op":"set","field":"hazards","value":[{"shape":"Lake","place":[0,5]}]}""", "field \"hazards[0].shape\" must be one of \"Box\", \"Circle\"" },
+        { """{"op":"set","field":"hazards","value":[{"shape":"Box","place":[0,5],"size":[2,1,2]}]}""", "field \"hazards[0].size\" must be a size [width, depth]" },
+        { """{"op":"set","field":"hazards","value":[{"shape":"Circle","place":[0,5],"radius":0}]}""", "field \"hazards[0].radius\" must lie between 0.1 and 20" },
     };
 
     [Theory]
