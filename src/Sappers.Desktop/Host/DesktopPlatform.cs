@@ -27,6 +27,8 @@ public sealed unsafe class DesktopPlatform : IPlatformHost
 
     public void SetFullScreen(bool on) => WindowPlacement.SetFullScreen(on);
 
+    public void SetAntiAliasing(bool on) => Multisampling.Set(on);
+
     /// <summary>Decodes PNG (and the other formats raylib reads, told apart by the name's extension) to RGBA pixels, row 0 at the top.</summary>
     public EngineTexture? DecodeImage(byte[] encoded, string name)
     {

@@ -89,7 +89,7 @@ public static class GameHost
     {
         var (width, height) = replay?.Frames.Count > 0 ? (replay.Frames[0].screenWidth, replay.Frames[0].screenHeight) : WindowPlacement.SavedSize(store);
         if (WindowCheck.Missing() is string missing) return NoWindow(missing);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | Multisampling.WindowFlags(GameSettings.AntiAliasing.IsOn(store)));
         Raylib.InitWindow(width, height, "Sappers");
         if (!Raylib.IsWindowReady()) return NoWindow("the window could not be opened");
         // Escape is one of the game's keys, not a way out of the window.

@@ -33,10 +33,30 @@ public static partial class WindowCheck
         try { display = XOpenDisplay(null); }
         catch (DllNotFoundException) { return "the X11 library (libX11.so.6) is not installed"; }
         if (display == IntPtr.Zero) return $"the X display '{name}' (DISPLAY) does not answer";
+        checkedDisplay = display;
         // The connection stays open until the process ends: closing it after a context was made on it now and then
         // crashed the window opened next (Mesa's software driver, about one start in five).
         try { return OpenGlContext(display); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the OpenGL library (libGL.so.1) is not installed"; }
+    }
+
+    /// <summary>The display <see cref="Missing"/> found answering, kept for the questions asked after it.</summary>
+    static IntPtr checkedDisplay;
+
+    /// <summary>
+    /// Whether the display answering <see cref="Missing"/> offers a window frame buffer with 4 samples a pixel: asking
+    /// the drawing library for one the display lacks would keep the window from opening at all.
+    /// </summary>
+    public static unsafe bool OffersMultisampling()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (checkedDisplay == IntPtr.Zero) return false;
+        const int None = 0, True = 1;
+        int* frameBuffer = stackalloc int[] { 0x8012, True, 0x8010, 0x1, 0x8011, 0x1, 5, True, 100000, 1, 100001, 4, None }; // as above, with sample buffers and 4 samples
+        var configs = glXChooseFBConfig(checkedDisplay, XDefaultScreen(checkedDisplay), frameBuffer, out int count);
+        if (configs == IntPtr.Zero) return false;
+        XFree(configs);
+        return count > 0;
     }
 
     static unsafe string? OpenGlContext(IntPtr display)

@@ -24,6 +24,7 @@ public sealed class SceneRenderer : IDisposable
     readonly FigureDrawer figures;
     readonly UiDrawer ui;
     readonly ParticleField particles = new();
+    readonly ScreenCover cover = new();
     readonly List<MeshRenderer> renderers = new();
     /// <summary>See-through meshes (gate panels), drawn after everything solid, far ones first.</summary>
     readonly List<(float depth, MeshRenderer renderer)> seeThrough = new();
@@ -103,8 +104,10 @@ public sealed class SceneRenderer : IDisposable
                 DrawSeeThrough();
             }
             if (style != null) Vignette(style.vignette, w, h);
-            DrawParticles(view, w, h);
-            DrawWorldLabels(scene, view, w, h, style);
+            // The world's words ("+1", a gate's amount, a count) fade under a screen standing over the play.
+            float labelAlpha = 1 - cover.Over(scene);
+            DrawParticles(view, w, h, labelAlpha);
+            DrawWorldLabels(scene, view, w, h, style, labelAlpha);
             if (ShowGizmos) DrawGizmos(scene, view);
         }
         ui.Draw(scene, w, h, frame, runtime.Clock.TimeAsDouble, style);
@@ -223,7 +226,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientEx(new Rectangle(w - cw, 0, cw, ch), clear, clear, clear, dark);
     }
 
-    void DrawParticles(in WorldProjection view, int w, int h)
+    void DrawParticles(in WorldProjection view, int w, int h, float textAlpha)
     {
         foreach (ref readonly var p in particles.Live)
         {
@@ -239,7 +242,8 @@ public sealed class SceneRenderer : IDisposable
             switch (p.style.shape)
             {
                 case ParticleShape.Text:
-                    text.Draw(p.text, true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha, px * ParticleOutline, OutlineOf(p.color));
+                    if (textAlpha * alpha < InvisibleLabel) break;
+                    text.Draw(p.text, true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha * textAlpha, px * ParticleOutline, OutlineOf(p.color));
                     break;
                 case ParticleShape.Scrap:
                     // A flat scrap turning over: its height swings with the spin.
@@ -257,8 +261,9 @@ public sealed class SceneRenderer : IDisposable
     /// Text labels without a UI rectangle stand in the world: drawn at their projected place, always facing the viewer,
     /// far ones first. Their letter height is <see cref="TextLabel.fontSize"/> world units times the node's scale.
     /// </summary>
-    void DrawWorldLabels(Scene scene, in WorldProjection view, int w, int h, ViewStyle? style)
+    void DrawWorldLabels(Scene scene, in WorldProjection view, int w, int h, ViewStyle? style, float alpha)
     {
+        if (alpha < InvisibleLabel) return;
         labels.Clear();
         scene.FindObjectsOfType(labels);
         worldLabels.Clear();
@@ -276,7 +281,7 @@ public sealed class SceneRenderer : IDisposable
             var half = new Vector2(text.Width(label.text, label.bold, size) * 0.5f + label.outline * size, size);
             var centre = LabelPlacement.KeepClear(new Vector2(at.X, h - at.Y), half, w, h, topBand, sideMargin);
             var box = new Rectangle(centre.X - size * 4, centre.Y - size, size * 8, size * 2);
-            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, 1f, label.outline * size, label.outlineColor);
+            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, alpha, label.outline * size, label.outlineColor);
         }
     }
 
@@ -290,6 +295,9 @@ public sealed class SceneRenderer : IDisposable
             foreach (ref readonly var line in gizmos.Lines) Raylib.DrawLine3D(line.from, line.to, Gpu.ToRaylib(line.color));
         }
     }
+
+    /// <summary>A world label faded below this under a screen is not drawn at all.</summary>
+    const float InvisibleLabel = 0.01f;
 
     /// <summary>Text particles ("+1") are outlined by this fraction of their size, in a dark shade of their colour.</summary>
     const float ParticleOutline = 0.08f;

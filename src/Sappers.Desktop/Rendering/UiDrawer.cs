@@ -41,6 +41,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
 
     public int Compare(UiCanvas? a, UiCanvas? b) => a!.sortOrder.CompareTo(b!.sortOrder);
 
+
     const float DisabledButtonFade = 0.55f;
 
     void DrawTree(SceneObject o, float alpha)

@@ -9,6 +9,8 @@ public interface IPlatformHost
     Texture? DecodeImage(byte[] encoded, string name);
     /// <summary>Fills the screen with the game, or puts it back in its window; a host without a window ignores it.</summary>
     void SetFullScreen(bool on);
+    /// <summary>Smooths the edges of what is drawn, or stops; a host that draws nothing ignores it.</summary>
+    void SetAntiAliasing(bool on);
 }
 
 /// <summary>The host of tests and headless runs: opens nothing, decodes nothing, remembers what was asked.</summary>
@@ -19,4 +21,6 @@ public sealed class HeadlessHost : IPlatformHost
     public Texture? DecodeImage(byte[] encoded, string name) => null;
     public bool FullScreen { get; private set; }
     public void SetFullScreen(bool on) => FullScreen = on;
+    public bool AntiAliasing { get; private set; }
+    public void SetAntiAliasing(bool on) => AntiAliasing = on;
 }

@@ -78,6 +78,11 @@ public sealed class ScreenGroup : Component
     [Configured] public float alpha = 1f;
     [Configured] public bool interactable = true;
     [Configured] public bool blocksRaycasts = true;
+    /// <summary>
+    /// A screen that stands over the play (a menu, a dialog, a result) rather than beside it (the heads-up bar): while
+    /// it shows, the host fades the world's labels out under it by its opacity, so nothing of the world reads through it.
+    /// </summary>
+    [Configured] public bool coversWorld;
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -116,6 +116,8 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
     {
         background = n["background"].Color(),
         panel = n["panel"].Color(),
+        dialog = Opaque(n["dialog"]),
+        dialogRim = n["dialogRim"].Color(),
         primary = n["primary"].Color(),
         primaryText = n["primaryText"].Color(),
         secondary = n["secondary"].Color(),
@@ -126,6 +128,13 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         danger = n["danger"].Color(),
         coin = n["coin"].Color(),
     };
+
+    /// <summary>A dialog's backdrop hides what lies behind it: a colour with any transparency is an authoring slip.</summary>
+    static Color Opaque(ContentNode n)
+    {
+        var c = n.Color();
+        return c.a >= 1 ? c : throw n.Error("must be opaque (no alpha below FF): what stands on a dialog must read the same whatever lies behind it");
+    }
 
     static AccessibilityContent ReadAccessibility(ContentNode n) =>
         new(n["reducedMotionTimeScale"].Between(0.05f, 1), n["minimumTextSize"].Positive(200));

@@ -33,6 +33,7 @@ static class GameScene
         manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
+        shop.AddComponent<ScreenGroup>().coversWorld = true;
         shop.SetActive(false);
         manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
         // Built after the shop's own backdrop so that the balance is drawn over it.
@@ -82,20 +83,20 @@ static class GameScene
     /// <summary>The menu's "Extras" button and the panel it opens, with the scenes that show the kit at work.</summary>
     static void AddExtras(SceneNode menu, Palette p, Action<SceneName> showScene)
     {
-        var panel = UiFactory.Panel("ExtrasPanel", menu, Centre, new Vector2(0, -120), new Vector2(760, 620), p.panel, cornerRadius: 40, catchesPointer: true);
+        var panel = UiFactory.Dialog("ExtrasPanel", menu, new Vector2(0, -120), new Vector2(760, 700), p);
         panel.SceneObject.SetActive(false);
         void Open() => panel.SceneObject.SetActive(true);
         void Close() => panel.SceneObject.SetActive(false);
         UiFactory.Label("Title", panel.Node, Top, new Vector2(0, -80), new Vector2(700, 100), "Extras", 76, p.text, bold: true);
-        UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 60), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(SceneName.Runner));
-        UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -110), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(SceneName.Planet));
+        UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 80), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(SceneName.Runner));
+        UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -90), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(SceneName.Planet));
         UiFactory.Button("Close", panel.Node, Bottom, new Vector2(0, 80), new Vector2(300, 100), "Close", p.secondary, p.secondaryText, 50, Close);
         UiFactory.Button("Extras", menu, Bottom, new Vector2(0, 440), new Vector2(300, 100), "Extras", p.secondary, p.secondaryText, 48, Open);
     }
 
         static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
     {
-        var game = UiFactory.Screen("GAME", canvas);
+        var game = UiFactory.Screen("GAME", canvas, coversWorld: false);
         manager.levelText = UiFactory.Label("Level", game.Node, Top, new Vector2(0, -110), new Vector2(600, 90), "Level 1", 70, p.text, bold: true);
         // Over a light sky, white letters need their dark ring.
         manager.levelText.outline = depth.titleOutline;
@@ -148,6 +149,8 @@ static class GameScene
     {
         var screen = UiFactory.Screen("PAUSE", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true);
+        // The footer stands on the dialog too: nothing of the game under the shade (the stuck message) reads through it.
+        UiFactory.Dialog("Dialog", screen.Node, new Vector2(0, 0), new Vector2(800, 1080), p);
         UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 420), new Vector2(1000, 160), "Paused", 110, p.text, bold: true);
         UiFactory.Button("Resume", screen.Node, Centre, new Vector2(0, 160), new Vector2(560, 170), "RESUME", p.primary, p.primaryText, 80, controls.Resume);
         UiFactory.Button("Restart", screen.Node, Centre, new Vector2(0, -50), new Vector2(560, 150), "Restart level", p.secondary, p.secondaryText, 64, controls.Restart);
@@ -161,6 +164,7 @@ static class GameScene
     {
         var screen = UiFactory.Screen("QUIT", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true);
+        UiFactory.Dialog("Dialog", screen.Node, new Vector2(0, 130), new Vector2(860, 560), p);
         UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 260), new Vector2(1000, 140), "Quit the game?", 96, p.text, bold: true);
         UiFactory.Button("Quit", screen.Node, Centre, new Vector2(-170, 0), new Vector2(300, 150), "Quit", p.danger, p.text, 70, controls.Quit);
         UiFactory.Button("Stay", screen.Node, Centre, new Vector2(170, 0), new Vector2(300, 150), "Stay", p.primary, p.primaryText, 70, controls.StayInGame);
@@ -216,6 +220,7 @@ static class GameScene
     {
         var screen = UiFactory.Screen("SETTINGS", canvas);
         UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
+        UiFactory.Dialog("Dialog", screen.Node, new Vector2(0, 10), new Vector2(960, 1560), p);
         UiFactory.Label("Title", screen.Node, Top, new Vector2(0, -300), new Vector2(1000, 140), "Settings", 100, p.text, bold: true);
 
         var soundsButton = screen.SceneObject.AddComponent<SoundsButton>();
@@ -227,7 +232,8 @@ static class GameScene
         soundsButton.onColor = p.secondaryText;
         soundsButton.offColor = p.secondaryText with { a = 0.25f };
 
-        (string caption, Setting setting)[] rows = [("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen)];
+        (string caption, Setting setting)[] rows = [("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen),
+            ("Anti-aliasing", GameSettings.AntiAliasing)];
         for (int i = 0; i < rows.Length; i++)
         {
             var row = screen.SceneObject.AddComponent<SettingSwitch>();
@@ -242,7 +248,7 @@ static class GameScene
     /// <summary>Row <paramref name="index"/> from the top: its caption and its switch button, which is returned.</summary>
     static Button SettingRow(SceneNode screen, Palette p, int index, string caption, Action onPress)
     {
-        float y = 420 - index * 200;
+        float y = 440 - index * 200;
         UiFactory.Label(caption, screen, Centre, new Vector2(-150, y), new Vector2(560, 130), caption, 64, p.text, TextAlign.Left);
         return UiFactory.Button(caption + " switch", screen, Centre, new Vector2(300, y), new Vector2(260, 130), "", p.secondary, p.secondaryText, 60, onPress);
     }

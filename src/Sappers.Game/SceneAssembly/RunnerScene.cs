@@ -278,7 +278,7 @@ static class RunnerScene
     static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, RunnerRace race, RunnerControls controls,
         JoystickInput joystick, RunnerSteering steering, SwipeInput swipe)
     {
-        var game = UiFactory.Screen("GAME", canvas);
+        var game = UiFactory.Screen("GAME", canvas, coversWorld: false);
         var level = UiFactory.Label("Level", game.Node, Top, new Vector2(0, -190), new Vector2(600, 90), "", 60, p.text, bold: true);
         race.levelTexts = race.levelTexts.Append(level).ToArray();
         var bar = UiFactory.Rect("Progress", game.Node, Top, new Vector2(0, -260), new Vector2(560, 34));

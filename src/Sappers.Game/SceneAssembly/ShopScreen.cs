@@ -89,11 +89,11 @@ static class ShopScreen
         return grid.Node;
     }
 
-    /// <summary>A coin and an amount under a button's caption; returns the amount's label.</summary>
+    /// <summary>A coin and an amount under a button's caption, a gap between them; returns the amount's label.</summary>
     static TextLabel CoinAmount(SceneNode button, Palette p, Color textColor)
     {
-        UiFactory.Panel("Coin", button, Centre, new Vector2(-70, -36), new Vector2(48, 48), p.coin, cornerRadius: 24);
-        return UiFactory.Label("Amount", button, Centre, new Vector2(20, -36), new Vector2(140, 64), "", 52, textColor, TextAlign.Left, bold: true);
+        UiFactory.Panel("Coin", button, Centre, new Vector2(-84, -36), new Vector2(48, 48), p.coin, cornerRadius: 24);
+        return UiFactory.Label("Amount", button, Centre, new Vector2(26, -36), new Vector2(140, 64), "", 52, textColor, TextAlign.Left, bold: true);
     }
 
     static AudioSource Sound(string name, SceneNode soundsParent, AudioClip clip)

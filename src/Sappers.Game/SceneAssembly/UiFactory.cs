@@ -79,13 +79,28 @@ static class UiFactory
 
     /// <summary>
     /// A full-screen layer with its screen group, as every game screen is. It starts hidden: the state machine shows
-    /// one before the first frame, and nothing may show through before that (a scene reloaded under an open ad).
+    /// one before the first frame, and nothing may show through before that (a scene reloaded under an open ad). A
+    /// screen covers the world's labels while it shows, except the heads-up bar of play (<paramref name="coversWorld"/> false).
     /// </summary>
-    public static ScreenGroup Screen(string name, SceneNode canvas)
+    public static ScreenGroup Screen(string name, SceneNode canvas, bool coversWorld = true)
     {
         var o = Fill(name, canvas, UiCanvas.ReferenceSize);
         var group = o.AddComponent<ScreenGroup>();
+        group.coversWorld = coversWorld;
         OrvoSystems.Utils.DisableCG(group);
         return group;
     }
+
+    /// <summary>
+    /// A dialog's solid backdrop, centred on its screen at <paramref name="position"/>: what stands on it reads the same
+    /// whatever lies behind, edged with a faint rim so that it stands off a dark shade.
+    /// </summary>
+    public static UiImage Dialog(string name, SceneNode screen, Vector2 position, Vector2 size, Palette p)
+    {
+        var panel = Panel(name, screen, new Vector2(0.5f, 0.5f), position, size, p.dialog, cornerRadius: DialogCorner, catchesPointer: true);
+        Panel("Rim", panel.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, size, p.dialogRim, cornerRadius: DialogCorner).outline = DialogRim;
+        return panel;
+    }
+
+    const float DialogCorner = 48, DialogRim = 6;
 }

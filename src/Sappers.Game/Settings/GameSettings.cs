@@ -34,7 +34,13 @@ public static class GameSettings
     /// <summary>The game fills the screen: 0 in its window, 1 full screen.</summary>
     public static readonly Setting FullScreen = new("FULLSCREEN", onByDefault: false, (r, on) => r.Host.SetFullScreen(on));
 
-    public static IReadOnlyList<Setting> All { get; } = [Haptics, ReducedMotion, FullScreen];
+    /// <summary>
+    /// Smoothed edges (multisampling, where the display offers it): 0 on, 1 off. The window asks for it when it opens;
+    /// switched off, the edges are drawn plain at once and the next start opens a window without it.
+    /// </summary>
+    public static readonly Setting AntiAliasing = new("ANTIALIASING", onByDefault: true, (r, on) => r.Host.SetAntiAliasing(on));
+
+    public static IReadOnlyList<Setting> All { get; } = [Haptics, ReducedMotion, FullScreen, AntiAliasing];
 
     /// <summary>The window's size in pixels (0: never saved) and its place on the desktop (kept once "WINDOWPLACED" is 1).</summary>
     public const string WindowWidthKey = "WINDOWWIDTH", WindowHeightKey = "WINDOWHEIGHT";
@@ -42,7 +48,7 @@ public static class GameSettings
 
     /// <summary>
     /// The settings of the play put into effect: on each scene load, and on a rebuilt game when it is shown. Full screen
-    /// belongs to the window, which applies it once when it opens.
+    /// and anti-aliasing belong to the window, which applies them once when it opens.
     /// </summary>
     public static void ApplyAll(Runtime runtime)
     {

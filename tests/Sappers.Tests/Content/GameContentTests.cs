@@ -34,6 +34,8 @@ public class GameContentTests
         { "art.json", "view/pictureYaws", "0", "field \"view.pictureYaws\" must" },
         { "art.json", "view/shadowMapPixels", "8", "field \"view.shadowMapPixels\" must" },
         { "ui.json", "crowdCount/gain", "\"lime\"", "field \"crowdCount.gain\" must be a colour" },
+        // A dialog hides what lies behind it: a see-through one would let the game read through its text.
+        { "ui.json", "palette/dialog", "\"#22313FCC\"", "field \"palette.dialog\" must be opaque" },
         { "art.json", "figures/enemy/parts/0/shade", "\"pale\"", "field \"figures.enemy.parts[0].shade\" names the unknown shade \"pale\" (\"shades\" has \"main\", \"light\", \"dark\")" },
     };
 

@@ -34,6 +34,7 @@ public class SettingsTests : IDisposable
         Assert.True((first.Haptics.Enabled, first.ReducedMotion, GameSettings.FullScreen.IsOn(first.Store)) == (true, false, false));
         foreach (var s in GameSettings.All) Row(first, s).Switch();
         Assert.True(((HeadlessHost)first.Host).FullScreen);
+        Assert.False(GameSettings.AntiAliasing.IsOn(first.Store));
         first.Scene.FindObjectOfType<SoundsButton>()!.SwitchSoundState();
 
         var second = Start();
@@ -42,12 +43,13 @@ public class SettingsTests : IDisposable
         Assert.True(GameSettings.FullScreen.IsOn(second.Store));
         Assert.False(SoundsButton.IsSoundOn());
         second.Run(1);
-        Assert.Equal(["Off", "On", "On"], GameSettings.All.Select(s => Row(second, s).stateText.text));
+        Assert.Equal(["Off", "On", "On", "Off"], GameSettings.All.Select(s => Row(second, s).stateText.text));
 
-        // Flipped back, the restart after that has the defaults again.
+        // Flipped back, the restart after that has the defaults again; the window smooths its edges again at once.
         foreach (var s in GameSettings.All) Row(second, s).Switch();
+        Assert.True(((HeadlessHost)second.Host).AntiAliasing);
         var third = Start();
-        Assert.True((third.Haptics.Enabled, third.ReducedMotion, GameSettings.FullScreen.IsOn(third.Store)) == (true, false, false));
+        Assert.True((third.Haptics.Enabled, third.ReducedMotion, GameSettings.FullScreen.IsOn(third.Store), GameSettings.AntiAliasing.IsOn(third.Store)) == (true, false, false, true));
     }
 
     /// <summary>A save from before the new settings holds only the old keys: the sound stays off, the rest takes its default.</summary>
