@@ -44,6 +44,11 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
                     Fill(view, footprint, colours.tower);
                     Label(view, doc.tower!.place, doc.tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, colours.background);
                     break;
+                case ThingKind.Turret:
+                    Outline(view, Footprint.Round(footprint.centre, doc.turrets[thing.index].range), colours.enemy, 2);
+                    Fill(view, footprint, colours.rock);
+                    Fill(view, footprint with { radius = footprint.radius * 0.5f }, colours.enemy);
+                    break;
                 case ThingKind.Enemy: Fill(view, footprint, colours.enemy); break;
                 case ThingKind.Soldier: Fill(view, footprint, colours.soldier); break;
             }

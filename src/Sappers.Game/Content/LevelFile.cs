@@ -21,6 +21,8 @@ sealed class LevelFile
     public required ObstaclePlacement[] obstacles;
     /// <summary>Pools on the ground under the earth that take every unit walking into them; none unless the file lists them.</summary>
     public HazardPlacement[] hazards = [];
+    /// <summary>Turrets that strike the soldiers in their range; none unless the file lists them.</summary>
+    public TurretPlacement[] turrets = [];
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
@@ -51,6 +53,7 @@ sealed class LevelFile
             enemyGroups = EnemyGroups(root["enemyGroups"]),
             obstacles = root.Has("obstacles") ? root["obstacles"].Items(0, ContentLimits.Obstacles).Select(ObstaclePlacement.Read).ToArray() : [],
             hazards = Optional(root, "hazards", ContentLimits.Hazards, HazardPlacement.Read),
+            turrets = Optional(root, "turrets", ContentLimits.Turrets, TurretPlacement.Read),
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -72,6 +75,7 @@ sealed class LevelFile
         };
         // The fields of later mechanics are written only when the level has them, so older levels keep their files.
         if (hazards.Length > 0) fields.Add(("hazards", ContentText.Lines(hazards.Select(h => h.ToJson()), In)));
+        if (turrets.Length > 0) fields.Add(("turrets", ContentText.Lines(turrets.Select(t => t.ToJson()), In)));
         fields.Add(("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))));
         fields.Add(("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
         return ContentText.Object(fields.ToArray());
@@ -205,4 +209,15 @@ sealed record HazardPlacement(HazardPlacement.Shape shape, Vector2 place, Vector
     public string ToJson() => shape == Shape.Box
         ? ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("size", ContentText.Point(size)))
         : ContentText.Inline(("shape", ContentText.Quoted(shape.ToString())), ("place", ContentText.Point(place)), ("radius", ContentText.Number(Radius)));
+}
+
+/// <summary>A turret: where it stands, how far it reaches and how many seconds pass between its shots.</summary>
+sealed record TurretPlacement(Vector2 place, float range, float interval)
+{
+    public const float MinRange = 0.5f, MinInterval = 0.05f, MaxInterval = 60f;
+
+    public static TurretPlacement Read(ContentNode n) =>
+        new(n["place"].GroundPoint(), n["range"].Between(MinRange, SoldierTuning.Reach), n["interval"].Between(MinInterval, MaxInterval));
+
+    public string ToJson() => ContentText.Inline(("place", ContentText.Point(place)), ("range", ContentText.Number(range)), ("interval", ContentText.Number(interval)));
 }

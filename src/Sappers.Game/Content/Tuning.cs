@@ -18,6 +18,7 @@ sealed class Tuning
     public required CastleTuning castle;
     public required RockTuning rock;
     public required HazardTuning hazard;
+    public required TurretTuning turret;
     public required TerrainChunkSettings terrainChunk;
     public required CrowdFillTuning crowdFill;
 
@@ -40,6 +41,7 @@ sealed class Tuning
             castle = CastleTuning.Read(root["castle"], layers),
             rock = RockTuning.Read(root["rock"], layers),
             hazard = HazardTuning.Read(root["hazard"]),
+            turret = TurretTuning.Read(root["turret"], layers),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
             crowdFill = CrowdFillTuning.Read(root["crowdFill"], layers),
         };
@@ -190,4 +192,17 @@ sealed record HazardTuning(float surfaceHeight, float rimHeight, float rimWidth,
 {
     public static HazardTuning Read(ContentNode n) =>
         new(n["surfaceHeight"].Coordinate(), n["rimHeight"].Coordinate(), n["rimWidth"].Positive(5), n["circleSides"].Int(3, 64), n["color"].Color(), n["rimColor"].Color());
+}
+
+/// <summary>
+/// How the levels' turrets stand and look: a pillar through the earth (on its layer, so that bodies and the soldiers'
+/// probes go around it) with a turning head, the ring on the ground that shows its reach, and the streak of a shot.
+/// </summary>
+sealed record TurretTuning(int layer, int soldiersMask, float baseHeight, float radius, float height, float headSize, int sides, Color color,
+    Color headColor, float ringWidth, float ringHeight, Color ringColor, float beamWidth, float beamSeconds, Color beamColor)
+{
+    public static TurretTuning Read(ContentNode n, LayerNames layers) =>
+        new(layers.Layer(n["layer"]), layers.Mask(n["soldiersMask"]), n["baseHeight"].Coordinate(), n["radius"].Positive(10), n["height"].Positive(10),
+            n["headSize"].Positive(10), n["sides"].Int(3, 64), n["color"].Color(), n["headColor"].Color(), n["ringWidth"].Positive(5),
+            n["ringHeight"].Coordinate(), n["ringColor"].Color(), n["beamWidth"].Positive(1), n["beamSeconds"].Positive(5), n["beamColor"].Color());
 }

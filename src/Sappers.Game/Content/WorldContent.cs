@@ -85,6 +85,8 @@ sealed class WorldContent
         var rocks = new SceneObject("Rocks", root.Node);
         foreach (var o in file.obstacles) templates.Rock(o, rocks.Node);
         Hazards(file, templates, root.Node, soldiers, level.enemyParentsThatTriggerLevelComplete);
+        var turrets = new SceneObject("Turrets", root.Node);
+        foreach (var t in file.turrets) templates.Turret(t, turrets.Node);
 
         templates.Castle(file.castle, extent.halfWidth, root.Node);
         templates.Tower(file.tower, root.Node);

@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>What a click on the level does.</summary>
-enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool }
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret }
 
 /// <summary>
 /// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,
@@ -23,6 +23,8 @@ sealed class EditorSettings(EditorTuning t)
     /// <summary>A box pool's width and depth; a round pool is as wide as <see cref="PoolWidth"/> across.</summary>
     public float PoolWidth { get; private set; } = t.poolWidth.start;
     public float PoolDepth { get; private set; } = t.poolDepth.start;
+    public float TurretRange { get; private set; } = t.turretRange.start;
+    public float TurretInterval { get; private set; } = t.turretInterval.start;
 
     /// <summary>Moves the current tool's main number one step up or down (+1 or -1).</summary>
     public void Step(int direction)
@@ -36,17 +38,25 @@ sealed class EditorSettings(EditorTuning t)
             case EditorTool.Tower: TowerSegments = t.towerSegments.Clamp(TowerSegments + direction); break;
             case EditorTool.Pool when PoolShape == HazardPlacement.Shape.Box: PoolDepth = StepSide(t.poolDepth, PoolDepth, direction); break;
             case EditorTool.Pool: PoolWidth = StepSide(t.poolWidth, PoolWidth, direction); break;
+            case EditorTool.Turret: TurretRange = Stepped(t.turretRange, TurretRange, direction * t.turretRangeStep); break;
         }
     }
 
-    /// <summary>The width of the gate (half a unit a step) or of the pool.</summary>
+    /// <summary>The tool's second number: the width of the gate (half a unit a step) or of the pool, the turret's interval.</summary>
     public void StepWidth(int direction)
     {
-        if (tool == EditorTool.Pool) PoolWidth = StepSide(t.poolWidth, PoolWidth, direction);
-        else GateWidth = t.gateWidth.Clamp(GateWidth + direction * 0.5f);
+        switch (tool)
+        {
+            case EditorTool.Pool: PoolWidth = StepSide(t.poolWidth, PoolWidth, direction); break;
+            case EditorTool.Turret: TurretInterval = Stepped(t.turretInterval, TurretInterval, direction * t.turretIntervalStep); break;
+            default: GateWidth = t.gateWidth.Clamp(GateWidth + direction * 0.5f); break;
+        }
     }
 
-    float StepSide(LimitsF limits, float value, int direction) => limits.Clamp(MathF.Round((value + direction * t.poolStep) * 100) / 100);
+    float StepSide(LimitsF limits, float value, int direction) => Stepped(limits, value, direction * t.poolStep);
+
+    /// <summary>A value moved by <paramref name="by"/> within its limits, kept to hundredths as a person would write it.</summary>
+    static float Stepped(LimitsF limits, float value, float by) => limits.Clamp(MathF.Round((value + by) * 100) / 100);
 
     /// <summary>Switches the current tool's kind: multiplying or subtracting gate, box or cylinder rock.</summary>
     public void Flip()
@@ -64,6 +74,7 @@ sealed class EditorSettings(EditorTuning t)
         EditorTool.Gate => $"{AmountEffector.Label(GateEffect, GateAmount)}, {GateWidth:0.#} wide",
         EditorTool.Rock => $"{RockShape.ToString().ToLowerInvariant()}, {RockSize:0.##} across",
         EditorTool.Tower => $"{TowerSegments} segments",
+        EditorTool.Turret => $"reaches {TurretRange:0.##} (-/=), a shot every {TurretInterval:0.##} s ([/])",
         EditorTool.Pool => PoolShape == HazardPlacement.Shape.Box ? $"pool, {PoolWidth:0.##} wide, {PoolDepth:0.##} deep" : $"round pool, {PoolWidth:0.##} across",
         _ => "",
     };
@@ -86,6 +97,7 @@ sealed class EditorSettings(EditorTuning t)
                 break;
             case EditorTool.Castle: doc.PlaceCastle(at, t.doorHeight); break;
             case EditorTool.Tower: doc.PlaceTower(at, TowerSegments); break;
+            case EditorTool.Turret: doc.AddTurret(new TurretPlacement(at, TurretRange, TurretInterval)); break;
             case EditorTool.Pool:
                 doc.AddHazard(PoolShape == HazardPlacement.Shape.Box ? new HazardPlacement(PoolShape, at, new Vector2(PoolWidth, PoolDepth)) : HazardPlacement.Circle(at, PoolWidth * 0.5f));
                 break;

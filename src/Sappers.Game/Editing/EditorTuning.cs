@@ -21,6 +21,8 @@ sealed class EditorTuning
     public required Limits towerSegments;
     public required LimitsF poolWidth, poolDepth;
     public required float poolStep;
+    public required LimitsF turretRange, turretInterval;
+    public required float turretRangeStep, turretIntervalStep;
     public required float pickRadius;
     public required ViewTuning view;
     public required EditorColours colours;
@@ -37,6 +39,7 @@ sealed class EditorTuning
         var castle = root["castle"];
         var tower = root["tower"];
         var pool = root["pool"];
+        var turret = root["turret"];
         var view = root["view"];
         return new EditorTuning
         {
@@ -59,6 +62,10 @@ sealed class EditorTuning
             poolWidth = new LimitsF(PoolSide(pool["width"]), PoolSide(pool["minSide"]), PoolSide(pool["maxSide"])),
             poolDepth = new LimitsF(PoolSide(pool["depth"]), PoolSide(pool["minSide"]), PoolSide(pool["maxSide"])),
             poolStep = pool["step"].Positive(HazardPlacement.MaxSide),
+            turretRange = Within(turret, "range", TurretPlacement.MinRange, SoldierTuning.Reach),
+            turretRangeStep = turret["rangeStep"].Positive(SoldierTuning.Reach),
+            turretInterval = Within(turret, "interval", TurretPlacement.MinInterval, TurretPlacement.MaxInterval),
+            turretIntervalStep = turret["intervalStep"].Positive(TurretPlacement.MaxInterval),
             pickRadius = root["pickRadius"].Positive(10),
             view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
                 view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),
@@ -68,6 +75,13 @@ sealed class EditorTuning
 
     static float Side(ContentNode n) => n.Between(ObstaclePlacement.MinSide, ObstaclePlacement.MaxSide);
     static float PoolSide(ContentNode n) => n.Between(HazardPlacement.MinSide, HazardPlacement.MaxSide);
+
+    /// <summary>A setting's start, least and most, under "name", "minName" and "maxName", each within [min, max].</summary>
+    static LimitsF Within(ContentNode n, string name, float min, float max)
+    {
+        var capital = char.ToUpperInvariant(name[0]) + name[1..];
+        return new LimitsF(n[name].Between(min, max), n["min" + capital].Between(min, max), n["max" + capital].Between(min, max));
+    }
 }
 
 /// <summary>A whole-number setting: where it starts and the range it is kept in.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>The kinds of thing a level places on its ground.</summary>
-enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool }
+enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret }
 
 /// <summary>One placed thing: its kind, its index in its list, and for an enemy its place in its group.</summary>
 readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
@@ -25,6 +25,7 @@ sealed class LevelDocument
     public readonly List<List<Vector2>> enemyGroups = new();
     public readonly List<ObstaclePlacement> obstacles = new();
     public readonly List<HazardPlacement> hazards = new();
+    public readonly List<TurretPlacement> turrets = new();
     public CastlePlacement? castle;
     public TowerPlacement? tower;
     /// <summary>
@@ -157,6 +158,12 @@ sealed class LevelDocument
         Changed();
     }
 
+    public void AddTurret(TurretPlacement turret)
+    {
+        turrets.Add(turret with { place = Snap(turret.place) });
+        Changed();
+    }
+
     public void PlaceCastle(Vector2 place, float doorHeight)
     {
         castle = new CastlePlacement(Snap(place), castle?.doorHeight ?? doorHeight);
@@ -179,6 +186,7 @@ sealed class LevelDocument
         ThingKind.Rock => obstacles[t.index].place,
         ThingKind.Castle => castle!.place,
         ThingKind.Pool => hazards[t.index].place,
+        ThingKind.Turret => turrets[t.index].place,
         _ => tower!.place,
     };
 
@@ -190,6 +198,7 @@ sealed class LevelDocument
         ThingKind.Rock => t.index < obstacles.Count,
         ThingKind.Castle => castle != null,
         ThingKind.Pool => t.index < hazards.Count,
+        ThingKind.Turret => t.index < turrets.Count,
         _ => tower != null,
     };
 
@@ -206,6 +215,7 @@ sealed class LevelDocument
             var o = obstacles[i];
             yield return (new(ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
         }
+        for (int i = 0; i < turrets.Count; i++) yield return (new(ThingKind.Turret, i), Footprint.Round(turrets[i].place, tuning.turret.radius));
         if (tower != null) yield return (new(ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
         for (int i = 0; i < hazards.Count; i++) yield return (new(ThingKind.Pool, i), hazards[i].Footprint);
         if (castle != null) yield return (new(ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(castle.Width(tuning, Slab().maxX), tuning.castle.wallDepth)));
@@ -237,6 +247,7 @@ sealed class LevelDocument
             case ThingKind.Castle: castle = castle! with { place = place }; break;
             case ThingKind.Tower: tower = tower! with { place = place }; break;
             case ThingKind.Pool: hazards[t.index] = hazards[t.index] with { place = place }; break;
+            case ThingKind.Turret: turrets[t.index] = turrets[t.index] with { place = place }; break;
         }
         Changed();
     }
@@ -252,6 +263,7 @@ sealed class LevelDocument
             case ThingKind.Castle: castle = null; break;
             case ThingKind.Tower: tower = null; break;
             case ThingKind.Pool: hazards.RemoveAt(t.index); break;
+            case ThingKind.Turret: turrets.RemoveAt(t.index); break;
         }
         Changed();
     }
@@ -273,6 +285,7 @@ sealed class LevelDocument
             enemyGroups = enemyGroups.Where(g => g.Count > 0).Select(g => g.ToArray()).ToArray(),
             obstacles = obstacles.ToArray(),
             hazards = hazards.ToArray(),
+            turrets = turrets.ToArray(),
             castle = castle,
             tower = tower,
         };

@@ -61,6 +61,8 @@ static class LevelDocumentFiles
                 foreach (var o in Items(root, "obstacles", problems)) Add(doc.obstacles, () => ObstaclePlacement.Read(o), problems);
             if (root.Has("hazards"))
                 foreach (var h in Items(root, "hazards", problems)) Add(doc.hazards, () => HazardPlacement.Read(h), problems);
+            if (root.Has("turrets"))
+                foreach (var t in Items(root, "turrets", problems)) Add(doc.turrets, () => TurretPlacement.Read(t), problems);
             doc.castle = Try(() => CastlePlacement.Read(root["castle"]), problems);
             doc.tower = Try(() => TowerPlacement.Read(root["tower"]), problems);
         }

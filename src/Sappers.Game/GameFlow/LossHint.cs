@@ -12,6 +12,7 @@ public sealed class LossHint : Component
         SoldierLoss.Enemy => "Beaten by the enemies.\nBring more soldiers to the fight.",
         SoldierLoss.Fall => "Fallen off the field.\nKeep your channels on the slab.",
         SoldierLoss.Hazard => "Lost in a pool.\nKeep your channels out of the pools.",
+        SoldierLoss.Turret => "Shot by a turret.\nKeep out of its ring, or pass it with more.",
         _ => "Dig a way to the tower.",
     };
 

@@ -256,6 +256,49 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
+    /// <summary>
+    /// A turret: a pillar standing on the ground through the earth, a head on top that turns toward its victims with the
+    /// streak of its shots, and its reach as a ring over the earth.
+    /// </summary>
+    public Turret Turret(TurretPlacement p, SceneNode parent)
+    {
+        var t = tuning.turret;
+        var o = new SceneObject("Turret", parent) { layer = t.layer };
+        o.Node.LocalPosition = new Vector3(p.place.X, t.baseHeight, p.place.Y);
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.radius = t.radius;
+        capsule.height = t.height + t.radius * 2;
+        capsule.center = new Vector3(0, t.height * 0.5f, 0);
+        o.AddComponent<MeshFilter>().mesh = PropMeshes.Cylinder(t.radius, t.height, t.sides);
+        o.AddComponent<MeshRenderer>().color = t.color;
+
+        var head = new SceneObject("Head", o.Node);
+        head.Node.LocalPosition = new Vector3(0, t.height + t.headSize * 0.5f, 0);
+        head.AddComponent<MeshFilter>().mesh = PropMeshes.Box(new Vector3(t.headSize));
+        head.AddComponent<MeshRenderer>().color = t.headColor;
+        var barrel = new SceneObject("Barrel", head.Node);
+        // The head's front is its −Z, as the figures'.
+        barrel.AddComponent<MeshFilter>().mesh = PropMeshes.Box(new Vector3(t.headSize * 0.3f, t.headSize * 0.3f, t.headSize), new Vector3(0, 0, -t.headSize * 0.75f));
+        barrel.AddComponent<MeshRenderer>().color = t.color;
+
+        var beam = new SceneObject("Beam", o.Node);
+        beam.Node.LocalScale = new Vector3(t.beamWidth, t.beamWidth, 1);
+        beam.AddComponent<MeshFilter>().mesh = UnitBox;
+        beam.AddComponent<MeshRenderer>().color = t.beamColor;
+        beam.SetActive(false);
+
+        Flat("Range", o.Node, PropMeshes.FlatRing(p.range, t.ringWidth, 48), t.ringHeight - t.baseHeight, t.ringColor);
+
+        var turret = o.AddComponent<Turret>();
+        turret.range = p.range;
+        turret.interval = p.interval;
+        turret.soldiersMask = t.soldiersMask;
+        turret.head = head.Node;
+        turret.beam = beam;
+        turret.beamSeconds = t.beamSeconds;
+        return turret;
+    }
+
     static void Flat(string name, SceneNode parent, Mesh mesh, float height, Color color)
     {
         var o = new SceneObject(name, parent);

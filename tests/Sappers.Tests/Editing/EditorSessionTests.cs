@@ -136,7 +136,13 @@ public sealed class EditorSessionTests : EditingTests
         s.Step(1);
         PlaceWith(EditorTool.Pool, new Vector2(-2, 14));
 
+        s.tool = EditorTool.Turret;
+        s.Step(1);
+        s.StepWidth(-1);
+        PlaceWith(EditorTool.Turret, new Vector2(3, 18));
+
         var doc = session.doc;
+        Assert.Equal(new TurretPlacement(new(3, 18), editor.turretRange.start + editor.turretRangeStep, editor.turretInterval.start - editor.turretIntervalStep), doc.turrets[0]);
         Assert.Equal(new HazardPlacement(HazardPlacement.Shape.Box, new(2, 8), new(editor.poolWidth.start - editor.poolStep, editor.poolDepth.start + editor.poolStep)), doc.hazards[0]);
         Assert.Equal(HazardPlacement.Circle(new(-2, 14), (editor.poolWidth.start) * 0.5f), doc.hazards[1]);
         // A placed thing is picked, moved and deleted as every other.
@@ -146,6 +152,7 @@ public sealed class EditorSessionTests : EditingTests
         Assert.True(session.Save(), session.message);
         var saved = LevelFile.Read(doc.levelPath);
         Assert.Equal(doc.hazards, saved.hazards);
+        Assert.Equal(doc.turrets, saved.turrets);
         Assert.Equal(doc.hazards, Open("21.level.json").doc.hazards);
     }
 

@@ -70,6 +70,7 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(new HazardPlacement(HazardPlacement.Shape.Box, new(1, 5), new(2, 3)), level.hazards[0]);
         Assert.Equal((HazardPlacement.Shape.Circle, 1.5f), (level.hazards[1].shape, level.hazards[1].Radius));
         Assert.Contains("\"hazards\"", level.ToJson());
+        Assert.Empty(level.turrets);
         Assert.DoesNotContain("\"hazards\"", LevelFile.Read(WriteLevel()).ToJson());
     }
 
@@ -96,6 +97,8 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"hazards","value":[{"shape":"Lake","place":[0,5]}]}""", "field \"hazards[0].shape\" must be one of \"Box\", \"Circle\"" },
         { """{"op":"set","field":"hazards","value":[{"shape":"Box","place":[0,5],"size":[2,1,2]}]}""", "field \"hazards[0].size\" must be a size [width, depth]" },
         { """{"op":"set","field":"hazards","value":[{"shape":"Circle","place":[0,5],"radius":0}]}""", "field \"hazards[0].radius\" must lie between 0.1 and 20" },
+        { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":30,"interval":1}]}""", "field \"turrets[0].range\" must lie between 0.5 and 20" },
+        { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":3}]}""", "missing field \"turrets[0].interval\"" },
     };
 
     [Theory]
