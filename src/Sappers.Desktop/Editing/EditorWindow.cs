@@ -64,6 +64,7 @@ sealed class EditorWindow : IDisposable
             Tool(EditorTool.Tower, "Tower", KeyboardKey.Eight, "8"),
             Tool(EditorTool.Pool, "Pool", KeyboardKey.H, "H"),
             Tool(EditorTool.Turret, "Turret", KeyboardKey.T, "T"),
+            Tool(EditorTool.Bomb, "Bomb", KeyboardKey.B, "B"),
             new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => s.Step(-1)),
             new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => s.Step(1)),
             new("Less (width, interval…)", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),

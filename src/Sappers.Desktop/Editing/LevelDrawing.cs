@@ -49,6 +49,11 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
                     Fill(view, footprint, colours.rock);
                     Fill(view, footprint with { radius = footprint.radius * 0.5f }, colours.enemy);
                     break;
+                case ThingKind.Bomb:
+                    Outline(view, Footprint.Round(footprint.centre, doc.bombs[thing.index].radius), colours.warning, 1);
+                    Fill(view, footprint, colours.background);
+                    Outline(view, footprint, colours.warning, 2);
+                    break;
                 case ThingKind.Enemy: Fill(view, footprint, colours.enemy); break;
                 case ThingKind.Soldier: Fill(view, footprint, colours.soldier); break;
             }

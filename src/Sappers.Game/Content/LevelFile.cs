@@ -23,6 +23,8 @@ sealed class LevelFile
     public HazardPlacement[] hazards = [];
     /// <summary>Turrets that strike the soldiers in their range; none unless the file lists them.</summary>
     public TurretPlacement[] turrets = [];
+    /// <summary>Bombs in the earth; none unless the file lists them.</summary>
+    public BombPlacement[] bombs = [];
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
@@ -54,6 +56,7 @@ sealed class LevelFile
             obstacles = root.Has("obstacles") ? root["obstacles"].Items(0, ContentLimits.Obstacles).Select(ObstaclePlacement.Read).ToArray() : [],
             hazards = Optional(root, "hazards", ContentLimits.Hazards, HazardPlacement.Read),
             turrets = Optional(root, "turrets", ContentLimits.Turrets, TurretPlacement.Read),
+            bombs = Optional(root, "bombs", ContentLimits.Bombs, BombPlacement.Read),
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -76,6 +79,7 @@ sealed class LevelFile
         // The fields of later mechanics are written only when the level has them, so older levels keep their files.
         if (hazards.Length > 0) fields.Add(("hazards", ContentText.Lines(hazards.Select(h => h.ToJson()), In)));
         if (turrets.Length > 0) fields.Add(("turrets", ContentText.Lines(turrets.Select(t => t.ToJson()), In)));
+        if (bombs.Length > 0) fields.Add(("bombs", ContentText.Lines(bombs.Select(b => b.ToJson()), In)));
         fields.Add(("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))));
         fields.Add(("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
         return ContentText.Object(fields.ToArray());
@@ -220,4 +224,14 @@ sealed record TurretPlacement(Vector2 place, float range, float interval)
         new(n["place"].GroundPoint(), n["range"].Between(MinRange, SoldierTuning.Reach), n["interval"].Between(MinInterval, MaxInterval));
 
     public string ToJson() => ContentText.Inline(("place", ContentText.Point(place)), ("range", ContentText.Number(range)), ("interval", ContentText.Number(interval)));
+}
+
+/// <summary>A bomb in the earth: where it lies and how far its blast reaches.</summary>
+sealed record BombPlacement(Vector2 place, float radius)
+{
+    public const float MinRadius = 0.5f, MaxRadius = 8f;
+
+    public static BombPlacement Read(ContentNode n) => new(n["place"].GroundPoint(), n["radius"].Between(MinRadius, MaxRadius));
+
+    public string ToJson() => ContentText.Inline(("place", ContentText.Point(place)), ("radius", ContentText.Number(radius)));
 }

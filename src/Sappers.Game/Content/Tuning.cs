@@ -19,6 +19,7 @@ sealed class Tuning
     public required RockTuning rock;
     public required HazardTuning hazard;
     public required TurretTuning turret;
+    public required BombTuning bomb;
     public required TerrainChunkSettings terrainChunk;
     public required CrowdFillTuning crowdFill;
 
@@ -42,6 +43,7 @@ sealed class Tuning
             rock = RockTuning.Read(root["rock"], layers),
             hazard = HazardTuning.Read(root["hazard"]),
             turret = TurretTuning.Read(root["turret"], layers),
+            bomb = BombTuning.Read(root["bomb"], layers, art),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
             crowdFill = CrowdFillTuning.Read(root["crowdFill"], layers),
         };
@@ -205,4 +207,17 @@ sealed record TurretTuning(int layer, int soldiersMask, float baseHeight, float 
         new(layers.Layer(n["layer"]), layers.Mask(n["soldiersMask"]), n["baseHeight"].Coordinate(), n["radius"].Positive(10), n["height"].Positive(10),
             n["headSize"].Positive(10), n["sides"].Int(3, 64), n["color"].Color(), n["headColor"].Color(), n["ringWidth"].Positive(5),
             n["ringHeight"].Coordinate(), n["ringColor"].Color(), n["beamWidth"].Positive(1), n["beamSeconds"].Positive(5), n["beamColor"].Color());
+}
+
+/// <summary>
+/// How the levels' bombs behave and look: the fuses, how near a unit sets one off, whom the blast takes, the bomb poking
+/// out of the earth (blinking while lit), the ring that shows its blast's reach and the blast itself.
+/// </summary>
+sealed record BombTuning(float fuseSeconds, float chainFuseSeconds, float touchRadius, int unitsMask, int turretsMask, float bodyRadius,
+    float bodyHeight, Color color, Color litColor, float blinksPerSecond, float ringWidth, float ringHeight, Color ringColor, Burst blast)
+{
+    public static BombTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(n["fuseSeconds"].NonNegative(10), n["chainFuseSeconds"].NonNegative(10), n["touchRadius"].Positive(5), layers.Mask(n["unitsMask"]),
+            layers.Mask(n["turretsMask"]), n["bodyRadius"].Positive(5), n["bodyHeight"].Coordinate(), n["color"].Color(), n["litColor"].Color(),
+            n["blinksPerSecond"].Positive(60), n["ringWidth"].Positive(5), n["ringHeight"].Coordinate(), n["ringColor"].Color(), Burst.Read(n["blast"], art));
 }

@@ -87,6 +87,8 @@ sealed class WorldContent
         Hazards(file, templates, root.Node, soldiers, level.enemyParentsThatTriggerLevelComplete);
         var turrets = new SceneObject("Turrets", root.Node);
         foreach (var t in file.turrets) templates.Turret(t, turrets.Node);
+        var bombs = new SceneObject("Bombs", root.Node);
+        foreach (var b in file.bombs) templates.Bomb(b, bombs.Node);
 
         templates.Castle(file.castle, extent.halfWidth, root.Node);
         templates.Tower(file.tower, root.Node);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>How a soldier was lost: what the lose screen tells the player.</summary>
-public enum SoldierLoss { None = 0, Gate = 1, Enemy = 2, Fall = 3, Hazard = 4, Turret = 5 }
+public enum SoldierLoss { None = 0, Gate = 1, Enemy = 2, Fall = 3, Hazard = 4, Turret = 5, Bomb = 6 }
 
 /// <summary>
 /// The level's field: the slab with the way on to the castle and the tower. Walls along the slab's sides and behind its

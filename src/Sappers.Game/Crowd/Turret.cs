@@ -5,7 +5,7 @@ using Sappers.Engine;
 /// A turret standing through the earth: every <see cref="interval"/> seconds it strikes the nearest soldier within its
 /// <see cref="range"/> (its ring on the ground shows how far), wherever the channels run. No soldier can harm it; a
 /// route keeps away from it, or passes it quickly with a crowd big enough to lose a few. It fires from the first frame
-/// on, as the enemies fight, and on into the crowd's finish run.
+/// on, as the enemies fight, and on into the crowd's finish run, until a bomb's blast wrecks it.
 /// </summary>
 public sealed class Turret : Component
 {
@@ -35,6 +35,9 @@ public sealed class Turret : Component
         if (target == null) return;
         Fire(target);
     }
+
+    /// <summary>A blast has thrown it down: it fires no more and its pillar no longer stands in the way.</summary>
+    public void Wreck() => SceneObject.Destroy(SceneObject);
 
     void Fire(SceneNode target)
     {

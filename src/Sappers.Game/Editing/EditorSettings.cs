@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>What a click on the level does.</summary>
-enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret }
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb }
 
 /// <summary>
 /// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,
@@ -25,6 +25,7 @@ sealed class EditorSettings(EditorTuning t)
     public float PoolDepth { get; private set; } = t.poolDepth.start;
     public float TurretRange { get; private set; } = t.turretRange.start;
     public float TurretInterval { get; private set; } = t.turretInterval.start;
+    public float BombRadius { get; private set; } = t.bombRadius.start;
 
     /// <summary>Moves the current tool's main number one step up or down (+1 or -1).</summary>
     public void Step(int direction)
@@ -39,6 +40,7 @@ sealed class EditorSettings(EditorTuning t)
             case EditorTool.Pool when PoolShape == HazardPlacement.Shape.Box: PoolDepth = StepSide(t.poolDepth, PoolDepth, direction); break;
             case EditorTool.Pool: PoolWidth = StepSide(t.poolWidth, PoolWidth, direction); break;
             case EditorTool.Turret: TurretRange = Stepped(t.turretRange, TurretRange, direction * t.turretRangeStep); break;
+            case EditorTool.Bomb: BombRadius = Stepped(t.bombRadius, BombRadius, direction * t.bombRadiusStep); break;
         }
     }
 
@@ -74,6 +76,7 @@ sealed class EditorSettings(EditorTuning t)
         EditorTool.Gate => $"{AmountEffector.Label(GateEffect, GateAmount)}, {GateWidth:0.#} wide",
         EditorTool.Rock => $"{RockShape.ToString().ToLowerInvariant()}, {RockSize:0.##} across",
         EditorTool.Tower => $"{TowerSegments} segments",
+        EditorTool.Bomb => $"blast reaches {BombRadius:0.##}",
         EditorTool.Turret => $"reaches {TurretRange:0.##} (-/=), a shot every {TurretInterval:0.##} s ([/])",
         EditorTool.Pool => PoolShape == HazardPlacement.Shape.Box ? $"pool, {PoolWidth:0.##} wide, {PoolDepth:0.##} deep" : $"round pool, {PoolWidth:0.##} across",
         _ => "",
@@ -97,6 +100,7 @@ sealed class EditorSettings(EditorTuning t)
                 break;
             case EditorTool.Castle: doc.PlaceCastle(at, t.doorHeight); break;
             case EditorTool.Tower: doc.PlaceTower(at, TowerSegments); break;
+            case EditorTool.Bomb: doc.AddBomb(new BombPlacement(at, BombRadius)); break;
             case EditorTool.Turret: doc.AddTurret(new TurretPlacement(at, TurretRange, TurretInterval)); break;
             case EditorTool.Pool:
                 doc.AddHazard(PoolShape == HazardPlacement.Shape.Box ? new HazardPlacement(PoolShape, at, new Vector2(PoolWidth, PoolDepth)) : HazardPlacement.Circle(at, PoolWidth * 0.5f));

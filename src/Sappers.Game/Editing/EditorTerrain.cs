@@ -37,19 +37,7 @@ sealed class EditorTerrain
     }
 
     /// <summary>True when the ground point lies on a solid tile of the slab; off the slab there is no terrain.</summary>
-    public bool IsSolid(Vector2 point)
-    {
-        var world = TerrainAuthoring.OnGround(point);
-        foreach (var chunk in Generator.meshGrids)
-        {
-            var tile = chunk.WorldPointToTile(world);
-            var centre = chunk.CoordToWorldPoint(tile);
-            // Each chunk shares its border lines with its neighbours; the point belongs to the chunk whose tile is nearest.
-            if (!chunk.IsInMapRange(tile.tileX, tile.tileY) || MathF.Abs(centre.X - world.X) > chunk.gridScale || MathF.Abs(centre.Z - world.Z) > chunk.gridScale) continue;
-            return chunk.map[tile.tileX, tile.tileY] == 1;
-        }
-        return false;
-    }
+    public bool IsSolid(Vector2 point) => Generator.IsSolidAt(TerrainAuthoring.OnGround(point));
 
     public TerrainGeneratorData Data() => new() { terrainSettings = Generator.GetTerrainSettings(), meshGridsDatas = Generator.GetMeshGridDatas() };
 }

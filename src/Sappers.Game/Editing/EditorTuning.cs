@@ -23,6 +23,8 @@ sealed class EditorTuning
     public required float poolStep;
     public required LimitsF turretRange, turretInterval;
     public required float turretRangeStep, turretIntervalStep;
+    public required LimitsF bombRadius;
+    public required float bombRadiusStep;
     public required float pickRadius;
     public required ViewTuning view;
     public required EditorColours colours;
@@ -40,6 +42,7 @@ sealed class EditorTuning
         var tower = root["tower"];
         var pool = root["pool"];
         var turret = root["turret"];
+        var bomb = root["bomb"];
         var view = root["view"];
         return new EditorTuning
         {
@@ -66,6 +69,8 @@ sealed class EditorTuning
             turretRangeStep = turret["rangeStep"].Positive(SoldierTuning.Reach),
             turretInterval = Within(turret, "interval", TurretPlacement.MinInterval, TurretPlacement.MaxInterval),
             turretIntervalStep = turret["intervalStep"].Positive(TurretPlacement.MaxInterval),
+            bombRadius = Within(bomb, "radius", BombPlacement.MinRadius, BombPlacement.MaxRadius),
+            bombRadiusStep = bomb["radiusStep"].Positive(BombPlacement.MaxRadius),
             pickRadius = root["pickRadius"].Positive(10),
             view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
                 view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),

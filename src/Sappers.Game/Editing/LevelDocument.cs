@@ -2,7 +2,7 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>The kinds of thing a level places on its ground.</summary>
-enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret }
+enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb }
 
 /// <summary>One placed thing: its kind, its index in its list, and for an enemy its place in its group.</summary>
 readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
@@ -26,6 +26,7 @@ sealed class LevelDocument
     public readonly List<ObstaclePlacement> obstacles = new();
     public readonly List<HazardPlacement> hazards = new();
     public readonly List<TurretPlacement> turrets = new();
+    public readonly List<BombPlacement> bombs = new();
     public CastlePlacement? castle;
     public TowerPlacement? tower;
     /// <summary>
@@ -164,6 +165,12 @@ sealed class LevelDocument
         Changed();
     }
 
+    public void AddBomb(BombPlacement bomb)
+    {
+        bombs.Add(bomb with { place = Snap(bomb.place) });
+        Changed();
+    }
+
     public void PlaceCastle(Vector2 place, float doorHeight)
     {
         castle = new CastlePlacement(Snap(place), castle?.doorHeight ?? doorHeight);
@@ -187,6 +194,7 @@ sealed class LevelDocument
         ThingKind.Castle => castle!.place,
         ThingKind.Pool => hazards[t.index].place,
         ThingKind.Turret => turrets[t.index].place,
+        ThingKind.Bomb => bombs[t.index].place,
         _ => tower!.place,
     };
 
@@ -199,6 +207,7 @@ sealed class LevelDocument
         ThingKind.Castle => castle != null,
         ThingKind.Pool => t.index < hazards.Count,
         ThingKind.Turret => t.index < turrets.Count,
+        ThingKind.Bomb => t.index < bombs.Count,
         _ => tower != null,
     };
 
@@ -215,6 +224,7 @@ sealed class LevelDocument
             var o = obstacles[i];
             yield return (new(ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
         }
+        for (int i = 0; i < bombs.Count; i++) yield return (new(ThingKind.Bomb, i), Footprint.Round(bombs[i].place, tuning.bomb.bodyRadius));
         for (int i = 0; i < turrets.Count; i++) yield return (new(ThingKind.Turret, i), Footprint.Round(turrets[i].place, tuning.turret.radius));
         if (tower != null) yield return (new(ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
         for (int i = 0; i < hazards.Count; i++) yield return (new(ThingKind.Pool, i), hazards[i].Footprint);
@@ -248,6 +258,7 @@ sealed class LevelDocument
             case ThingKind.Tower: tower = tower! with { place = place }; break;
             case ThingKind.Pool: hazards[t.index] = hazards[t.index] with { place = place }; break;
             case ThingKind.Turret: turrets[t.index] = turrets[t.index] with { place = place }; break;
+            case ThingKind.Bomb: bombs[t.index] = bombs[t.index] with { place = place }; break;
         }
         Changed();
     }
@@ -264,6 +275,7 @@ sealed class LevelDocument
             case ThingKind.Tower: tower = null; break;
             case ThingKind.Pool: hazards.RemoveAt(t.index); break;
             case ThingKind.Turret: turrets.RemoveAt(t.index); break;
+            case ThingKind.Bomb: bombs.RemoveAt(t.index); break;
         }
         Changed();
     }
@@ -286,6 +298,7 @@ sealed class LevelDocument
             obstacles = obstacles.ToArray(),
             hazards = hazards.ToArray(),
             turrets = turrets.ToArray(),
+            bombs = bombs.ToArray(),
             castle = castle,
             tower = tower,
         };

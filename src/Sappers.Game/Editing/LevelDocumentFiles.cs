@@ -63,6 +63,8 @@ static class LevelDocumentFiles
                 foreach (var h in Items(root, "hazards", problems)) Add(doc.hazards, () => HazardPlacement.Read(h), problems);
             if (root.Has("turrets"))
                 foreach (var t in Items(root, "turrets", problems)) Add(doc.turrets, () => TurretPlacement.Read(t), problems);
+            if (root.Has("bombs"))
+                foreach (var b in Items(root, "bombs", problems)) Add(doc.bombs, () => BombPlacement.Read(b), problems);
             doc.castle = Try(() => CastlePlacement.Read(root["castle"]), problems);
             doc.tower = Try(() => TowerPlacement.Read(root["tower"]), problems);
         }

@@ -13,6 +13,7 @@ public sealed class LossHint : Component
         SoldierLoss.Fall => "Fallen off the field.\nKeep your channels on the slab.",
         SoldierLoss.Hazard => "Lost in a pool.\nKeep your channels out of the pools.",
         SoldierLoss.Turret => "Shot by a turret.\nKeep out of its ring, or pass it with more.",
+        SoldierLoss.Bomb => "Caught in a blast.\nSet the bombs off before the crowd comes near.",
         _ => "Dig a way to the tower.",
     };
 

@@ -299,6 +299,31 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return turret;
     }
 
+    /// <summary>A bomb: a dark ball half out of the earth, the ring of its blast's reach over the earth, and its blast.</summary>
+    public Bomb Bomb(BombPlacement p, SceneNode parent)
+    {
+        var t = tuning.bomb;
+        var o = new SceneObject("Bomb", parent);
+        o.Node.LocalPosition = new Vector3(p.place.X, t.bodyHeight, p.place.Y);
+        var ball = new SceneObject("Ball", o.Node);
+        ball.AddComponent<MeshFilter>().mesh = PropMeshes.Sphere(t.bodyRadius, 6, 10);
+        var body = ball.AddComponent<MeshRenderer>();
+        body.color = t.color;
+        Flat("Reach", o.Node, PropMeshes.FlatRing(p.radius, t.ringWidth, 40), t.ringHeight - t.bodyHeight, t.ringColor);
+        var bomb = o.AddComponent<Bomb>();
+        bomb.radius = p.radius;
+        bomb.fuseSeconds = t.fuseSeconds;
+        bomb.chainFuseSeconds = t.chainFuseSeconds;
+        bomb.touchRadius = t.touchRadius;
+        bomb.unitsMask = t.unitsMask;
+        bomb.turretsMask = t.turretsMask;
+        bomb.body = body;
+        bomb.litColor = t.litColor;
+        bomb.blinksPerSecond = t.blinksPerSecond;
+        bomb.blast = Particles("Blast", o.Node, t.blast, playOnEnable: false).RequireComponent<ParticleSystem>();
+        return bomb;
+    }
+
     static void Flat(string name, SceneNode parent, Mesh mesh, float height, Color color)
     {
         var o = new SceneObject(name, parent);

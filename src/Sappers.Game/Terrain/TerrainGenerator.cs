@@ -75,6 +75,20 @@ public sealed class TerrainGenerator : Component
                 meshGrids[k].EditMesh(previousPos, hitPoint, radius);
     }
 
+    /// <summary>True when the ground point (height ignored) lies on a solid tile of the slab; off the slab there is no terrain.</summary>
+    public bool IsSolidAt(Vector3 world)
+    {
+        foreach (var chunk in meshGrids)
+        {
+            var tile = chunk.WorldPointToTile(world);
+            var centre = chunk.CoordToWorldPoint(tile);
+            // Each chunk shares its border lines with its neighbours; the point belongs to the chunk whose tile is nearest.
+            if (!chunk.IsInMapRange(tile.tileX, tile.tileY) || MathF.Abs(centre.X - world.X) > chunk.gridScale || MathF.Abs(centre.Z - world.Z) > chunk.gridScale) continue;
+            return chunk.map[tile.tileX, tile.tileY] == 1;
+        }
+        return false;
+    }
+
     /// <summary>
     /// True when the hit point, moved <paramref name="radius"/> tiles toward the chunk, lies within 1.5 chunk widths of
     /// its centre on both axes: the chunk under the point and the eight around it always are.

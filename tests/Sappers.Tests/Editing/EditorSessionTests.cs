@@ -141,7 +141,12 @@ public sealed class EditorSessionTests : EditingTests
         s.StepWidth(-1);
         PlaceWith(EditorTool.Turret, new Vector2(3, 18));
 
+        s.tool = EditorTool.Bomb;
+        s.Step(-1);
+        PlaceWith(EditorTool.Bomb, new Vector2(-3, 20));
+
         var doc = session.doc;
+        Assert.Equal(new BombPlacement(new(-3, 20), editor.bombRadius.start - editor.bombRadiusStep), Assert.Single(doc.bombs));
         Assert.Equal(new TurretPlacement(new(3, 18), editor.turretRange.start + editor.turretRangeStep, editor.turretInterval.start - editor.turretIntervalStep), doc.turrets[0]);
         Assert.Equal(new HazardPlacement(HazardPlacement.Shape.Box, new(2, 8), new(editor.poolWidth.start - editor.poolStep, editor.poolDepth.start + editor.poolStep)), doc.hazards[0]);
         Assert.Equal(HazardPlacement.Circle(new(-2, 14), (editor.poolWidth.start) * 0.5f), doc.hazards[1]);
@@ -153,6 +158,7 @@ public sealed class EditorSessionTests : EditingTests
         var saved = LevelFile.Read(doc.levelPath);
         Assert.Equal(doc.hazards, saved.hazards);
         Assert.Equal(doc.turrets, saved.turrets);
+        Assert.Equal(doc.bombs, saved.bombs);
         Assert.Equal(doc.hazards, Open("21.level.json").doc.hazards);
     }
 

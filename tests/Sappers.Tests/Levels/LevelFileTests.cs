@@ -99,6 +99,7 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"hazards","value":[{"shape":"Circle","place":[0,5],"radius":0}]}""", "field \"hazards[0].radius\" must lie between 0.1 and 20" },
         { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":30,"interval":1}]}""", "field \"turrets[0].range\" must lie between 0.5 and 20" },
         { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":3}]}""", "missing field \"turrets[0].interval\"" },
+        { """{"op":"set","field":"bombs","value":[{"place":[0,5],"radius":9}]}""", "field \"bombs[0].radius\" must lie between 0.5 and 8" },
     };
 
     [Theory]
