@@ -12,14 +12,22 @@ static class TestWorld
     public static Runtime New(ScriptedInput? input = null, MemoryStore? store = null, ulong seed = 1, bool debugInputs = false)
     {
         GameClassWideState.Reset();
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true, DebugInputs = debugInputs,
-        });
+        var runtime = new Runtime(Options(input, store, seed, debugInputs));
         // Ad networks are process-wide: every test gets its own, bound to its runtime, as a fresh process would.
         AdsContent.Load(ContentDirectory).InstallTestNetworks(runtime);
         return runtime;
     }
+
+    /// <summary>
+    /// A test's runtime: deterministic physics solved on the test's own thread, so the tests running side by side
+    /// each have a core instead of queueing for the physics library's one set of workers. A test about the workers
+    /// themselves sets <see cref="PhysicsThreading.AllCores"/>.
+    /// </summary>
+    public static RuntimeOptions Options(IInputSource? input = null, IKeyValueStore? store = null, ulong seed = 1, bool debugInputs = false) => new()
+    {
+        Input = input ?? new ScriptedInput(), Store = store ?? new MemoryStore(), Seed = seed, DeterministicPhysics = true, DebugInputs = debugInputs,
+        PhysicsThreading = PhysicsThreading.OneThread,
+    };
 
     public static void Run(this Runtime r, int frames, float dt = Frame)
     {

@@ -13,10 +13,10 @@ namespace Sappers.Engine;
 /// (<see cref="SolidRegions"/>), then reports trigger contacts that began. Queries go through
 /// <see cref="PhysicsQueries"/>.
 /// <para>
-/// Steps run on the library's worker threads. Deterministic physics (replays, tests) has the library solve each
-/// group of touching bodies in a fixed order, one group per thread; the rest of the step gives the same result in any
-/// order (pairs are tested on their own, trigger contacts are sorted before they are reported), so the same input
-/// gives the same positions on any number of threads.
+/// Steps run on the library's worker threads, or on the stepping thread alone (<see cref="PhysicsThreading"/>).
+/// Deterministic physics (replays, tests) has the library solve each group of touching bodies in a fixed order, one
+/// group per thread; the rest of the step gives the same result in any order (pairs are tested on their own, trigger
+/// contacts are sorted before they are reported), so the same input gives the same positions on any number of threads.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld
@@ -39,9 +39,10 @@ public sealed class PhysicsWorld
     bool meshChanged;
     int edgeColliderCount;
 
-    internal PhysicsWorld(bool deterministic)
+    internal PhysicsWorld(bool deterministic, PhysicsThreading threading)
     {
         Deterministic = deterministic;
+        Threading = threading;
         world = new World
         {
             Gravity = new JVector(0, -9.81f, 0),
@@ -56,6 +57,10 @@ public sealed class PhysicsWorld
     }
 
     public bool Deterministic { get; }
+
+    public PhysicsThreading Threading { get; }
+
+    bool OnWorkers => Threading == PhysicsThreading.AllCores;
 
     /// <summary>True while the library solves a step on its own thread and this one runs something meanwhile.</summary>
     public bool Solving { get; private set; }
@@ -207,11 +212,11 @@ public sealed class PhysicsWorld
     {
         RefreshGeometry(checkPlacement: true);
         foreach (var b in CollectionsMarshal.AsSpan(bodies)) b.PushToSolver();
-        if (meanwhile == null) world.Step(dt, multiThread: true);
+        if (meanwhile == null) world.Step(dt, OnWorkers);
         else
         {
             Solving = true;
-            try { SolveAlongside.Step(world, dt, meanwhile); }
+            try { SolveAlongside.Step(world, dt, OnWorkers, meanwhile); }
             finally { Solving = false; }
         }
         queries.MarkStale();

@@ -5,8 +5,8 @@ namespace Sappers.Engine;
 
 /// <summary>
 /// Has the physics library solve a step on a thread of its own while the calling thread does other work (the window
-/// draws its picture). One thread serves the whole process: the library solves one world's step at a time anyway.
-/// A step handed over and waited for allocates nothing.
+/// draws its picture). One thread serves the whole process: the library solves one world's step on its workers at a
+/// time anyway. A step handed over and waited for allocates nothing.
 /// </summary>
 static class SolveAlongside
 {
@@ -15,15 +15,19 @@ static class SolveAlongside
     static Thread? solver;
     static World? world;
     static float dt;
+    static bool onWorkers;
     static ExceptionDispatchInfo? failure;
 
-    /// <summary>Solves <paramref name="stepped"/> for <paramref name="seconds"/> while <paramref name="meanwhile"/> runs here; returns when both are done.</summary>
-    public static void Step(World stepped, float seconds, Action meanwhile)
+    /// <summary>
+    /// Solves <paramref name="stepped"/> for <paramref name="seconds"/> (on the library's workers or on the solving thread
+    /// alone) while <paramref name="meanwhile"/> runs here; returns when both are done.
+    /// </summary>
+    public static void Step(World stepped, float seconds, bool workers, Action meanwhile)
     {
         lock (oneAtATime)
         {
             solver ??= StartSolver();
-            (world, dt) = (stepped, seconds);
+            (world, dt, onWorkers) = (stepped, seconds, workers);
             begin.Release();
             try { meanwhile(); }
             finally { finished.Wait(); }
@@ -48,7 +52,7 @@ static class SolveAlongside
         while (true)
         {
             begin.Wait();
-            try { world!.Step(dt, multiThread: true); }
+            try { world!.Step(dt, onWorkers); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             finished.Release();
         }

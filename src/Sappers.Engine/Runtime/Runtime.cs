@@ -35,7 +35,7 @@ public sealed class Runtime
         Host = options.Host ?? new HeadlessHost();
         Audio = new AudioOutput(options.Audio ?? new SilentAudioBackend(Clock));
         Haptics = new Haptics(options.Haptics);
-        Physics = new PhysicsWorld(options.DeterministicPhysics);
+        Physics = new PhysicsWorld(options.DeterministicPhysics, options.PhysicsThreading);
         Ui = new UiSystem(this);
         DebugInputs = options.DebugInputs;
     }
@@ -211,6 +211,8 @@ public sealed class RuntimeOptions
     public IHapticsDevice? Haptics;
     /// <summary>Physics solved in a fixed order, still on several threads: the same input gives the same positions (tests and replays).</summary>
     public bool DeterministicPhysics;
+    /// <summary>Which threads solve the physics steps: every core for a game, one for a test among many running side by side.</summary>
+    public PhysicsThreading PhysicsThreading = PhysicsThreading.AllCores;
     /// <summary>Lets the developer's shortcut keys act; a player's game ignores them.</summary>
     public bool DebugInputs;
     /// <summary>Go on from another runtime's moment (clock, physics remainder, random numbers) instead of from the seed.</summary>

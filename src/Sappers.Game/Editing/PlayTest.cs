@@ -32,7 +32,7 @@ sealed class PlayTest : IDisposable
     /// reason when the game would refuse the level or its content cannot be loaded; the editor's level is never touched.
     /// </summary>
     public static (PlayTest? play, string? problem) Start(EditorSession session, string contentDirectory, IInputSource input,
-        IPlatformHost? host = null, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
+        IPlatformHost? host = null, IAudioBackend? audio = null, IHapticsDevice? haptics = null, PhysicsThreading physics = PhysicsThreading.AllCores)
     {
         // The game would refuse the level as it is, so there is nothing to play yet.
         if (session.Problems.FirstOrDefault(p => p.blocksSaving) is Problem refused) return (null, refused.text);
@@ -60,7 +60,7 @@ sealed class PlayTest : IDisposable
         GameClassWideState.Reset();
         var runtime = new Runtime(new RuntimeOptions
         {
-            Store = store, Input = recorder, Host = host, Audio = audio, Haptics = haptics, DeterministicPhysics = true,
+            Store = store, Input = recorder, Host = host, Audio = audio, Haptics = haptics, DeterministicPhysics = true, PhysicsThreading = physics,
         });
         GameBootstrap.Install(runtime, content);
         return (new PlayTest(runtime, recorder, folder, level), null);

@@ -82,6 +82,7 @@ public sealed class PlaySession
                 Input = input,
                 Host = journal.Runtime.Host,
                 DeterministicPhysics = true,
+                PhysicsThreading = journal.Runtime.Physics.Threading,
                 DebugInputs = journal.Runtime.DebugInputs,
             });
             GameBootstrap.Install(target, content);

@@ -76,7 +76,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
 
     public static TheoryData<string> FormatNames => new(Formats.Keys);
 
-    [Theory]
+    [LongTheory]
     [MemberData(nameof(FormatNames))]
     public void Every_mutated_file_is_accepted_or_refused_by_its_loader(string name)
     {

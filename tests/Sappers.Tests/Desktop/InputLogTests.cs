@@ -82,7 +82,7 @@ public sealed class InputLogTests : IDisposable
         Assert.Equal((4UL, 1), (log.Seed, log.Frames.Count));
     }
 
-    [Fact]
+    [LongFact]
     public void A_long_log_is_read_as_a_stream_and_one_past_the_limits_is_refused()
     {
         var log = new InputLog();

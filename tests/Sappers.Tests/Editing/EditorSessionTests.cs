@@ -22,6 +22,9 @@ public sealed class EditorSessionTests : EditingTests
         session.Release();
     }
 
+    (PlayTest? play, string? problem) PlayTestOf(EditorSession session, IInputSource input) =>
+        PlayTest.Start(session, content.directory, input, physics: PhysicsThreading.OneThread);
+
     [Fact]
     public void A_new_file_is_a_blank_slab_of_the_asked_size_within_the_limits()
     {
@@ -241,13 +244,13 @@ public sealed class EditorSessionTests : EditingTests
     /// A play-test runs the real game on the level as it is; the play that wins it, kept and saved, is a solution that
     /// replays to the level's completion.
     /// </summary>
-    [Fact]
+    [LongFact]
     public void A_won_play_test_kept_and_saved_replays_to_the_level_complete()
     {
         var session = Open("01.level.json");
         var recorded = InputLog.Read(LevelPath("01.solution.json"));
         var input = recorded.ToScriptedInput();
-        var (play, problem) = PlayTest.Start(session, content.directory, input);
+        var (play, problem) = PlayTestOf(session, input);
         Assert.Null(problem);
         using (play)
         {
@@ -287,7 +290,7 @@ public sealed class EditorSessionTests : EditingTests
         PlaceWith(EditorTool.Tower, new Vector2(0, 30));
         session.doc.Rename("Made in the editor");
 
-        var (play, refused) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        var (play, refused) = PlayTestOf(session, new ScriptedInput());
         Assert.Null(refused);
         using (play)
         {
@@ -301,7 +304,7 @@ public sealed class EditorSessionTests : EditingTests
     public void A_level_the_game_would_refuse_is_not_play_tested_and_the_reason_is_given()
     {
         var session = Open("21.level.json", (1, 3));
-        var (play, problem) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        var (play, problem) = PlayTestOf(session, new ScriptedInput());
         Assert.Null(play);
         Assert.Equal("no soldiers: place at least one", problem);
     }
@@ -322,7 +325,7 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("01.level.json");
         File.WriteAllText(Path.Combine(content.directory, UiContent.FileName), "{");
-        var (play, problem) = PlayTest.Start(session, content.directory, new ScriptedInput());
+        var (play, problem) = PlayTestOf(session, new ScriptedInput());
         Assert.Null(play);
         Assert.Contains("not valid JSON", problem);
     }

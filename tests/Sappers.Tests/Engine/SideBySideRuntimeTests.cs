@@ -26,7 +26,7 @@ public class SideBySideRuntimeTests
         var input = new ScriptedInput();
         if (pressAtStart) input.Press(10, 20).Release(10, 20);
         var store = new MemoryStore();
-        var r = new Runtime(new RuntimeOptions { Seed = seed, Input = input, Store = store, DeterministicPhysics = true });
+        var r = new Runtime(TestWorld.Options(input, store, seed));
         var witness = r.Scene.Create("witness").AddComponent<Witness>();
         Rigidbody? ball = null;
         if (withBall)

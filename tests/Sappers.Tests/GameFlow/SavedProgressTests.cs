@@ -81,7 +81,7 @@ public class SavedProgressTests
             Directory.CreateDirectory(store.FilePath + ".tmp");
             using var log = new LogCapture();
             GameClassWideState.Reset();
-            var runtime = new Runtime(new RuntimeOptions { Store = store, DeterministicPhysics = true });
+            var runtime = new Runtime(TestWorld.Options(store: store));
             Assert.Null(GameBootstrap.Install(runtime, TestWorld.ContentDirectory));
             runtime.Run(3);
             TextLabel? Notice() => runtime.Scene.FindObjectOfType<SaveProblemNotice>() is { } n && n.strip.ActiveInHierarchy ? n.label : null;

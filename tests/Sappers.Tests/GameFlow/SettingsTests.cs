@@ -14,7 +14,7 @@ public class SettingsTests : IDisposable
     Runtime Start()
     {
         GameClassWideState.Reset();
-        var r = new Runtime(new RuntimeOptions { Store = new FileStore(folder), DeterministicPhysics = true });
+        var r = new Runtime(TestWorld.Options(store: new FileStore(folder)));
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Run(2);
         return r;

@@ -26,7 +26,7 @@ public class RunnerSceneTests
         return GameBootstrap.Summary(r);
     }
 
-    [Fact]
+    [LongFact]
     public void A_recorded_win_replays_to_the_same_finish_advancing_only_the_runner_level_and_saving_the_coins()
     {
         var store = new MemoryStore();
@@ -166,7 +166,7 @@ public class RunnerSceneTests
 /// <summary>The planet scene as content/kit/planet.json builds it.</summary>
 public class PlanetSceneTests
 {
-    [Fact]
+    [LongFact]
     public void A_recorded_reshaping_replays_to_the_same_line_with_spheres_resting_on_the_new_rim()
     {
         string Replay(out Planet planet)

@@ -21,7 +21,7 @@ public class AuthoredLevelsTests
 
     public static TheoryData<int> LevelNumbers => new(Enumerable.Range(0, AuthoredCount));
 
-    [Theory]
+    [LongTheory]
     [MemberData(nameof(LevelNumbers))]
     public void Each_level_places_its_crowd_in_a_dug_pocket_with_its_terrain_enemies_castle_and_tower(int level)
     {

@@ -13,14 +13,14 @@ public class CrowdFillTests
     static (Runtime runtime, string path) Filled(string level, int soldiers)
     {
         var path = Path.Combine(TestWorld.ContentDirectory, level);
-        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+        var (session, problem) = GameBootstrap.Start(TestWorld.Options(),
             TestWorld.ContentDirectory, levelFile: path);
         Assert.Null(problem);
         GameBootstrap.FillCrowd(session.Runtime, TestWorld.ContentDirectory, soldiers);
         return (session.Runtime, path);
     }
 
-    [Theory]
+    [LongTheory]
     [InlineData("measure/crowd.level.json", 2000)]  // the yard made for measuring
     [InlineData("measure/crowd.level.json", 500)]
     [InlineData("levels/01.level.json", 300)]       // a narrow played level: its yard is dug deeper
@@ -61,7 +61,7 @@ public class CrowdFillTests
     public void A_level_file_that_cannot_be_read_is_the_problem_shown_not_the_usual_game()
     {
         using var log = new LogCapture();
-        var (_, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore() }, TestWorld.ContentDirectory,
+        var (_, problem) = GameBootstrap.Start(TestWorld.Options(), TestWorld.ContentDirectory,
             levelFile: Path.Combine(TestWorld.ContentDirectory, "no-such.level.json"));
         Assert.NotNull(problem);
         Assert.Contains("no-such.level.json", problem);

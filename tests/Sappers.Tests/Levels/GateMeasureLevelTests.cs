@@ -13,7 +13,7 @@ public class GateMeasureLevelTests
     public void The_whole_row_touches_the_gate_in_one_step_and_every_copy_is_let_out_within_a_few_frames()
     {
         var path = Path.Combine(TestWorld.ContentDirectory, "measure/gate.level.json");
-        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+        var (session, problem) = GameBootstrap.Start(TestWorld.Options(),
             TestWorld.ContentDirectory, levelFile: path);
         Assert.Null(problem);
         var r = session.Runtime;

@@ -18,7 +18,7 @@ public sealed class LevelOnItsOwnTests : IDisposable
         Assert.Equal(Path.GetFullPath(content.directory), holding);
 
         var store = new MemoryStore();
-        var (_, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = store }, holding!, levelFile: path);
+        var (_, problem) = GameBootstrap.Start(TestWorld.Options(store: store), holding!, levelFile: path);
         Assert.Null(problem);
         Assert.Equal(12, PlayerPrefsManager.GetLevel(store));
     }

@@ -15,7 +15,7 @@ public class ReplayTests
         return data;
     }
 
-    [Theory]
+    [LongTheory]
     [MemberData(nameof(Solutions))]
     public void Every_level_s_recorded_solution_completes_that_level(string file, int levelNumber)
     {

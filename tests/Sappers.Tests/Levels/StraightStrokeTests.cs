@@ -17,7 +17,7 @@ public class StraightStrokeTests
 
     public static TheoryData<int> PuzzleLevels => new() { 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 };
 
-    [Theory]
+    [LongTheory]
     [MemberData(nameof(PuzzleLevels))]
     public void One_straight_stroke_from_the_crowd_to_the_tower_does_not_win(int levelNumber)
     {

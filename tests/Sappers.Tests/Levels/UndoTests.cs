@@ -21,7 +21,7 @@ public class UndoTests
         GameClassWideState.Reset();
         var store = new MemoryStore();
         GameBootstrap.StartReplayAt(log, store);
-        var options = new RuntimeOptions { Input = input, Store = store, Seed = log.Seed, DeterministicPhysics = true, DebugInputs = log.DebugInputs };
+        var options = TestWorld.Options(input, store, log.Seed, log.DebugInputs);
         var (session, problem) = GameBootstrap.Start(options, TestWorld.ContentDirectory);
         Assert.Null(problem);
         return session;
@@ -48,7 +48,7 @@ public class UndoTests
     /// undone one after the other (a tap on the game-over screen's control, then Ctrl+Z), the crowd is whole again and goes on exactly as the same
     /// play without them does.
     /// </summary>
-    [Fact]
+    [LongFact]
     public void A_stroke_taken_back_leaves_the_game_where_the_play_without_it_is_frame_for_frame()
     {
         // The losing play up to its game over, and the release of the finger that is still down then.
@@ -151,7 +151,7 @@ public class UndoTests
     /// Level 2's recorded play with fast-forward at x4 whenever the finger is up ends exactly as at x1, in a quarter
     /// of the drawn frames while it runs fast.
     /// </summary>
-    [Fact]
+    [LongFact]
     public void A_play_fast_forwarded_at_x4_ends_exactly_as_at_x1()
     {
         (string end, int drawn, int fastFrames) Play(bool fast)

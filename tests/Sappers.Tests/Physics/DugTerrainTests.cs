@@ -68,15 +68,15 @@ public class DugTerrainTests
     /// <summary>
     /// Deterministic physics steps on the library's worker threads: a crowd big enough to be split between them,
     /// pressed against dug walls and through triggers, must come out the same, bit for bit and contact for contact,
-    /// every time it is played.
+    /// every time it is played, and the same again when one thread solves it all (as the tests' worlds do).
     /// </summary>
-    [Fact]
-    public void A_big_crowd_in_dug_channels_moves_the_same_way_every_time_it_is_played()
+    [LongFact]
+    public void A_big_crowd_in_dug_channels_moves_the_same_way_every_time_it_is_played_on_any_number_of_threads()
     {
-        static (List<Vector3> positions, List<string> contacts) Play()
+        static (List<Vector3> positions, List<string> contacts) Play(PhysicsThreading threading)
         {
             TriggerLog.order.Clear();
-            var runtime = NewRuntime();
+            var runtime = NewRuntime(threading: threading);
             var terrain = TerrainFixture.Generator(runtime, 3, 2, 51, 0.2f);
             terrain.GenerateTerrain();
             foreach (float x in new[] { -10f, -3.5f, 3.5f, 10f })
@@ -96,11 +96,14 @@ public class DugTerrainTests
             runtime.Steps(90);
             return (crowd.Select(b => b.Node.Position).ToList(), TriggerLog.order.ToList());
         }
-        var first = Play();
-        var second = Play();
+        var first = Play(PhysicsThreading.AllCores);
         Assert.Contains(first.contacts, c => c.StartsWith("gate"));
-        Assert.Equal(first.contacts, second.contacts);
-        for (int i = 0; i < first.positions.Count; i++)
-            Assert.True(first.positions[i] == second.positions[i], $"body {i}: {first.positions[i]} then {second.positions[i]}");
+        foreach (var threading in new[] { PhysicsThreading.AllCores, PhysicsThreading.OneThread })
+        {
+            var again = Play(threading);
+            Assert.Equal(first.contacts, again.contacts);
+            for (int i = 0; i < first.positions.Count; i++)
+                Assert.True(first.positions[i] == again.positions[i], $"body {i}: {first.positions[i]} on all cores, then {again.positions[i]} on {threading}");
+        }
     }
 }

@@ -8,8 +8,9 @@ static class PhysicsFixture
 {
     public const float Step = Runtime.FixedStep;
 
-    public static Runtime NewRuntime(bool deterministic = true) =>
-        new(new RuntimeOptions { DeterministicPhysics = deterministic });
+    /// <summary>A runtime solving its physics on the test's own thread, as <see cref="TestWorld.Options"/> gives, unless the test is about the threads.</summary>
+    public static Runtime NewRuntime(bool deterministic = true, PhysicsThreading threading = PhysicsThreading.OneThread) =>
+        new(new RuntimeOptions { DeterministicPhysics = deterministic, PhysicsThreading = threading });
 
     /// <summary>A static ground box whose top face is at <paramref name="top"/>.</summary>
     public static BoxCollider Ground(Runtime runtime, float top = -0.5f, float size = 200)

@@ -42,7 +42,7 @@ public class WallColliderTests
         Assert.InRange(o.Node.Position.Z, 3.65f, 3.72f);
     }
 
-    [Fact]
+    [LongFact]
     public void A_crowd_of_two_thousand_pressed_into_one_wall_does_not_cross_it()
     {
         var runtime = NewRuntime();

@@ -240,7 +240,7 @@ public class MeshGeneratorTests
         AssertCoversWallsWithoutCracks(g, map, 0.5f);
     }
 
-    [Theory]
+    [LongTheory]
     [InlineData(0f, 0f, 2.2f, 1.4f)]
     [InlineData(-2.4f, -2.4f, 2.4f, -2.4f)]
     [InlineData(-2.4f, 1f, 0.3f, 2.5f)]
