@@ -65,11 +65,12 @@ sealed class EditorWindow : IDisposable
             Tool(EditorTool.Pool, "Pool", KeyboardKey.H, "H"),
             Tool(EditorTool.Turret, "Turret", KeyboardKey.T, "T"),
             Tool(EditorTool.Bomb, "Bomb", KeyboardKey.B, "B"),
+            Tool(EditorTool.Pickup, "Coin, gem", KeyboardKey.Nine, "9"),
             new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => s.Step(-1)),
             new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => s.Step(1)),
             new("Less (width, interval…)", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),
             new("More (width, interval…)", "]", KeyboardKey.RightBracket, false, () => s.StepWidth(1)),
-            new("Kind (gate, rock, pool)", "Tab", KeyboardKey.Tab, false, s.Flip),
+            new("Kind (gate, rock, pool, coin)", "Tab", KeyboardKey.Tab, false, s.Flip),
             new("New enemy group", "N", KeyboardKey.N, false, session.StartEnemyGroup),
             new("Undo last stroke", "Ctrl+Z", KeyboardKey.Z, true, session.UndoStroke),
             new("Delete selected", "Del", KeyboardKey.Delete, false, session.DeleteSelected),
@@ -250,7 +251,7 @@ sealed class EditorWindow : IDisposable
         var doc = session.doc;
         Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
         Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes{(session.Unsaved ? " · unsaved changes" : "")}", 14, session.Unsaved ? colours.warning : colours.mutedText);
-        Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks", 14, colours.mutedText);
+        Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks, {doc.pickups.Count} coins and gems", 14, colours.mutedText);
         y += 6;
         Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);
         Line(session.settings.Describe(), 15, colours.text);

@@ -8,7 +8,7 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// A level seen from above, as the editor and the contact sheet show it: the ground, the slab's tiles, the pools, the
-/// rocks, the gates with their labels, the castle, the tower, the enemies by group and the soldiers.
+/// rocks, the gates with their labels, the castle, the tower, the enemies by group, the soldiers and the coins and gems.
 /// </summary>
 sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text)
 {
@@ -56,6 +56,11 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
                     break;
                 case ThingKind.Enemy: Fill(view, footprint, colours.enemy); break;
                 case ThingKind.Soldier: Fill(view, footprint, colours.soldier); break;
+                case ThingKind.Pickup:
+                    var look = tuning.pickup.Of(doc.pickups[thing.index].kind);
+                    Fill(view, footprint, look.color);
+                    Outline(view, footprint, look.color with { r = look.color.r * 0.55f, g = look.color.g * 0.55f, b = look.color.b * 0.55f });
+                    break;
             }
         }
         GroupNumbers(view, doc);

@@ -10,8 +10,8 @@ public sealed class ParticleSystem : Component
     /// <summary>What the particles look like and how they move; a system without one shows nothing.</summary>
     [Configured] public ParticleStyle? style;
     [Configured] public bool playOnEnable;
-    /// <summary>What text particles read, in place of their style's text; empty keeps the style's.</summary>
-    public string text = "";
+    /// <summary>What text particles read, in place of their style's text; empty keeps the style's. A template's is copied with it (a coin's "+10").</summary>
+    [Configured] public string text = "";
 
     public int PlayCount { get; private set; }
     public double LastPlayTime { get; private set; } = double.NegativeInfinity;

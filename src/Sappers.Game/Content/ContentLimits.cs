@@ -14,5 +14,5 @@ static class ContentLimits
     public const long TerrainBytes = 16 << 20;
     /// <summary>The shop's items: four rows of four slots fit its screen.</summary>
     public const int ShopItems = 16;
-    public const int Levels = 1000, Soldiers = 1000, Gates = 100, EnemyGroups = 100, Enemies = 1000, Strokes = 1000, StrokePoints = 10000, Obstacles = 100, Hazards = 100, Turrets = 100, Bombs = 100;
+    public const int Levels = 1000, Soldiers = 1000, Gates = 100, EnemyGroups = 100, Enemies = 1000, Strokes = 1000, StrokePoints = 10000, Obstacles = 100, Hazards = 100, Turrets = 100, Bombs = 100, Pickups = 100;
 }

@@ -25,6 +25,8 @@ sealed class LevelFile
     public TurretPlacement[] turrets = [];
     /// <summary>Bombs in the earth; none unless the file lists them.</summary>
     public BombPlacement[] bombs = [];
+    /// <summary>Coins and gems in the ground; none unless the file lists them.</summary>
+    public PickupPlacement[] pickups = [];
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
@@ -57,6 +59,7 @@ sealed class LevelFile
             hazards = Optional(root, "hazards", ContentLimits.Hazards, HazardPlacement.Read),
             turrets = Optional(root, "turrets", ContentLimits.Turrets, TurretPlacement.Read),
             bombs = Optional(root, "bombs", ContentLimits.Bombs, BombPlacement.Read),
+            pickups = Optional(root, "pickups", ContentLimits.Pickups, PickupPlacement.Read),
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -80,6 +83,7 @@ sealed class LevelFile
         if (hazards.Length > 0) fields.Add(("hazards", ContentText.Lines(hazards.Select(h => h.ToJson()), In)));
         if (turrets.Length > 0) fields.Add(("turrets", ContentText.Lines(turrets.Select(t => t.ToJson()), In)));
         if (bombs.Length > 0) fields.Add(("bombs", ContentText.Lines(bombs.Select(b => b.ToJson()), In)));
+        if (pickups.Length > 0) fields.Add(("pickups", ContentText.Lines(pickups.Select(p => p.ToJson()), In)));
         fields.Add(("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))));
         fields.Add(("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
         return ContentText.Object(fields.ToArray());
@@ -136,6 +140,16 @@ sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.En
     public string ToJson() => ContentText.Inline(("effect", ContentText.Quoted(effect.ToString())),
         ("amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("color", ContentText.Quoted(color.ToHex())),
         ("place", ContentText.Point(place)), ("size", ContentText.Size(size)));
+}
+
+/// <summary>A coin, or a rarer gem worth more, in the ground: the first soldier to walk over it collects it.</summary>
+sealed record PickupPlacement(PickupPlacement.Kind kind, Vector2 place)
+{
+    public enum Kind { Coin, Gem }
+
+    public static PickupPlacement Read(ContentNode n) => new(n["kind"].Enum<Kind>(), n["place"].GroundPoint());
+
+    public string ToJson() => ContentText.Inline(("kind", ContentText.Quoted(kind.ToString())), ("place", ContentText.Point(place)));
 }
 
 sealed record CastlePlacement(Vector2 place, float doorHeight)

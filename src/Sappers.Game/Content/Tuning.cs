@@ -20,6 +20,7 @@ sealed class Tuning
     public required HazardTuning hazard;
     public required TurretTuning turret;
     public required BombTuning bomb;
+    public required PickupTuning pickup;
     public required TerrainChunkSettings terrainChunk;
     public required CrowdFillTuning crowdFill;
 
@@ -44,6 +45,7 @@ sealed class Tuning
             hazard = HazardTuning.Read(root["hazard"]),
             turret = TurretTuning.Read(root["turret"], layers),
             bomb = BombTuning.Read(root["bomb"], layers, art),
+            pickup = PickupTuning.Read(root["pickup"], layers, art),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
             crowdFill = CrowdFillTuning.Read(root["crowdFill"], layers),
         };
@@ -220,4 +222,28 @@ sealed record BombTuning(float fuseSeconds, float chainFuseSeconds, float touchR
         new(n["fuseSeconds"].NonNegative(10), n["chainFuseSeconds"].NonNegative(10), n["touchRadius"].Positive(5), layers.Mask(n["unitsMask"]),
             layers.Mask(n["turretsMask"]), n["bodyRadius"].Positive(5), n["bodyHeight"].Coordinate(), n["color"].Color(), n["litColor"].Color(),
             n["blinksPerSecond"].Positive(60), n["ringWidth"].Positive(5), n["ringHeight"].Coordinate(), n["ringColor"].Color(), Burst.Read(n["blast"], art));
+}
+
+/// <summary>
+/// The coins and gems in a level's ground: their layer, the height of their centre (a pickup in solid earth shows its
+/// top above it), the reach of their trigger, how fast they turn, and each kind's worth and look; their places are
+/// level data.
+/// </summary>
+sealed record PickupTuning(int layer, float height, float triggerRadius, float spinDegreesPerSecond, PickupKindTuning coin, PickupKindTuning gem)
+{
+    public static PickupTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
+        new(layers.Layer(n["layer"]), n["height"].Coordinate(), n["triggerRadius"].Positive(10), n["spinDegreesPerSecond"].Between(-3600, 3600),
+            PickupKindTuning.Read(n["coin"], art), PickupKindTuning.Read(n["gem"], art));
+
+    public PickupKindTuning Of(PickupPlacement.Kind kind) => kind == PickupPlacement.Kind.Gem ? gem : coin;
+}
+
+/// <summary>One kind of pickup: the coins it is worth, its size across, its colour and the burst it leaves.</summary>
+sealed record PickupKindTuning(int value, float size, Color color, Burst burst)
+{
+    public static PickupKindTuning Read(ContentNode n, GameArt art) =>
+        new(n["value"].Int(0, MaxValue), n["size"].Positive(10), n["color"].Color(), Burst.Read(n["burst"], art));
+
+    /// <summary>A level's pickups together stay far below the balance's limit.</summary>
+    public const int MaxValue = 10_000;
 }

@@ -51,7 +51,7 @@ sealed class WorldContent
         };
     }
 
-    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the rocks, the castle and the tower.</summary>
+    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the rocks, the pickups, the castle and the tower.</summary>
     public static Level BuildLevel(LevelFile file, Templates templates)
     {
         var tuning = templates.Tuning;
@@ -89,6 +89,9 @@ sealed class WorldContent
         foreach (var t in file.turrets) templates.Turret(t, turrets.Node);
         var bombs = new SceneObject("Bombs", root.Node);
         foreach (var b in file.bombs) templates.Bomb(b, bombs.Node);
+
+        var pickups = new SceneObject("Pickups", root.Node);
+        foreach (var p in file.pickups) templates.Pickup(p, pickups.Node);
 
         templates.Castle(file.castle, extent.halfWidth, root.Node);
         templates.Tower(file.tower, root.Node);

@@ -16,6 +16,8 @@ public sealed class Tower : Component
 
     [Configured] public SceneNode cylindersParent = null!;
     public int currentCylinderIndex;
+    /// <summary>Soldiers that reached the tower once the level was being finished, also those a full tower no longer counts.</summary>
+    public int arrivals;
     public bool timerEnabled;
     public float timer;
     [Configured] public ParticleSystem confettiParticles = null!;
@@ -42,6 +44,7 @@ public sealed class Tower : Component
 
     public void IncreaseTower()
     {
+        if (UIManager.gameState is UIManager.GameState.GAME or UIManager.GameState.LEVELCOMPLETE) arrivals++;
         // A full tower counts no more (without a state machine in the scene the state could still read GAME).
         if (UIManager.gameState != UIManager.GameState.GAME || currentCylinderIndex >= cylindersParent.ChildCount) return;
         towerBonusEvent.RaiseEvent();

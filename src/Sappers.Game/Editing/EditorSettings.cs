@@ -1,11 +1,11 @@
 using System.Numerics;
 
 /// <summary>What a click on the level does.</summary>
-enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb }
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup }
 
 /// <summary>
 /// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,
-/// amount and width, the rock's shape and size, the tower's segments, the pool's shape and size), each kept within the
+/// amount and width, the rock's shape and size, the tower's segments, the pool's shape and size, coin or gem), each kept within the
 /// limits of content/editor.json.
 /// </summary>
 sealed class EditorSettings(EditorTuning t)
@@ -26,6 +26,7 @@ sealed class EditorSettings(EditorTuning t)
     public float TurretRange { get; private set; } = t.turretRange.start;
     public float TurretInterval { get; private set; } = t.turretInterval.start;
     public float BombRadius { get; private set; } = t.bombRadius.start;
+    public PickupPlacement.Kind PickupKind { get; private set; } = PickupPlacement.Kind.Coin;
 
     /// <summary>Moves the current tool's main number one step up or down (+1 or -1).</summary>
     public void Step(int direction)
@@ -60,12 +61,13 @@ sealed class EditorSettings(EditorTuning t)
     /// <summary>A value moved by <paramref name="by"/> within its limits, kept to hundredths as a person would write it.</summary>
     static float Stepped(LimitsF limits, float value, float by) => limits.Clamp(MathF.Round((value + by) * 100) / 100);
 
-    /// <summary>Switches the current tool's kind: multiplying or subtracting gate, box or cylinder rock.</summary>
+    /// <summary>Switches the current tool's kind: multiplying or subtracting gate, box or cylinder rock, coin or gem.</summary>
     public void Flip()
     {
         if (tool == EditorTool.Gate) GateEffect = GateEffect == AmountEffector.Effect.Multiplier ? AmountEffector.Effect.Subtractor : AmountEffector.Effect.Multiplier;
         if (tool == EditorTool.Rock) RockShape = RockShape == ObstaclePlacement.Shape.Box ? ObstaclePlacement.Shape.Cylinder : ObstaclePlacement.Shape.Box;
         if (tool == EditorTool.Pool) PoolShape = PoolShape == HazardPlacement.Shape.Box ? HazardPlacement.Shape.Circle : HazardPlacement.Shape.Box;
+        if (tool == EditorTool.Pickup) PickupKind = PickupKind == PickupPlacement.Kind.Coin ? PickupPlacement.Kind.Gem : PickupPlacement.Kind.Coin;
     }
 
     /// <summary>The current tool's values as a line of text for the toolbar, such as "x3, 3 wide".</summary>
@@ -79,6 +81,7 @@ sealed class EditorSettings(EditorTuning t)
         EditorTool.Bomb => $"blast reaches {BombRadius:0.##}",
         EditorTool.Turret => $"reaches {TurretRange:0.##} (-/=), a shot every {TurretInterval:0.##} s ([/])",
         EditorTool.Pool => PoolShape == HazardPlacement.Shape.Box ? $"pool, {PoolWidth:0.##} wide, {PoolDepth:0.##} deep" : $"round pool, {PoolWidth:0.##} across",
+        EditorTool.Pickup => PickupKind.ToString().ToLowerInvariant(),
         _ => "",
     };
 
@@ -105,6 +108,7 @@ sealed class EditorSettings(EditorTuning t)
             case EditorTool.Pool:
                 doc.AddHazard(PoolShape == HazardPlacement.Shape.Box ? new HazardPlacement(PoolShape, at, new Vector2(PoolWidth, PoolDepth)) : HazardPlacement.Circle(at, PoolWidth * 0.5f));
                 break;
+            case EditorTool.Pickup: doc.AddPickup(PickupKind, at); break;
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>The kinds of thing a level places on its ground.</summary>
-enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb }
+enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup }
 
 /// <summary>One placed thing: its kind, its index in its list, and for an enemy its place in its group.</summary>
 readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
@@ -27,6 +27,7 @@ sealed class LevelDocument
     public readonly List<HazardPlacement> hazards = new();
     public readonly List<TurretPlacement> turrets = new();
     public readonly List<BombPlacement> bombs = new();
+    public readonly List<PickupPlacement> pickups = new();
     public CastlePlacement? castle;
     public TowerPlacement? tower;
     /// <summary>
@@ -171,6 +172,12 @@ sealed class LevelDocument
         Changed();
     }
 
+    public void AddPickup(PickupPlacement.Kind kind, Vector2 place)
+    {
+        pickups.Add(new PickupPlacement(kind, Snap(place)));
+        Changed();
+    }
+
     public void PlaceCastle(Vector2 place, float doorHeight)
     {
         castle = new CastlePlacement(Snap(place), castle?.doorHeight ?? doorHeight);
@@ -195,6 +202,7 @@ sealed class LevelDocument
         ThingKind.Pool => hazards[t.index].place,
         ThingKind.Turret => turrets[t.index].place,
         ThingKind.Bomb => bombs[t.index].place,
+        ThingKind.Pickup => pickups[t.index].place,
         _ => tower!.place,
     };
 
@@ -208,6 +216,7 @@ sealed class LevelDocument
         ThingKind.Pool => t.index < hazards.Count,
         ThingKind.Turret => t.index < turrets.Count,
         ThingKind.Bomb => t.index < bombs.Count,
+        ThingKind.Pickup => t.index < pickups.Count,
         _ => tower != null,
     };
 
@@ -216,6 +225,7 @@ sealed class LevelDocument
     {
         float unit = tuning.soldier.body.radius;
         for (int i = 0; i < soldiers.Count; i++) yield return (new(ThingKind.Soldier, i), Footprint.Round(soldiers[i], unit));
+        for (int i = 0; i < pickups.Count; i++) yield return (new(ThingKind.Pickup, i), Footprint.Round(pickups[i].place, tuning.pickup.Of(pickups[i].kind).size * 0.5f));
         for (int g = 0; g < enemyGroups.Count; g++)
             for (int i = 0; i < enemyGroups[g].Count; i++) yield return (new(ThingKind.Enemy, g, i), Footprint.Round(enemyGroups[g][i], tuning.enemy.body.radius));
         for (int i = 0; i < gates.Count; i++) yield return (new(ThingKind.Gate, i), Footprint.Box(gates[i].place, new Vector2(gates[i].size.X, gates[i].size.Z)));
@@ -259,6 +269,7 @@ sealed class LevelDocument
             case ThingKind.Pool: hazards[t.index] = hazards[t.index] with { place = place }; break;
             case ThingKind.Turret: turrets[t.index] = turrets[t.index] with { place = place }; break;
             case ThingKind.Bomb: bombs[t.index] = bombs[t.index] with { place = place }; break;
+            case ThingKind.Pickup: pickups[t.index] = pickups[t.index] with { place = place }; break;
         }
         Changed();
     }
@@ -276,6 +287,7 @@ sealed class LevelDocument
             case ThingKind.Pool: hazards.RemoveAt(t.index); break;
             case ThingKind.Turret: turrets.RemoveAt(t.index); break;
             case ThingKind.Bomb: bombs.RemoveAt(t.index); break;
+            case ThingKind.Pickup: pickups.RemoveAt(t.index); break;
         }
         Changed();
     }
@@ -299,6 +311,7 @@ sealed class LevelDocument
             hazards = hazards.ToArray(),
             turrets = turrets.ToArray(),
             bombs = bombs.ToArray(),
+            pickups = pickups.ToArray(),
             castle = castle,
             tower = tower,
         };

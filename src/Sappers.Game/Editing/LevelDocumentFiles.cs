@@ -65,6 +65,8 @@ static class LevelDocumentFiles
                 foreach (var t in Items(root, "turrets", problems)) Add(doc.turrets, () => TurretPlacement.Read(t), problems);
             if (root.Has("bombs"))
                 foreach (var b in Items(root, "bombs", problems)) Add(doc.bombs, () => BombPlacement.Read(b), problems);
+            if (root.Has("pickups"))
+                foreach (var p in Items(root, "pickups", problems)) Add(doc.pickups, () => PickupPlacement.Read(p), problems);
             doc.castle = Try(() => CastlePlacement.Read(root["castle"]), problems);
             doc.tower = Try(() => TowerPlacement.Read(root["tower"]), problems);
         }

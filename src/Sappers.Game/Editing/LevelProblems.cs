@@ -25,7 +25,7 @@ static class LevelProblems
             Block($"{Path.GetFileName(doc.ShapePath)} cannot be read (see below), and saving would replace its strokes: mend it, or take it away to start the terrain afresh, and open the level again");
 
         foreach (var (thing, _) in doc.Things(tuning))
-            if (thing.kind is ThingKind.Soldier or ThingKind.Gate or ThingKind.Rock or ThingKind.Pool or ThingKind.Turret or ThingKind.Bomb && !doc.OnSlab(doc.PlaceOf(thing)))
+            if (thing.kind is ThingKind.Soldier or ThingKind.Gate or ThingKind.Rock or ThingKind.Pool or ThingKind.Turret or ThingKind.Bomb or ThingKind.Pickup && !doc.OnSlab(doc.PlaceOf(thing)))
                 Warn($"{Name(thing)} lies outside the slab");
         Overlaps(doc, tuning, Warn);
         InSolidTerrain(doc, terrain, Warn);

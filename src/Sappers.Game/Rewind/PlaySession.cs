@@ -114,6 +114,8 @@ public sealed class PlaySession
         public Runtime HandOver(Runtime visible, RuntimeOptions options)
         {
             store.Join(visible.Store);
+            // The coins a taken-back stroke picked up went back into the ground: the save holds the rebuilt balance.
+            UIManager.AddCoins(0);
             target.InputSource = visible.InputSource;
             target.Audio.Backend = visible.Audio.Backend;
             target.Haptics.Device = options.Haptics;

@@ -44,6 +44,7 @@ static class GameScene
         var hint = AddOnboardingHand(manager.GAME, content, raycaster);
         var attempt = BuildAttempt(content, raycaster, start);
         PlayControls(manager, p, attempt, content.Ads.testNetworks.bannerHeight);
+        AddTally(manager.GAME.Node, attempt, p);
         runtime.Scene.Add(attempt);
         var wayOut = new SceneObject("WayOut").AddComponent<WayOut>();
         wayOut.manager = manager;
@@ -290,6 +291,17 @@ static class GameScene
         journal.gameOverUndo = UiFactory.Button("Undo", manager.GAMEOVER.Node, Centre, new Vector2(0, -330), new Vector2(520, 150), "UNDO STROKE", p.secondary, p.secondaryText, 64, journal.RequestUndo).SceneObject;
     }
 
+    /// <summary>The level's figures on the attempt, with the coins-found counter under the game screen's coin badge.</summary>
+    static void AddTally(SceneNode game, SceneObject attempt, Palette p)
+    {
+        var counter = UiFactory.Panel("Found", game, new Vector2(1, 1), new Vector2(-190, -290), new Vector2(220, 84), p.panel, cornerRadius: 42);
+        UiFactory.Panel("Coin", counter.Node, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(48, 48), p.coin, cornerRadius: 24);
+        var tally = attempt.AddComponent<LevelTally>();
+        tally.journal = attempt.GetComponent<AttemptJournal>()!;
+        tally.counter = counter.SceneObject;
+        tally.counterText = UiFactory.Label("Amount", counter.Node, Centre, new Vector2(25, 0), new Vector2(160, 80), "", 48, p.text, bold: true);
+    }
+
     /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
     static SceneObject BuildAttempt(GameContent content, Raycaster raycaster, AttemptStart start)
     {
@@ -322,6 +334,8 @@ static class GameScene
     static SceneObject BuildFeedback(GameContent content, SoundsManager sounds)
     {
         var root = new SceneObject("Feedback");
+        // Pays what the soldiers pick up in the ground, as the kit's collectables ask.
+        new SceneObject("Collectables", root.Node).AddComponent<CollectableManager>();
         void Listen(GameEvent channel, Action response)
         {
             var l = new SceneObject(channel.name + "Listener", root.Node).AddComponent<GameEventListener>();

@@ -78,6 +78,23 @@ static class PropMeshes
         return Build("frame", vertices, triangles);
     }
 
+    /// <summary>A coin standing on its edge: a disc of <paramref name="radius"/> round its centre, facing along Z, with both faces and its rim.</summary>
+    public static Mesh Coin(float radius, float thickness, int sides)
+    {
+        var b = new FaceBuilder();
+        var front = new Vector3(0, 0, thickness * 0.5f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p = new Vector3(MathF.Cos(a0) * radius, MathF.Sin(a0) * radius, 0);
+            var q = new Vector3(MathF.Cos(a1) * radius, MathF.Sin(a1) * radius, 0);
+            b.Triangle(front, p + front, q + front);
+            b.Triangle(-front, p - front, q - front);
+            b.Quad(p + front, q + front, q - front, p - front);
+        }
+        return b.Build("coin");
+    }
+
     /// <summary>A ball of <paramref name="radius"/> round its centre: <paramref name="rings"/> bands from pole to pole, <paramref name="sides"/> faces round each.</summary>
     public static Mesh Sphere(float radius, int rings, int sides)
     {

@@ -30,6 +30,9 @@ sealed class Templates(Tuning tuning, GameChannels events)
         detection.enemiesMask = t.enemiesMask;
         detection.detectionRadius = t.detectionRadius;
         o.AddComponent<SoldierAttackSystem>().attackSpeed = t.attackSpeed;
+        // The player's own crowd: the kit's collectables pay what a soldier picks up.
+        o.AddComponent<OrvoSystems.OrvoCharacter>().characterType = OrvoSystems.OrvoCharacter.CharacterType.Player;
+        o.AddComponent<OrvoSystems.OrvoCharacterDetection>();
         return soldier;
     }
 
@@ -330,6 +333,35 @@ sealed class Templates(Tuning tuning, GameChannels events)
         o.Node.LocalPosition = new Vector3(0, height, 0);
         o.AddComponent<MeshFilter>().mesh = mesh;
         o.AddComponent<MeshRenderer>().color = color;
+    }
+
+    /// <summary>
+    /// A coin or a gem in the ground: a trigger the soldiers walk into, the turning look, and the kit's collectable
+    /// that pays its worth once and leaves a burst reading "+N".
+    /// </summary>
+    public SceneObject Pickup(PickupPlacement p, SceneNode parent)
+    {
+        var t = tuning.pickup;
+        var kind = t.Of(p.kind);
+        var o = new SceneObject(p.kind.ToString(), parent) { layer = t.layer };
+        o.Node.LocalPosition = new Vector3(p.place.X, t.height, p.place.Y);
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.radius = t.triggerRadius;
+        trigger.isTrigger = true;
+        var look = new SceneObject("Look", o.Node);
+        look.AddComponent<MeshFilter>().mesh = p.kind == PickupPlacement.Kind.Gem ? PropMeshes.Sphere(kind.size * 0.5f, 2, 6) : PropMeshes.Coin(kind.size * 0.5f, kind.size * 0.16f, 18);
+        var renderer = look.AddComponent<MeshRenderer>();
+        renderer.color = kind.color;
+        look.AddComponent<Spin>().degreesPerSecond = t.spinDegreesPerSecond;
+        var burst = Particles("Burst", o.Node, kind.burst, playOnEnable: false).RequireComponent<ParticleSystem>();
+        burst.text = "+" + kind.value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var collectable = o.AddComponent<OrvoSystems.BasicCollectable>();
+        collectable.renderer = renderer;
+        collectable.collider = trigger;
+        collectable.explodeParticles = burst;
+        collectable.effect = OrvoSystems.CollectableEffect.AddCoins;
+        collectable.effectValue = kind.value;
+        return o;
     }
 
     /// <summary>A solid box: a static collider with its mesh.</summary>

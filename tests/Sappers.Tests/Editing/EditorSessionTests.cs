@@ -93,7 +93,7 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     [Fact]
-    public void The_placing_tools_place_a_cluster_a_gate_an_enemy_in_a_new_group_a_rock_the_castle_and_the_tower()
+    public void The_placing_tools_place_a_cluster_a_gate_an_enemy_in_a_new_group_a_rock_a_coin_and_a_gem_the_castle_and_the_tower()
     {
         var session = Open("21.level.json", (1, 3));
         var s = session.settings;
@@ -109,6 +109,9 @@ public sealed class EditorSessionTests : EditingTests
         s.tool = EditorTool.Rock;
         s.Flip();
         PlaceWith(EditorTool.Rock, new Vector2(3, 12));
+        PlaceWith(EditorTool.Pickup, new Vector2(-3, 8));
+        s.Flip();
+        PlaceWith(EditorTool.Pickup, new Vector2(-3, 14));
         PlaceWith(EditorTool.Castle, new Vector2(0, 27));
         PlaceWith(EditorTool.Tower, new Vector2(0, 30));
 
@@ -117,6 +120,7 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal((AmountEffector.Effect.Subtractor, editor.subtractorColor), (doc.gates[0].effect, doc.gates[0].color));
         Assert.Equal([1, 1], doc.enemyGroups.Select(g => g.Count));
         Assert.Equal(ObstaclePlacement.Shape.Cylinder, Assert.Single(doc.obstacles).shape);
+        Assert.Equal([new PickupPlacement(PickupPlacement.Kind.Coin, new(-3, 8)), new PickupPlacement(PickupPlacement.Kind.Gem, new(-3, 14))], doc.pickups);
         Assert.Equal((new Vector2(0, 27), new Vector2(0, 30), editor.towerSegments.start), (doc.castle!.place, doc.tower!.place, doc.tower.segments));
         Assert.DoesNotContain(session.Problems, p => p.blocksSaving);
     }

@@ -46,6 +46,7 @@ public sealed class LevelDocumentTests : EditingTests
     {
         var (doc, terrain) = Made();
         doc.AddRock(ObstaclePlacement.Cylinder(new Vector2(-2, 10), 1, 1));
+        doc.AddPickup(PickupPlacement.Kind.Gem, new Vector2(2.346f, 12));
         doc.KeepSolution(new InputLog());
         var problems = Problems(doc, terrain);
         Assert.DoesNotContain(problems, p => p.blocksSaving);
@@ -55,6 +56,8 @@ public sealed class LevelDocumentTests : EditingTests
         Assert.Equal(doc.soldiers, level.soldiers);
         Assert.Equal(doc.gates, level.gates);
         Assert.Equal(doc.obstacles, level.obstacles);
+        Assert.Equal([new PickupPlacement(PickupPlacement.Kind.Gem, new(2.35f, 12))], level.pickups);
+        Assert.Equal(doc.pickups, LevelDocumentFiles.Open(doc.levelPath, editor.newLevel, (1, 3)).pickups);
         Assert.Equal((doc.castle, doc.tower), (level.castle, level.tower));
         Assert.Equal([new Vector2(0, 17)], Assert.Single(level.enemyGroups));
         Assert.Equal(doc.strokes.Single().points, LevelShape.Read(doc.ShapePath).strokes.Single().points);

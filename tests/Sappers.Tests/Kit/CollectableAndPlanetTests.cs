@@ -100,7 +100,7 @@ public class CollectableAndPlanetTests
         var r = TestWorld.New(store: store);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         int coinsBefore = UIManager.COINS;
-        r.Scene.Create("manager").AddComponent<CollectableManager>();
+        // The game scene's own manager applies the pickups.
         var player = Runner(r, OrvoCharacter.CharacterType.Player, 0);
         var bot = Runner(r, OrvoCharacter.CharacterType.Bot, -1.5f);
         // A trigger that is not a collectable lies in the way and is passed by.
@@ -129,7 +129,8 @@ public class CollectableAndPlanetTests
         var r = TestWorld.New();
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         int coinsBefore = UIManager.COINS;
-        SceneObject.DestroyNow(r.Scene.Create("old manager").AddComponent<CollectableManager>().SceneObject);
+        // The game scene's manager goes, as it does with a reload, and the next scene's comes.
+        SceneObject.DestroyNow(r.Scene.FindObjectOfType<CollectableManager>()!.SceneObject);
         r.Scene.Create("manager").AddComponent<CollectableManager>();
         var character = r.Scene.Create("player").AddComponent<OrvoCharacter>();
         var pickup = new SceneObject("coin");

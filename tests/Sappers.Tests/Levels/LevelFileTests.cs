@@ -49,6 +49,18 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal((2.5f, 8), (level.castle.doorHeight, level.tower.segments));
         Assert.Equal(Path.Combine(dir, "t.terrain.json"), level.terrainPath);
         Assert.Empty(level.obstacles);
+        Assert.Empty(level.pickups);
+    }
+
+    [Fact]
+    public void Coins_and_gems_read_with_their_kind_and_place_and_are_written_back_the_same()
+    {
+        var level = LevelFile.Read(WriteLevel(json => json["pickups"] = JsonNode.Parse("""
+            [{ "kind": "Coin", "place": [1, 5] }, { "kind": "Gem", "place": [-2.5, 12] }]
+            """)));
+        Assert.Equal(new[] { new PickupPlacement(PickupPlacement.Kind.Coin, new(1, 5)), new PickupPlacement(PickupPlacement.Kind.Gem, new(-2.5f, 12)) }, level.pickups);
+        var again = LevelFile.Read(Write("02.level.json", level.ToJson()));
+        Assert.Equal(level.pickups, again.pickups);
     }
 
     [Fact]
@@ -89,6 +101,8 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"castle","value":{"place":[0,1]}}""", "missing field \"castle.doorHeight\"" },
         { """{"op":"set","field":"terrain","value":"missing.terrain.json"}""", "field \"terrain\" names a terrain asset that does not exist" },
         { """{"op":"set","field":"version","value":2}""", "field \"version\" must be 1 (this game reads version 1 only)" },
+        { """{"op":"set","field":"pickups","value":[{"kind":"Ruby","place":[0,5]}]}""", "field \"pickups[0].kind\" must be one of \"Coin\", \"Gem\"" },
+        { """{"op":"set","field":"pickups","value":[{"kind":"Coin","place":[0,5000]}]}""", "field \"pickups[0].place" },
         { """{"op":"set","field":"obstacles","value":[{"shape":"Pyramid","place":[0,5]}]}""", "field \"obstacles[0].shape\" must be one of \"Box\", \"Cylinder\"" },
         { """{"op":"set","field":"obstacles","value":[{"shape":"Box","place":[0,5],"size":[2,1]}]}""", "field \"obstacles[0].size\" must be a size [width, height, depth]" },
         { """{"op":"set","field":"obstacles","value":[{"shape":"Box","place":[0,5],"size":[2,0.1,2]}]}""", "field \"obstacles[0].size[1]\" must lie between 0.5 and 5" },
