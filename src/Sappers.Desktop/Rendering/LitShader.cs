@@ -6,7 +6,7 @@ using ViewStyle = Sappers.Engine.ViewStyle;
 namespace Sappers.Desktop;
 
 /// <summary>What a world draw is, for the shader's extra shading: the terrain's parts are shaded by where they lie.</summary>
-public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3, Figure = 4, Picture = 5 }
+public enum Surface { Plain = 0, TerrainTop = 1, TerrainWall = 2, Ground = 3, Figure = 4, Picture = 5, Sign = 6 }
 
 /// <summary>
 /// The one shader of the 3D world: instanced (every draw passes one transform per copy, a single mesh passes one),
@@ -120,6 +120,10 @@ public sealed unsafe class LitShader : IDisposable
         #if SURFACE == 3
             vec2 inside = step(slab.xy, worldPosition.xz) * step(worldPosition.xz, slab.zw);
             base *= mix(outsideColor, floorColor, inside.x * inside.y);
+        #elif SURFACE == 6
+            // A sign is lit from within: its colour shows as it is, a touch brighter toward its top.
+            light = 1.0;
+            lift = 0.12 * clamp(shade.y, 0.0, 1.0);
         #elif SURFACE == 2
             float up = clamp(shade.y, 0.0, 1.0);
             light *= mix(wallShade.x, 1.0, up);

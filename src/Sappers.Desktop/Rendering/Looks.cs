@@ -18,6 +18,7 @@ public static class Looks
         "terrain-top" => Surface.TerrainTop,
         "terrain-wall" => Surface.TerrainWall,
         "ground" => Surface.Ground,
+        "gate-panel" => Surface.Sign,
         _ => Surface.Plain,
     };
 
@@ -30,6 +31,7 @@ public static class Looks
         Surface.TerrainTop => style?.terrainTop ?? PlainTop,
         Surface.TerrainWall => style?.terrainWall ?? PlainWall,
         Surface.Ground => style == null ? PlainGround : Color.White,
+        Surface.Sign => Color.White,
         _ => Plain,
     };
 

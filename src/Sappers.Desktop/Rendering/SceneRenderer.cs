@@ -28,8 +28,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<MeshRenderer> renderers = new();
     /// <summary>See-through meshes (gate panels), drawn after everything solid, far ones first.</summary>
     readonly List<(float depth, MeshRenderer renderer)> seeThrough = new();
-    readonly List<TextLabel> labels = new();
-    readonly List<(float depth, TextLabel label, Vector2 at, float sizePx)> worldLabels = new();
+    readonly WorldLabels labels;
     readonly Matrix4x4[] single = new Matrix4x4[1];
     readonly Gizmos gizmos = new();
     long frame, lastSimulatedFrame = -1;
@@ -42,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
         text = new TextPainter(fontDirectory);
         figures = new FigureDrawer(shader, shadowShader, meshes);
         ui = new UiDrawer(text, figures, sprites);
+        labels = new WorldLabels(text);
     }
 
     /// <summary>The runtime drawn; an undo hands the renderer the rebuilt one.</summary>
@@ -88,6 +88,10 @@ public sealed class SceneRenderer : IDisposable
         {
             var (shift, zoom) = runtime.ReducedMotion ? (Vector2.Zero, 0f) : Nudge.Now(style);
             var view = WorldProjection.Of(camera!, w, h, shift, zoom);
+            // The world's words (a gate's amount, a count, "+1") fade under a screen standing over the play.
+            float labelAlpha = 1 - cover.Over(scene);
+            double now = runtime.Clock.TimeAsDouble;
+            labels.Gather(scene);
             if (style != null) Sky(style, camera!, view, w, h);
             using (new WorldPass(view))
             {
@@ -102,12 +106,11 @@ public sealed class SceneRenderer : IDisposable
                 DrawMeshes(view.Eye, style);
                 figures.Draw(frame);
                 DrawSeeThrough();
+                labels.DrawOnFaces(view, w, h, now, style, labelAlpha);
             }
             if (style != null) Vignette(style.vignette, w, h);
-            // The world's words ("+1", a gate's amount, a count) fade under a screen standing over the play.
-            float labelAlpha = 1 - cover.Over(scene);
             DrawParticles(view, w, h, labelAlpha);
-            DrawWorldLabels(scene, view, w, h, style, labelAlpha);
+            labels.DrawFacingViewer(view, w, h, now, style, labelAlpha);
             if (ShowGizmos) DrawGizmos(scene, view);
         }
         ui.Draw(scene, w, h, frame, runtime.Clock.TimeAsDouble, style);
@@ -242,7 +245,7 @@ public sealed class SceneRenderer : IDisposable
             switch (p.style.shape)
             {
                 case ParticleShape.Text:
-                    if (textAlpha * alpha < InvisibleLabel) break;
+                    if (textAlpha * alpha < LabelPlacement.Invisible) break;
                     text.Draw(p.text, true, px, new Rectangle(top.X - px * 2, top.Y - px, px * 4, px * 2), TextAlign.Center, p.color, alpha * textAlpha, px * ParticleOutline, OutlineOf(p.color));
                     break;
                 case ParticleShape.Scrap:
@@ -257,34 +260,6 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Text labels without a UI rectangle stand in the world: drawn at their projected place, always facing the viewer,
-    /// far ones first. Their letter height is <see cref="TextLabel.fontSize"/> world units times the node's scale.
-    /// </summary>
-    void DrawWorldLabels(Scene scene, in WorldProjection view, int w, int h, ViewStyle? style, float alpha)
-    {
-        if (alpha < InvisibleLabel) return;
-        labels.Clear();
-        scene.FindObjectsOfType(labels);
-        worldLabels.Clear();
-        foreach (var label in labels)
-        {
-            if (!label.IsActiveAndEnabled || label.text.Length == 0 || label.GetComponent<UiRect>() != null) continue;
-            if (!view.ToScreen(label.Node.Position, w, h, out var at, out float depth)) continue;
-            float size = label.fontSize * MathF.Abs(label.Node.LossyScale.Y) * view.PixelsPerUnit(depth, h) * Looks.Pop(label.PoppedAt, runtime.Clock.TimeAsDouble, style);
-            worldLabels.Add((depth, label, at, size));
-        }
-        worldLabels.Sort(static (a, b) => b.depth.CompareTo(a.depth));
-        float topBand = h * (style?.labelClearTop ?? 0), sideMargin = h * (style?.labelClearSide ?? 0);
-        foreach (var (_, label, at, size) in worldLabels)
-        {
-            var half = new Vector2(text.Width(label.text, label.bold, size) * 0.5f + label.outline * size, size);
-            var centre = LabelPlacement.KeepClear(new Vector2(at.X, h - at.Y), half, w, h, topBand, sideMargin);
-            var box = new Rectangle(centre.X - size * 4, centre.Y - size, size * 8, size * 2);
-            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, alpha, label.outline * size, label.outlineColor);
-        }
-    }
-
     void DrawGizmos(Scene scene, in WorldProjection view)
     {
         gizmos.Collect(scene);
@@ -295,9 +270,6 @@ public sealed class SceneRenderer : IDisposable
             foreach (ref readonly var line in gizmos.Lines) Raylib.DrawLine3D(line.from, line.to, Gpu.ToRaylib(line.color));
         }
     }
-
-    /// <summary>A world label faded below this under a screen is not drawn at all.</summary>
-    const float InvisibleLabel = 0.01f;
 
     /// <summary>Text particles ("+1") are outlined by this fraction of their size, in a dark shade of their colour.</summary>
     const float ParticleOutline = 0.08f;

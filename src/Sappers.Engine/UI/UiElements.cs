@@ -99,6 +99,13 @@ public sealed class TextLabel : Component
     /// <summary>Width of an outline around the letters, as a fraction of the letter height; 0 draws none.</summary>
     [Configured] public float outline;
     [Configured] public Color outlineColor = new(0.1f, 0.1f, 0.12f);
+    /// <summary>
+    /// In the world: the label lies on a face, in its node's plane (x right, y up), read from the node's back (−z), and
+    /// what stands in front of it hides it; otherwise it faces the viewer over the world.
+    /// </summary>
+    [Configured] public bool onFace;
+    /// <summary>In the world: a rounded pill of this colour behind the text; none while its alpha is 0.</summary>
+    [Configured] public Color backdrop = new(0, 0, 0, 0);
 
     /// <summary>When the label last popped (game time, seconds); the host swells it briefly from then.</summary>
     public double PoppedAt { get; private set; } = double.NegativeInfinity;

@@ -78,11 +78,18 @@ sealed class ScreenSprites(Palette p)
 }
 
 /// <summary>The number over the crowd: its height over the crowd (world units), letter height, outline, colours and tint time.</summary>
-sealed record CrowdCountLook(float height, float size, float outline, Color color, Color gain, Color loss, float tintSeconds)
+sealed record CrowdCountLook(float height, float size, float outline, Color color, Color pill, Color gain, Color loss, float tintSeconds, float followSeconds)
 {
     public static CrowdCountLook Read(ContentNode n) =>
-        new(n["height"].NonNegative(20), n["size"].Positive(10), n["outline"].Between(0, 0.5f), n["color"].Color(), n["gain"].Color(),
-            n["loss"].Color(), n["tintSeconds"].NonNegative(10));
+        new(n["height"].NonNegative(20), n["size"].Positive(10), n["outline"].Between(0, 0.5f), n["color"].Color(), n["pill"].Color(), n["gain"].Color(),
+            n["loss"].Color(), n["tintSeconds"].NonNegative(10), n["followSeconds"].NonNegative(10));
+}
+
+/// <summary>The count over each enemy camp: how high, its letter height, its ring, its colour and its pill's (the camps' own).</summary>
+sealed record CampCountLook(float height, float size, float outline, Color color, Color pill)
+{
+    public static CampCountLook Read(ContentNode n) =>
+        new(n["height"].NonNegative(20), n["size"].Positive(10), n["outline"].Between(0, 0.5f), n["color"].Color(), n["pill"].Color());
 }
 
 /// <summary>What lifts the screens off the world: the rounded shapes' shadow drop and the titles' outline (fraction of their letter height).</summary>
@@ -96,7 +103,7 @@ sealed record ScreenDepth(float shadow, float titleOutline)
 /// plus-one burst, the crowd's count, the screens' depth, the accessibility limits, the play speeds and when the crowd counts as stuck.
 /// </summary>
 sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, CrowdCountLook crowdCount,
-    ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds)
+    CampCountLook campCount, ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -108,7 +115,7 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         var root = ContentNode.Root(path, doc);
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
             root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
-            ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
+            CampCountLook.Read(root["campCount"]), ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
             root["stuck"]["seconds"].Positive(600));
     }
 
@@ -170,6 +177,7 @@ sealed class GameContent
     /// <summary>The shared plus-one burst's configured values.</summary>
     public Burst PlusOne { get; }
     public CrowdCountLook CrowdCount { get; }
+    public CampCountLook CampCount { get; }
     public ScreenDepth Depth { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
@@ -191,6 +199,7 @@ sealed class GameContent
         SaveNoticeSeconds = ui.saveNoticeSeconds;
         PlusOne = ui.plusOne;
         CrowdCount = ui.crowdCount;
+        CampCount = ui.campCount;
         Depth = ui.depth;
         Channels = channels;
         World = world;

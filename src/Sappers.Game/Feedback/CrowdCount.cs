@@ -1,17 +1,19 @@
-using System.Globalization;
 using System.Numerics;
 using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
-/// The crowd's size over its centre during play: a bold number that pops on every change, tinted for a moment by a
-/// gain or a loss. It only reads the crowd; nothing of the game reads it.
+/// The crowd's size on its pill over its leader, the soldier farthest on toward the finish, during play: a bold number
+/// that pops on every change, tinted for a moment by a gain or a loss, gliding when the lead passes to another soldier.
+/// It only reads the crowd; nothing of the game reads it.
 /// </summary>
 public sealed class CrowdCount : Component
 {
     [Configured] public TextLabel label = null!;
-    /// <summary>How high over the crowd's centre the number stands, world units.</summary>
+    /// <summary>How high over the leader the number stands, world units.</summary>
     [Configured] public float height;
+    /// <summary>How quickly the number follows a new leader: the seconds in which it closes most (63 %) of the way.</summary>
+    [Configured] public float followSeconds;
     [Configured] public Color color = Color.White, gainColor = Color.White, lossColor = Color.White;
     /// <summary>How long a gain's or a loss's tint lasts, seconds.</summary>
     [Configured] public float tintSeconds;
@@ -19,8 +21,7 @@ public sealed class CrowdCount : Component
     SceneNode? crowd;
     int shown = -1;
     double changedAt = double.NegativeInfinity;
-    /// <summary>The numbers already written out: a fight changes the count every few frames.</summary>
-    readonly List<string> numbers = new();
+    readonly CountText numbers = new();
 
     protected override void OnCreated() => LevelManager.onLevelInstantiated.AddListener(FindCrowd);
     protected override void OnDestroyed() => LevelManager.onLevelInstantiated.RemoveListener(FindCrowd);
@@ -40,9 +41,13 @@ public sealed class CrowdCount : Component
             shown = -1;
             return;
         }
-        var centre = Vector3.Zero;
-        for (int i = 0; i < count; i++) centre += crowd!.GetChild(i).Position;
-        Node.Position = centre / count + new Vector3(0, height, 0);
+        var leader = crowd!.GetChild(0).Position;
+        for (int i = 1; i < count; i++)
+            if (crowd.GetChild(i).Position is var p && p.Z > leader.Z) leader = p;
+        var target = leader + new Vector3(0, height, 0);
+        // A count that was hidden appears over its leader at once; a shown one glides to a new one.
+        float follow = shown < 0 || followSeconds <= 0 ? 1 : 1 - MathF.Exp(-Runtime.Clock.DeltaTime / followSeconds);
+        Node.Position = Vector3.Lerp(Node.Position, target, follow);
         double now = Runtime.Clock.TimeAsDouble;
         if (count != shown)
         {
@@ -53,14 +58,8 @@ public sealed class CrowdCount : Component
                 label.Pop();
             }
             shown = count;
-            label.text = Number(count);
+            label.text = numbers.Of(count);
         }
         else if (now - changedAt > tintSeconds) label.color = color;
-    }
-
-    string Number(int n)
-    {
-        while (numbers.Count <= n) numbers.Add(numbers.Count.ToString(CultureInfo.InvariantCulture));
-        return numbers[n];
     }
 }

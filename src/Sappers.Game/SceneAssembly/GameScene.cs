@@ -368,6 +368,12 @@ static class GameScene
         crowdCount.gainColor = look.gain;
         crowdCount.lossColor = look.loss;
         crowdCount.tintSeconds = look.tintSeconds;
+        crowdCount.followSeconds = look.followSeconds;
+        label.backdrop = look.pill;
+
+        var camp = content.CampCount;
+        var camps = new SceneObject("CampCounts", root.Node).AddComponent<CampCounts>();
+        (camps.height, camps.size, camps.outline, camps.color, camps.pill) = (camp.height, camp.size, camp.outline, camp.color, camp.pill);
         return root;
     }
 }

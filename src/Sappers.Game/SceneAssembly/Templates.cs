@@ -91,7 +91,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
-    /// <summary>A gate standing on the ground: trigger box, see-through tinted panel in a lighter frame, its label above with its pass burst, and the exit its copies leave by.</summary>
+    /// <summary>A gate standing on the ground: trigger box, tinted panel in a lighter frame, its label on the panel's face with its pass burst, and the exit its copies leave by.</summary>
     public AmountEffector Gate(GatePlacement g, SceneNode parent)
     {
         var t = tuning.gate;
@@ -101,28 +101,38 @@ sealed class Templates(Tuning tuning, GameChannels events)
         box.size = g.size;
         box.isTrigger = true;
 
+        // The panel stands on the ground at least as tall as the tuning asks, to read as a gate from the camera's
+        // height; the trigger keeps the level's size.
+        float height = MathF.Max(g.size.Y, t.panelHeight), middle = (height - g.size.Y) * 0.5f;
         var panel = new SceneObject("Panel", o.Node);
-        panel.Node.LocalScale = new Vector3(g.size.X, g.size.Y, t.panelThickness);
+        panel.Node.LocalPosition = new Vector3(0, middle, 0);
+        panel.Node.LocalScale = new Vector3(g.size.X, height, t.panelThickness);
         panel.AddComponent<MeshFilter>().mesh = UnitBox;
         var renderer = panel.AddComponent<MeshRenderer>();
+        renderer.material = GatePanelMaterial;
 
         var frame = new SceneObject("Frame", o.Node);
-        float w = t.frameWidth, halfX = (g.size.X + w) * 0.5f, halfY = g.size.Y * 0.5f;
-        var post = new Vector3(w, g.size.Y + w, t.panelThickness * 2);
+        frame.Node.LocalPosition = new Vector3(0, middle, 0);
+        float w = t.frameWidth, halfX = (g.size.X + w) * 0.5f, halfY = height * 0.5f;
+        var post = new Vector3(w, height + w, t.panelThickness * 2);
         FramePiece("Left", frame.Node, post, new Vector3(-halfX, w * 0.5f, 0));
         FramePiece("Right", frame.Node, post, new Vector3(halfX, w * 0.5f, 0));
         FramePiece("Top", frame.Node, new Vector3(g.size.X + w * 2, w, t.panelThickness * 2), new Vector3(0, halfY + w * 0.5f, 0));
         // A subtracting gate bares a row of teeth under its top bar: told apart by its shape, not by its colour alone.
         if (g.effect == AmountEffector.Effect.Subtractor) Teeth(frame.Node, g.size.X, halfY, w, t.panelThickness * 2);
 
+        // The amount is written on the panel's face toward the crowd, a soldier in front of it hides it.
         var labelObject = new SceneObject("Label", o.Node);
-        labelObject.Node.LocalPosition = new Vector3(0, g.size.Y * 0.5f + t.labelHeight, 0);
+        labelObject.Node.LocalPosition = new Vector3(0, middle, -t.panelThickness * 0.5f);
         var label = labelObject.AddComponent<TextLabel>();
-        label.fontSize = t.labelSize;
+        label.onFace = true;
+        label.fontSize = height * t.labelSize;
         label.color = t.labelColor;
         label.bold = true;
         label.outline = t.labelOutline;
-        var pass = Particles("Pass", labelObject.Node, t.pass, playOnEnable: false);
+        // The "+3" of a pass rises from the gate's top bar, off the amount written below it.
+        var pass = Particles("Pass", o.Node, t.pass, playOnEnable: false);
+        pass.Node.LocalPosition = new Vector3(0, middle + halfY + w, 0);
 
         var gate = o.AddComponent<AmountEffector>();
         gate.frame = frame.Node;
@@ -143,6 +153,9 @@ sealed class Templates(Tuning tuning, GameChannels events)
         exit.perFrame = t.exit.perFrame;
         return gate;
     }
+
+    /// <summary>What a gate's panel is to the renderer: a sign lit from within, its colour shown as it is.</summary>
+    public const string GatePanelMaterial = "gate-panel";
 
     /// <summary>A bar of a gate's frame: drawn only, it stops nobody.</summary>
     static void FramePiece(string name, SceneNode frame, Vector3 size, Vector3 position)

@@ -66,6 +66,34 @@ public class GateTests
         Assert.Equal(heavy + kicks, w.runtime.Haptics.HeavyCount);
     }
 
+    /// <summary>A gate reads at a glance from the camera: a panel standing on the ground, its amount written on the face the crowd walks at.</summary>
+    [Theory]
+    [InlineData(3f, 1.2f)]   // a low gate of the levels: drawn at the tuning's least height
+    [InlineData(6f, 2.6f)]   // a gate taller than that keeps its own height
+    public void A_gate_stands_as_a_panel_with_its_amount_on_the_face_toward_the_crowd(float width, float height)
+    {
+        var w = new CrowdWorld();
+        var holder = new SceneObject("Holder");
+        w.templates.Gate(new GatePlacement(AmountEffector.Effect.Multiplier, 3, new Color(0.2f, 0.8f, 0.3f), Vector2.Zero, new Vector3(width, height, 0.4f)), holder.Node);
+        var gate = w.runtime.Scene.Add(holder).GetComponentInChildren<AmountEffector>()!;
+        var t = w.templates.Tuning.gate;
+
+        var panel = gate.multiplierRenderer.Node;
+        float drawn = MathF.Max(height, t.panelHeight);
+        Assert.Equal(new Vector2(width, drawn), new Vector2(panel.LossyScale.X, panel.LossyScale.Y));
+        Assert.Equal(t.baseHeight, panel.Position.Y - drawn / 2, 4);
+        Assert.Equal(gate.collider.Node.Position, gate.Node.Position);
+
+        var label = gate.multiplierText;
+        Assert.True(label.onFace);
+        // On the panel's face toward the start (the crowd comes from -Z), inside it, its letters smaller than the panel.
+        Assert.Equal(panel.Position.Z - t.panelThickness / 2, label.Node.Position.Z, 4);
+        Assert.Equal(panel.Position.Y, label.Node.Position.Y, 4);
+        Assert.InRange(label.fontSize, drawn * 0.3f, drawn * 0.8f);
+        // A pass's "+3" rises from above the panel, off the amount.
+        Assert.True(gate.passBurst!.Node.Position.Y > panel.Position.Y + drawn / 2);
+    }
+
     [Fact]
     public void A_copy_starts_fresh_with_only_the_gate_that_made_it()
     {

@@ -23,6 +23,33 @@ public class LabelPlacementTests
         Assert.Equal(new Vector2(expectedX, expectedY), at);
     }
 
+    static LabelPlacement.Box At(float x, float y) => new(new Vector2(x, y) - Half, new Vector2(x, y) + Half);
+
+    /// <summary>A count meeting a gate's amount or another count gives way by whole heights, up first, never onto a third.</summary>
+    [Theory]
+    [InlineData(new float[0], 270, 500)]                                  // nothing in the way: its place
+    [InlineData(new[] { 300f, 500 }, 270, 460)]                           // on a label: one height up
+    [InlineData(new[] { 270f, 460, 270, 500 }, 270, 540)]                 // up is taken too: one height down
+    [InlineData(new[] { 270f, 460, 270, 500, 270, 540 }, 270, 420)]       // up and down taken: two up
+    [InlineData(new[] { 330f, 500 }, 270, 500)]                           // beside it, not on it: stays
+    public void A_label_settles_on_the_nearest_free_place(float[] taken, float expectedX, float expectedY)
+    {
+        var boxes = Enumerable.Range(0, taken.Length / 2).Select(i => At(taken[2 * i], taken[2 * i + 1])).ToList();
+        var at = LabelPlacement.Settle(new Vector2(270, 500), Half, boxes, new LabelPlacement.Clearance(W, H, Band, Margin));
+        Assert.Equal(new Vector2(expectedX, expectedY), at);
+    }
+
+    [Fact]
+    public void A_label_with_no_free_place_within_reach_keeps_its_own_and_never_goes_under_the_bar()
+    {
+        var clear = new LabelPlacement.Clearance(W, H, Band, Margin);
+        var column = Enumerable.Range(0, 30).Select(i => At(270, 100 + i * 20)).ToList();
+        Assert.Equal(new Vector2(270, 500), LabelPlacement.Settle(new Vector2(270, 500), Half, column, clear));
+        // Just under the bar, the step up would go under it: the label takes the step down instead.
+        var blocked = new List<LabelPlacement.Box> { At(270, 140) };
+        Assert.Equal(new Vector2(270, 180), LabelPlacement.Settle(new Vector2(270, 140), Half, blocked, clear));
+    }
+
     [Fact]
     public void A_label_wider_than_the_view_is_centred()
     {
