@@ -97,3 +97,65 @@ sealed class TemporaryFolder : IDisposable
 /// <summary>Tests that take over the process's standard output and error run alone, after the others.</summary>
 [CollectionDefinition(nameof(ProcessConsole), DisableParallelization = true)]
 public sealed class ProcessConsole { }
+
+/// <summary>
+/// What can stand where the game expects a file: made in a test's own folder, never at a system path. A pipe with no
+/// writer blocks whoever opens it; a device is read without end or replaced by a file; a link leads elsewhere.
+/// </summary>
+static partial class NotAFile
+{
+    public const string Pipe = "a named pipe", Device = "a device", Folder = "a folder", LinkToPipe = "a link to a named pipe";
+    public static readonly string[] All = [Pipe, Device, Folder, LinkToPipe];
+
+    /// <summary>Each of <paramref name="names"/> (readers, writers, formats) with each of the things that are not a file.</summary>
+    public static TheoryData<string, string> For(IEnumerable<string> names)
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var name in names) foreach (var what in All) cases.Add(name, what);
+        return cases;
+    }
+
+    /// <summary>Puts <paramref name="what"/> at <paramref name="path"/> in place of what was there.</summary>
+    public static void Put(string path, string what)
+    {
+        if (Directory.Exists(path) && File.ResolveLinkTarget(path, false) == null) Directory.Delete(path, recursive: true);
+        else File.Delete(path);
+        switch (what)
+        {
+            case Pipe: MakePipe(path); break;
+            case Folder: Directory.CreateDirectory(path); break;
+            case LinkToPipe:
+                MakePipe(path + ".pipe");
+                File.CreateSymbolicLink(path, path + ".pipe");
+                break;
+            case Device:
+                // A node of its own for the endless zero device where the test may make one (as root); else a link to it.
+                const uint CharacterDevice = 0x2000, ReadWrite = 0x1B6;
+                const ulong Zero = (1 << 8) | 5;
+                if (MakeNode(path, CharacterDevice | ReadWrite, Zero) != 0) File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default: throw new ArgumentException(what);
+        }
+    }
+
+    static void MakePipe(string path)
+    {
+        if (MakeFifo(path, 0x1A4) != 0) throw new IOException($"mkfifo {path} failed ({System.Runtime.InteropServices.Marshal.GetLastPInvokeError()})");
+    }
+
+    /// <summary>Runs <paramref name="act"/> and fails the test, instead of hanging it, when it takes longer than a file read can.</summary>
+    public static T Within<T>(Func<T> act)
+    {
+        var task = Task.Run(act);
+        if (Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(20))).Result != task) throw new TimeoutException("no answer in 20 s: something opened a pipe and waits on it");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void Within(Action act) => Within(() => { act(); return 0; });
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MakeFifo(string path, uint mode);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mknod", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MakeNode(string path, uint mode, ulong device);
+}

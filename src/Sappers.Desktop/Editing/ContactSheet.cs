@@ -41,20 +41,25 @@ static class ContactSheet
             Console.Error.WriteLine($"Sappers: the contact sheet needs the window's graphics, and no window can be opened: {missing}");
             return 1;
         }
-        bool written;
-        using (var text = new TextPainter(Path.Combine(contentDirectory, "fonts")))
-            written = Draw(levels, new LevelDrawing(tuning, editor.colours, text), text, editor.colours, pngPath);
-        Raylib.CloseWindow();
-        if (!written)
+        string? problem;
+        try
         {
-            Console.Error.WriteLine($"Sappers: the contact sheet could not be written to {pngPath}");
+            using var text = new TextPainter(Path.Combine(contentDirectory, "fonts"));
+            problem = Draw(levels, new LevelDrawing(tuning, editor.colours, text), text, editor.colours, pngPath);
+        }
+        catch (Exception e) when (e is ContentException or InvalidDataException) { problem = e.Message; }
+        Raylib.CloseWindow();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"Sappers: the contact sheet could not be written to {pngPath}: {problem}");
             return 1;
         }
         Console.WriteLine($"{pngPath}: {levels.Count} levels");
         return 0;
     }
 
-    static bool Draw(List<(LevelDocument doc, EditorTerrain terrain)> levels, LevelDrawing drawing, TextPainter text, EditorColours colours, string pngPath)
+    /// <summary>Null when the sheet is written, else why not.</summary>
+    static string? Draw(List<(LevelDocument doc, EditorTerrain terrain)> levels, LevelDrawing drawing, TextPainter text, EditorColours colours, string pngPath)
     {
         int columns = Math.Min(Columns, levels.Count), rows = (levels.Count + columns - 1) / columns;
         var sheet = Raylib.LoadRenderTexture(columns * CellWidth, rows * CellHeight);
@@ -79,10 +84,10 @@ static class ContactSheet
         var image = Raylib.LoadImageFromTexture(sheet.Texture);
         // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
-        bool written = Raylib.ExportImage(image, pngPath);
+        var problem = PngFile.Write(image, pngPath);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(sheet);
-        return written;
+        return problem;
     }
 
     /// <summary>The slab with the castle and the tower beyond it.</summary>

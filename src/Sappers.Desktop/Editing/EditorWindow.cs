@@ -310,7 +310,7 @@ sealed class EditorWindow : IDisposable
             return;
         }
         try { playRenderer = new SceneRenderer(started.Runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
-        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (e is ContentException or InvalidDataException or InvalidOperationException)
         {
             started.Dispose();
             StopPlay();

@@ -22,29 +22,50 @@ public static class GameHost
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
             contentDirectory = (options.Level == null ? null : WorldContent.ContentHolding(options.Level)) ?? GameBootstrap.FindContentDirectory();
-            var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
-            if (File.Exists(dataDirectory)) throw new ContentException($"--data-dir '{dataDirectory}' is a file; saved progress needs a folder");
-            // A level played on its own is no step of the player's progress.
-            store = options.Level != null ? new MemoryStore() : new FileStore(dataDirectory);
-            runnerStore = new FileStore(dataDirectory, RunnerStoreFile);
+            (store, runnerStore) = Stores(options);
         }
         catch (ContentException e)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
         }
+        using var closeStore = store as IDisposable;
+        using var closeRunnerStore = runnerStore as IDisposable;
         // Found out before the play, not after it: a recording or picture that cannot be written would be lost.
         foreach (var output in new[] { options.Record, options.Screenshot })
         {
-            var folder = output == null ? null : Path.GetDirectoryName(Path.GetFullPath(output));
-            if (folder == null || Directory.Exists(folder)) continue;
-            Console.Error.WriteLine($"Sappers: the folder of '{output}' does not exist");
-            return 1;
+            if (output == null) continue;
+            if (!Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(output))))
+            {
+                Console.Error.WriteLine($"Sappers: the folder of '{output}' does not exist");
+                return 1;
+            }
+            try { AtomicFile.CheckTarget(output); }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"Sappers: {e.Message}");
+                return 1;
+            }
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
         // A replay starts from the level its play started from: the runner's own level on its scene, else the game's.
         if (replay != null) GameBootstrap.StartReplayAt(replay, options.Scene == SceneName.Runner ? runnerStore : store);
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store, runnerStore) : RunWindow(options, replay, seed, contentDirectory, store, runnerStore);
+    }
+
+    /// <summary>
+    /// The game's progress and the runner scene's. A replay plays its log's level in a store thrown away at the end
+    /// unless --data-dir names one, so it never touches the player's own progress; a level played on its own is no step
+    /// of that progress either.
+    /// </summary>
+    static (IKeyValueStore store, IKeyValueStore runnerStore) Stores(LaunchOptions options)
+    {
+        if (options.Replay != null && options.DataDirectory == null) return (new MemoryStore(), new MemoryStore());
+        var dataDirectory = options.DataDirectory ?? FileStore.DefaultDirectory();
+        var kind = FileKinds.Of(dataDirectory, followLinks: true);
+        if (kind is not (FileKind.Folder or FileKind.Missing))
+            throw new ContentException($"{(options.DataDirectory != null ? "--data-dir " : "the save folder ")}'{dataDirectory}' {FileKinds.Describe(kind)}; saved progress needs a folder");
+        return (options.Level != null ? new MemoryStore() : new FileStore(dataDirectory), new FileStore(dataDirectory, RunnerStoreFile));
     }
 
     /// <summary>
@@ -129,7 +150,7 @@ public static class GameHost
     {
         SceneRenderer renderer;
         try { renderer = new SceneRenderer(session.Runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
-        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        catch (Exception e) when (e is ContentException or InvalidDataException or InvalidOperationException)
         {
             Console.Error.WriteLine($"Sappers: {e.Message}");
             return 1;
@@ -222,10 +243,10 @@ public static class GameHost
         // What was drawn this frame is still batched; the picture must wait for it.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        var problem = PngFile.Write(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine($"Sappers: could not write the screenshot to '{path}'");
-        return ok;
+        if (problem != null) Console.Error.WriteLine($"Sappers: could not write the screenshot to '{path}': {problem}");
+        return problem == null;
     }
 
     static void PrintSummary(Runtime runtime)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sappers.Engine;
 
 namespace Sappers.Desktop;
 
@@ -8,8 +9,9 @@ public static unsafe class PngCheck
     /// <summary>Null when the picture is fine, else what is wrong with it.</summary>
     public static string? Problem(string path)
     {
-        if (!File.Exists(path)) return $"{path}: file not found";
-        var image = Raylib.LoadImage(path);
+        Image image;
+        try { image = PngFile.Read(path); }
+        catch (ContentException e) { return e.Message; }
         if (image.Data == null || image.Width <= 0 || image.Height <= 0) return $"{path}: not a readable PNG image";
         try
         {

@@ -24,9 +24,14 @@ public static class WindowPlacement
     /// <summary>Right after the window opened: its icon, its smallest size and, unless a replay sets the scene, its saved place.</summary>
     public static void Restore(IKeyValueStore store, string contentDirectory, bool replaying)
     {
-        var icon = Raylib.LoadImage(Path.Combine(contentDirectory, IconFile));
-        if (Raylib.IsImageValid(icon)) Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        // The window does without an icon it cannot read.
+        try
+        {
+            var icon = PngFile.Read(Path.Combine(contentDirectory, IconFile));
+            if (Raylib.IsImageValid(icon)) Raylib.SetWindowIcon(icon);
+            Raylib.UnloadImage(icon);
+        }
+        catch (ContentException e) { Log.Warning($"No window icon: {e.Message}"); }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         SetFullScreen(GameSettings.FullScreen.IsOn(store));
         if (!replaying && store.GetInt(GameSettings.WindowPlacedKey) == 1)

@@ -16,6 +16,8 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>Glyphs are rasterised at this size and scaled (with mipmaps) to what a label asks for.</summary>
     const int AtlasSize = 96;
     const float LineHeight = 1.18f;
+    /// <summary>Far above any font the game carries.</summary>
+    const long MaxFontBytes = 32 << 20;
     /// <summary>The faces' files in the font folder (each with its licence beside it).</summary>
     public const string BodyFace = "DejaVuSans.ttf", DisplayFace = "LeagueSpartan-Black.otf";
     readonly Font regular, display;
@@ -29,9 +31,8 @@ public sealed unsafe class TextPainter : IDisposable
 
     static Font Load(string path)
     {
-        if (!File.Exists(path)) throw new FileNotFoundException($"{path}: font file not found", path);
         var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        var font = Raylib.LoadFontFromMemory(Path.GetExtension(path), ContentFile.ReadBytes(path, MaxFontBytes), AtlasSize, codepoints, codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) throw new InvalidDataException($"{path}: not a usable TrueType or OpenType font");
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

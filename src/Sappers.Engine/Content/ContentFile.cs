@@ -8,9 +8,11 @@ namespace Sappers.Engine;
 public sealed class ContentException(string message) : Exception(message);
 
 /// <summary>
-/// Where every reader of the game's files starts: the file must exist and be a file, stay within the size its kind
-/// allows and hold UTF-8 text (a leading byte-order mark is skipped); a JSON file must then be an object with the
-/// expected format name and version. Each fault is refused the same way for every kind, naming the file.
+/// Where every reader of the game's files starts: the file must exist and be a regular file (a folder, a device or a
+/// named pipe is refused before anything opens it, so a pipe with no writer cannot hang the game), stay within the size
+/// its kind allows and, for text, hold UTF-8 (a leading byte-order mark is skipped); a JSON file must then be an object
+/// with the expected format name and version. Each fault is refused the same way for every kind, naming the file and
+/// never quoting what it holds.
 /// </summary>
 public static class ContentFile
 {
@@ -19,18 +21,36 @@ public static class ContentFile
     /// <summary>The file's text, checked as it is read: at most <paramref name="maxBytes"/> bytes of UTF-8.</summary>
     public static Stream OpenText(string path, long maxBytes)
     {
-        if (Directory.Exists(path)) throw new ContentException($"{path}: is a folder, not a file");
-        if (!File.Exists(path)) throw new ContentException($"{path}: file not found");
-        FileStream file;
-        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Unreadable(path, e); }
-        // A device or pipe has no length: the counting below still stops it at the limit.
-        if (file.CanSeek && file.Length > maxBytes)
+        var file = Open(path);
+        if (file.Length > maxBytes)
         {
             file.Dispose();
             throw TooLarge(path, maxBytes);
         }
         return new CheckedText(path, file, maxBytes);
+    }
+
+    /// <summary>The whole of a binary file (a font, a picture) of at most <paramref name="maxBytes"/> bytes.</summary>
+    public static byte[] ReadBytes(string path, long maxBytes)
+    {
+        using var file = Open(path);
+        if (file.Length > maxBytes) throw TooLarge(path, maxBytes);
+        var bytes = new byte[file.Length];
+        try { file.ReadExactly(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Unreadable(path, e); }
+        return bytes;
+    }
+
+    /// <summary>The file opened for reading, once it is known to be a regular file (a link counts as what it leads to).</summary>
+    static FileStream Open(string path)
+    {
+        FileKind kind;
+        try { kind = FileKinds.Of(path, followLinks: true); }
+        catch (IOException e) { throw Unreadable(path, e); }
+        if (kind == FileKind.Missing) throw new ContentException($"{path}: file not found");
+        if (kind != FileKind.Regular) throw new ContentException($"{path}: {FileKinds.Describe(kind)}, not a file");
+        try { return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Unreadable(path, e); }
     }
 
     /// <summary>
@@ -84,7 +104,14 @@ public static class ContentFile
         }
     }
 
-    public static ContentException NotJson(string path, JsonException e) => new($"{path}: not valid JSON ({e.Message})");
+    /// <summary>Where the text stops being JSON; the parser's own words would quote the file's bytes.</summary>
+    public static ContentException NotJson(string path, JsonException e)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return e.LineNumber is long line && e.BytePositionInLine is long at
+            ? new($"{path}: not valid JSON (line {(line + 1).ToString(inv)}, byte {(at + 1).ToString(inv)})")
+            : new($"{path}: not valid JSON");
+    }
 
     static ContentException Unreadable(string path, Exception e) => new($"{path}: could not be read ({e.Message})");
 

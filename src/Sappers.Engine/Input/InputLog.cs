@@ -57,9 +57,7 @@ public sealed class InputLog
             text.Append(i + 1 < Frames.Count ? ",\n" : "\n");
         }
         text.Append("]}\n");
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text.ToString());
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteText(path, text.ToString());
     }
 
     /// <summary>[flags, x, y, width, height] plus the names of the keys that went down, when any did.</summary>

@@ -4,18 +4,24 @@ namespace Sappers.Engine;
 
 /// <summary>
 /// The saved progress on disk: one small JSON object of integers. Every write replaces the file atomically
-/// (temporary file, flush to disk, rename), so a crash or a kill at any moment leaves the old or the new file.
-/// A file that cannot be read is moved aside with a warning and the game starts fresh. A write that fails (a
+/// (<see cref="AtomicFile"/>), so a crash or a kill at any moment leaves the old or the new file.
+/// A file that cannot be read is moved aside with a warning and the game starts fresh; something else in its place (a
+/// folder, a device, a named pipe) is left where it is, and the game starts fresh and says why it cannot save. A write that fails (a
 /// read-only or full disk, a folder in the way) stops nothing: the values stay in memory, the old file stays in
 /// place, the problem is told once and every later write tries again.
+/// One game at a time saves into a file: the store holds a lock beside it for as long as it lives, and a second store
+/// on the same file (another game started on the same save) reads it but writes nothing, and says so, so that neither
+/// game's progress is lost to the other's.
 /// </summary>
-public sealed class FileStore : IKeyValueStore
+public sealed class FileStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "progress.json";
     /// <summary>A few integers need far less; anything larger is not a file this game wrote.</summary>
     public const long MaxBytes = 1 << 20;
     readonly Dictionary<string, int> values = new();
     readonly string directory, path;
+    /// <summary>The lock on the file, held while the store lives; null when another game holds it or it could not be made.</summary>
+    readonly FileStream? held;
     string? saveProblem;
     bool saveProblemTaken;
 
@@ -28,7 +34,39 @@ public sealed class FileStore : IKeyValueStore
         if (string.IsNullOrWhiteSpace(directory)) throw new ArgumentException("The folder of the saved progress must be named.", nameof(directory));
         this.directory = directory;
         path = Path.Combine(directory, fileName);
+        held = TakeLock(LockPath, out ReadOnly);
+        if (ReadOnly)
+        {
+            saveProblem = $"another game is open on this save ({path}); this one plays on but saves nothing";
+            Log.Warning($"Progress in '{path}' is in use by another game: this one plays on but saves nothing, so that no progress of the other is lost.");
+        }
         Load();
+    }
+
+    /// <summary>Another game holds this file: this store reads it and never writes it.</summary>
+    public readonly bool ReadOnly;
+
+    /// <summary>The file whose lock says which game saves into the store's file.</summary>
+    public string LockPath => path + ".lock";
+
+    public void Dispose() => held?.Dispose();
+
+    static FileStream? TakeLock(string lockPath, out bool busy)
+    {
+        busy = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
+            // The lock is the operating system's, on the open file: a game that ends in any way, even killed, lets it go.
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        }
+        catch (IOException) when (FileKinds.Of(lockPath, followLinks: false) == FileKind.Regular)
+        {
+            busy = true;
+            return null;
+        }
+        // A folder that cannot be written: every save will say so.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public string FilePath => path;
@@ -48,7 +86,7 @@ public sealed class FileStore : IKeyValueStore
     public void SetInt(string key, int value)
     {
         values[key] = value;
-        Save();
+        if (!ReadOnly) Save();
     }
 
     public Dictionary<string, int> Snapshot() => new(values);
@@ -62,7 +100,14 @@ public sealed class FileStore : IKeyValueStore
 
     void Load()
     {
-        if (!File.Exists(path)) return;
+        var kind = FileKinds.Of(path, followLinks: true);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular)
+        {
+            // Not a file this game wrote, nor one to move: it stays, and every save says what is in the way.
+            Log.Warning($"Saved progress '{path}' {FileKinds.Describe(kind)}, not a file; the game starts fresh.");
+            return;
+        }
         try
         {
             using var text = ContentFile.OpenText(path, MaxBytes);
@@ -79,6 +124,12 @@ public sealed class FileStore : IKeyValueStore
         }
         catch (Exception e) when (e is JsonException or FormatException or ContentException or IOException or UnauthorizedAccessException)
         {
+            // The other game's file is not this one's to move.
+            if (ReadOnly)
+            {
+                Log.Warning($"Saved progress '{path}' could not be read ({e.Message}); this game starts fresh and leaves it where it is.");
+                return;
+            }
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
             try { File.Move(path, aside, overwrite: true); }
             catch (Exception moving) when (moving is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
@@ -88,18 +139,14 @@ public sealed class FileStore : IKeyValueStore
 
     void Save()
     {
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(directory);
-            Write(temp);
+            AtomicFile.Write(path, WriteValues, afterWriteStep);
             saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // What the failed write left behind is not the progress; the last good file stays where it was.
-            try { if (File.Exists(temp)) File.Delete(temp); }
-            catch (Exception removing) when (removing is IOException or UnauthorizedAccessException) { }
             if (saveProblem == null)
             {
                 saveProblemTaken = false;
@@ -109,20 +156,11 @@ public sealed class FileStore : IKeyValueStore
         }
     }
 
-    void Write(string temp)
+    void WriteValues(Stream stream)
     {
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                foreach (var (k, v) in values) writer.WriteNumber(k, v);
-                writer.WriteEndObject();
-            }
-            afterWriteStep?.Invoke("written");
-            stream.Flush(flushToDisk: true);
-        }
-        afterWriteStep?.Invoke("flushed");
-        File.Move(temp, path, overwrite: true);
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (k, v) in values) writer.WriteNumber(k, v);
+        writer.WriteEndObject();
     }
 }

@@ -122,6 +122,14 @@ readonly struct ContentNode(string file, string path, JsonElement element)
         return s.Length > 0 || mayBeEmpty ? s : throw Error("must be a non-empty text");
     }
 
+    /// <summary>A file named relative to the folder of this node's file, and inside that folder (<see cref="ContentPath"/>).</summary>
+    public string FileInItsFolder()
+    {
+        var name = Text();
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!;
+        return ContentPath.Within(folder, name, out var problem) ?? throw Error(problem);
+    }
+
     public Color Color() =>
         element.ValueKind == JsonValueKind.String && Sappers.Engine.Color.FromHex(element.GetString()!) is Color c
             ? c : throw Error("must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");

@@ -4,7 +4,7 @@ using System.Text.Json;
 
 /// <summary>
 /// Writing authored JSON in the hand-written style of content/: small lists and points on one line, numbers in the
-/// shortest form that reads back to the same value. Files are replaced only once the new text is completely written.
+/// shortest form that reads back to the same value.
 /// </summary>
 static class ContentText
 {
@@ -33,12 +33,4 @@ static class ContentText
     /// <summary>An object on one line: { "a": 1, "b": 2 }.</summary>
     public static string Inline(params (string name, string value)[] fields) =>
         "{ " + string.Join(", ", fields.Select(f => $"{Quoted(f.name)}: {f.value}")) + " }";
-
-    /// <summary>Writes beside the target first and then moves it into place, so a failed write leaves the old file whole.</summary>
-    public static void WriteFile(string path, string contents)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, contents);
-        File.Move(temp, path, overwrite: true);
-    }
 }

@@ -55,10 +55,10 @@ sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeco
         catch (ContentException e) { throw new ContentException($"{level.path}: its recorded solution cannot be read: {e.Message}"); }
     }).ToArray();
 
-    public static OnboardingContent Read(ContentNode n, string contentDirectory)
+    public static OnboardingContent Read(ContentNode n)
     {
         var log = n["solution"];
-        var path = Path.Combine(contentDirectory, log.Text());
+        var path = log.FileInItsFolder();
         InputLog recorded;
         try { recorded = InputLog.Read(path); }
         catch (ContentException e) { throw log.Error($"names a recorded play that cannot be read: {e.Message}"); }
@@ -113,7 +113,7 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         var path = Path.Combine(directory, FileName);
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
-        return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"], directory),
+        return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"]),
             root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
             CampCountLook.Read(root["campCount"]), ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
             root["stuck"]["seconds"].Positive(600));

@@ -45,8 +45,8 @@ sealed class LevelFile
     {
         var path = root.File;
         var terrain = root["terrain"];
-        var terrainPath = Path.Combine(Path.GetDirectoryName(path)!, terrain.Text());
-        if (terrainMustExist && !File.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
+        var terrainPath = terrain.FileInItsFolder();
+        if (terrainMustExist && !Path.Exists(terrainPath)) throw terrain.Error($"names a terrain asset that does not exist ({terrainPath})");
         return new LevelFile
         {
             path = path,
@@ -108,8 +108,8 @@ sealed class LevelFile
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         return OrderEntries(ContentNode.Root(path, doc)).Select(e =>
         {
-            var file = Path.Combine(levelsDirectory, e.Text());
-            return File.Exists(file) ? file : throw e.Error($"names a level file that does not exist ({file})");
+            var file = e.FileInItsFolder();
+            return Path.Exists(file) ? file : throw e.Error($"names a level file that does not exist ({file})");
         }).ToArray();
     }
 

@@ -47,7 +47,7 @@ sealed class LevelShape
         TerrainAssetFile.CheckSettings(path, layout);
         return new LevelShape
         {
-            assetPath = Path.Combine(Path.GetDirectoryName(path)!, root["asset"].Text()),
+            assetPath = root["asset"].FileInItsFolder(),
             layout = layout,
             strokes = root["strokes"].Items(0, ContentLimits.Strokes).Select(s => new DigStroke(s["radius"].Int(0, MaxRadius), Points(s["points"]))).ToArray(),
         };

@@ -47,8 +47,9 @@ static class LevelDocumentFiles
         {
             var root = ContentNode.Root(doc.levelPath, json);
             doc.name = Try(() => root["name"].Text(), problems) ?? doc.name;
-            var terrain = Try(() => root["terrain"].Text(), problems);
-            if (terrain != null) doc.terrainPath = Path.Combine(Path.GetDirectoryName(doc.levelPath)!, terrain);
+            // A terrain outside the level's folder is not written: the level keeps its own asset beside it, and says so.
+            var terrain = Try(() => root["terrain"].FileInItsFolder(), problems);
+            if (terrain != null) doc.terrainPath = terrain;
             foreach (var s in Items(root, "soldiers", problems)) Add(doc.soldiers, () => s.GroundPoint(), problems);
             foreach (var g in Items(root, "gates", problems)) Add(doc.gates, () => GatePlacement.Read(g), problems);
             foreach (var g in Items(root, "enemyGroups", problems))
@@ -114,13 +115,13 @@ static class LevelDocumentFiles
         if (level == null || problems.Any(p => p.blocksSaving)) return false;
         var data = terrain.Data();
         TerrainAssetFile.Write(doc.terrainPath, data.terrainSettings, data.meshGridsDatas);
-        ContentText.WriteFile(doc.ShapePath, doc.ToShape().ToJson(doc.ShapePath));
+        AtomicFile.WriteText(doc.ShapePath, doc.ToShape().ToJson(doc.ShapePath));
         if (doc.solution != null && doc.solutionCurrent)
         {
             doc.solution.Level = orderIndex;
             doc.solution.Write(doc.SolutionPath);
         }
-        ContentText.WriteFile(doc.levelPath, level.ToJson());
+        AtomicFile.WriteText(doc.levelPath, level.ToJson());
         doc.openingProblems.Clear();
         return true;
     }
@@ -135,7 +136,7 @@ static class LevelDocumentFiles
         var terrainPath = LevelShape.TerrainPathFor(levelPath);
         var data = terrain.Data();
         TerrainAssetFile.Write(terrainPath, data.terrainSettings, data.meshGridsDatas);
-        ContentText.WriteFile(levelPath, doc.ToLevelFile(levelPath, terrainPath)!.ToJson());
+        AtomicFile.WriteText(levelPath, doc.ToLevelFile(levelPath, terrainPath)!.ToJson());
         return new LevelStandIn(doc.levelPath, levelPath);
     }
 
@@ -150,7 +151,7 @@ static class LevelDocumentFiles
         var order = LevelFile.ReadOrderNames(folder).ToList();
         if (order.Contains(doc.FileName)) return $"the play order already lists {doc.FileName}";
         order.Add(doc.FileName);
-        ContentText.WriteFile(Path.Combine(folder, LevelFile.OrderFileName), LevelFile.OrderJson(order));
+        AtomicFile.WriteText(Path.Combine(folder, LevelFile.OrderFileName), LevelFile.OrderJson(order));
         return null;
     }
 }

@@ -58,9 +58,10 @@ public static class TerrainAssetFile
             throw new ContentException($"{path}: field \"meshGridsDatas\": expected {chunkCount} chunks ({settings.xSubdivisions} × {settings.ySubdivisions}), found {meshGridDatas.Length}");
         for (int k = 0; k < meshGridDatas.Length; k++) CheckChunk(path, k, meshGridDatas[k], settings.gridSize);
 
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // A half-written asset must never replace a good one.
+        AtomicFile.Write(path, stream =>
         {
+            using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
             json.WriteString("format", FormatName);
             json.WriteNumber("version", Version);
@@ -86,11 +87,7 @@ public static class TerrainAssetFile
             }
             json.WriteEndArray();
             json.WriteEndObject();
-        }
-        // A half-written asset must never replace a good one.
-        var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, buffer.ToArray());
-        File.Move(temporary, path, overwrite: true);
+        });
     }
 
     static MeshGridData ReadChunk(string path, int chunk, JsonElement entry, int gridSize)

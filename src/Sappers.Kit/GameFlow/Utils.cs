@@ -86,7 +86,11 @@ public static class Utils
         }
     }
 
-    /// <summary>Reads and decodes an image file; a missing file is logged and gives none.</summary>
+    /// <summary>Far above any picture a game reads.</summary>
+    const long MaxImageBytes = 64 << 20;
+
+    /// <summary>Reads and decodes an image file; a missing file is logged and gives none, and so does one that is no
+    /// file to read (a folder, a device, a pipe) or is too large.</summary>
     public static Texture? LoadTexture(Runtime runtime, string path)
     {
         if (!File.Exists(path))
@@ -94,7 +98,13 @@ public static class Utils
             Log.Info("File does not exist ");
             return null;
         }
-        var bytes = File.ReadAllBytes(path);
+        byte[] bytes;
+        try { bytes = ContentFile.ReadBytes(path, MaxImageBytes); }
+        catch (ContentException e)
+        {
+            Log.Warning(e.Message);
+            return null;
+        }
         var texture = new Texture(1, 1) { name = Path.GetFileName(path) };
         var decoded = runtime.Host.DecodeImage(bytes, texture.name);
         if (decoded != null) texture.Resize(decoded.Width, decoded.Height, decoded.Pixels);

@@ -11,7 +11,8 @@ namespace Sappers.Tests.Content;
 /// Mutated copies of every kind of file the game reads go through its real loaders: each must be accepted or refused
 /// with the loader's own error, in time, and never end in any other exception. The run is seeded and bounded; set
 /// SAPPERS_FUZZ_CASES (cases per format) and SAPPERS_FUZZ_SEED for a longer run. A failing case is handed to CsCheck,
-/// which looks for the smallest mutation that still fails and prints its seed.
+/// which looks for the smallest mutation that still fails and prints its seed. In the place of each file, a named
+/// pipe, a device, a folder and a link to a pipe are answered as well.
 /// </summary>
 public sealed class ContentFuzzTests(ITestOutputHelper output)
 {
@@ -57,7 +58,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["saved progress"] = new("progress/" + FileStore.FileName, (_, path) =>
         {
             var folder = Path.GetDirectoryName(path)!;
-            new FileStore(folder);
+            using (new FileStore(folder)) { }
             var aside = Directory.GetFiles(folder, FileStore.FileName + ".corrupt-*");
             foreach (var f in aside) File.Delete(f);
             return aside.Length > 0;
@@ -106,6 +107,25 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
             }
         }
         output.WriteLine($"{name}: {CasesPerFormat} tried, {CasesPerFormat - refused} accepted, {refused} refused, in {(DateTime.UtcNow - started).TotalSeconds:0.0} s");
+    }
+
+    public static TheoryData<string, string> FormatsAndNotFiles() => NotAFile.For(Formats.Keys);
+
+    /// <summary>A named pipe with no writer, a device, a folder or a link to a pipe in place of the file: answered at once, never waited on.</summary>
+    [Theory]
+    [MemberData(nameof(FormatsAndNotFiles))]
+    public void What_is_not_a_file_in_the_place_of_one_is_answered_by_its_loader_at_once(string name, string what)
+    {
+        var format = Formats[name];
+        using var content = new ContentCopy();
+        var path = Path.Combine(content.directory, format.file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        NotAFile.Put(path, what);
+        NotAFile.Within(() =>
+        {
+            using var log = new LogCapture();
+            return format.load(content, path);
+        });
     }
 
     /// <summary>Writes the mutated file and loads it within the hang limit; true when refused.</summary>

@@ -87,3 +87,73 @@ public sealed class ContentLimitsTests
         Assert.NotNull(GameContent.Load(content.directory));
     }
 }
+
+/// <summary>A content file names only files of its own folder; what it names elsewhere is refused, naming file and field.</summary>
+public sealed class ContentPathTests
+{
+    /// <summary>The fields that name a file, and a copy of a file each could name that lies outside the content.</summary>
+    static readonly (string file, string field, string good)[] Fields =
+    [
+        ("levels/02.level.json", "terrain", "levels/02.terrain.json"),
+        ("levels/levels.json", "order/1", "levels/02.level.json"),
+        ("ui.json", "onboarding/solution", "levels/01.solution.json"),
+    ];
+
+    /// <summary>Ways out: an absolute path, "..", a system file or device, and a link in the folder that leads out.</summary>
+    static readonly string[] WaysOut = ["absolute", "up", "/etc/passwd", "/dev/zero", "/proc/self/status", "link"];
+
+    public static TheoryData<string, string, string, string> Cases()
+    {
+        var cases = new TheoryData<string, string, string, string>();
+        foreach (var (file, field, good) in Fields) foreach (var way in WaysOut) cases.Add(file, field, good, way);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_file_named_outside_its_own_folder_is_refused_naming_file_and_field(string file, string field, string good, string way)
+    {
+        using var content = new ContentCopy();
+        using var elsewhere = new TemporaryFolder();
+        // A good copy outside: a level that read it would start as if nothing were wrong.
+        var outside = Path.Combine(elsewhere.path, Path.GetFileName(good));
+        File.Copy(Path.Combine(content.directory, good), outside);
+        var folder = Path.GetDirectoryName(Path.Combine(content.directory, file))!;
+        var named = way switch
+        {
+            "absolute" => outside,
+            "up" => Path.GetRelativePath(folder, outside),
+            "link" => "linked.json",
+            _ => way,
+        };
+        if (way == "link") File.CreateSymbolicLink(Path.Combine(folder, named), outside);
+        var path = content.Set(file, field, named);
+
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(content.directory));
+
+        var fieldName = field.Contains('/') && int.TryParse(field.Split('/')[1], out var i) ? $"{field.Split('/')[0]}[{i}]" : field.Replace('/', '.');
+        Assert.StartsWith($"{path}: field \"{fieldName}\" must name a file inside its own folder ({folder})", e.Message);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_json_is_refused_without_quoting_what_it_holds()
+    {
+        using var content = new ContentCopy();
+        var path = Path.Combine(content.directory, "levels/02.level.json");
+        File.WriteAllText(path, "root:x:0:0:root:/root:/bin/bash\n");
+        var e = Assert.Throws<ContentException>(() => LevelFile.Read(path));
+        Assert.Equal($"{path}: not valid JSON (line 1, byte 1)", e.Message);
+    }
+
+    [Fact]
+    public void A_link_that_stays_inside_the_folder_is_followed()
+    {
+        using var content = new ContentCopy();
+        var levels = Path.Combine(content.directory, WorldContent.LevelsFolderName);
+        Directory.CreateDirectory(Path.Combine(levels, "assets"));
+        File.Move(Path.Combine(levels, "02.terrain.json"), Path.Combine(levels, "assets", "02.terrain.json"));
+        File.CreateSymbolicLink(Path.Combine(levels, "shared"), "assets");
+        content.Set("levels/02.level.json", "terrain", "shared/02.terrain.json");
+        Assert.NotNull(GameContent.Load(content.directory));
+    }
+}

@@ -133,6 +133,61 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal((1, $"Sappers: --data-dir '{file}' is a file; saved progress needs a folder"), (data.exitCode, data.stderr.Trim()));
     }
 
+    /// <summary>A replay without --data-dir used to play its log's level into the player's own progress: a level 12 became 0.</summary>
+    [Fact]
+    public void A_replay_without_a_data_folder_leaves_the_player_s_own_progress_as_it_was()
+    {
+        var dataHome = Path.Combine(folder, "data-home");
+        var saves = Path.Combine(dataHome, "sappers");
+        Directory.CreateDirectory(saves);
+        var progress = Path.Combine(saves, FileStore.FileName);
+        const string Saved = """{"COINS": 300, "LEVEL": 11}""";
+        File.WriteAllText(progress, Saved);
+        var path = WriteLog(log =>
+        {
+            log.Level = 2;
+            for (int i = 0; i < 30; i++) log.Frames.Add(At(270, 420));
+        });
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
+        try
+        {
+            var (code, stdout, _) = Run("--headless", "--replay", path);
+            Assert.Equal(0, code);
+            Assert.Contains(" level=2 ", stdout[^1]);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+        Assert.Equal(Saved, File.ReadAllText(progress));
+        Assert.Equal([progress], Directory.GetFiles(saves));
+    }
+
+    public static TheoryData<string> NotFiles => new(NotAFile.All);
+
+    /// <summary>Run as root, --record /dev/full used to turn the device into a file, exit 0, with no message.</summary>
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_recording_or_screenshot_whose_path_holds_no_file_is_refused_before_the_play(string what)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            foreach (var (flag, name) in new[] { ("--record", "play.json"), ("--screenshot", "shot.png") })
+            {
+                var target = Path.Combine(folder, name);
+                NotAFile.Put(target, what);
+                var kind = FileKinds.Of(target, followLinks: false);
+
+                var (code, _, stderr) = Run(flag, target, "--frames", "3", "--data-dir", Path.Combine(folder, "data"));
+
+                Assert.Equal((1, $"Sappers: {target} {FileKinds.Describe(kind)}, not a file: only a file or nothing is replaced, so nothing was written"),
+                    (code, stderr.Trim()));
+                Assert.Equal(kind, FileKinds.Of(target, followLinks: false));
+            }
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData("", "DISPLAY is not set")]

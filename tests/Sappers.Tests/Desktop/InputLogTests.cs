@@ -100,7 +100,7 @@ public sealed class InputLogTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/dev/zero", "not valid JSON")]
+    [InlineData("/dev/zero", "is a device, not a file")]
     [InlineData("folder", "is a folder, not a file")]
     public void A_device_or_a_folder_is_refused_at_once(string name, string fault)
     {

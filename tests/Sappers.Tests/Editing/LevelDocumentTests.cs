@@ -126,7 +126,7 @@ public sealed class LevelDocumentTests : EditingTests
             case "buried": doc.AddSoldiers(new Vector2(3, 12), 1, 0.6f); break;
             case "edited": doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(-2, 6)); break;
         }
-        if (change != "not-in-order") ContentText.WriteFile(Path.Combine(Levels, LevelFile.OrderFileName), LevelFile.OrderJson(["01.level.json", doc.FileName]));
+        if (change != "not-in-order") AtomicFile.WriteText(Path.Combine(Levels, LevelFile.OrderFileName), LevelFile.OrderJson(["01.level.json", doc.FileName]));
         var problems = Problems(doc, terrain);
         Assert.Contains(new Problem(warning, false), problems);
         Assert.DoesNotContain(problems, p => p.blocksSaving);

@@ -140,6 +140,38 @@ public sealed class StoreTests : IDisposable
         Assert.NotNull(store.TakeSaveProblem());
     }
 
+    /// <summary>Two games on one save: the +100 coins of a rewarded video in the first used to be lost to the second's next save.</summary>
+    [Fact]
+    public void A_second_game_on_the_same_save_plays_on_without_writing_and_says_so()
+    {
+        using var first = new FileStore(dir);
+        first.SetInt("COINS", 20);
+        using var log = new LogCapture();
+        using (var second = new FileStore(dir))
+        {
+            Assert.Equal(20, second.GetInt("COINS"));
+            first.SetInt("COINS", 120);
+            second.SetInt("COINS", 25);
+            second.SetInt("LEVEL", 4);
+
+            Assert.Equal(25, second.GetInt("COINS"));
+            Assert.Contains("another game is open on this save", second.TakeSaveProblem());
+            Assert.Single(log.sink.lines, l => l.level == LogLevel.Warning && l.message.Contains("in use by another game"));
+            Assert.Null(first.TakeSaveProblem());
+        }
+        var read = new MemoryStore(ReadBack());
+        Assert.Equal((120, 0), (read.GetInt("COINS"), read.GetInt("LEVEL")));
+
+        // Once the first game has ended, the next one saves.
+        first.Dispose();
+        using var next = new FileStore(dir);
+        next.SetInt("LEVEL", 5);
+        Assert.Equal((120, 5), (ReadBack()["COINS"], ReadBack()["LEVEL"]));
+    }
+
+    Dictionary<string, int> ReadBack() =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(dir, FileStore.FileName)))!;
+
     [Theory]
     [InlineData("https://example.org/page", true)]
     [InlineData("http://example.org", true)]

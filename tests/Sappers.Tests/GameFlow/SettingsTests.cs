@@ -8,13 +8,20 @@ namespace Sappers.Tests.GameFlow;
 public class SettingsTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("sappers-settings-").FullName;
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    FileStore? running;
 
-    /// <summary>A game as a new start of the program makes it: a file store on the folder, the scene built.</summary>
+    public void Dispose()
+    {
+        running?.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A game as a new start of the program makes it, once the last one ended: a file store on the folder, the scene built.</summary>
     Runtime Start()
     {
+        running?.Dispose();
         GameClassWideState.Reset();
-        var r = new Runtime(TestWorld.Options(store: new FileStore(folder)));
+        var r = new Runtime(TestWorld.Options(store: running = new FileStore(folder)));
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Run(2);
         return r;
@@ -86,9 +93,11 @@ public class SettingsTests : IDisposable
     [MemberData(nameof(SavedSizes))]
     public void The_window_opens_at_its_saved_size_when_that_is_supported(int savedWidth, int savedHeight, int width, int height)
     {
-        var store = new FileStore(folder);
-        store.SetInt(GameSettings.WindowWidthKey, savedWidth);
-        store.SetInt(GameSettings.WindowHeightKey, savedHeight);
+        using (var store = new FileStore(folder))
+        {
+            store.SetInt(GameSettings.WindowWidthKey, savedWidth);
+            store.SetInt(GameSettings.WindowHeightKey, savedHeight);
+        }
         Assert.Equal((width, height), WindowPlacement.SavedSize(new FileStore(folder)));
     }
 }
