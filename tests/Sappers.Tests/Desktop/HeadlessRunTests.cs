@@ -79,7 +79,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_replay_starts_at_its_logs_level_or_else_at_the_saved_progress(int? logLevel, int expected)
     {
         var data = Path.Combine(folder, "data");
-        new FileStore(data).SetInt("LEVEL", 3);
+        using (var saved = new FileStore(data)) saved.SetInt("LEVEL", 3);
         var path = WriteLog(log =>
         {
             log.Level = logLevel;
