@@ -66,8 +66,9 @@ sealed class EditorWindow : IDisposable
             Tool(EditorTool.Turret, "Turret", KeyboardKey.T, "T"),
             Tool(EditorTool.Bomb, "Bomb", KeyboardKey.B, "B"),
             Tool(EditorTool.Pickup, "Coin, gem", KeyboardKey.Nine, "9"),
-            new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => s.Step(-1)),
-            new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => s.Step(1)),
+            Tool(EditorTool.Budget, "Budget", KeyboardKey.G, "G"),
+            new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => session.Step(-1)),
+            new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => session.Step(1)),
             new("Less (width, interval…)", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),
             new("More (width, interval…)", "]", KeyboardKey.RightBracket, false, () => s.StepWidth(1)),
             new("Kind (gate, rock, pool, coin)", "Tab", KeyboardKey.Tab, false, s.Flip),
@@ -252,9 +253,10 @@ sealed class EditorWindow : IDisposable
         Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
         Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes{(session.Unsaved ? " · unsaved changes" : "")}", 14, session.Unsaved ? colours.warning : colours.mutedText);
         Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks, {doc.pickups.Count} coins and gems", 14, colours.mutedText);
+        Line($"{doc.hazards.Count} pools, {doc.turrets.Count} turrets, {doc.bombs.Count} bombs, dig budget {(doc.digBudget is float b ? b.ToString("0.#", CultureInfo.InvariantCulture) : "none")}", 14, colours.mutedText);
         y += 6;
         Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);
-        Line(session.settings.Describe(), 15, colours.text);
+        Line(session.DescribeTool(), 15, colours.text);
         if (session.settings.tool == EditorTool.Enemy) Line($"new enemies join group {doc.currentGroup + 1}", 15, colours.text);
         if (session.selected is ThingRef sel && doc.Exists(sel)) Line($"selected: {LevelProblems.Name(sel)}", 15, colours.selection);
         Line("pan: right drag, arrows · zoom: wheel", 13, colours.mutedText);

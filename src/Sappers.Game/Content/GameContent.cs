@@ -103,7 +103,7 @@ sealed record ScreenDepth(float shadow, float titleOutline)
 /// plus-one burst, the crowd's count, the screens' depth, the accessibility limits, the play speeds and when the crowd counts as stuck.
 /// </summary>
 sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, CrowdCountLook crowdCount,
-    CampCountLook campCount, ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds)
+    CampCountLook campCount, ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds, float digGaugeLowShare)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -116,7 +116,7 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"]),
             root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
             CampCountLook.Read(root["campCount"]), ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
-            root["stuck"]["seconds"].Positive(600));
+            root["stuck"]["seconds"].Positive(600), root["digGauge"]["lowShare"].Between(0, 1));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -172,6 +172,8 @@ sealed class GameContent
     public System.Numerics.Vector2[][] HintStrokes { get; }
     /// <summary>Seconds without forward progress before the game says the crowd is stuck.</summary>
     public float StuckSeconds { get; }
+    /// <summary>The share of a dig budget below which its gauge warns.</summary>
+    public float DigGaugeLowShare { get; }
     /// <summary>How long the notice that progress cannot be saved stays on the screen.</summary>
     public float SaveNoticeSeconds { get; }
     /// <summary>The shared plus-one burst's configured values.</summary>
@@ -196,6 +198,7 @@ sealed class GameContent
         Onboarding = ui.onboarding;
         HintStrokes = ui.onboarding.StrokesFor(world.levels);
         StuckSeconds = ui.stuckSeconds;
+        DigGaugeLowShare = ui.digGaugeLowShare;
         SaveNoticeSeconds = ui.saveNoticeSeconds;
         PlusOne = ui.plusOne;
         CrowdCount = ui.crowdCount;

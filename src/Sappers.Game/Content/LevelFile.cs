@@ -27,6 +27,8 @@ sealed class LevelFile
     public BombPlacement[] bombs = [];
     /// <summary>Coins and gems in the ground; none unless the file lists them.</summary>
     public PickupPlacement[] pickups = [];
+    /// <summary>Square units of earth the finger may dig; none: as much as it likes.</summary>
+    public float? digBudget;
     public required CastlePlacement castle;
     public required TowerPlacement tower;
 
@@ -60,6 +62,7 @@ sealed class LevelFile
             turrets = Optional(root, "turrets", ContentLimits.Turrets, TurretPlacement.Read),
             bombs = Optional(root, "bombs", ContentLimits.Bombs, BombPlacement.Read),
             pickups = Optional(root, "pickups", ContentLimits.Pickups, PickupPlacement.Read),
+            digBudget = root.Has("digBudget") ? root["digBudget"].Positive(MaxDigBudget) : null,
             castle = CastlePlacement.Read(root["castle"]),
             tower = TowerPlacement.Read(root["tower"]),
         };
@@ -84,10 +87,14 @@ sealed class LevelFile
         if (turrets.Length > 0) fields.Add(("turrets", ContentText.Lines(turrets.Select(t => t.ToJson()), In)));
         if (bombs.Length > 0) fields.Add(("bombs", ContentText.Lines(bombs.Select(b => b.ToJson()), In)));
         if (pickups.Length > 0) fields.Add(("pickups", ContentText.Lines(pickups.Select(p => p.ToJson()), In)));
+        if (digBudget is float budget) fields.Add(("digBudget", ContentText.Number(budget)));
         fields.Add(("castle", ContentText.Inline(("place", ContentText.Point(castle.place)), ("doorHeight", ContentText.Number(castle.doorHeight)))));
         fields.Add(("tower", ContentText.Inline(("place", ContentText.Point(tower.place)), ("segments", tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
         return ContentText.Object(fields.ToArray());
     }
+
+    /// <summary>The most earth a dig budget may allow, square units: far more than any slab holds.</summary>
+    public const float MaxDigBudget = 1_000_000;
 
     /// <summary>A list a level may leave out: none when the file has no such field.</summary>
     static T[] Optional<T>(ContentNode root, string field, int max, Func<ContentNode, T> read) =>

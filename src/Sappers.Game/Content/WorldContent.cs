@@ -58,6 +58,7 @@ sealed class WorldContent
         var root = new SceneObject(file.name);
         var level = root.AddComponent<Level>();
         level.levelData = TerrainAssetFile.Read(file.terrainPath);
+        if (file.digBudget is float budget) root.AddComponent<DigBudget>().budget = budget;
 
         var extent = FieldExtent.Of(file, level.levelData.terrainSettings, tuning.ground);
         Ground(extent, tuning.ground, root.Node);

@@ -124,6 +124,18 @@ sealed class EditorSession
         moving = false;
     }
 
+    /// <summary>The current tool's values as a line of text; the budget tool's is the level's own.</summary>
+    public string DescribeTool() => settings.tool == EditorTool.Budget
+        ? doc.digBudget is float b ? $"the finger may dig {b:0.#} square units (-/=)" : "no dig budget: = sets one"
+        : settings.Describe();
+
+    /// <summary>The tool's main number one step up or down; with the budget tool, the level's dig budget.</summary>
+    public void Step(int direction)
+    {
+        if (settings.tool == EditorTool.Budget) doc.StepDigBudget(direction, editor.budgetStep, editor.maxBudget);
+        else settings.Step(direction);
+    }
+
     public void UndoStroke()
     {
         if (Busy) return;

@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>What a click on the level does.</summary>
-enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup }
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup, Budget }
 
 /// <summary>
 /// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,

@@ -25,6 +25,7 @@ sealed class EditorTuning
     public required float turretRangeStep, turretIntervalStep;
     public required LimitsF bombRadius;
     public required float bombRadiusStep;
+    public required float budgetStep, maxBudget;
     public required float pickRadius;
     public required ViewTuning view;
     public required EditorColours colours;
@@ -71,6 +72,8 @@ sealed class EditorTuning
             turretIntervalStep = turret["intervalStep"].Positive(TurretPlacement.MaxInterval),
             bombRadius = Within(bomb, "radius", BombPlacement.MinRadius, BombPlacement.MaxRadius),
             bombRadiusStep = bomb["radiusStep"].Positive(BombPlacement.MaxRadius),
+            budgetStep = root["digBudget"]["step"].Positive(LevelFile.MaxDigBudget),
+            maxBudget = root["digBudget"]["max"].Positive(LevelFile.MaxDigBudget),
             pickRadius = root["pickRadius"].Positive(10),
             view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
                 view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),

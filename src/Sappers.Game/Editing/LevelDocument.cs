@@ -28,6 +28,8 @@ sealed class LevelDocument
     public readonly List<TurretPlacement> turrets = new();
     public readonly List<BombPlacement> bombs = new();
     public readonly List<PickupPlacement> pickups = new();
+    /// <summary>Square units of earth the finger may dig in play; none: as much as it likes.</summary>
+    public float? digBudget;
     public CastlePlacement? castle;
     public TowerPlacement? tower;
     /// <summary>
@@ -178,6 +180,14 @@ sealed class LevelDocument
         Changed();
     }
 
+    /// <summary>Moves the dig budget by <paramref name="step"/> square units, within (0, <paramref name="max"/>]; below one step there is none.</summary>
+    public void StepDigBudget(int direction, float step, float max)
+    {
+        float next = (digBudget ?? 0) + direction * step;
+        digBudget = next < step ? null : MathF.Min(next, max);
+        Changed();
+    }
+
     public void PlaceCastle(Vector2 place, float doorHeight)
     {
         castle = new CastlePlacement(Snap(place), castle?.doorHeight ?? doorHeight);
@@ -312,6 +322,7 @@ sealed class LevelDocument
             turrets = turrets.ToArray(),
             bombs = bombs.ToArray(),
             pickups = pickups.ToArray(),
+            digBudget = digBudget,
             castle = castle,
             tower = tower,
         };

@@ -68,6 +68,7 @@ static class LevelDocumentFiles
                 foreach (var b in Items(root, "bombs", problems)) Add(doc.bombs, () => BombPlacement.Read(b), problems);
             if (root.Has("pickups"))
                 foreach (var p in Items(root, "pickups", problems)) Add(doc.pickups, () => PickupPlacement.Read(p), problems);
+            if (root.Has("digBudget")) doc.digBudget = Try<float?>(() => root["digBudget"].Positive(LevelFile.MaxDigBudget), problems);
             doc.castle = Try(() => CastlePlacement.Read(root["castle"]), problems);
             doc.tower = Try(() => TowerPlacement.Read(root["tower"]), problems);
         }

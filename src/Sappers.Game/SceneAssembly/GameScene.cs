@@ -50,6 +50,7 @@ static class GameScene
         wayOut.manager = manager;
         PauseControl(manager.GAME.Node, wayOut, p);
         AddProgressWatch(manager.GAME.Node, wayOut, raycaster, hint, content, p);
+        AddDigGauge(manager.GAME.Node, raycaster, content, p);
         wayOut.pauseScreen = PauseScreen(ui.Node, wayOut, p);
         wayOut.quitQuestion = QuitQuestion(ui.Node, wayOut, p);
         runtime.Scene.Add(camera);
@@ -185,6 +186,24 @@ static class GameScene
         watch.raycaster = raycaster;
         watch.stuckMessage = message.SceneObject;
         watch.hint = hint;
+    }
+
+    /// <summary>Under the progress bar, the earth a dig budget still allows: "Earth" and a bar that empties.</summary>
+    static void AddDigGauge(SceneNode game, Raycaster raycaster, GameContent content, Palette p)
+    {
+        var gauge = UiFactory.Rect("DigGauge", game, Top, new Vector2(0, -250), new Vector2(560, 48));
+        UiFactory.Label("Text", gauge.Node, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(140, 48), "Earth", 40, p.text, bold: true).outline = content.Depth.titleOutline;
+        var bar = UiFactory.Rect("Bar", gauge.Node, new Vector2(1, 0.5f), new Vector2(-205, 0), new Vector2(410, 30));
+        var slider = bar.AddComponent<Slider>();
+        slider.backColor = p.panel;
+        var watch = game.SceneObject.AddComponent<DigGauge>();
+        watch.raycaster = raycaster;
+        watch.gauge = gauge;
+        watch.slider = slider;
+        watch.fillColor = p.coin;
+        watch.lowColor = p.danger;
+        watch.lowShare = content.DigGaugeLowShare;
+        gauge.SetActive(false);
     }
 
     /// <summary>The hint hand, on the game screen above everything else there.</summary>

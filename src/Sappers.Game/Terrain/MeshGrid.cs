@@ -96,6 +96,20 @@ public sealed class MeshGrid : Component
 
     public bool IsInMapRange(int x, int y) => x >= 0 && x < gridSize && y >= 0 && y < gridSize;
 
+    /// <summary>Solid tiles of the chunk, leaving out its last column or row where the next chunk holds that line too.</summary>
+    public int CountSolid(bool leaveOutLastColumn, bool leaveOutLastRow)
+    {
+        int columns = leaveOutLastColumn ? gridSize - 1 : gridSize, rows = leaveOutLastRow ? gridSize - 1 : gridSize;
+        var tiles = ArrayUtils.Flat(map);
+        int count = 0;
+        for (int x = 0; x < columns; x++)
+        {
+            var column = tiles.Slice(x * gridSize, rows);
+            for (int y = 0; y < column.Length; y++) if (column[y] == 1) count++;
+        }
+        return count;
+    }
+
     /// <summary>Cellular smoothing of the map, in place (later tiles see earlier changes of the same pass). For authoring.</summary>
     public void Smooth()
     {

@@ -5,7 +5,8 @@ using Sappers.Engine;
 /// <summary>
 /// Turns the held finger into dig steps while the game is in play: each frame the ray through the finger hits the
 /// terrain (or the ground under it) and the stretch from the last frame's point to this one is dug. A miss or a
-/// release ends the stroke; outside play nothing is seen, so the next hit in play continues the old stroke.
+/// release ends the stroke; outside play nothing is seen, so the next hit in play continues the old stroke. Under a
+/// level's dig budget each step spends the earth it removes, and a spent budget digs nothing.
 /// </summary>
 public sealed class Raycaster : Component
 {
@@ -18,6 +19,8 @@ public sealed class Raycaster : Component
     [Configured] public TerrainGenerator terrainGenerator = null!;
     /// <summary>The earth thrown up at the finger while it digs; only seen.</summary>
     [Configured] public ParticleSystem? dirt;
+    /// <summary>The placed level's dig budget, when it has one (it tells the finger so as it starts).</summary>
+    public DigBudget? budget;
 
     Camera mainCamera = null!;
     Vector3 previousPos;
@@ -43,7 +46,7 @@ public sealed class Raycaster : Component
     void ManageRaycasting()
     {
         // A press and release inside one frame is a touch too: it digs where it fell.
-        if ((Runtime.Input.PointerHeld || Runtime.Input.PointerDown) && !Runtime.Ui.TouchOnUi)
+        if ((Runtime.Input.PointerHeld || Runtime.Input.PointerDown) && !Runtime.Ui.TouchOnUi && budget is not { Exhausted: true })
         {
             var ray = mainCamera.ScreenPointToRay(Runtime.Input.PointerPosition);
             if (Runtime.Physics.Raycast(ray, out var hit, float.PositiveInfinity, raycasterMask))
@@ -53,7 +56,9 @@ public sealed class Raycaster : Component
                     previousPos = hit.point;
                     previousPosSet = true;
                 }
+                int dugBefore = terrainGenerator.dugTiles;
                 terrainGenerator.EditMeshGrids(previousPos, hit.point, holeRadius);
+                budget?.Spend((terrainGenerator.dugTiles - dugBefore) * terrainGenerator.gridScale * terrainGenerator.gridScale);
                 DigSteps++;
                 LastDigFrame = Runtime.Clock.FrameCount;
                 ThrowDirt(hit.point);

@@ -19,6 +19,8 @@ public sealed class TerrainGenerator : Component
     [Configured] public float gridScale;
 
     public MeshGrid[] meshGrids = [];
+    /// <summary>Tiles of earth dug out since the terrain was built, each counted once where chunks share a line.</summary>
+    public int dugTiles;
 
     public void GenerateTerrain(TerrainGeneratorData data)
     {
@@ -37,6 +39,7 @@ public sealed class TerrainGenerator : Component
     public void GenerateTerrain(MeshGridData[]? meshGridDatas)
     {
         Node.Clear();
+        dugTiles = 0;
         meshGrids = new MeshGrid[xSubdivisions * ySubdivisions];
         if (xSubdivisions < 1) return;
         float span = gridScale * gridSize - gridScale;
@@ -72,7 +75,13 @@ public sealed class TerrainGenerator : Component
     {
         for (int k = 0; k < meshGrids.Length; k++)
             if (IsCandidate(k, hitPoint, radius))
+            {
+                // A line two chunks share is counted in the chunk before it (toward −X, toward −Z) only.
+                bool sharesLastColumn = k / ySubdivisions < xSubdivisions - 1, sharesLastRow = k % ySubdivisions < ySubdivisions - 1;
+                int before = meshGrids[k].CountSolid(sharesLastColumn, sharesLastRow);
                 meshGrids[k].EditMesh(previousPos, hitPoint, radius);
+                dugTiles += before - meshGrids[k].CountSolid(sharesLastColumn, sharesLastRow);
+            }
     }
 
     /// <summary>True when the ground point (height ignored) lies on a solid tile of the slab; off the slab there is no terrain.</summary>

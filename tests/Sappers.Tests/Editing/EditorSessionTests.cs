@@ -152,6 +152,15 @@ public sealed class EditorSessionTests : EditingTests
         s.Step(-1);
         PlaceWith(EditorTool.Bomb, new Vector2(-3, 20));
 
+        s.tool = EditorTool.Budget;
+        session.Step(1);
+        session.Step(1);
+        Assert.Equal(editor.budgetStep * 2, session.doc.digBudget);
+        session.Step(-1);
+        session.Step(-1);
+        Assert.Null(session.doc.digBudget);
+        session.Step(1);
+
         var doc = session.doc;
         Assert.Equal(new BombPlacement(new(-3, 20), editor.bombRadius.start - editor.bombRadiusStep), Assert.Single(doc.bombs));
         Assert.Equal(new TurretPlacement(new(3, 18), editor.turretRange.start + editor.turretRangeStep, editor.turretInterval.start - editor.turretIntervalStep), doc.turrets[0]);
@@ -166,6 +175,7 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(doc.hazards, saved.hazards);
         Assert.Equal(doc.turrets, saved.turrets);
         Assert.Equal(doc.bombs, saved.bombs);
+        Assert.Equal(editor.budgetStep, saved.digBudget);
         Assert.Equal(doc.hazards, Open("21.level.json").doc.hazards);
     }
 

@@ -114,6 +114,7 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":30,"interval":1}]}""", "field \"turrets[0].range\" must lie between 0.5 and 20" },
         { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":3}]}""", "missing field \"turrets[0].interval\"" },
         { """{"op":"set","field":"bombs","value":[{"place":[0,5],"radius":9}]}""", "field \"bombs[0].radius\" must lie between 0.5 and 8" },
+        { """{"op":"set","field":"digBudget","value":0}""", "field \"digBudget\" must be above 0" },
     };
 
     [Theory]

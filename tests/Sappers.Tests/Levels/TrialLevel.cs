@@ -55,6 +55,45 @@ sealed class TrialLevel : IDisposable
         return r;
     }
 
+    /// <summary>The game on this content as a window plays it, undo and all, still on its menu.</summary>
+    public PlaySession Session(ScriptedInput input)
+    {
+        GameClassWideState.Reset();
+        var options = new RuntimeOptions { Input = input, Store = new MemoryStore(), DeterministicPhysics = true };
+        var (session, problem) = GameBootstrap.Start(options, directory);
+        Assert.Null(problem);
+        input.Idle(2);
+        for (int i = 0; i < 2; i++) session.Frame(TestWorld.Frame);
+        return session;
+    }
+
+    /// <summary>A tap on the menu's PLAY, as the player's finger makes it.</summary>
+    public static void TapPlay(PlaySession session, ScriptedInput input)
+    {
+        var play = UIManager.instance!.MENU.SceneObject.GetComponentInChildren<Button>()!;
+        var at = GameFlow.TapTests.ScreenCentre(session.Runtime, play.GetComponent<UiRect>()!);
+        input.Tap(at.X, at.Y);
+        for (int i = 0; i < 2; i++) session.Frame(TestWorld.Frame);
+    }
+
+    /// <summary>
+    /// The finger pressed on the ground at <paramref name="from"/>, dragged to <paramref name="to"/> over
+    /// <paramref name="frames"/> frames and lifted, each place found on the screen as the camera sees it that frame.
+    /// </summary>
+    public static void FingerDrag(PlaySession session, ScriptedInput input, Vector2 from, Vector2 to, int frames = 30)
+    {
+        for (int i = 0; i <= frames; i++)
+        {
+            var r = session.Runtime;
+            var ground = Vector2.Lerp(from, to, i / (float)frames);
+            var at = r.MainCamera!.WorldToScreenPoint(new Vector3(ground.X, 0, ground.Y), r.Input.ScreenWidth, r.Input.ScreenHeight)!.Value;
+            input.Enqueue(new InputFrame { down = i == 0, held = true, x = at.X, y = at.Y });
+            session.Frame(TestWorld.Frame);
+        }
+        input.Enqueue(new InputFrame { up = true });
+        session.Frame(TestWorld.Frame);
+    }
+
     /// <summary>A straight dig from one place to another, with the finger's radius, in steps a drag makes.</summary>
     public static void Dig(Runtime r, Vector2 from, Vector2 to, int? radius = null) =>
         TerrainAuthoring.Dig(r.Scene.FindObjectOfType<TerrainGenerator>()!, Channel(from, to, radius ?? r.Scene.FindObjectOfType<Raycaster>()!.holeRadius));

@@ -29,6 +29,30 @@ public class TerrainGeneratorTests
         Assert.Equal(new Vector3(0, 0, 10), g.meshGrids[1 * 2 + 1].Node.Position, comparer);
     }
 
+    /// <summary>
+    /// A dig over the line two chunks share counts its tiles once: as many as the same dig in one chunk twice as wide.
+    /// The digs start where every chunk finds the same tile under them (each chunk rounds a place to its tiles itself).
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f, 0.05f)]    // over the line between the two columns of chunks
+    [InlineData(-3.05f, 2.55f)]   // over the line between two rows
+    [InlineData(0.05f, 2.55f)]    // over the corner all four share
+    [InlineData(-3.05f, 1.05f)]   // inside one chunk
+    public void The_earth_dug_is_counted_once_where_chunks_share_a_line(float x, float z)
+    {
+        var r = TestWorld.New();
+        var halves = Generator(r, 2, 2, 26, 0.2f);
+        halves.GenerateTerrain();
+        var whole = Generator(r, 1, 1, 51, 0.2f);
+        whole.GenerateTerrain();
+        // The halves reach from z = −2.5, the single chunk from −5: the same lattice of tiles, 2.5 apart.
+        var at = new Vector3(x, 0, z);
+        halves.EditMeshGrids(at, at + new Vector3(0.6f, 0, 0), 4);
+        whole.EditMeshGrids(at - new Vector3(0, 0, 2.5f), at + new Vector3(0.6f, 0, -2.5f), 4);
+        Assert.True(halves.dugTiles > 40);
+        Assert.Equal(whole.dugTiles, halves.dugTiles);
+    }
+
     [Fact]
     public void Along_a_side_another_chunk_continues_every_wall_tile_keeps_its_point_so_the_two_surfaces_meet_point_for_point()
     {
