@@ -67,6 +67,7 @@ sealed class EditorWindow : IDisposable
             Tool(EditorTool.Bomb, "Bomb", KeyboardKey.B, "B"),
             Tool(EditorTool.Pickup, "Coin, gem", KeyboardKey.Nine, "9"),
             Tool(EditorTool.Budget, "Budget", KeyboardKey.G, "G"),
+            Tool(EditorTool.Track, "Track", KeyboardKey.M, "M"),
             new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => session.Step(-1)),
             new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => session.Step(1)),
             new("Less (width, interval…)", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),

@@ -36,6 +36,11 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
                 case ThingKind.Rock: Fill(view, footprint, colours.rock); Outline(view, footprint, colours.rock with { r = colours.rock.r * 0.6f, g = colours.rock.g * 0.6f, b = colours.rock.b * 0.6f }); break;
                 case ThingKind.Gate:
                     var gate = doc.gates[thing.index];
+                    if (gate.track is { } track)
+                    {
+                        Raylib.DrawLineEx(view.ToScreen(gate.place), view.ToScreen(track.to), 2, Gpu.ToRaylib(colours.selection with { a = 0.6f }));
+                        Outline(view, Footprint.Box(track.to, new Vector2(gate.size.X, gate.size.Z)), gate.color with { a = 1 });
+                    }
                     Fill(view, footprint with { halfSize = Vector2.Max(footprint.halfSize, new Vector2(0, 2.5f / view.pixelsPerUnit)) }, gate.color with { a = 1 });
                     Label(view, gate.place + new Vector2(0, 0.9f), AmountEffector.Label(gate.effect, gate.amount), 0.8f, colours.text);
                     break;

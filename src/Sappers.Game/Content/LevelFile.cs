@@ -135,18 +135,37 @@ sealed class LevelFile
         ContentText.Object(("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("order", ContentText.Lines(levelFileNames.Select(ContentText.Quoted), "  ")));
 }
 
-sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size)
+/// <summary>A gate: what it does, its tint, where it stands and its size; with a track, where it slides to and back.</summary>
+sealed record GatePlacement(AmountEffector.Effect effect, int amount, Sappers.Engine.Color color, Vector2 place, Vector3 size, GateTrackPlacement? track = null)
 {
     public static GatePlacement Read(ContentNode n) =>
-        new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(0, MaxAmount), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size(MaxSide));
+        new(n["effect"].Enum<AmountEffector.Effect>(), n["amount"].Int(0, MaxAmount), n["color"].Color(), n["place"].GroundPoint(), n["size"].Size(MaxSide),
+            n.Has("track") ? GateTrackPlacement.Read(n["track"]) : null);
 
     /// <summary>A multiplier copies every touching soldier this many times at most: more would flood the world.</summary>
     public const int MaxAmount = 100;
     public const float MaxSide = 100;
 
-    public string ToJson() => ContentText.Inline(("effect", ContentText.Quoted(effect.ToString())),
-        ("amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("color", ContentText.Quoted(color.ToHex())),
-        ("place", ContentText.Point(place)), ("size", ContentText.Size(size)));
+    public string ToJson()
+    {
+        var fields = new List<(string, string)>
+        {
+            ("effect", ContentText.Quoted(effect.ToString())), ("amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("color", ContentText.Quoted(color.ToHex())), ("place", ContentText.Point(place)), ("size", ContentText.Size(size)),
+        };
+        if (track != null) fields.Add(("track", track.ToJson()));
+        return ContentText.Inline(fields.ToArray());
+    }
+}
+
+/// <summary>A moving gate's track: the far end it slides to from its place, and back, at a steady speed.</summary>
+sealed record GateTrackPlacement(Vector2 to, float speed)
+{
+    public const float MinSpeed = 0.1f, MaxSpeed = 20f;
+
+    public static GateTrackPlacement Read(ContentNode n) => new(n["to"].GroundPoint(), n["speed"].Between(MinSpeed, MaxSpeed));
+
+    public string ToJson() => ContentText.Inline(("to", ContentText.Point(to)), ("speed", ContentText.Number(speed)));
 }
 
 /// <summary>A coin, or a rarer gem worth more, in the ground: the first soldier to walk over it collects it.</summary>

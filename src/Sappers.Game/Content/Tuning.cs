@@ -20,6 +20,7 @@ sealed class Tuning
     public required HazardTuning hazard;
     public required TurretTuning turret;
     public required BombTuning bomb;
+    public required GateTrackTuning gateTrack;
     public required PickupTuning pickup;
     public required TerrainChunkSettings terrainChunk;
     public required CrowdFillTuning crowdFill;
@@ -45,6 +46,7 @@ sealed class Tuning
             hazard = HazardTuning.Read(root["hazard"]),
             turret = TurretTuning.Read(root["turret"], layers),
             bomb = BombTuning.Read(root["bomb"], layers, art),
+            gateTrack = GateTrackTuning.Read(root["gateTrack"]),
             pickup = PickupTuning.Read(root["pickup"], layers, art),
             terrainChunk = TerrainChunk(root["terrainChunk"], layers),
             crowdFill = CrowdFillTuning.Read(root["crowdFill"], layers),
@@ -246,4 +248,10 @@ sealed record PickupKindTuning(int value, float size, Color color, Burst burst)
 
     /// <summary>A level's pickups together stay far below the balance's limit.</summary>
     public const int MaxValue = 10_000;
+}
+
+/// <summary>The rail a moving gate slides along, drawn over the earth.</summary>
+sealed record GateTrackTuning(float width, float height, Color color)
+{
+    public static GateTrackTuning Read(ContentNode n) => new(n["width"].Positive(5), n["height"].Coordinate(), n["color"].Color());
 }

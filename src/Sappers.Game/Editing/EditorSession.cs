@@ -94,6 +94,7 @@ sealed class EditorSession
                 strokeRadius = settings.BrushRadius;
                 terrain.Dig(at, at, strokeRadius);
                 break;
+            case EditorTool.Track: Track(ground); break;
             case EditorTool.Select:
                 selected = doc.Pick(ground, editor.pickRadius, tuning);
                 moving = selected != null;
@@ -124,6 +125,18 @@ sealed class EditorSession
         moving = false;
     }
 
+    /// <summary>The selected gate slides from its place to <paramref name="end"/> and back; a click on the gate stops it.</summary>
+    void Track(Vector2 end)
+    {
+        if (selected is not { kind: ThingKind.Gate } gate || !doc.Exists(gate))
+        {
+            message = "select a gate first (2), then click where its track ends";
+            return;
+        }
+        bool onGate = doc.Pick(end, 0, tuning) == gate;
+        doc.SetTrack(gate.index, onGate ? null : new GateTrackPlacement(end, settings.TrackSpeed));
+    }
+
     /// <summary>The current tool's values as a line of text; the budget tool's is the level's own.</summary>
     public string DescribeTool() => settings.tool == EditorTool.Budget
         ? doc.digBudget is float b ? $"the finger may dig {b:0.#} square units (-/=)" : "no dig budget: = sets one"
@@ -132,8 +145,15 @@ sealed class EditorSession
     /// <summary>The tool's main number one step up or down; with the budget tool, the level's dig budget.</summary>
     public void Step(int direction)
     {
-        if (settings.tool == EditorTool.Budget) doc.StepDigBudget(direction, editor.budgetStep, editor.maxBudget);
-        else settings.Step(direction);
+        if (settings.tool == EditorTool.Budget)
+        {
+            doc.StepDigBudget(direction, editor.budgetStep, editor.maxBudget);
+            return;
+        }
+        settings.Step(direction);
+        // The selected gate's track takes the new speed at once.
+        if (settings.tool == EditorTool.Track && selected is { kind: ThingKind.Gate } gate && doc.Exists(gate) && doc.gates[gate.index].track is { } track)
+            doc.SetTrack(gate.index, track with { speed = settings.TrackSpeed });
     }
 
     public void UndoStroke()

@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>What a click on the level does.</summary>
-enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup, Budget }
+enum EditorTool { Dig, Select, Soldiers, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup, Budget, Track }
 
 /// <summary>
 /// The editor's current tool and the values its next placement takes (brush radius, cluster size, the gate's effect,
@@ -26,6 +26,8 @@ sealed class EditorSettings(EditorTuning t)
     public float TurretRange { get; private set; } = t.turretRange.start;
     public float TurretInterval { get; private set; } = t.turretInterval.start;
     public float BombRadius { get; private set; } = t.bombRadius.start;
+    /// <summary>The speed a gate's new track is given, units per second.</summary>
+    public float TrackSpeed { get; private set; } = t.trackSpeed.start;
     public PickupPlacement.Kind PickupKind { get; private set; } = PickupPlacement.Kind.Coin;
 
     /// <summary>Moves the current tool's main number one step up or down (+1 or -1).</summary>
@@ -42,6 +44,7 @@ sealed class EditorSettings(EditorTuning t)
             case EditorTool.Pool: PoolWidth = StepSide(t.poolWidth, PoolWidth, direction); break;
             case EditorTool.Turret: TurretRange = Stepped(t.turretRange, TurretRange, direction * t.turretRangeStep); break;
             case EditorTool.Bomb: BombRadius = Stepped(t.bombRadius, BombRadius, direction * t.bombRadiusStep); break;
+            case EditorTool.Track: TrackSpeed = Stepped(t.trackSpeed, TrackSpeed, direction * t.trackSpeedStep); break;
         }
     }
 
@@ -79,6 +82,7 @@ sealed class EditorSettings(EditorTuning t)
         EditorTool.Rock => $"{RockShape.ToString().ToLowerInvariant()}, {RockSize:0.##} across",
         EditorTool.Tower => $"{TowerSegments} segments",
         EditorTool.Bomb => $"blast reaches {BombRadius:0.##}",
+        EditorTool.Track => $"the selected gate slides to the click and back, {TrackSpeed:0.##} a second (-/=); a click on it stops it",
         EditorTool.Turret => $"reaches {TurretRange:0.##} (-/=), a shot every {TurretInterval:0.##} s ([/])",
         EditorTool.Pool => PoolShape == HazardPlacement.Shape.Box ? $"pool, {PoolWidth:0.##} wide, {PoolDepth:0.##} deep" : $"round pool, {PoolWidth:0.##} across",
         EditorTool.Pickup => PickupKind.ToString().ToLowerInvariant(),

@@ -26,6 +26,8 @@ sealed class EditorTuning
     public required LimitsF bombRadius;
     public required float bombRadiusStep;
     public required float budgetStep, maxBudget;
+    public required LimitsF trackSpeed;
+    public required float trackSpeedStep;
     public required float pickRadius;
     public required ViewTuning view;
     public required EditorColours colours;
@@ -74,6 +76,8 @@ sealed class EditorTuning
             bombRadiusStep = bomb["radiusStep"].Positive(BombPlacement.MaxRadius),
             budgetStep = root["digBudget"]["step"].Positive(LevelFile.MaxDigBudget),
             maxBudget = root["digBudget"]["max"].Positive(LevelFile.MaxDigBudget),
+            trackSpeed = Within(root["track"], "speed", GateTrackPlacement.MinSpeed, GateTrackPlacement.MaxSpeed),
+            trackSpeedStep = root["track"]["speedStep"].Positive(GateTrackPlacement.MaxSpeed),
             pickRadius = root["pickRadius"].Positive(10),
             view = new ViewTuning(view["pixelsPerUnit"].Positive(1000), view["minPixelsPerUnit"].Positive(1000), view["maxPixelsPerUnit"].Positive(1000),
                 view["zoomStep"].Between(1.01f, 4), view["panPixelsPerSecond"].Positive(10000)),

@@ -180,6 +180,13 @@ sealed class LevelDocument
         Changed();
     }
 
+    /// <summary>Gives gate <paramref name="index"/> a track to slide along, or takes its track away (null).</summary>
+    public void SetTrack(int index, GateTrackPlacement? track)
+    {
+        gates[index] = gates[index] with { track = track == null ? null : track with { to = Snap(track.to) } };
+        Changed();
+    }
+
     /// <summary>Moves the dig budget by <paramref name="step"/> square units, within (0, <paramref name="max"/>]; below one step there is none.</summary>
     public void StepDigBudget(int direction, float step, float max)
     {

@@ -151,11 +151,32 @@ sealed class Templates(Tuning tuning, GameChannels events)
         exit.occupiedMask = t.exit.occupiedMask;
         exit.searchLimit = t.exit.searchLimit;
         exit.perFrame = t.exit.perFrame;
+        if (g.track != null) Track(g, o, parent);
         return gate;
     }
 
     /// <summary>What a gate's panel is to the renderer: a sign lit from within, its colour shown as it is.</summary>
     public const string GatePanelMaterial = "gate-panel";
+
+    /// <summary>A moving gate's slide from its place to the track's end and back, and the rail it runs on, beside it.</summary>
+    void Track(GatePlacement g, SceneObject gate, SceneNode parent)
+    {
+        var track = gate.AddComponent<GateTrack>();
+        track.from = gate.Node.LocalPosition;
+        track.to = new Vector3(g.track!.to.X, track.from.Y, g.track.to.Y);
+        track.speed = g.track.speed;
+        var t = tuning.gateTrack;
+        var from = new Vector2(g.place.X, g.place.Y);
+        float length = Vector2.Distance(from, g.track.to);
+        if (length <= 0) return;
+        var rail = new SceneObject("Rail", parent);
+        var middle = (from + g.track.to) * 0.5f;
+        rail.Node.LocalPosition = new Vector3(middle.X, t.height, middle.Y);
+        var direction = (g.track.to - from) / length;
+        rail.Node.Forward = new Vector3(direction.X, 0, direction.Y);
+        rail.AddComponent<MeshFilter>().mesh = PropMeshes.Box(new Vector3(t.width, 0.01f, length + g.size.X));
+        rail.AddComponent<MeshRenderer>().color = t.color;
+    }
 
     /// <summary>A bar of a gate's frame: drawn only, it stops nobody.</summary>
     static void FramePiece(string name, SceneNode frame, Vector3 size, Vector3 position)

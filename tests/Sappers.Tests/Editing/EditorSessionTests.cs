@@ -152,6 +152,18 @@ public sealed class EditorSessionTests : EditingTests
         s.Step(-1);
         PlaceWith(EditorTool.Bomb, new Vector2(-3, 20));
 
+        // A track for a gate: without a selected gate the click says what to do; on the gate it takes the track away.
+        PlaceWith(EditorTool.Track, new Vector2(3, 6));
+        Assert.Contains("select a gate", session.message);
+        PlaceWith(EditorTool.Gate, new Vector2(-2, 6));
+        PlaceWith(EditorTool.Select, new Vector2(-2, 6));
+        PlaceWith(EditorTool.Track, new Vector2(3, 6));
+        session.Step(1);
+        Assert.Equal(new GateTrackPlacement(new(3, 6), editor.trackSpeed.start + editor.trackSpeedStep), session.doc.gates[0].track);
+        PlaceWith(EditorTool.Track, new Vector2(-2, 6));
+        Assert.Null(session.doc.gates[0].track);
+        PlaceWith(EditorTool.Track, new Vector2(2, 6.5f));
+
         s.tool = EditorTool.Budget;
         session.Step(1);
         session.Step(1);
@@ -175,6 +187,8 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(doc.hazards, saved.hazards);
         Assert.Equal(doc.turrets, saved.turrets);
         Assert.Equal(doc.bombs, saved.bombs);
+        Assert.Equal(doc.gates, saved.gates);
+        Assert.NotNull(saved.gates[0].track);
         Assert.Equal(editor.budgetStep, saved.digBudget);
         Assert.Equal(doc.hazards, Open("21.level.json").doc.hazards);
     }

@@ -115,6 +115,8 @@ public sealed class LevelFileTests : IDisposable
         { """{"op":"set","field":"turrets","value":[{"place":[0,5],"range":3}]}""", "missing field \"turrets[0].interval\"" },
         { """{"op":"set","field":"bombs","value":[{"place":[0,5],"radius":9}]}""", "field \"bombs[0].radius\" must lie between 0.5 and 8" },
         { """{"op":"set","field":"digBudget","value":0}""", "field \"digBudget\" must be above 0" },
+        { """{"op":"gate","field":"track","value":{"to":[3,10],"speed":30}}""", "field \"gates[0].track.speed\" must lie between 0.1 and 20" },
+        { """{"op":"gate","field":"track","value":{"speed":2}}""", "missing field \"gates[0].track.to\"" },
     };
 
     [Theory]
