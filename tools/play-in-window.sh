@@ -26,7 +26,7 @@ sleep 1
 dotnet build src/Sappers.Desktop -c Release -v q -nologo >/dev/null
 dotnet src/Sappers.Desktop/bin/Release/net10.0/Sappers.dll --data-dir "$work/data" --record "$out" &
 game=$!
-for _ in $(seq 300); do w=$(xdotool search --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
+for _ in $(seq 300); do w=$(xdotool search --onlyvisible --name '^Sappers$' 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.2; done
 xdotool windowfocus "$w"
 
 while read -r cmd a b; do

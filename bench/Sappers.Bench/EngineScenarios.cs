@@ -1,3 +1,4 @@
+using OrvoSystems;
 using Sappers.Engine;
 
 namespace Sappers.Bench;
@@ -5,14 +6,45 @@ namespace Sappers.Bench;
 /// <summary>The frame of the menu, and copying an object shaped like a soldier.</summary>
 static class EngineScenarios
 {
+    /// <summary>
+    /// One frame of the menu, level 1's world idling under it (its crowd walks in its pocket). Beside every thread's
+    /// bytes, the game's own (its thread's, less what the physics library allocated there inside its steps). Its
+    /// correctness figures: after all those frames the menu still shows, the attempt's journal has recorded none of them
+    /// (an attempt starts with PLAY) and the game's own code allocated nothing.
+    /// </summary>
     [Scenario("frame-empty")]
     static Result FrameEmpty()
     {
+        const int Warmup = 2000, Timed = 20000;
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
         Log.SetSinks();
         GameBootstrap.Install(runtime, GameBootstrap.FindContentDirectory());
         runtime.Tick(1f / 60);
-        return Measure.Run("frame-empty", "µs", warmup: 2000, n: 20000, () => runtime.Tick(1f / 60));
+        // The library's steps begin and end on the game's thread; what it allocates there is its own.
+        long libraryBytes = 0, stepStart = 0;
+        runtime.Physics.Library.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Physics.Library.PostStep += _ => libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        int calls = 0;
+        long gameThreadBytes = 0;
+        var result = Measure.Run("frame-empty", "µs", warmup: Warmup, n: Timed, () =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread(), library = libraryBytes;
+            runtime.Tick(1f / 60);
+            if (++calls > Warmup) gameThreadBytes += GC.GetAllocatedBytesForCurrentThread() - before - (libraryBytes - library);
+        });
+        int journalFrames = runtime.Scene.FindObjectOfType<AttemptJournal>()!.Frames.Count;
+        return (result with
+        {
+            extra = new()
+            {
+                ["gameBytesPerCall"] = Math.Round(gameThreadBytes / (double)Timed, 1),
+                ["journalFrames"] = journalFrames,
+                ["state"] = UIManager.gameState.ToString(),
+            },
+        })
+            .FailIf(UIManager.gameState != UIManager.GameState.MENU, "the menu is no longer showing")
+            .FailIf(journalFrames != 0, $"the menu's journal recorded {journalFrames} frames")
+            .FailIf(gameThreadBytes != 0, $"the game's code allocated {gameThreadBytes} bytes in the menu's frames");
     }
 
     sealed class Part : Component

@@ -14,27 +14,25 @@ static class UndoScenarios
     /// stroke, the finger then resting, the crowd alive at its walls, until the level's attempt has lasted 60 seconds;
     /// Ctrl+Z in the frame after. One timed call is the whole undo: the rebuild
     /// of the 3,600 frames without the last stroke and the hand-over. Its correctness figure: the rebuilt attempt has
-    /// one stroke less and as many frames as the visible one, less those the interstitial covered.
+    /// one stroke less and as many frames as the visible one.
     /// </summary>
     [Scenario("undo-rebuild")]
     static Result UndoRebuild()
     {
         Log.SetSinks();
         PlaySession? session = null;
-        int strokesBefore = 0, framesBefore = 0, strokeFrames = 0, underAd = 0;
+        int strokesBefore = 0, framesBefore = 0, strokeFrames = 0;
         var result = Measure.Run("undo-rebuild", "ms", warmup: 1, n: 5, () => session!.FinishRebuild(), setup: () =>
         {
             session = PlayUpToUndo();
             var journal = session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!;
             (strokesBefore, framesBefore) = (journal.Strokes.Count, journal.Frames.Count);
-            underAd = journal.Frames.Count(f => f.underAd);
             strokeFrames = journal.Strokes[^1].last - journal.Strokes[^1].first + 1;
             session.Frame(Frame);
             if (session.RebuildProgress == null) throw new InvalidOperationException("Ctrl+Z started no rebuild");
         });
         var rebuilt = session!.Runtime.Scene.FindObjectOfType<AttemptJournal>()!;
-        // The frames the previous level's interstitial covered are not played again: nothing ran under it.
-        int played = framesBefore + 1 - underAd;
+        int played = framesBefore + 1;
         if (rebuilt.Strokes.Count != strokesBefore - 1 || rebuilt.Frames.Count != played)
             throw new InvalidOperationException($"the rebuilt attempt has {rebuilt.Strokes.Count} strokes and {rebuilt.Frames.Count} frames, not {strokesBefore - 1} and {played}");
         return result with
@@ -42,7 +40,6 @@ static class UndoScenarios
             extra = new()
             {
                 ["attemptFrames"] = framesBefore + 1,
-                ["framesUnderAd"] = underAd,
                 ["strokesBefore"] = strokesBefore,
                 ["undoneStrokeFrames"] = strokeFrames,
                 ["stateAfter"] = UIManager.gameState.ToString(),

@@ -64,11 +64,8 @@ public sealed class Runtime
     public bool ReducedMotion { get; set; }
     /// <summary>Game frames per drawn frame (fast-forward); each is a whole frame of <see cref="Tick"/>, so x4 plays as x1 does.</summary>
     public int Speed { get; set; } = 1;
-    /// <summary>
-    /// Called at the start of every frame that reads input, with its input, its duration and whether a full-window ad
-    /// holds it: the journal of a play.
-    /// </summary>
-    public Action<InputFrame, float, bool>? FrameStarted { get; set; }
+    /// <summary>Called at the start of every frame that reads input, with its input and its duration: the journal of a play.</summary>
+    public Action<InputFrame, float>? FrameStarted { get; set; }
     /// <summary>Where the clock, the physics step's remainder and the random numbers stand: a runtime started from it goes on the same way.</summary>
     public RuntimeMoment Moment => new(Clock.TimeAsDouble, Clock.FrameCount, accumulator, Random.State);
     /// <summary>The window lost focus: nothing advances, the host still draws.</summary>
@@ -139,7 +136,7 @@ public sealed class Runtime
         var frame = again ? InputSource.ReadAgain() : InputSource.Read();
         Input.Set(frame);
         for (int i = 0; i < overlayUpdates.Count; i++) overlayUpdates[i](dt);
-        FrameStarted?.Invoke(frame, dt, Suspended);
+        FrameStarted?.Invoke(frame, dt);
         if (Suspended)
         {
             Ui.DispatchPointer(Input);

@@ -1,6 +1,6 @@
 /// <summary>
 /// The one place that puts the game's class-wide state back as a fresh process has it: the kit's, the level's
-/// completion list, the level manager's list, the plus-one burst, a pending restart and the hint after a loss. Tests and benchmarks call it before each game.
+/// completion list, the level manager's list, the plus-one burst and the hint after a loss. Tests and benchmarks call it before each game.
 /// </summary>
 public static class GameClassWideState
 {
@@ -10,7 +10,6 @@ public static class GameClassWideState
         Level.onLevelComplete.Clear();
         LevelManager.onLevelInstantiated.Clear();
         PlusOneParticleSystem.instance = null;
-        WayOut.restartPending = false;
         OnboardingHand.hintAfterLoss = false;
     }
 }

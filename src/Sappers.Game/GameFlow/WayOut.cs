@@ -9,10 +9,9 @@ using Sappers.Engine;
 /// </summary>
 public sealed class WayOut : Component
 {
-    /// <summary>A restart asked for in the scene before the reload: the next scene goes straight into play.</summary>
-    [ThreadStatic] internal static bool restartPending;
-
     [Configured] public UIManager manager = null!;
+    /// <summary>Asks for the level in a scene built for a new attempt, which goes straight into play.</summary>
+    [Configured] public Action play = null!;
     [Configured] public ScreenGroup pauseScreen = null!;
     [Configured] public ScreenGroup quitQuestion = null!;
     Action<float> readKeys = null!;
@@ -24,13 +23,6 @@ public sealed class WayOut : Component
     {
         readKeys = _ => ReadKeys();
         Runtime.AddOverlayUpdate(readKeys);
-    }
-
-    protected override void OnStart()
-    {
-        if (!restartPending) return;
-        restartPending = false;
-        manager.SetGame();
     }
 
     protected override void OnDestroyed()
@@ -88,8 +80,8 @@ public sealed class WayOut : Component
         if (!UIManager.IsGame() && !UIManager.IsGameover()) return;
         // A held game ends no frame, and the reload waits for the frame's end.
         Resume();
-        restartPending = true;
         manager.RetryButtonCallback();
+        play();
     }
 
     /// <summary>The level given up: the menu, with the level set up afresh.</summary>

@@ -1,30 +1,33 @@
 using OrvoSystems;
 using Sappers.Engine;
 
-/// <summary>One game frame as it was played: its input, its duration, and whether a full-window ad held the game.</summary>
-public readonly record struct PlayedFrame(InputFrame input, float dt, bool underAd);
+/// <summary>One game frame as it was played: its input and its duration.</summary>
+public readonly record struct PlayedFrame(InputFrame input, float dt);
 
 /// <summary>One press of the pointer that dug: the frames from its first to its release, both included (one frame for a tap).</summary>
 public readonly record struct Stroke(int first, int last);
 
 /// <summary>
-/// Where the current attempt started (the runtime's moment, the saved values, the ad counter): what a rebuild of the
-/// attempt starts from. Taken just before the scene is built, on the first load and on every reload.
+/// Where the current attempt started (the runtime's moment, the saved values, the class-wide values its scene reads as
+/// it is built: the ad counter and whether a loss asks for the hint): what a rebuild of the attempt starts from. Taken
+/// just before the attempt's scene is built.
 /// </summary>
-public sealed record AttemptStart(RuntimeMoment moment, Dictionary<string, int> store, int adCounter)
+public sealed record AttemptStart(RuntimeMoment moment, Dictionary<string, int> store, int adCounter, bool hintAfterLoss)
 {
-    public static AttemptStart Take(Runtime runtime) => new(runtime.Moment, runtime.Store.Snapshot(), AdManager.counter);
+    public static AttemptStart Take(Runtime runtime) => new(runtime.Moment, runtime.Store.Snapshot(), AdManager.counter, OnboardingHand.hintAfterLoss);
 }
 
 /// <summary>
-/// The current attempt as it was played: every frame since the scene was built, and which presses dug (the strokes
-/// that undo can take back, newest last). It lives and dies with the scene, so a restart or the next level clears it.
-/// Ctrl+Z asks for an undo; the session that runs the game carries it out between frames.
+/// The current attempt as it was played: every frame since its scene was built, and which presses dug (the strokes
+/// that undo can take back, newest last). An attempt has a scene of its own (PLAY and a restart build one), which goes
+/// into play at its start; the journal lives and dies with it. The menu's scene has a journal without a start, which
+/// records nothing. Ctrl+Z asks for an undo; the session that runs the game carries it out between frames.
 /// </summary>
 public sealed class AttemptJournal : Component
 {
     [Configured] public Raycaster raycaster = null!;
-    [Configured] public AttemptStart start = null!;
+    /// <summary>Where the attempt began; none on the menu's scene.</summary>
+    [Configured] public AttemptStart? start;
     /// <summary>The game-over screen's undo, shown only while there is a stroke to take back.</summary>
     [Configured] public SceneObject? gameOverUndo;
 
@@ -33,7 +36,7 @@ public sealed class AttemptJournal : Component
 
     readonly List<PlayedFrame> frames = new(FramesReserved);
     readonly List<Stroke> strokes = new(StrokesReserved);
-    Action<InputFrame, float, bool>? record;
+    Action<InputFrame, float>? record;
     int pressStart = -1, lastPressStart = -1, undoPressStart = -1;
     bool pressDug, tapPending;
 
@@ -74,7 +77,16 @@ public sealed class AttemptJournal : Component
         for (int i = first; i <= last; i++) frames[i] = frames[i] with { input = frames[i].input.WithoutPointer() };
     }
 
-    protected override void OnCreated() => Runtime.FrameStarted = record = Record;
+    protected override void OnCreated()
+    {
+        if (start != null) Runtime.FrameStarted = record = Record;
+    }
+
+    /// <summary>Added after the state machine, whose start shows the menu: an attempt goes on into play from there.</summary>
+    protected override void OnStart()
+    {
+        if (start != null) UIManager.setGameDelegate.Invoke();
+    }
 
     protected override void OnDestroyed()
     {
@@ -87,13 +99,13 @@ public sealed class AttemptJournal : Component
         if (gameOverUndo != null && gameOverUndo.ActiveSelf != CanUndo) gameOverUndo.SetActive(CanUndo);
     }
 
-    void Record(InputFrame input, float dt, bool underAd)
+    void Record(InputFrame input, float dt)
     {
         // The frame before this one has run: the clock still counts it, and the raycaster marked it if it dug.
         if (pressStart >= 0 && raycaster.LastDigFrame == Runtime.Clock.FrameCount) pressDug = true;
         if (tapPending) EndPress(pressStart);
         int index = frames.Count;
-        frames.Add(new PlayedFrame(input, dt, underAd));
+        frames.Add(new PlayedFrame(input, dt));
         if ((input.held || input.down) && pressStart < 0)
         {
             pressStart = lastPressStart = index;

@@ -6,8 +6,8 @@ using Sappers.Engine;
 /// its start in a second runtime, with the same input and frame times except the last stroke's presses, up to the
 /// frame the undo was asked in, and that runtime then becomes the visible one.
 ///
-/// The rebuild runs on the game's own thread and takes the game's class-wide state over as it starts (reset, then the
-/// ad counter as the attempt found it): the visible game is not ticked again, only drawn as it stood, with the progress
+/// The rebuild runs on the game's own thread and takes the game's class-wide state over as it starts (reset, then what
+/// the attempt's scene read of it as it was built): the visible game is not ticked again, only drawn as it stood, with the progress
 /// over it while the rebuild takes more than one drawn frame. It plays with deterministic physics, no sound and no tap,
 /// and a store seeded with the values the attempt started with, so the real save is never written by it. Exact
 /// because the visible game runs deterministic physics too and the journal keeps every frame's duration.
@@ -70,10 +70,11 @@ public sealed class PlaySession
         public Rebuild(AttemptJournal journal, GameContent content)
         {
             frames = journal.FramesWithoutLastStroke();
-            var start = journal.start;
+            var start = journal.start!;
             foreach (var f in frames) input.Enqueue(f.input);
             GameClassWideState.Reset();
             AdManager.counter = start.adCounter;
+            OnboardingHand.hintAfterLoss = start.hintAfterLoss;
             store = new RebuildStore(start.store);
             target = new Runtime(new RuntimeOptions
             {
@@ -85,7 +86,7 @@ public sealed class PlaySession
                 PhysicsThreading = journal.Runtime.Physics.Threading,
                 DebugInputs = journal.Runtime.DebugInputs,
             });
-            GameBootstrap.Install(target, content);
+            GameBootstrap.Install(target, content, inPlay: true);
         }
 
         public float Progress => frames.Length == 0 ? 1 : next / (float)frames.Length;
@@ -96,15 +97,7 @@ public sealed class PlaySession
             long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)Math.Min(seconds * System.Diagnostics.Stopwatch.Frequency, long.MaxValue / 2);
             while (next < frames.Length)
             {
-                // The interstitial asked for by the previous level's next button still covered the visible game when
-                // the attempt began; the rebuilt game has no such ad, and those frames changed nothing under it.
-                var frame = frames[next++];
-                if (frame.underAd && !target.Suspended)
-                {
-                    input.Read();
-                    continue;
-                }
-                target.Tick(frame.dt);
+                target.Tick(frames[next++].dt);
                 if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) break;
             }
             return next == frames.Length;

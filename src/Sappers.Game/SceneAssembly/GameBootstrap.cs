@@ -69,11 +69,14 @@ public static class GameBootstrap
         return (new PlaySession(runtime, options, content), null);
     }
 
-    /// <summary>Registers the scene builder on content already loaded (a play-test's) and builds <paramref name="scene"/>.</summary>
-    internal static void Install(Runtime runtime, GameContent content, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null)
+    /// <summary>
+    /// Registers the scene builder on content already loaded (a play-test's, an undo's rebuild) and builds
+    /// <paramref name="scene"/>; with <paramref name="inPlay"/> the game starts in play, its attempt beginning with the build.
+    /// </summary>
+    internal static void Install(Runtime runtime, GameContent content, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null, bool inPlay = false)
     {
         content.Ads.InstallTestNetworks(runtime);
-        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene);
+        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene, inPlay);
     }
 
     /// <summary>

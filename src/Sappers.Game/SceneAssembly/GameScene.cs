@@ -11,8 +11,12 @@ static class GameScene
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
-    /// <summary>Builds the scene; <paramref name="showScene"/> leaves it for one of the kit's scenes from the menu's extras.</summary>
-    public static void Build(Runtime runtime, GameContent content, AttemptStart start, Action<SceneName> showScene)
+    /// <summary>
+    /// Builds the scene: for an attempt when <paramref name="start"/> is given (it goes straight into play), else on the
+    /// menu. <paramref name="play"/> asks for an attempt's scene (PLAY, a restart); <paramref name="showScene"/> leaves for
+    /// one of the kit's scenes from the menu's extras.
+    /// </summary>
+    public static void Build(Runtime runtime, GameContent content, AttemptStart? start, Action play, Action<SceneName> showScene)
     {
         var p = content.Palette;
         GameSettings.ApplyAll(runtime);
@@ -27,7 +31,7 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
-        manager.MENU = Menu(ui.Node, manager, p, showScene, content.Depth);
+        manager.MENU = Menu(ui.Node, manager, p, play, showScene, content.Depth);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
         manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
         manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
@@ -45,9 +49,9 @@ static class GameScene
         var attempt = BuildAttempt(content, raycaster, start);
         PlayControls(manager, p, attempt, content.Ads.testNetworks.bannerHeight);
         AddTally(manager.GAME.Node, attempt, p);
-        runtime.Scene.Add(attempt);
         var wayOut = new SceneObject("WayOut").AddComponent<WayOut>();
         wayOut.manager = manager;
+        wayOut.play = play;
         PauseControl(manager.GAME.Node, wayOut, p);
         AddProgressWatch(manager.GAME.Node, wayOut, raycaster, hint, content, p);
         AddDigGauge(manager.GAME.Node, raycaster, content, p);
@@ -62,12 +66,13 @@ static class GameScene
         UiFactory.GiveShadows(ui, content.Depth.shadow);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
-        // After the state machine, whose start shows the menu: a restart goes on into play from there.
+        // After the state machine, whose start shows the menu: an attempt goes on into play from there.
+        runtime.Scene.Add(attempt);
         runtime.Scene.Add(wayOut.SceneObject);
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action<SceneName> showScene, ScreenDepth depth)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action play, Action<SceneName> showScene, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
         UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
@@ -75,7 +80,7 @@ static class GameScene
         manager.menuCoinsText = CoinBadge(menu.Node, p);
         var level = UiFactory.Panel("Level", menu.Node, Centre, new Vector2(0, 70), new Vector2(360, 100), p.panel, cornerRadius: 50);
         manager.menuLevelText = UiFactory.Label("Text", level.Node, Centre, Vector2.Zero, new Vector2(360, 100), "Level 1", 60, p.text, bold: true);
-        UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, manager.SetGame);
+        UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, play);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
         AddExtras(menu.Node, p, showScene);
@@ -321,8 +326,8 @@ static class GameScene
         tally.counterText = UiFactory.Label("Amount", counter.Node, Centre, new Vector2(25, 0), new Vector2(160, 80), "", 48, p.text, bold: true);
     }
 
-    /// <summary>The attempt's journal (what undo takes back) and the fast-forward control.</summary>
-    static SceneObject BuildAttempt(GameContent content, Raycaster raycaster, AttemptStart start)
+    /// <summary>The attempt's journal (what undo takes back; it records nothing on the menu's scene) and the fast-forward control.</summary>
+    static SceneObject BuildAttempt(GameContent content, Raycaster raycaster, AttemptStart? start)
     {
         var attempt = new SceneObject("Attempt");
         var journal = attempt.AddComponent<AttemptJournal>();

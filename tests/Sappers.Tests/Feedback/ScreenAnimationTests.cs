@@ -62,16 +62,20 @@ public class ScreenAnimationTests
     public void A_held_press_stays_at_0_9_until_release()
     {
         var (r, ui, input) = Game();
-        var start = ui.MENU.SceneObject.GetComponentInChildren<Button>()!;
-        var (min, size) = start.GetComponent<UiRect>()!.CanvasRect();
+        // The settings button: its screen is in the same scene (PLAY builds a new one).
+        var buttons = new List<Button>();
+        r.Scene.FindObjectsOfType(buttons);
+        var settings = buttons.Single(b => b.SceneObject.name == "Settings" && b.Node.Parent == ui.MENU.Node);
+        var (min, size) = settings.GetComponent<UiRect>()!.CanvasRect();
         var at = (min + size / 2) * 0.5f;
         input.Press(at.X, at.Y);
         for (int i = 0; i < 30; i++) input.Hold(at.X, at.Y);
         r.Run(31);
-        Assert.Equal(new Vector3(0.9f), start.Node.LocalScale);
+        Assert.Equal(new Vector3(0.9f), settings.Node.LocalScale);
         input.Release(at.X, at.Y);
         r.Run(20);
-        Assert.Equal(Vector3.One, start.Node.LocalScale);
+        Assert.Equal(Vector3.One, settings.Node.LocalScale);
+        Assert.Equal(UIManager.GameState.SETTINGS, UIManager.gameState);
     }
 }
 

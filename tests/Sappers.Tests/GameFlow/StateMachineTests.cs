@@ -118,6 +118,7 @@ public class StateMachineTests
         Assert.Equal(UIManager.GameState.MENU, UIManager.gameState);
     }
 
+    /// <summary>PLAY starts the attempt in a scene built for it, which goes straight into play.</summary>
     [Fact]
     public void The_menu_buttons_reach_the_state_machine_through_the_pointer()
     {
@@ -127,6 +128,9 @@ public class StateMachineTests
         var centre = (min + size / 2) * 0.5f;   // the 540 × 960 window is half the reference size
         input.Tap(centre.X, centre.Y);
         r.Run(2);
+        Assert.Equal(UIManager.GameState.MENU, UIManager.gameState);
+        Assert.NotSame(ui, UIManager.instance);
+        r.Run(1);
         Assert.Equal(UIManager.GameState.GAME, UIManager.gameState);
     }
 }

@@ -18,10 +18,15 @@ public class UndoTests
     /// <summary>A play of <paramref name="log"/>'s seed, from its starting level, with the developer's keys acting as they did when it was recorded.</summary>
     static PlaySession Start(ScriptedInput input, InputLog log)
     {
-        GameClassWideState.Reset();
         var store = new MemoryStore();
         GameBootstrap.StartReplayAt(log, store);
-        var options = TestWorld.Options(input, store, log.Seed, log.DebugInputs);
+        return Start(input, store, log.Seed, log.DebugInputs);
+    }
+
+    static PlaySession Start(ScriptedInput input, MemoryStore store, ulong seed = 1, bool debugInputs = false)
+    {
+        GameClassWideState.Reset();
+        var options = TestWorld.Options(input, store, seed, debugInputs);
         var (session, problem) = GameBootstrap.Start(options, TestWorld.ContentDirectory);
         Assert.Null(problem);
         return session;
@@ -39,6 +44,15 @@ public class UndoTests
         places.AddRange(soldiers.Select(s => "s" + At(s.Node.Position)));
         places.AddRange(enemies.Select(e => "e" + At(e.Node.Position)));
         return $"{UIManager.gameState} {r.Clock.FrameCount} {r.Clock.TimeAsDouble:R} {string.Join(' ', places)}";
+    }
+
+    /// <summary>A tap on the menu's PLAY: the attempt starts in the scene it builds.</summary>
+    static void PressPlay(Runtime r, ScriptedInput input)
+    {
+        var at = TapTests.ScreenCentre(r, UIManager.instance!.MENU.SceneObject.GetComponentInChildren<Button>()!.GetComponent<UiRect>()!);
+        input.Tap(at.X, at.Y);
+        r.Run(3);
+        Assert.True(UIManager.IsGame());
     }
 
     static InputFrame Idle(InputFrame last) => last with { down = false, held = false, up = false, keys = null };
@@ -117,6 +131,99 @@ public class UndoTests
     }
 
     /// <summary>
+    /// Level 4 as a player played it: PLAY, a drag, R, the same drag, three seconds, Ctrl+Z. The restarted attempt is
+    /// played again in play without its drag (not on the menu, where a rebuild of the scene alone would leave it), and
+    /// goes on exactly as the same play without the second drag does.
+    /// </summary>
+    [Fact]
+    public void An_undo_after_a_restart_takes_back_the_restarted_attempts_stroke_and_stays_in_play()
+    {
+        // Window pixels of the 540 x 960 window, y up: PLAY at the middle 420 up, the drag from (250, 540) to (130, 810).
+        var frames = new List<(InputFrame frame, bool secondDrag)>();
+        void Add(InputFrame f, int times = 1, bool second = false)
+        {
+            for (int i = 0; i < times; i++) frames.Add((f with { screenWidth = 540, screenHeight = 960 }, second));
+        }
+        void Drag(bool second)
+        {
+            const int steps = 20;
+            Add(new InputFrame { down = true, held = true, x = 250, y = 540 }, second: second);
+            for (int i = 1; i <= steps; i++) Add(new InputFrame { held = true, x = 250 - 120f * i / steps, y = 540 + 270f * i / steps }, second: second);
+            Add(new InputFrame { up = true, x = 130, y = 810 }, second: second);
+        }
+        var rest = new InputFrame { x = 130, y = 810 };
+        Add(new InputFrame { x = 270, y = 420 }, 5);
+        Add(new InputFrame { down = true, held = true, x = 270, y = 420 });
+        Add(new InputFrame { up = true, x = 270, y = 420 });
+        Add(rest, 30);
+        Drag(second: false);
+        Add(rest, 60);
+        Add(rest with { keys = [Key.R] });
+        Add(rest, 30);
+        Drag(second: true);
+        Add(rest, 180);
+        Add(rest with { keys = [Key.Undo] });
+        Add(rest, FramesAfterUndo);
+
+        List<string> Play(bool withSecondDrag, out PlaySession session)
+        {
+            var input = new ScriptedInput();
+            foreach (var (frame, second) in frames) input.Enqueue(second && !withSecondDrag ? frame.WithoutPointer() : frame);
+            var store = new MemoryStore();
+            store.SetInt(PlayerPrefsManager.LEVELKEY, 3);
+            session = Start(input, store);
+            while (input.Pending > FramesAfterUndo + 1) session.Frame(TestWorld.Frame);
+            if (withSecondDrag) Assert.Single(session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Strokes);
+            session.Frame(TestWorld.Frame);
+            if (withSecondDrag)
+            {
+                session.FinishRebuild();
+                Assert.Empty(session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Strokes);
+            }
+            Assert.True(UIManager.IsGame(), $"the game is at {UIManager.gameState} after the undo");
+            var seen = new List<string>();
+            while (input.Pending > 0)
+            {
+                session.Frame(TestWorld.Frame);
+                seen.Add(Fingerprint(session.Runtime));
+            }
+            return seen;
+        }
+        var expected = Play(withSecondDrag: false, out _);
+        var actual = Play(withSecondDrag: true, out var undone);
+        Assert.Equal(3, PlayerPrefsManager.GetLevel(undone.Runtime.Store));
+        for (int i = 0; i < expected.Count; i++) Assert.True(expected[i] == actual[i], $"frame {i} after the undo differs");
+    }
+
+    /// <summary>
+    /// The menu records nothing, however long it stays up: the journal after 10,000 menu frames is what it was after
+    /// 10. PLAY then starts the attempt in a scene of its own, so the journal holds the attempt's frames alone and an
+    /// undo plays those again, not the menu's.
+    /// </summary>
+    [Fact]
+    public void The_menu_records_nothing_and_an_undo_plays_only_the_attempt_again()
+    {
+        var input = new ScriptedInput();
+        var session = Start(input, new MemoryStore());
+        var r = session.Runtime;
+        r.Run(10);
+        int afterTen = r.Scene.FindObjectOfType<AttemptJournal>()!.Frames.Count;
+        r.Run(10_000 - 10);
+        Assert.Equal(afterTen, r.Scene.FindObjectOfType<AttemptJournal>()!.Frames.Count);
+
+        PressPlay(r, input);
+        input.Press(270, 300).Hold(270, 330).Hold(270, 360).Release(270, 360).Idle(30).Key(Key.Undo);
+        while (input.Pending > 0) session.Frame(TestWorld.Frame);
+        var journal = r.Scene.FindObjectOfType<AttemptJournal>()!;
+        Assert.Single(journal.Strokes);
+        Assert.True(journal.Frames.Count < 60, $"the attempt's journal holds {journal.Frames.Count} frames");
+        session.FinishRebuild();
+        Assert.NotSame(r, session.Runtime);
+        Assert.Equal(journal.Frames.Count, session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Frames.Count);
+        Assert.True(UIManager.IsGame());
+    }
+
+    /// <summary>
     /// The strokes undo can take back are the presses that dug: a drag and a tap whose press and release fall into one
     /// frame each count, as many frames as they lasted; a press on the fast-forward control (above the banner) is no
     /// stroke.
@@ -128,7 +235,7 @@ public class UndoTests
         var r = TestWorld.New(input);
         GameBootstrap.Install(r, TestWorld.ContentDirectory);
         r.Tick(TestWorld.Frame);
-        UIManager.instance!.SetGame();
+        PressPlay(r, input);
         // Long enough for the test banner to come up at the bottom: the controls must stay clear of it.
         r.Run(90);
         var journal = r.Scene.FindObjectOfType<AttemptJournal>()!;
