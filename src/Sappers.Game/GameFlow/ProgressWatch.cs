@@ -3,8 +3,10 @@ using Sappers.Engine;
 
 /// <summary>
 /// Follows the front soldier during play: his way from the crowd's start to the tower fills the progress bar (through
-/// the state machine's progress requests), and when no soldier has got further for <see cref="stuckSeconds"/> while
-/// nobody digs, the game says the crowd is stuck, shows the restart control and the hint. It never ends the level.
+/// the state machine's progress requests), and once the player has dug, when no soldier has got further for
+/// <see cref="stuckSeconds"/> since the player last dug or undid a stroke, the game says the crowd is stuck, shows the
+/// restart control and the hint. Before the first dig the crowd waits for the player, and the first level's hint
+/// shows the way. It never ends the level.
 /// </summary>
 public sealed class ProgressWatch : Component
 {
@@ -22,7 +24,7 @@ public sealed class ProgressWatch : Component
     FieldBounds? field;
     Tower? tower;
     float startZ, bestZ, idleSeconds;
-    int digSteps;
+    int digSteps, digStepsAtStart;
 
     public bool IsStuck { get; private set; }
 
@@ -37,7 +39,7 @@ public sealed class ProgressWatch : Component
             idleSeconds = 0;
             if (IsStuck) SetStuck(false);
         }
-        else if ((idleSeconds += Runtime.Clock.DeltaTime) >= stuckSeconds && !IsStuck) SetStuck(true);
+        else if (digSteps != digStepsAtStart && (idleSeconds += Runtime.Clock.DeltaTime) >= stuckSeconds && !IsStuck) SetStuck(true);
         float way = tower!.Node.Position.Z - startZ;
         UIManager.updateProgressBarDelegate.Invoke(way > 0 ? Math.Clamp((bestZ - startZ) / way, 0, 1) : 0);
     }
@@ -51,9 +53,16 @@ public sealed class ProgressWatch : Component
         tower = Runtime.Scene.FindObjectOfType<Tower>();
         if (crowd == null || tower == null) return false;
         startZ = bestZ = FrontZ();
-        digSteps = raycaster.DigSteps;
+        digSteps = digStepsAtStart = raycaster.DigSteps;
         idleSeconds = 0;
         return true;
+    }
+
+    /// <summary>The player took a stroke back: the wait for progress starts over, as after a dig.</summary>
+    public void StartWaitOver()
+    {
+        idleSeconds = 0;
+        if (IsStuck) SetStuck(false);
     }
 
     /// <summary>The front-most soldier on the field (one off it is on his way to dying as a fall).</summary>

@@ -113,6 +113,8 @@ public sealed class PlaySession
             target.Audio.Backend = visible.Audio.Backend;
             target.Haptics.Device = options.Haptics;
             target.Scene.FindObjectOfType<AttemptJournal>()!.ClearUndoRequest();
+            // The rebuilt crowd may have stood still for longer than the stuck time; the player has only just acted.
+            target.Scene.FindObjectOfType<ProgressWatch>()?.StartWaitOver();
             GameSettings.ApplyAll(target);
             return target;
         }

@@ -130,18 +130,23 @@ public class WayOutTests
     }
 
     /// <summary>
-    /// A crowd that cannot get on (nothing dug on level 2) gets the stuck message after the set time and the hint
-    /// hand; the level is not ended; a dig puts the message away.
+    /// Level 2's crowd cannot get on in its pocket. Before the player has dug, nothing is said however long it waits
+    /// (the player has not tried yet); once a dig that frees nothing is the set time old, the stuck message and the hint
+    /// hand come; the level is not ended; a dig puts the message away.
     /// </summary>
     [Fact]
-    public void A_crowd_without_progress_gets_the_stuck_message_and_the_hint_but_the_level_goes_on()
+    public void Once_the_player_has_dug_a_crowd_without_progress_gets_the_stuck_message_and_the_hint_but_the_level_goes_on()
     {
         var (r, input, _) = Started(level: 1);
         var watch = r.Scene.FindObjectOfType<ProgressWatch>()!;
         var hint = r.Scene.FindObjectOfType<OnboardingHand>()!;
+        r.Run(60 * 20);
+        Assert.False(watch.IsStuck, "the crowd is called stuck before the player has touched the ground");
+        Assert.False(watch.stuckMessage.ActiveSelf);
+        input.Press(270, 300).Hold(270, 290).Release(270, 290);
         r.Run(60 * 6);
         Assert.False(watch.IsStuck);
-        r.Run(60 * 10);
+        r.Run(60 * 3);
         Assert.True(watch.IsStuck);
         Assert.True(watch.stuckMessage.ActiveSelf);
         Assert.Equal(ProgressWatch.StuckText, watch.stuckMessage.GetComponentInChildren<TextLabel>()!.text);

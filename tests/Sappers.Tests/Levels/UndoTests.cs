@@ -224,6 +224,39 @@ public class UndoTests
     }
 
     /// <summary>
+    /// Level 2's crowd stays in its pocket whatever these two short strokes dig. Stuck once the second is the set time
+    /// old, an undo of it leaves the first, older than that, as the last dig: the wait starts over at the undo, so the
+    /// message goes and comes back only after the set time.
+    /// </summary>
+    [Fact]
+    public void An_undo_starts_the_wait_for_progress_over()
+    {
+        var input = new ScriptedInput();
+        var store = new MemoryStore();
+        store.SetInt(PlayerPrefsManager.LEVELKEY, 1);
+        var session = Start(input, store);
+        session.Runtime.Run(1);
+        PressPlay(session.Runtime, input);
+        input.Press(270, 300).Hold(270, 290).Release(270, 290).Idle(60 * 4);
+        input.Press(200, 300).Hold(200, 290).Release(200, 290).Idle(60 * 9);
+        while (input.Pending > 0) session.Frame(TestWorld.Frame);
+        Assert.True(session.Runtime.Scene.FindObjectOfType<ProgressWatch>()!.IsStuck);
+        Assert.Equal(2, session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Strokes.Count);
+
+        input.Key(Key.Undo);
+        session.Frame(TestWorld.Frame);
+        session.FinishRebuild();
+        var watch = session.Runtime.Scene.FindObjectOfType<ProgressWatch>()!;
+        Assert.Single(session.Runtime.Scene.FindObjectOfType<AttemptJournal>()!.Strokes);
+        Assert.False(watch.IsStuck, "the stuck message is back at once after the undo");
+        Assert.False(watch.stuckMessage.ActiveSelf);
+        for (int i = 0; i < 60 * 6; i++) session.Frame(TestWorld.Frame);
+        Assert.False(watch.IsStuck);
+        for (int i = 0; i < 60 * 3; i++) session.Frame(TestWorld.Frame);
+        Assert.True(watch.IsStuck);
+    }
+
+    /// <summary>
     /// The strokes undo can take back are the presses that dug: a drag and a tap whose press and release fall into one
     /// frame each count, as many frames as they lasted; a press on the fast-forward control (above the banner) is no
     /// stroke.
