@@ -4,8 +4,9 @@ using Sappers.Engine;
 /// <summary>
 /// The level being made, played by the real game rules in a runtime of its own beside the editor's: the game's
 /// content with this level in its place in the play order, a fresh store that starts at that level, and deterministic
-/// physics at a fixed frame time, as a replay runs. Every frame's input is recorded; the recording up to the frame the
-/// level was won is the solution the editor can keep.
+/// physics at a fixed frame time, as a replay runs. It starts in play: its first two frames, never drawn, show the menu
+/// and tap its PLAY for the tester, so that the recording begins as a player's play does and a kept solution replays exactly. Every
+/// frame's input is recorded; the recording up to the frame the level was won is the solution the editor can keep.
 /// </summary>
 sealed class PlayTest : IDisposable
 {
@@ -54,7 +55,8 @@ sealed class PlayTest : IDisposable
         }
         var store = new MemoryStore();
         PlayerPrefsManager.SaveLevel(store, level);
-        var recorder = new RecordingInput(input);
+        var pressing = new PressingPlay(input);
+        var recorder = new RecordingInput(pressing);
         recorder.Log.Level = level;
         // The game's class-wide state belongs to this thread; the editor's own runtime uses none of it.
         GameClassWideState.Reset();
@@ -63,6 +65,12 @@ sealed class PlayTest : IDisposable
             Store = store, Input = recorder, Host = host, Audio = audio, Haptics = haptics, DeterministicPhysics = true, PhysicsThreading = physics,
         });
         GameBootstrap.Install(runtime, content);
+        // Straight into play: the menu's Shop and Extras are no part of the level, and its crowd would walk on meanwhile.
+        var buttons = new List<Button>();
+        runtime.Scene.FindObjectsOfType(buttons);
+        pressing.playButton = buttons.First(b => b.SceneObject.name == GameScene.PlayButtonName).SceneObject.RequireComponent<UiRect>();
+        runtime.Tick(FrameTime);
+        runtime.Tick(FrameTime);
         return (new PlayTest(runtime, recorder, folder, level), null);
     }
 
@@ -77,6 +85,26 @@ sealed class PlayTest : IDisposable
     }
 
     public string State => UIManager.gameState.ToString();
+
+    /// <summary>The tester's input, but for a tap on the menu's PLAY in the second frame (the menu shows after the first).</summary>
+    sealed class PressingPlay(IInputSource tester) : IInputSource
+    {
+        public UiRect? playButton;
+        int read;
+
+        public InputFrame Read()
+        {
+            var frame = tester.Read();
+            if (playButton == null || ++read < 2) return frame;
+            var (min, size) = playButton.CanvasRect();
+            var (scale, offset) = UiCanvas.ScreenMapping(frame.screenWidth, frame.screenHeight);
+            var at = offset + (min + size / 2) * scale;
+            playButton = null;
+            return frame with { down = true, held = false, up = true, x = at.X, y = at.Y, keys = null };
+        }
+
+        public InputFrame ReadAgain() => tester.ReadAgain();
+    }
 
     /// <summary>Removes the play's copy of the level; the runtime goes with the last reference to it.</summary>
     public void Dispose()

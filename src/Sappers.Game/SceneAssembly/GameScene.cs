@@ -10,6 +10,8 @@ using Sappers.Engine;
 static class GameScene
 {
     static readonly Vector2 Top = new(0.5f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+    /// <summary>The menu's PLAY, by the name of its object.</summary>
+    public const string PlayButtonName = "Start";
 
     /// <summary>
     /// Builds the scene: for an attempt when <paramref name="start"/> is given (it goes straight into play), else on the
@@ -80,7 +82,7 @@ static class GameScene
         manager.menuCoinsText = CoinBadge(menu.Node, p);
         var level = UiFactory.Panel("Level", menu.Node, Centre, new Vector2(0, 70), new Vector2(360, 100), p.panel, cornerRadius: 50);
         manager.menuLevelText = UiFactory.Label("Text", level.Node, Centre, Vector2.Zero, new Vector2(360, 100), "Level 1", 60, p.text, bold: true);
-        UiFactory.Button("Start", menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, play);
+        UiFactory.Button(PlayButtonName, menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, play);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
         AddExtras(menu.Node, p, showScene);

@@ -269,20 +269,27 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     /// <summary>
-    /// A play-test runs the real game on the level as it is; the play that wins it, kept and saved, is a solution that
-    /// replays to the level's completion.
+    /// A play-test runs the real game on the level as it is, starting in play: no menu, the crowd where the level puts
+    /// it. The play that wins it (here the recorded solution's strokes, from its press on PLAY on), kept and saved, is
+    /// a solution that replays to the level's completion from the menu, as a player's play does.
     /// </summary>
     [LongFact]
-    public void A_won_play_test_kept_and_saved_replays_to_the_level_complete()
+    public void A_won_play_test_starts_in_play_and_kept_and_saved_replays_to_the_level_complete()
     {
         var session = Open("01.level.json");
         var recorded = InputLog.Read(LevelPath("01.solution.json"));
-        var input = recorded.ToScriptedInput();
+        var input = new ScriptedInput();
+        foreach (var f in recorded.Frames.SkipWhile(f => !f.up).Skip(1)) input.Enqueue(f);
         var (play, problem) = PlayTestOf(session, input);
         Assert.Null(problem);
         using (play)
         {
-            while (input.Pending > 0 && play!.Won == null) play.Tick();
+            play!.Tick();
+            Assert.Equal("GAME", play.State);
+            var crowd = play.Runtime.Scene.FindObjectOfType<SoldiersParent>()!.Node;
+            Assert.Equal(session.doc.soldiers.Count, crowd.ChildCount);
+            Assert.All(Enumerable.Range(0, crowd.ChildCount), i => Assert.Contains(session.doc.soldiers, s => Vector2.Distance(s, new Vector2(crowd.GetChild(i).Position.X, crowd.GetChild(i).Position.Z)) < 0.2f));
+            while (input.Pending > 0 && play.Won == null) play.Tick();
             var won = Assert.IsType<InputLog>(play!.Won);
             session.doc.KeepSolution(won);
         }
