@@ -134,7 +134,7 @@ public class WayOutTests
     /// (the player has not tried yet); once a dig that frees nothing is the set time old, the stuck message and the hint
     /// hand come; the level is not ended; a dig puts the message away.
     /// </summary>
-    [Fact]
+    [LongFact]
     public void Once_the_player_has_dug_a_crowd_without_progress_gets_the_stuck_message_and_the_hint_but_the_level_goes_on()
     {
         var (r, input, _) = Started(level: 1);

@@ -41,7 +41,7 @@ public class AuthoredLevelsTests
     }
 
     /// <summary>A gate's label is the game's own text: "x" or "-" and the amount, in plain letters the font draws as typed.</summary>
-    [Theory]
+    [LongTheory]
     [MemberData(nameof(LevelNumbers))]
     public void Each_levels_gates_read_x_or_minus_and_their_amount(int level)
     {

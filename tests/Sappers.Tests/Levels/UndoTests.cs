@@ -135,7 +135,7 @@ public class UndoTests
     /// played again in play without its drag (not on the menu, where a rebuild of the scene alone would leave it), and
     /// goes on exactly as the same play without the second drag does.
     /// </summary>
-    [Fact]
+    [LongFact]
     public void An_undo_after_a_restart_takes_back_the_restarted_attempts_stroke_and_stays_in_play()
     {
         // Window pixels of the 540 x 960 window, y up: PLAY at the middle 420 up, the drag from (250, 540) to (130, 810).
@@ -200,7 +200,7 @@ public class UndoTests
     /// 10. PLAY then starts the attempt in a scene of its own, so the journal holds the attempt's frames alone and an
     /// undo plays those again, not the menu's.
     /// </summary>
-    [Fact]
+    [LongFact]
     public void The_menu_records_nothing_and_an_undo_plays_only_the_attempt_again()
     {
         var input = new ScriptedInput();
