@@ -25,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     readonly UiDrawer ui;
     readonly ParticleField particles = new();
     readonly ScreenCover cover = new();
+    readonly WallEdges wallEdges = new();
+    long wallEdgesKey;
     readonly List<MeshRenderer> renderers = new();
     /// <summary>See-through meshes (gate panels), drawn after everything solid, far ones first.</summary>
     readonly List<(float depth, MeshRenderer renderer)> seeThrough = new();
@@ -101,7 +103,8 @@ public sealed class SceneRenderer : IDisposable
                 // The figures first: the shadows of those on the ground are part of the ground's shading.
                 figures.Gather(scene, view, w, h, runtime.Clock.Time, style, ground ? heights.X : null, runtime.ReducedMotion);
                 var (shadowLight, shadowArea) = figures.GroundShadowLight;
-                shader.SetView(view.Eye, view.Axis, style, slab, heights, shadowArea);
+                UpdateWallEdges(slab, style);
+                shader.SetView(view.Eye, view.Axis, style, slab, heights, shadowArea, wallEdges.Area);
                 shader.SetGroundShadows(shadowLight);
                 DrawMeshes(view.Eye, style);
                 figures.Draw(frame);
@@ -194,6 +197,26 @@ public sealed class SceneRenderer : IDisposable
         bool ground = floor != float.MinValue;
         if (min.X > max.X) return (Vector4.Zero, new Vector2(ground ? floor : 0, 0), ground);
         return (new Vector4(min.X, min.Z, max.X, max.Z), new Vector2(ground ? floor : min.Y, max.Y), ground);
+    }
+
+    /// <summary>
+    /// Paints where the walls run again when one of them changed (see <see cref="WallEdges"/>).
+    /// </summary>
+    void UpdateWallEdges(Vector4 slab, ViewStyle? style)
+    {
+        float reach = style?.edgeReach ?? 0;
+        long key = BitConverter.SingleToInt32Bits(reach) ^ slab.GetHashCode();
+        foreach (var r in renderers)
+            if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.mesh is { } mesh)
+                key = key * 31 + mesh.Version * 17 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh);
+        if (key == wallEdgesKey) return;
+        wallEdgesKey = key;
+        wallEdges.Clear();
+        foreach (var r in renderers)
+            if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.mesh is { } mesh)
+                wallEdges.AddWalls(mesh.Vertices, mesh.Triangles, r.Node.LocalToWorld, Vector3.Transform(mesh.Bounds.max, r.Node.LocalToWorld).Y);
+        wallEdges.Paint(slab, reach);
+        if (wallEdges.Area != Vector4.Zero) shader.SetWallEdges(wallEdges);
     }
 
     static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);

@@ -32,6 +32,10 @@ public sealed class ViewStyle : Component
     [Configured] public float wallFoot = 1f, lipBrightness;
     /// <summary>The lip's height down the wall, world units.</summary>
     [Configured] public float lipWidth;
+    /// <summary>The grain over the earth and the ground: how much it lightens and darkens (0..1), and how many world units one pattern spans.</summary>
+    [Configured] public float grainStrength, grainScale = 1;
+    /// <summary>Within <see cref="edgeReach"/> world units of a wall, the top brightens by up to <see cref="edgeLight"/> and the dug floor darkens by up to <see cref="edgeShadow"/> (0..1).</summary>
+    [Configured] public float edgeLight, edgeShadow, edgeReach;
     /// <summary>A label's pop: its size at the peak (1 = none) and how long it lasts, seconds.</summary>
     [Configured] public float popScale = 1f, popSeconds = 0.25f;
     /// <summary>

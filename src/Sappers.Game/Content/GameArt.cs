@@ -17,17 +17,68 @@ sealed class GameArt
     readonly Dictionary<string, FigureModel> figures;
     readonly Dictionary<string, FigureAccessory> accessories;
     readonly Dictionary<string, ParticleStyle> particles;
+    readonly Looks looks;
 
-    GameArt(Dictionary<string, FigureModel> figures, Dictionary<string, FigureAccessory> accessories, Dictionary<string, ParticleStyle> particles, Action<ViewStyle> view)
+    GameArt(Dictionary<string, FigureModel> figures, Dictionary<string, FigureAccessory> accessories, Dictionary<string, ParticleStyle> particles,
+        Action<ViewStyle> view, Looks looks)
     {
         this.figures = figures;
         this.accessories = accessories;
         this.particles = particles;
-        DressView = view;
+        this.looks = looks;
+        var plain = LookOf(WorldLookKeys.Plain).dress;
+        DressView = v =>
+        {
+            view(v);
+            plain(v);
+        };
     }
 
-    /// <summary>Sets a camera's view style as the file's "view" says: sky, haze, shadows, terrain shading, pops and kicks.</summary>
+    /// <summary>
+    /// Sets a camera's view style as the file's "view" says (shadows, pops, kicks, the figures' detail) with the
+    /// default looks of the worlds' aspects; a placed level dresses it in its own world's (<see cref="LookOf"/>).
+    /// </summary>
     public Action<ViewStyle> DressView { get; }
+
+    /// <summary>The looks the worlds choose among, by aspect and name.</summary>
+    sealed record Looks(Dictionary<string, Action<ViewStyle>> ground, Dictionary<string, Action<ViewStyle>> wall,
+        Dictionary<string, Action<ViewStyle>> sky, Dictionary<string, Action<ViewStyle>> haze, Dictionary<string, PropSet> props);
+
+    /// <summary>What a world looks like: its ground, walls, sky and haze put on a view, and the props beside its slabs.</summary>
+    public WorldLook LookOf(WorldLookKeys keys)
+    {
+        var ground = Of(looks.ground, keys.ground);
+        var wall = Of(looks.wall, keys.wall);
+        var sky = Of(looks.sky, keys.sky);
+        var haze = Of(looks.haze, keys.haze);
+        return new WorldLook(v =>
+        {
+            ground(v);
+            wall(v);
+            sky(v);
+            haze(v);
+        }, Of(looks.props, keys.props));
+    }
+
+    /// <summary>The look of an aspect by name; "default" stands for the aspect's first unless the file names one so.</summary>
+    static T Of<T>(Dictionary<string, T> aspect, string name) =>
+        aspect.TryGetValue(name, out var look) ? look : aspect.First().Value;
+
+    /// <summary>A look's name for <paramref name="aspect"/> ("ground", "wall", "sky", "haze", "props"), checked against the file.</summary>
+    public string LookName(string aspect, ContentNode name)
+    {
+        IEnumerable<string> known = aspect switch
+        {
+            "ground" => looks.ground.Keys,
+            "wall" => looks.wall.Keys,
+            "sky" => looks.sky.Keys,
+            "haze" => looks.haze.Keys,
+            _ => looks.props.Keys,
+        };
+        var text = name.Text();
+        if (text == WorldLookKeys.Default || known.Contains(text)) return text;
+        throw name.Error($"names the unknown {aspect} look \"{text}\" ({FileName} has {string.Join(", ", known.Select(k => "\"" + k + "\""))})");
+    }
 
     public IReadOnlyDictionary<string, FigureModel> Figures => figures;
     public IReadOnlyDictionary<string, FigureAccessory> Accessories => accessories;
@@ -55,25 +106,16 @@ sealed class GameArt
                 n["hipHeight"].Between(-FigureReach, FigureReach), n["shoulderHeight"].Between(-FigureReach, FigureReach), walk)),
             Named(root["accessories"], "accessory names to their parts", (n, name) => new FigureAccessory(name, Parts(n, shades))),
             Named(root["particles"], "style names to particle styles", ReadParticleStyle),
-            ReadView(root["view"]));
+            ReadView(root["view"]), ReadLooks(root["looks"]));
     }
 
     /// <summary>The view's look, checked now and applied to each camera the scene builds.</summary>
     static Action<ViewStyle> ReadView(ContentNode n)
     {
-        var skyTop = n["skyTop"].Color();
-        var skyHorizon = n["skyHorizon"].Color();
         // Distances and sizes in world units, times in seconds, the rest fractions.
-        float hazeStart = n["hazeStart"].NonNegative(1000), hazeEnd = n["hazeEnd"].NonNegative(1000), hazeStrength = n["hazeStrength"].Between(0, 1);
-        if (hazeEnd <= hazeStart) throw n["hazeEnd"].Error("must lie beyond \"hazeStart\"");
         float vignette = n["vignette"].Between(0, 1), shadowRadius = n["shadowRadius"].NonNegative(FigureReach), shadowOpacity = n["shadowOpacity"].Between(0, 1);
         int shadowMap = n["shadowMapPixels"].Int(16, 2048);
         float texelsPerRadius = n["shadowMapTexelsPerRadius"].Between(0.5f, 64);
-        var top = n["terrainTop"].Color();
-        var wall = n["terrainWall"].Color();
-        var floor = n["dugFloor"].Color();
-        var outside = n["outsideGround"].Color();
-        float wallFoot = n["wallFoot"].Between(0, 1), lip = n["lipBrightness"].Between(0, 1), lipWidth = n["lipWidth"].NonNegative(10);
         float popScale = n["popScale"].Between(1, 4), popSeconds = n["popSeconds"].Positive(10);
         float clearTop = n["labelClearTop"].Between(0, 0.5f), clearSide = n["labelClearSide"].Between(0, 0.25f);
         float squash = n["spawnSquash"].Between(0, 0.9f), spawnSeconds = n["spawnSeconds"].Positive(10);
@@ -85,23 +127,11 @@ sealed class GameArt
         int yaws = n["pictureYaws"].Int(1, 64), elevations = n["pictureElevations"].Int(1, 16), cellPixels = n["pictureCellPixels"].Int(4, 128);
         return v =>
         {
-            v.skyTop = skyTop;
-            v.skyHorizon = skyHorizon;
-            v.hazeStart = hazeStart;
-            v.hazeEnd = hazeEnd;
-            v.hazeStrength = hazeStrength;
             v.vignette = vignette;
             v.shadowRadius = shadowRadius;
             v.shadowOpacity = shadowOpacity;
             v.shadowMapPixels = shadowMap;
             v.shadowMapTexelsPerRadius = texelsPerRadius;
-            v.terrainTop = top;
-            v.terrainWall = wall;
-            v.dugFloor = floor;
-            v.outsideGround = outside;
-            v.wallFoot = wallFoot;
-            v.lipBrightness = lip;
-            v.lipWidth = lipWidth;
             v.popScale = popScale;
             v.popSeconds = popSeconds;
             v.labelClearTop = clearTop;
@@ -118,6 +148,56 @@ sealed class GameArt
             v.pictureElevations = elevations;
             v.pictureCellPixels = cellPixels;
         };
+    }
+
+    static Looks ReadLooks(ContentNode n)
+    {
+        Dictionary<string, T> Aspect<T>(string name, Func<ContentNode, T> read)
+        {
+            var looks = Named(n[name], name + " look names to looks", read);
+            return looks.Count > 0 ? looks : throw n[name].Error("must name at least one look");
+        }
+        return new Looks(Aspect("ground", ReadGroundLook), Aspect("wall", ReadWallLook), Aspect("sky", ReadSkyLook), Aspect("haze", ReadHazeLook),
+            Aspect("props", ReadProps));
+    }
+
+    static Action<ViewStyle> ReadGroundLook(ContentNode n)
+    {
+        var top = n["terrainTop"].Color();
+        var floor = n["dugFloor"].Color();
+        var outside = n["outsideGround"].Color();
+        float grain = n["grainStrength"].Between(0, 1), grainScale = n["grainScale"].Positive(100);
+        return v => (v.terrainTop, v.dugFloor, v.outsideGround, v.grainStrength, v.grainScale) = (top, floor, outside, grain, grainScale);
+    }
+
+    static Action<ViewStyle> ReadWallLook(ContentNode n)
+    {
+        var wall = n["terrainWall"].Color();
+        float foot = n["wallFoot"].Between(0, 1), lip = n["lipBrightness"].Between(0, 1), lipWidth = n["lipWidth"].NonNegative(10);
+        float light = n["edgeLight"].Between(0, 1), shadow = n["edgeShadow"].Between(0, 1), reach = n["edgeReach"].NonNegative(10);
+        return v => (v.terrainWall, v.wallFoot, v.lipBrightness, v.lipWidth, v.edgeLight, v.edgeShadow, v.edgeReach) = (wall, foot, lip, lipWidth, light, shadow, reach);
+    }
+
+    static Action<ViewStyle> ReadSkyLook(ContentNode n)
+    {
+        var skyTop = n["skyTop"].Color();
+        var skyHorizon = n["skyHorizon"].Color();
+        return v => (v.skyTop, v.skyHorizon) = (skyTop, skyHorizon);
+    }
+
+    static Action<ViewStyle> ReadHazeLook(ContentNode n)
+    {
+        float start = n["hazeStart"].NonNegative(1000), end = n["hazeEnd"].NonNegative(1000), strength = n["hazeStrength"].Between(0, 1);
+        if (end <= start) throw n["hazeEnd"].Error("must lie beyond \"hazeStart\"");
+        return v => (v.hazeStart, v.hazeEnd, v.hazeStrength) = (start, end, strength);
+    }
+
+    /// <summary>The props of a look: one every <see cref="PropSet.spacing"/> units along each side of the slab, each of one of the kinds.</summary>
+    static PropSet ReadProps(ContentNode n)
+    {
+        var kinds = n["kinds"].Items(0, MaxNamed).Select(k => new PropKind(k["scale"].Range(10),
+            k["parts"].Items(1, MaxParts).Select(p => (Shape(p), p["color"].Color())).ToArray())).ToArray();
+        return new PropSet(n["spacing"].Between(0.5f, 100), kinds);
     }
 
     static Dictionary<string, T> Named<T>(ContentNode n, string what, Func<ContentNode, T> read) => Named(n, what, (value, _) => read(value));
@@ -185,3 +265,12 @@ sealed class GameArt
         };
     }
 }
+
+/// <summary>A kind of prop: the range of sizes it is placed at and its parts, each a solid of one colour.</summary>
+sealed record PropKind(ValueRange scale, (Mesh mesh, Color color)[] parts);
+
+/// <summary>The props of a look: one every <paramref name="spacing"/> units along each side of a slab, of the kinds in turn by chance.</summary>
+sealed record PropSet(float spacing, PropKind[] kinds);
+
+/// <summary>A world's look: what it puts on the view, and the props beside its slabs.</summary>
+sealed record WorldLook(Action<ViewStyle> dress, PropSet props);

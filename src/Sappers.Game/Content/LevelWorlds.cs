@@ -9,8 +9,10 @@ sealed record WorldLookKeys(string ground, string wall, string sky, string haze,
     public const string Default = "default";
     public static readonly WorldLookKeys Plain = new(Default, Default, Default, Default, Default);
 
-    public static WorldLookKeys Read(ContentNode n) =>
-        new(n["ground"].Text(), n["wall"].Text(), n["sky"].Text(), n["haze"].Text(), n["props"].Text());
+    /// <summary>The names, each one checked against the looks <paramref name="art"/> defines.</summary>
+    public static WorldLookKeys Read(ContentNode n, GameArt art) =>
+        new(art.LookName("ground", n["ground"]), art.LookName("wall", n["wall"]), art.LookName("sky", n["sky"]), art.LookName("haze", n["haze"]),
+            art.LookName("props", n["props"]));
 }
 
 /// <summary>
@@ -44,7 +46,7 @@ sealed class LevelWorlds
     /// <paramref name="levelsDirectory"/>, of <paramref name="levelCount"/> levels in all: a level being made that the
     /// order does not list yet is played after its last level, in the last world.
     /// </summary>
-    public static LevelWorlds Read(string levelsDirectory, IReadOnlyList<string> orderNames, int levelCount)
+    public static LevelWorlds Read(string levelsDirectory, IReadOnlyList<string> orderNames, int levelCount, GameArt art)
     {
         var path = Path.Combine(levelsDirectory, FileName);
         if (!File.Exists(path)) return new LevelWorlds([new LevelWorld(SingleWorldName, 0, levelCount, WorldLookKeys.Plain)]);
@@ -58,7 +60,7 @@ sealed class LevelWorlds
             if (at < 0) throw first.Error($"names a level the play order ({LevelFile.OrderFileName}) does not list (\"{first.Text()}\")");
             if (starts.Count == 0 && at != 0) throw first.Error($"must name the play order's first level (\"{orderNames[0]}\"): every level belongs to a world");
             if (starts.Count > 0 && at <= starts[^1].first) throw first.Error("must come later in the play order than the world before it");
-            starts.Add((w["name"].Text(), at, WorldLookKeys.Read(w["look"])));
+            starts.Add((w["name"].Text(), at, WorldLookKeys.Read(w["look"], art)));
         }
         return new LevelWorlds(starts.Select((s, i) =>
             new LevelWorld(s.name, s.first, (i + 1 < starts.Count ? starts[i + 1].first : levelCount) - s.first, s.look)).ToArray());

@@ -41,18 +41,22 @@ sealed class WorldContent
             else paths[at] = standIn.standInPath;
         }
         var levels = paths.Select(LevelFile.Read).ToArray();
+        var worlds = LevelWorlds.Read(levelsDirectory, LevelFile.ReadOrderNames(levelsDirectory), levels.Length, art);
         return new WorldContent
         {
             tuning = tuning,
             templates = templates,
             levels = levels,
-            levelTemplates = levels.Select(l => BuildLevel(l, templates)).ToArray(),
-            worlds = LevelWorlds.Read(levelsDirectory, LevelFile.ReadOrderNames(levelsDirectory), levels.Length),
+            levelTemplates = levels.Select((l, i) => BuildLevel(l, templates, art.LookOf(worlds.Of(i).look))).ToArray(),
+            worlds = worlds,
         };
     }
 
-    /// <summary>A level's template: its ground, the crowd, the gates, the enemy groups, the rocks, the pickups, the castle and the tower.</summary>
-    public static Level BuildLevel(LevelFile file, Templates templates)
+    /// <summary>
+    /// A level's template: its ground, the crowd, the gates, the enemy groups, the rocks, the pickups, the castle and the
+    /// tower, with its world's look and props.
+    /// </summary>
+    public static Level BuildLevel(LevelFile file, Templates templates, WorldLook look)
     {
         var tuning = templates.Tuning;
         var root = new SceneObject(file.name);
@@ -62,6 +66,8 @@ sealed class WorldContent
 
         var extent = FieldExtent.Of(file, level.levelData.terrainSettings, tuning.ground);
         Ground(extent, tuning.ground, root.Node);
+        root.AddComponent<WorldDressing>().dress = look.dress;
+        WorldProps.Place(look.props, extent.halfWidth, extent.back, extent.front, tuning.ground, file.name, root.Node);
 
         var crowd = new SceneObject("Soldiers", root.Node);
         var soldiers = crowd.AddComponent<SoldiersParent>();

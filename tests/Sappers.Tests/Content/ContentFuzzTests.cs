@@ -40,7 +40,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["worlds"] = new("levels/" + LevelWorlds.FileName, (_, path) =>
         {
             var folder = Path.GetDirectoryName(path)!;
-            return Refused(() => LevelWorlds.Read(folder, LevelFile.ReadOrderNames(folder), 20));
+            return Refused(() => LevelWorlds.Read(folder, LevelFile.ReadOrderNames(folder), 20, GameArt.Load(TestWorld.ContentDirectory)));
         }),
         ["terrain asset"] = new("levels/01.terrain.json", (_, path) => Refused(() => TerrainAssetFile.Read(path))),
         ["tuning"] = new("tuning.json", (_, path) => Refused(() => Tuning.Load(path, Art))),

@@ -28,7 +28,7 @@ public class GameContentTests
         { "ui.json", "plusOne/style", "\"minus-one\"", "field \"plusOne.style\" names the unknown particle style \"minus-one\"" },
         { "shop.json", "items/1/accessory", "\"cape\"", "field \"items[1].accessory\" names the unknown accessory \"cape\"" },
         // The view's dressing is checked like any other content: a haze that ends before it starts is refused.
-        { "art.json", "view/hazeEnd", "10", "field \"view.hazeEnd\" must lie beyond \"hazeStart\"" },
+        { "art.json", "looks/haze/mine/hazeEnd", "5", "field \"looks.haze.mine.hazeEnd\" must lie beyond \"hazeStart\"" },
         // A figure's picture stands for it only when it is smaller than its far figure, and a sheet has at least one cell.
         { "art.json", "view/figurePicturePixels", "80", "field \"view.figurePicturePixels\" must not be larger than \"figureDetailPixels\"" },
         { "art.json", "view/pictureYaws", "0", "field \"view.pictureYaws\" must" },

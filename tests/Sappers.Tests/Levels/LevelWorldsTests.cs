@@ -7,6 +7,7 @@ public sealed class LevelWorldsTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("sappers-worlds-").FullName;
     static readonly string[] Order = ["01.level.json", "02.level.json", "03.level.json", "04.level.json", "05.level.json"];
+    static readonly GameArt Art = GameArt.Load(TestWorld.ContentDirectory);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -16,7 +17,7 @@ public sealed class LevelWorldsTests : IDisposable
     LevelWorlds Read(params string[] worlds)
     {
         File.WriteAllText(Path.Combine(dir, LevelWorlds.FileName), $$"""{ "version": 1, "worlds": [{{string.Join(", ", worlds)}}] }""");
-        return LevelWorlds.Read(dir, Order, Order.Length);
+        return LevelWorlds.Read(dir, Order, Order.Length, Art);
     }
 
     [Fact]
@@ -31,7 +32,7 @@ public sealed class LevelWorldsTests : IDisposable
     [Fact]
     public void Without_a_worlds_file_every_level_is_in_one_world_of_the_plain_looks()
     {
-        var one = Assert.Single(LevelWorlds.Read(dir, Order, Order.Length + 1).Worlds);
+        var one = Assert.Single(LevelWorlds.Read(dir, Order, Order.Length + 1, Art).Worlds);
         Assert.Equal((LevelWorlds.SingleWorldName, 0, 6, WorldLookKeys.Plain), (one.name, one.firstLevel, one.levelCount, one.look));
     }
 
@@ -42,7 +43,9 @@ public sealed class LevelWorldsTests : IDisposable
         { [World("A", "01.level.json"), World("B", "04.level.json"), World("C", "03.level.json")], "field \"worlds[2].first\" must come later in the play order than the world before it" },
         { [World("A", "01.level.json"), World("B", "01.level.json")], "field \"worlds[1].first\" must come later" },
         { [World("", "01.level.json")], "field \"worlds[0].name\" must be a non-empty text" },
-        { ["""{ "name": "A", "first": "01.level.json", "look": { "ground": "a", "wall": "a", "sky": "a", "haze": "a" } }"""], "missing field \"worlds[0].look.props\"" },
+        { ["""{ "name": "A", "first": "01.level.json", "look": { "ground": "meadow", "wall": "meadow", "sky": "meadow", "haze": "meadow" } }"""], "missing field \"worlds[0].look.props\"" },
+        // What a look's name stands for is the art's: a name it does not define is not drawn as something else.
+        { [World("A", "01.level.json", "moon")], "field \"worlds[0].look.ground\" names the unknown ground look \"moon\" (art.json has \"meadow\", \"badlands\", \"mine\")" },
         { [], "field \"worlds\" must list at least 1 entry" },
     };
 
@@ -60,7 +63,7 @@ public sealed class LevelWorldsTests : IDisposable
     {
         var levels = Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName);
         var order = LevelFile.ReadOrderNames(levels);
-        var worlds = LevelWorlds.Read(levels, order, order.Length).Worlds;
+        var worlds = LevelWorlds.Read(levels, order, order.Length, Art).Worlds;
         Assert.True(File.Exists(Path.Combine(levels, LevelWorlds.FileName)));
         Assert.Equal(order.Length, worlds.Sum(w => w.levelCount));
         Assert.All(worlds, w => Assert.True(w.levelCount > 0));
