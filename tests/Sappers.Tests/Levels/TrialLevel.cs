@@ -59,7 +59,7 @@ sealed class TrialLevel : IDisposable
     public PlaySession Session(ScriptedInput input)
     {
         GameClassWideState.Reset();
-        var options = new RuntimeOptions { Input = input, Store = new MemoryStore(), DeterministicPhysics = true };
+        var options = TestWorld.Options(input, new MemoryStore());
         var (session, problem) = GameBootstrap.Start(options, directory);
         Assert.Null(problem);
         input.Idle(2);
