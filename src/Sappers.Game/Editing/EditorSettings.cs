@@ -82,7 +82,7 @@ sealed class EditorSettings(EditorTuning t)
         EditorTool.Rock => $"{RockShape.ToString().ToLowerInvariant()}, {RockSize:0.##} across",
         EditorTool.Tower => $"{TowerSegments} segments",
         EditorTool.Bomb => $"blast reaches {BombRadius:0.##}",
-        EditorTool.Track => $"the selected gate slides to the click and back, {TrackSpeed:0.##} a second (-/=); a click on it stops it",
+        EditorTool.Track => $"selected gate slides to a click and back, {TrackSpeed:0.##}/s (-/=)",
         EditorTool.Turret => $"reaches {TurretRange:0.##} (-/=), a shot every {TurretInterval:0.##} s ([/])",
         EditorTool.Pool => PoolShape == HazardPlacement.Shape.Box ? $"pool, {PoolWidth:0.##} wide, {PoolDepth:0.##} deep" : $"round pool, {PoolWidth:0.##} across",
         EditorTool.Pickup => PickupKind.ToString().ToLowerInvariant(),
