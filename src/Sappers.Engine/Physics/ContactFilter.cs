@@ -17,11 +17,13 @@ sealed class ContactFilter : IBroadPhaseFilter
 {
     readonly World world;
     readonly TriggerContacts triggers;
+    readonly Depenetration depenetration;
 
-    public ContactFilter(World world, TriggerContacts triggers)
+    public ContactFilter(World world, TriggerContacts triggers, Depenetration depenetration)
     {
         this.world = world;
         this.triggers = triggers;
+        this.depenetration = depenetration;
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -32,7 +34,11 @@ sealed class ContactFilter : IBroadPhaseFilter
         var entryA = EntryOf(shapeA);
         var entryB = EntryOf(shapeB);
         if (entryA == null || entryB == null) return true;
-        if (!entryA.collider.isTrigger && !entryB.collider.isTrigger) return true;
+        if (!entryA.collider.isTrigger && !entryB.collider.isTrigger)
+        {
+            if (entryA.form.kind != ColliderForm.Kind.Sphere || entryB.form.kind != ColliderForm.Kind.Sphere) return true;
+            return !PushedApart(shapeA, entryA, shapeB, entryB);
+        }
         if (Overlap(shapeA, shapeB)) triggers.Record(entryA.collider, entryB.collider);
         return false;
     }
@@ -48,6 +54,60 @@ sealed class ContactFilter : IBroadPhaseFilter
         var positionA = bodyA.Position;
         var positionB = bodyB.Position;
         return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
+    }
+
+    /// <summary>
+    /// Two solid spheres meet. When they share a centre (a copy made on top of its source), or one of them is stacked
+    /// and they lie deep inside one another, the pair is not handed to the solver: both are pushed out of each other
+    /// after the step (<see cref="Depenetration"/>); true then. Any other pair is the solver's, as every contact is.
+    /// </summary>
+    bool PushedApart(RigidBodyShape shapeA, ColliderEntry entryA, RigidBodyShape shapeB, ColliderEntry entryB)
+    {
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        var ownerA = (PhysicsBody)bodyA.Tag!;
+        var ownerB = (PhysicsBody)bodyB.Tag!;
+        // The simulation's own numbering, the same in every run of the same play (the library's shape ids count on across worlds).
+        if (entryB.collider.contactId < entryA.collider.contactId) (entryA, bodyA, ownerA, entryB, bodyB, ownerB) = (entryB, bodyB, ownerB, entryA, bodyA, ownerA);
+        bool dynamicA = bodyA.MotionType == MotionType.Dynamic, dynamicB = bodyB.MotionType == MotionType.Dynamic;
+        if (!dynamicA && !dynamicB) return false;
+        var a = SphereCentre(bodyA, entryA.form);
+        var b = SphereCentre(bodyB, entryB.form);
+        float reach = entryA.form.radius + entryB.form.radius;
+        var between = b - a;
+        float distanceSquared = between.LengthSquared();
+        float deep = reach * Depenetration.DeepFraction;
+        if (distanceSquared >= deep * deep) return false;
+        float distance = MathF.Sqrt(distanceSquared);
+        bool sharedCentre = distance <= reach * CoincidentFraction;
+        if (!sharedCentre && !ownerA.stacked && !ownerB.stacked) return false;
+        var apart = sharedCentre ? FanDirection(entryA.collider.contactId, entryB.collider.contactId) : between / distance;
+        depenetration.Push(ownerA, ownerB, dynamicA, dynamicB, apart * (reach - distance), sharedCentre);
+        return true;
+    }
+
+    /// <summary>Centres closer than this fraction of the two radii count as one point.</summary>
+    const float CoincidentFraction = 1e-3f;
+    const double GoldenAngle = 2.399963229728653;
+
+    static Vector3 SphereCentre(RigidBody body, in ColliderForm form)
+    {
+        Vector3 position = body.Position;
+        return form.center == Vector3.Zero ? position : position + Vector3.Transform(form.center, (Quaternion)body.Orientation);
+    }
+
+    /// <summary>From the first sphere toward the second when they share a centre: apart along each one's own level direction.</summary>
+    static Vector3 FanDirection(int idA, int idB)
+    {
+        var apart = LevelDirection(idB) - LevelDirection(idA);
+        float length = apart.Length();
+        return length > 1e-3f ? apart / length : Vector3.UnitX;
+    }
+
+    static Vector3 LevelDirection(int id)
+    {
+        double angle = id * GoldenAngle;
+        return new Vector3((float)Math.Cos(angle), 0, (float)Math.Sin(angle));
     }
 
     void TouchGeometry(GeometryCollider geometry, RigidBodyShape shape)

@@ -114,6 +114,10 @@ sealed class PhysicsBody
     public readonly RigidBody body;
     public readonly List<ColliderEntry> entries = new(2);
     public Rigidbody? rigidbody;
+    /// <summary>Found sharing its centre with another body and not yet out of deep overlap: pushed apart, not solved (<see cref="Depenetration"/>).</summary>
+    public bool stacked;
+    /// <summary>Set by the step's pairs when this body shares its centre with another; read after the step.</summary>
+    public bool sharedCentre;
     /// <summary>Places in the world's list of bodies and of moving bodies (-1: not moving).</summary>
     public int slot = -1, movingSlot = -1;
     /// <summary>The shape put back out of solid ground, the first solid sphere or capsule: its radius (-1: none) and centre in the body's frame.</summary>
@@ -122,6 +126,9 @@ sealed class PhysicsBody
     /// <summary>Where the body last stood outside every solid region, for putting it back on the side it came from.</summary>
     public Vector3 lastOutside;
     public bool hasLastOutside;
+
+    /// <summary>What the step's deep overlaps ask this body to move by, in fixed point (see <see cref="Depenetration"/>).</summary>
+    long pushX, pushY, pushZ;
 
     Vector3 syncedPosition, syncedScale;
     Quaternion syncedRotation;
@@ -251,6 +258,31 @@ sealed class PhysicsBody
         owner.Node.Position = position;
         syncedPosition = owner.Node.Position;
         rigidbody?.TakeSolverVelocity(velocity);
+    }
+
+    public void AddPush(Vector3 by, float scale)
+    {
+        Interlocked.Add(ref pushX, (long)(by.X * scale));
+        Interlocked.Add(ref pushY, (long)(by.Y * scale));
+        Interlocked.Add(ref pushZ, (long)(by.Z * scale));
+    }
+
+    /// <summary>The push the step asked for (false: none), cleared; whether the body counts as stacked from now on.</summary>
+    public bool TakePush(float scale, out Vector3 push)
+    {
+        push = new Vector3(pushX / scale, pushY / scale, pushZ / scale);
+        bool any = (pushX | pushY | pushZ) != 0;
+        pushX = pushY = pushZ = 0;
+        stacked = any && (stacked || sharedCentre);
+        sharedCentre = false;
+        return any;
+    }
+
+    /// <summary>Moves the body by <paramref name="by"/> right after a step, before its placement is read back; its contacts stay.</summary>
+    public void Shift(Vector3 by)
+    {
+        ref var data = ref body.Data;
+        data.Position += by;
     }
 
     void TeleportToNode()

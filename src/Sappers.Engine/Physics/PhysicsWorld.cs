@@ -34,6 +34,7 @@ public sealed class PhysicsWorld
     readonly Func<int, Collider?> lookupCollider;
     readonly PhysicsQueries queries;
     readonly SolidRegions solids;
+    readonly Depenetration depenetration = new();
     int lastContactId;
     /// <summary>Set when a mesh collider got a new mesh; edge colliders' point arrays are public fields and are always looked at.</summary>
     bool meshChanged;
@@ -50,7 +51,7 @@ public sealed class PhysicsWorld
             AllowDeactivation = false,
         };
         if (deterministic) world.SolveMode = SolveMode.Deterministic;
-        world.BroadPhaseFilter = new ContactFilter(world, triggers);
+        world.BroadPhaseFilter = new ContactFilter(world, triggers, depenetration);
         lookupCollider = id => colliderById.GetValueOrDefault(id);
         queries = new PhysicsQueries(bodies, geometries);
         solids = new SolidRegions(geometries);
@@ -220,6 +221,7 @@ public sealed class PhysicsWorld
             finally { Solving = false; }
         }
         queries.MarkStale();
+        depenetration.Apply(movingBodies, dt);
         foreach (var b in CollectionsMarshal.AsSpan(movingBodies))
         {
             b.PullFromSolver();

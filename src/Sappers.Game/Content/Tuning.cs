@@ -147,19 +147,12 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
 /// white), the bold outlined label and the burst of "+N"/"-1" as a soldier passes.
 /// </summary>
 sealed record GateTuning(int layer, float baseHeight, float panelThickness, float panelHeight, float labelSize, Color labelColor,
-    float labelOutline, float panelOpacity, float frameWidth, float frameLightness, Burst pass, GateExitTuning exit)
+    float labelOutline, float panelOpacity, float frameWidth, float frameLightness, Burst pass)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["panelHeight"].NonNegative(10),
             n["labelSize"].Between(0.05f, 1), n["labelColor"].Color(), n["labelOutline"].Between(0, 0.5f), n["panelOpacity"].Between(0, 1),
-            n["frameWidth"].NonNegative(10), n["frameLightness"].Between(0, 1), Burst.Read(n["pass"], art), GateExitTuning.Read(n["exit"], layers));
-}
-
-/// <summary>Where a gate lets its copies out: the lattice of spots, what takes a spot, how far to look, how many a frame.</summary>
-sealed record GateExitTuning(float spacing, int occupiedMask, int searchLimit, int perFrame)
-{
-    public static GateExitTuning Read(ContentNode n, LayerNames layers) =>
-        new(n["spacing"].Positive(10), layers.Mask(n["occupiedBy"]), n["searchLimit"].Int(1, 1_000_000), n["perFrame"].Int(1, 100_000));
+            n["frameWidth"].NonNegative(10), n["frameLightness"].Between(0, 1), Burst.Read(n["pass"], art));
 }
 
 sealed record TowerTuning(int layer, float baseHeight, Vector3 triggerSize, float segmentRadius, float segmentHeight, int segmentSides, Burst confetti,

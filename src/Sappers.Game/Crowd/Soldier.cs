@@ -48,7 +48,7 @@ public sealed class Soldier : Component, IDamageable
         soldierAnimator = SceneObject.RequireComponent<SoldierAnimator>();
         soldierDetection = SceneObject.RequireComponent<SoldierDetection>();
         attackSystem = SceneObject.RequireComponent<SoldierAttackSystem>();
-        // A copy still waiting at its gate when the level completed starts in its finish run, as the crowd it joins.
+        // A soldier that heard the completion before its first frame keeps its finish run.
         if (soldierState != SoldierState.Complete) soldierState = SoldierState.Running;
         soldierSteeringSpeed = Runtime.Random.Range(MinSteeringSpeed, MaxSteeringSpeed);
     }
@@ -134,22 +134,18 @@ public sealed class Soldier : Component, IDamageable
     public void LevelCompleteCallback() => soldierState = SoldierState.Complete;
 
     /// <summary>
-    /// Makes <paramref name="amount"/> copies of this soldier where it stands; none of them reacts to
-    /// <paramref name="effector"/>. A gate with an exit lets them out on free spots past it in its frame, until
-    /// then they wait inactive; without one they start on top of this soldier.
+    /// Makes <paramref name="amount"/> copies of this soldier exactly where it stands; none of them reacts to
+    /// <paramref name="effector"/>, and the physics pushes them apart.
     /// </summary>
     public void CreateDoubles(AmountEffector effector, int amount)
     {
         if (soldierState == SoldierState.Complete) return;
         soldierAddedEvent.RaiseEvent();
         var position = Node.Position;
-        var exit = effector.GetComponent<GateExit>();
-        bool letOut = exit != null && exit.IsActiveAndEnabled;
         for (int i = 0; i < amount; i++)
         {
-            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent!, active: !letOut);
+            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent!);
             copy.RequireComponent<SoldierDetection>().AddEffectorToTouchedEffectors(effector);
-            if (letOut) exit!.LetOut(copy, position);
         }
     }
 

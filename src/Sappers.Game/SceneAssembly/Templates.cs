@@ -91,7 +91,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         return o;
     }
 
-    /// <summary>A gate standing on the ground: trigger box, tinted panel in a lighter frame, its label on the panel's face with its pass burst, and the exit its copies leave by.</summary>
+    /// <summary>A gate standing on the ground: trigger box, tinted panel in a lighter frame, its label on the panel's face with its pass burst.</summary>
     public AmountEffector Gate(GatePlacement g, SceneNode parent)
     {
         var t = tuning.gate;
@@ -145,12 +145,6 @@ sealed class Templates(Tuning tuning, GameChannels events)
         gate.effect = g.effect;
         gate.amount = g.amount;
         gate.color = g.color;
-        var exit = o.AddComponent<GateExit>();
-        exit.spacing = t.exit.spacing;
-        exit.wallMask = tuning.soldier.terrainMask;
-        exit.occupiedMask = t.exit.occupiedMask;
-        exit.searchLimit = t.exit.searchLimit;
-        exit.perFrame = t.exit.perFrame;
         if (g.track != null) Track(g, o, parent);
         return gate;
     }

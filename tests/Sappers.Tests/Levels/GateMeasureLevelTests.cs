@@ -10,7 +10,7 @@ namespace Sappers.Tests.Levels;
 public class GateMeasureLevelTests
 {
     [Fact]
-    public void The_whole_row_touches_the_gate_in_one_step_and_every_copy_is_let_out_within_a_few_frames()
+    public void The_whole_row_touches_the_gate_in_one_step_and_every_copy_stands_on_its_soldier_in_play_at_once()
     {
         var path = Path.Combine(TestWorld.ContentDirectory, "measure/gate.level.json");
         var (session, problem) = GameBootstrap.Start(TestWorld.Options(),
@@ -24,8 +24,12 @@ public class GateMeasureLevelTests
 
         for (int frames = 0; crowd.ChildCount == row && frames < 120; frames++) r.Run(1);
 
+        // The frame of the touch: a hundred copies exactly on top of each soldier of the row, all of them in play.
         Assert.Equal(row * (GatePlacement.MaxAmount + 1), crowd.ChildCount);
-        r.Run(10);
-        Assert.All(crowd.Children, c => Assert.True(c.SceneObject.ActiveSelf, $"{c.Position} is still waiting at the gate"));
+        var stacks = crowd.Children.GroupBy(c => c.Position).ToList();
+        Assert.Equal(row, stacks.Count);
+        Assert.All(stacks, s => Assert.Equal(GatePlacement.MaxAmount + 1, s.Count()));
+        Assert.All(crowd.Children, c => Assert.True(c.SceneObject.ActiveSelf && c.SceneObject.RequireComponent<SphereCollider>().IsInSimulation,
+            $"the copy at {c.Position} is not in play"));
     }
 }
