@@ -3,38 +3,68 @@ namespace Sappers.Engine;
 /// <summary>
 /// An ordered list of callbacks, class-wide or on one object. Adding appends; removing takes out the last identical
 /// binding (same target, same method); invoking calls every entry present when the call began, in the order added,
-/// also when an entry removes itself or another during the call (an entry removed then is taken out once the call
-/// ends); an empty list does nothing. Once the list has grown, adding, removing and invoking allocate nothing: every
-/// soldier subscribes to the level's completion and a gate copies hundreds of them in one step.
+/// also when an entry removes itself or another during the call; an empty list does nothing. Once the list has grown,
+/// adding, removing and invoking allocate nothing.
+/// <para>
+/// Every soldier listens for the level's completion from its creation to its destruction, and the crowd runs to
+/// thousands: a removed entry is only marked, and taken out with the others in one pass once they are half the list;
+/// a long list keeps an index from each callback to its last entry, so that removing finds its entry at once.
+/// </para>
 /// </summary>
 public abstract class CallbackListCore<TCallback> where TCallback : Delegate
 {
+    /// <summary>From this many entries on, a list indexes them.</summary>
+    const int IndexFrom = 32;
+    /// <summary>Marks an entry removed while no call ran: no call reaches it.</summary>
+    const long Gone = -1;
+
     TCallback?[] entries = Array.Empty<TCallback?>();
-    /// <summary>0 for a live entry; for one removed while calls ran, the stamp of the newest call then running.</summary>
+    /// <summary>0 for a live entry; <see cref="Gone"/>, or for one removed while calls ran, the stamp of the newest call then running.</summary>
     long[] removedAt = Array.Empty<long>();
-    int count, removedDuringCalls, depth;
+    /// <summary>With the index: the entry before this one with the identical callback, or -1.</summary>
+    int[] previousSame = Array.Empty<int>();
+    Dictionary<TCallback, int>? lastEntryOf;
+    int count, removed, depth;
     long stamp;
 
     /// <summary>Entries that later calls will reach.</summary>
-    public int Count => count - removedDuringCalls;
+    public int Count => count - removed;
 
     public void AddListener(TCallback callback)
     {
-        if (count == entries.Length) Grow();
+        if (count == entries.Length)
+        {
+            if (depth == 0 && removed > 0 && removed * 4 >= count) Compact();
+            else Grow();
+        }
         entries[count] = callback;
         removedAt[count] = 0;
+        if (lastEntryOf != null) Index(count);
         count++;
+        if (lastEntryOf == null && count >= IndexFrom) BuildIndex();
     }
 
     public void RemoveListener(TCallback callback)
     {
-        for (int i = count - 1; i >= 0; i--)
+        int i = LastEntryOf(callback);
+        if (i < 0) return;
+        if (lastEntryOf != null)
         {
-            if (removedAt[i] != 0 || !entries[i]!.Equals(callback)) continue;
-            if (depth > 0) { removedAt[i] = stamp; removedDuringCalls++; }
-            else RemoveAt(i);
-            return;
+            if (previousSame[i] >= 0) lastEntryOf[callback] = previousSame[i];
+            else lastEntryOf.Remove(callback);
         }
+        removedAt[i] = depth > 0 ? stamp : Gone;
+        if (depth == 0) entries[i] = null;
+        removed++;
+        if (depth == 0 && removed > count / 2) Compact();
+    }
+
+    int LastEntryOf(TCallback callback)
+    {
+        if (lastEntryOf != null) return lastEntryOf.TryGetValue(callback, out int at) ? at : -1;
+        for (int i = count - 1; i >= 0; i--)
+            if (removedAt[i] == 0 && entries[i]!.Equals(callback)) return i;
+        return -1;
     }
 
     /// <summary>Forgets every entry, as a fresh process starts with none.</summary>
@@ -43,11 +73,14 @@ public abstract class CallbackListCore<TCallback> where TCallback : Delegate
         if (depth > 0)
         {
             for (int i = 0; i < count; i++)
-                if (removedAt[i] == 0) { removedAt[i] = stamp; removedDuringCalls++; }
+                if (removedAt[i] == 0) { removedAt[i] = stamp; removed++; }
+            lastEntryOf?.Clear();
             return;
         }
         Array.Clear(entries, 0, count);
         count = 0;
+        removed = 0;
+        lastEntryOf?.Clear();
     }
 
     /// <summary>Starts a call: how many entries it covers and its stamp.</summary>
@@ -63,7 +96,7 @@ public abstract class CallbackListCore<TCallback> where TCallback : Delegate
 
     protected void EndCall()
     {
-        if (--depth == 0 && removedDuringCalls > 0) Compact();
+        if (--depth == 0 && removed > count / 2) Compact();
     }
 
     void Grow()
@@ -71,16 +104,25 @@ public abstract class CallbackListCore<TCallback> where TCallback : Delegate
         int size = Math.Max(4, entries.Length * 2);
         Array.Resize(ref entries, size);
         Array.Resize(ref removedAt, size);
+        if (lastEntryOf != null) Array.Resize(ref previousSame, size);
     }
 
-    void RemoveAt(int i)
+    void Index(int i)
     {
-        count--;
-        Array.Copy(entries, i + 1, entries, i, count - i);
-        Array.Copy(removedAt, i + 1, removedAt, i, count - i);
-        entries[count] = null;
+        var callback = entries[i]!;
+        previousSame[i] = lastEntryOf!.TryGetValue(callback, out int before) ? before : -1;
+        lastEntryOf[callback] = i;
     }
 
+    void BuildIndex()
+    {
+        lastEntryOf = new Dictionary<TCallback, int>(entries.Length);
+        previousSame = new int[entries.Length];
+        for (int i = 0; i < count; i++)
+            if (removedAt[i] == 0) Index(i);
+    }
+
+    /// <summary>Takes the removed entries out, keeping the order of the others.</summary>
     void Compact()
     {
         int w = 0;
@@ -93,7 +135,10 @@ public abstract class CallbackListCore<TCallback> where TCallback : Delegate
         }
         Array.Clear(entries, w, count - w);
         count = w;
-        removedDuringCalls = 0;
+        removed = 0;
+        if (lastEntryOf == null) return;
+        lastEntryOf.Clear();
+        for (int i = 0; i < count; i++) Index(i);
     }
 }
 

@@ -42,6 +42,14 @@ public sealed class Soldier : Component, IDamageable
     /// <summary>The line along +Z the finish run converges on: the tower's X, 0 on a level whose tower stands in the middle.</summary>
     [Configured] public float finishX;
 
+    /// <summary>This soldier's own binding, made once, so that the one added at creation is the one removed at destruction.</summary>
+    readonly Action levelCompleteCallback;
+
+    public Soldier() => levelCompleteCallback = LevelCompleteCallback;
+
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(levelCompleteCallback);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(levelCompleteCallback);
+
     protected override void OnStart()
     {
         rig = SceneObject.RequireComponent<Rigidbody>();
@@ -130,7 +138,7 @@ public sealed class Soldier : Component, IDamageable
         rig.velocity = new Vector3(-FinishCentring * (Node.Position.X - finishX), 0, forwardForce);
     }
 
-    /// <summary>Puts the soldier in its finish run; the crowd's container calls it for all its soldiers at once.</summary>
+    /// <summary>Puts the soldier in its finish run when the level completes.</summary>
     public void LevelCompleteCallback() => soldierState = SoldierState.Complete;
 
     /// <summary>

@@ -6,11 +6,6 @@ using Sappers.Engine;
 /// After the level completes the check stops, except when no soldier is left to reach the tower: a crowd that is gone
 /// while the tower has counted nobody (last soldier and last enemy fell together, or the last soldiers were taken by a
 /// subtracting gate on the way) still loses, so that the level always ends.
-/// <para>
-/// The container, not each soldier, listens for the completion and puts its soldiers in their finish run: a gate adds
-/// soldiers by the thousand and they fall by the hundred, and one listener each would cost a callback made and one
-/// searched for in a list as long as the crowd at every death.
-/// </para>
 /// </summary>
 public sealed class SoldiersParent : Component
 {
@@ -20,14 +15,14 @@ public sealed class SoldiersParent : Component
 
     public void NoteLoss(SoldierLoss loss) => lastLoss = loss;
 
-    protected override void OnCreated() => Level.onLevelComplete.AddListener(LevelCompleted);
-    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(LevelCompleted);
+    readonly Action stopCheckingForGameover;
 
-    void LevelCompleted()
-    {
-        canCheckForGameover = false;
-        for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).SceneObject.GetComponent<Soldier>()?.LevelCompleteCallback();
-    }
+    public SoldiersParent() => stopCheckingForGameover = StopCheckingForGameover;
+
+    protected override void OnCreated() => Level.onLevelComplete.AddListener(stopCheckingForGameover);
+    protected override void OnDestroyed() => Level.onLevelComplete.RemoveListener(stopCheckingForGameover);
+
+    public void StopCheckingForGameover() => canCheckForGameover = false;
 
     protected override void OnFrame()
     {

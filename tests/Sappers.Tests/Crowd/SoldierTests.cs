@@ -33,7 +33,7 @@ public class SoldierTests
     }
 
     [Fact]
-    public void Copies_still_waiting_at_their_gate_when_the_level_completes_join_the_finish_run()
+    public void Copies_that_hear_the_completion_before_their_first_frame_keep_their_finish_run()
     {
         var w = new CrowdWorld();
         var crowd = w.Crowd();
