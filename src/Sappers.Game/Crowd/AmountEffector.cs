@@ -61,7 +61,7 @@ public sealed class AmountEffector : Component
         passBurst?.Play();
         if (effect != Effect.Multiplier || kicked) return;
         kicked = true;
-        Runtime.Haptics.HeavyImpact();
+        HapticTaps.Heavy(Runtime);
     }
 
     void UpdateEffectorState()

@@ -56,7 +56,7 @@ public sealed class Tower : Component
         currentCylinderIndex++;
         if (currentCylinderIndex >= cylindersParent.ChildCount)
         {
-            Runtime.Haptics.HeavyImpact();
+            HapticTaps.Heavy(Runtime);
             SetLevelComplete();
             Log.Info("Level Complete");
         }

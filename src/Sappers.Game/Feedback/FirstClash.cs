@@ -15,6 +15,6 @@ public sealed class FirstClash : Component
     {
         if (struck) return;
         struck = true;
-        Runtime.Haptics.HeavyImpact();
+        HapticTaps.Heavy(Runtime);
     }
 }

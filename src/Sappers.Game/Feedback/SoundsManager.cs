@@ -13,7 +13,7 @@ public sealed class SoundsManager : Component
     public void PlaySound(AudioSource source)
     {
         source.Play();
-        Runtime.Haptics.LightImpact();
+        HapticTaps.Light(Runtime);
     }
 
     /// <summary>A random sword variant, unless that one is still playing (the channels ask every frame of an attack).</summary>
@@ -23,7 +23,7 @@ public sealed class SoundsManager : Component
         var source = swordAttackSound[Runtime.Random.Range(0, swordAttackSound.Length)];
         if (source.IsPlaying) return;
         source.Play();
-        Runtime.Haptics.LightImpact();
+        HapticTaps.Light(Runtime);
     }
 
     /// <summary>Each soldier counted by the tower is heard one step higher: 1.00, 1.05, 1.10, …</summary>

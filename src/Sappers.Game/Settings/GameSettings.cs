@@ -27,8 +27,8 @@ public sealed class Setting(string key, bool onByDefault, Action<Runtime, bool> 
 /// </summary>
 public static class GameSettings
 {
-    /// <summary>The light taps (on the desktop the view's nudge): 0 on, 1 off.</summary>
-    public static readonly Setting Haptics = new("HAPTICS", onByDefault: true, (r, on) => r.Haptics.Enabled = on);
+    /// <summary>The game's taps (on the desktop the view's nudge): 0 on, 1 off. Read at every tap (<see cref="HapticTaps"/>), so there is nothing to put into effect.</summary>
+    public static readonly Setting Haptics = new("HAPTICS", onByDefault: true, static (_, _) => { });
     /// <summary>No view nudge, no shake, shorter screen entrances: 0 off, 1 on.</summary>
     public static readonly Setting ReducedMotion = new("REDUCEDMOTION", onByDefault: false, (r, on) => r.ReducedMotion = on);
     /// <summary>The game fills the screen: 0 in its window, 1 full screen.</summary>
@@ -52,7 +52,6 @@ public static class GameSettings
     /// </summary>
     public static void ApplyAll(Runtime runtime)
     {
-        Haptics.Apply(runtime);
         ReducedMotion.Apply(runtime);
     }
 }

@@ -38,14 +38,14 @@ public class SettingsTests : IDisposable
     public void Every_setting_turned_away_from_its_default_is_back_after_a_restart()
     {
         var first = Start();
-        Assert.True((first.Haptics.Enabled, first.ReducedMotion, GameSettings.FullScreen.IsOn(first.Store)) == (true, false, false));
+        Assert.True((GameSettings.Haptics.IsOn(first.Store), first.ReducedMotion, GameSettings.FullScreen.IsOn(first.Store)) == (true, false, false));
         foreach (var s in GameSettings.All) Row(first, s).Switch();
         Assert.True(((HeadlessHost)first.Host).FullScreen);
         Assert.False(GameSettings.AntiAliasing.IsOn(first.Store));
         first.Scene.FindObjectOfType<SoundsButton>()!.SwitchSoundState();
 
         var second = Start();
-        Assert.False(second.Haptics.Enabled);
+        Assert.False(GameSettings.Haptics.IsOn(second.Store));
         Assert.True(second.ReducedMotion);
         Assert.True(GameSettings.FullScreen.IsOn(second.Store));
         Assert.False(SoundsButton.IsSoundOn());
@@ -56,7 +56,7 @@ public class SettingsTests : IDisposable
         foreach (var s in GameSettings.All) Row(second, s).Switch();
         Assert.True(((HeadlessHost)second.Host).AntiAliasing);
         var third = Start();
-        Assert.True((third.Haptics.Enabled, third.ReducedMotion, GameSettings.FullScreen.IsOn(third.Store), GameSettings.AntiAliasing.IsOn(third.Store)) == (true, false, false, true));
+        Assert.True((GameSettings.Haptics.IsOn(third.Store), third.ReducedMotion, GameSettings.FullScreen.IsOn(third.Store), GameSettings.AntiAliasing.IsOn(third.Store)) == (true, false, false, true));
     }
 
     /// <summary>A save from before the new settings holds only the old keys: the sound stays off, the rest takes its default.</summary>
@@ -67,18 +67,30 @@ public class SettingsTests : IDisposable
         var r = Start();
         Assert.False(SoundsButton.IsSoundOn());
         Assert.Equal(0f, r.Scene.FindObjectOfType<SoundsManager>()!.towerBonusSound.volume);
-        Assert.True(r.Haptics.Enabled);
+        Assert.True(GameSettings.Haptics.IsOn(r.Store));
         Assert.False(r.ReducedMotion);
         Assert.Equal((40, 1), (UIManager.COINS, PlayerPrefsManager.GetLevel(r.Store)));
     }
 
+    /// <summary>The setting silences the game's own taps; the platform's switch stays on, as the platform has it.</summary>
     [Fact]
-    public void Haptics_off_gives_no_tap()
+    public void Haptics_off_stops_the_game_s_taps_and_leaves_the_platform_s_switch_on()
     {
         var r = Start();
+        var sounds = r.Scene.FindObjectOfType<SoundsManager>()!;
+        sounds.PlaySound(sounds.soldierAddedSound);
+        Assert.Equal(1, r.Haptics.TapCount);
+
         Row(r, GameSettings.Haptics).Switch();
-        r.Haptics.LightImpact();
-        Assert.Equal(0, r.Haptics.TapCount);
+        sounds.PlaySound(sounds.soldierAddedSound);
+        Assert.Equal(1, r.Haptics.TapCount);
+        Assert.True(r.Haptics.Enabled);
+
+        var again = Start();
+        Assert.True(again.Haptics.Enabled);
+        var againSounds = again.Scene.FindObjectOfType<SoundsManager>()!;
+        againSounds.PlaySound(againSounds.soldierAddedSound);
+        Assert.Equal(0, again.Haptics.TapCount);
     }
 
     public static TheoryData<int, int, int, int> SavedSizes => new()
