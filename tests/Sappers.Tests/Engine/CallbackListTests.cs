@@ -6,6 +6,7 @@ public class CallbackListTests
 {
     sealed class Listener(List<string> heard, string name)
     {
+        public string Name => name;
         public void Hear() => heard.Add(name);
     }
 
@@ -84,5 +85,42 @@ public class CallbackListTests
         list.Invoke();
         Assert.Equal(new[] { "first", "second" }, heard);
         Assert.Equal(0, list.Count);
+    }
+
+    /// <summary>
+    /// A crowd's worth of listeners, some bound twice, added and removed in a random order with calls between: the
+    /// list always calls what a plain list with "take out the last identical one" would, in the same order.
+    /// </summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3000)]
+    public void A_list_of_any_length_calls_what_a_plain_list_would_after_any_adds_and_removes(int listeners)
+    {
+        var heard = new List<string>();
+        var pool = Enumerable.Range(0, listeners).Select(i => new Listener(heard, "n" + i)).ToList();
+        var list = new CallbackList();
+        var model = new List<Listener>();
+        var random = new Random(7);
+        for (int round = 0; round < 6; round++)
+        {
+            for (int k = 0; k < listeners; k++)
+            {
+                var l = pool[random.Next(pool.Count)];
+                if (random.Next(3) == 0 && model.Contains(l))
+                {
+                    list.RemoveListener(l.Hear);
+                    model.RemoveAt(model.LastIndexOf(l));
+                }
+                else
+                {
+                    list.AddListener(l.Hear);
+                    model.Add(l);
+                }
+            }
+            heard.Clear();
+            list.Invoke();
+            Assert.Equal(model.Select(l => l.Name), heard);
+            Assert.Equal(model.Count, list.Count);
+        }
     }
 }
