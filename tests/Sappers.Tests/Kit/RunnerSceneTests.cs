@@ -166,6 +166,18 @@ public class RunnerSceneTests
 /// <summary>The planet scene as content/kit/planet.json builds it.</summary>
 public class PlanetSceneTests
 {
+    /// <summary>The planet scene shows the kit beside three small pieces of the game's own terrain: those have no namespace and are not in the kit.</summary>
+    [Fact]
+    public void The_planet_its_spawner_and_the_holes_outline_are_the_game_s_own_types_not_the_kit_s()
+    {
+        var r = TestWorld.New();
+        GameBootstrap.Install(r, TestWorld.ContentDirectory, SceneName.Planet);
+        r.Run(2);
+        Component[] pieces = [r.Scene.FindObjectOfType<Planet>()!, r.Scene.FindObjectOfType<SphereSpawner>()!, r.Scene.FindObjectOfType<HolesParent>()!];
+        Assert.All(pieces, p => Assert.Null(p.GetType().Namespace));
+        Assert.All(pieces, p => Assert.NotEqual(typeof(OrvoSystems.UIManager).Assembly, p.GetType().Assembly));
+    }
+
     [LongFact]
     public void A_recorded_reshaping_replays_to_the_same_line_with_spheres_resting_on_the_new_rim()
     {

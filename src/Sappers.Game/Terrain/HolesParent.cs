@@ -1,7 +1,5 @@
 using Sappers.Engine;
 
-namespace OrvoSystems;
-
 /// <summary>An authoring aid: outlines the sphere colliders of its children in the debug view.</summary>
 public sealed class HolesParent : Component, IDrawsGizmos
 {

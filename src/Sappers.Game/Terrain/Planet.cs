@@ -1,8 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
 
-namespace OrvoSystems;
-
 /// <summary>A noise-bumped disc in the X–Y plane with a matching closed edge collider, rebuilt every frame.</summary>
 public sealed class Planet : Component
 {
