@@ -11,7 +11,7 @@ namespace Sappers.Desktop;
 /// </summary>
 sealed record EditorButton(string label, string shortcut, KeyboardKey key, bool withControl, Action press, Func<bool>? lit = null, bool half = false)
 {
-    public bool Pressed(bool control) => Raylib.IsKeyPressed(key) && control == withControl;
+    public bool Pressed(KeyPresses keys) => keys.Pressed(key, withControl);
 }
 
 /// <summary>
@@ -49,14 +49,14 @@ sealed class EditorButtons
 
     Rectangle Box(int i) => boxes[i];
 
-    /// <summary>The keys and a click of the left button; true when a button took the click.</summary>
-    public bool Handle(Vector2 mouse, bool clicked, bool control)
+    /// <summary>This frame's keys and a click of the left button; true when a button took the click.</summary>
+    public bool Handle(Vector2 mouse, bool clicked, KeyPresses keys)
     {
         bool took = false;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (b.Pressed(control)) b.press();
+            if (b.Pressed(keys)) b.press();
             else if (clicked && Raylib.CheckCollisionPointRec(mouse, Box(i)))
             {
                 b.press();

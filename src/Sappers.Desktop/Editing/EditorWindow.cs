@@ -10,7 +10,8 @@ namespace Sappers.Desktop;
 /// <summary>
 /// The level editor in the window: the toolbar on the left, the level from above in the middle, the tool's values and
 /// the problem list on the right. A play-test takes the middle of the window with the game's own screen, played by the
-/// real game in a runtime beside the editor's, until Esc.
+/// real game in a runtime beside the editor's, until Esc. Esc while editing, the toolbar's Quit and the window's close
+/// ask before the editor ends, offering to save what is not saved yet.
 /// </summary>
 sealed class EditorWindow : IDisposable
 {
@@ -25,11 +26,13 @@ sealed class EditorWindow : IDisposable
     readonly TextPainter text;
     readonly TerrainPicture picture = new();
     readonly LevelDrawing drawing;
-    readonly EditorButtons editButtons, playButtons;
+    readonly EditorButtons editButtons, playButtons, quitButtons;
     readonly TopView view;
     readonly RaylibAudio? audio;
     /// <summary>Read once a frame, in editing and in a play-test alike, so that a tap on a button is never lost.</summary>
     readonly LeftButton left = new();
+    /// <summary>Likewise the keys, from the queue of presses: a quick key stroke switches its tool like a slow one.</summary>
+    readonly KeyPresses keys = new();
     (bool down, bool held, bool up) button;
     WindowInput? playInput;
     RenderTexture2D playScreen;
@@ -38,6 +41,8 @@ sealed class EditorWindow : IDisposable
     bool panning;
     /// <summary>The level's name is being typed: keys go into it, not to the tools.</summary>
     bool renaming;
+    /// <summary>The question before quitting is up; once answered with a quit, the editor ends after this frame.</summary>
+    bool askingToQuit, leaving;
     Vector2 lastMouse;
 
     EditorWindow(EditorSession session, string contentDirectory, RaylibAudio? audio)
@@ -79,14 +84,21 @@ sealed class EditorWindow : IDisposable
             new("Fit the level", "Home", KeyboardKey.Home, false, Fit),
             new("Rename the level", "F2", KeyboardKey.F2, false, () => { renaming = true; session.doc.Rename(""); }, () => renaming),
             new("Play-test", "P", KeyboardKey.P, false, StartPlay),
-            new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save()),
             new("Add to play order", "Ctrl+O", KeyboardKey.O, true, session.AddToOrder),
+            new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save(), half: true),
+            new("Quit", "Esc", KeyboardKey.Escape, false, () => askingToQuit = true, half: true),
         ], colours, text);
         playButtons = new EditorButtons(
         [
             new("Back to the editor", "Esc", KeyboardKey.Escape, false, StopPlay),
             new("Keep as the solution", "K", KeyboardKey.K, false, KeepSolution, () => play?.Won != null),
             new("Play again", "F5", KeyboardKey.F5, false, () => { StopPlay(); StartPlay(); }),
+        ], colours, text);
+        quitButtons = new EditorButtons(
+        [
+            new("Stay in the editor", "Esc", KeyboardKey.Escape, false, () => askingToQuit = false),
+            new("Save and quit", "Ctrl+S", KeyboardKey.S, true, SaveAndQuit),
+            new("Quit without saving", "Ctrl+Q", KeyboardKey.Q, true, () => leaving = true),
         ], colours, text);
     }
 
@@ -127,7 +139,7 @@ sealed class EditorWindow : IDisposable
         Raylib.SetTargetFPS(60);
         var audio = RaylibAudio.Open();
         using (var window = new EditorWindow(session, contentDirectory, audio)) window.Loop();
-        // The window's close cannot be held back, so what was not saved is at least named.
+        // Ctrl+C and a termination signal are not asked about, so what was not saved is at least named.
         if (session.Unsaved) Console.Error.WriteLine($"Sappers: the editor was closed with unsaved changes to {session.doc.FileName}; they are lost");
         audio?.Dispose();
         Raylib.CloseWindow();
@@ -144,19 +156,32 @@ sealed class EditorWindow : IDisposable
         Action<System.Runtime.InteropServices.PosixSignalContext> stop = c => { c.Cancel = true; interrupted = true; };
         using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, stop);
         using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, stop);
-        while (!interrupted && !Raylib.WindowShouldClose())
+        while (!interrupted && !leaving)
         {
+            // The library asks for a close once, in the frame the window's close was pressed, and carries on if the
+            // editor does: the close is held back while there is something to save.
+            if (Raylib.WindowShouldClose()) CloseAsked();
             view.area = ViewArea();
             var mouse = Raylib.GetMousePosition();
-            bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            keys.Read();
             button = left.Read();
             bool clicked = button.down;
             // Where no window manager holds the least size, a smaller window says so instead of drawing panels on top of each other.
             if (Raylib.GetScreenWidth() < MinWidth || Raylib.GetScreenHeight() < MinHeight) TooSmall();
-            else if (play != null) PlayFrame(mouse, clicked, control);
-            else EditFrame(mouse, clicked, control);
+            else if (askingToQuit) QuitFrame(mouse, clicked);
+            else if (play != null) PlayFrame(mouse, clicked);
+            else EditFrame(mouse, clicked);
             lastMouse = mouse;
         }
+    }
+
+    /// <summary>The window's close: at once when everything is saved, else the question.</summary>
+    void CloseAsked()
+    {
+        StopPlay();
+        renaming = false;
+        if (session.Unsaved) askingToQuit = true;
+        else leaving = true;
     }
 
     void TooSmall()
@@ -179,9 +204,9 @@ sealed class EditorWindow : IDisposable
 
     // ---- editing
 
-    void EditFrame(Vector2 mouse, bool clicked, bool control)
+    void EditFrame(Vector2 mouse, bool clicked)
     {
-        bool onButton = renaming ? Rename() : editButtons.Handle(mouse, clicked, control);
+        bool onButton = renaming ? Rename() : editButtons.Handle(mouse, clicked, keys);
         bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
         var ground = view.ToGround(mouse);
         if (clicked && inView && !onButton) session.Press(ground);
@@ -205,9 +230,9 @@ sealed class EditorWindow : IDisposable
         var name = session.doc.name;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (name.Length < ContentLimits.TextLength) name += char.ConvertFromUtf32(c);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) && name.Length > 0) name = name[..^1];
+        if (keys.Pressed(KeyboardKey.Backspace) && name.Length > 0) name = name[..^1];
         if (name != session.doc.name) session.doc.Rename(name);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || button.down) renaming = false;
+        if (keys.Pressed(KeyboardKey.Enter) || keys.Pressed(KeyboardKey.Escape) || button.down) renaming = false;
         return false;
     }
 
@@ -252,9 +277,9 @@ sealed class EditorWindow : IDisposable
         }
         var doc = session.doc;
         Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
-        Line($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {doc.strokes.Count} strokes{(session.Unsaved ? " · unsaved changes" : "")}", 14, session.Unsaved ? colours.warning : colours.mutedText);
-        Line($"{doc.soldiers.Count} soldiers, {doc.gates.Count} gates, {doc.enemyGroups.Sum(g => g.Count)} enemies in {doc.enemyGroups.Count(g => g.Count > 0)} groups, {doc.obstacles.Count} rocks, {doc.pickups.Count} coins and gems", 14, colours.mutedText);
-        Line($"{doc.hazards.Count} pools, {doc.turrets.Count} turrets, {doc.bombs.Count} bombs, dig budget {(doc.digBudget is float b ? b.ToString("0.#", CultureInfo.InvariantCulture) : "none")}", 14, colours.mutedText);
+        Wrapped($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {Count(doc.strokes.Count, "stroke")}{(session.Unsaved ? " · unsaved changes" : "")}", session.Unsaved ? colours.warning : colours.mutedText, x + 10, ref y, w);
+        Wrapped($"{Count(doc.soldiers.Count, "soldier")}, {Count(doc.gates.Count, "gate")}, {Count(doc.enemyGroups.Sum(g => g.Count), "enemy", "enemies")} in {Count(doc.enemyGroups.Count(g => g.Count > 0), "group")}, {Count(doc.obstacles.Count, "rock")}, {Count(doc.pickups.Count, "coin or gem", "coins and gems")}", colours.mutedText, x + 10, ref y, w);
+        Wrapped($"{Count(doc.hazards.Count, "pool")}, {Count(doc.turrets.Count, "turret")}, {Count(doc.bombs.Count, "bomb")}, dig budget {(doc.digBudget is float b ? b.ToString("0.#", CultureInfo.InvariantCulture) : "none")}", colours.mutedText, x + 10, ref y, w);
         y += 6;
         Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);
         Line(session.DescribeTool(), 15, colours.text);
@@ -275,6 +300,9 @@ sealed class EditorWindow : IDisposable
             Wrapped(session.message, colours.text, x + 10, ref my, w);
         }
     }
+
+    /// <summary>"1 stroke", "2 strokes".</summary>
+    static string Count(int n, string one, string? many = null) => n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many ?? one + "s");
 
     /// <summary>Text broken into lines that fit <paramref name="width"/> pixels, at 14 pixels.</summary>
     void Wrapped(string s, EngineColor colour, float x, ref float y, float width)
@@ -297,14 +325,43 @@ sealed class EditorWindow : IDisposable
         y += Size + 8;
     }
 
+    // ---- the question before quitting
+
+    void SaveAndQuit()
+    {
+        if (session.Save()) leaving = true;
+        // The side panel says why the level could not be saved.
+        else askingToQuit = false;
+    }
+
+    void QuitFrame(Vector2 mouse, bool clicked)
+    {
+        quitButtons.Handle(mouse, clicked, keys);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        drawing.Draw(view, session.doc, picture, session.selected);
+        var area = view.area;
+        Raylib.DrawRectangleRec(area, Gpu.ToRaylib(colours.background with { a = 0.75f }));
+        float w = MathF.Min(520, area.Width - 40), x = area.X + (area.Width - w) / 2, y = area.Y + area.Height / 3;
+        text.Draw("Quit the editor?", true, 26, new Rectangle(x, y, w, 32), TextAlign.Left, colours.text, 1);
+        y += 44;
+        Wrapped(session.Unsaved
+            ? $"The changes to {session.doc.FileName} are not saved. Ctrl+S saves them and quits, Ctrl+Q quits without them, Esc stays."
+            : "Everything is saved. Ctrl+Q quits, Esc stays.", session.Unsaved ? colours.warning : colours.text, x, ref y, w);
+        quitButtons.Draw(Raylib.GetScreenHeight());
+        Side();
+        Raylib.EndDrawing();
+    }
+
     // ---- play-testing
 
     void StartPlay()
     {
         session.Release();
         var nudge = new CameraNudge();
-        // Each play-test reads the pointer from its own start: nothing pressed while editing reaches the game.
-        playInput = new WindowInput();
+        // Each play-test reads the pointer from its own start: nothing pressed while editing reaches the game. The keys
+        // the editor has read for this frame are the game's too.
+        playInput = new WindowInput(keys);
         var (started, problem) = PlayTest.Start(session, contentDirectory, playInput, new DesktopPlatform(), audio, nudge);
         if (started == null)
         {
@@ -349,9 +406,9 @@ sealed class EditorWindow : IDisposable
         return (new Vector2(EditorButtons.Width + (areaW - size.X) * 0.5f, (areaH - size.Y) * 0.5f), scale);
     }
 
-    void PlayFrame(Vector2 mouse, bool clicked, bool control)
+    void PlayFrame(Vector2 mouse, bool clicked)
     {
-        playButtons.Handle(mouse, clicked, control);
+        playButtons.Handle(mouse, clicked, keys);
         if (play == null) return;
         var (topLeft, scale) = PlayArea();
         playInput!.Area = new WindowInput.ScreenArea(topLeft, scale, GameHost.DefaultWidth, GameHost.DefaultHeight);

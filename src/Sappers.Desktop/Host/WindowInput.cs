@@ -6,10 +6,10 @@ namespace Sappers.Desktop;
 /// <summary>
 /// The window's mouse and keyboard as the engine's input: the left button is the pointer, y measured up from the bottom.
 /// A click or key stroke whose press and release fall into one frame still counts: the button is read as
-/// <see cref="LeftButton"/> reads it, keys from the library's queue of presses. With an area, the game sees
-/// only that part of the window, at its own size (the editor's play-test).
+/// <see cref="LeftButton"/> reads it, keys as <see cref="KeyPresses"/> reads them. With an area, the game sees
+/// only that part of the window, at its own size (the editor's play-test, whose window reads the keys for both).
 /// </summary>
-public sealed class WindowInput : IInputSource, IDisposable
+public sealed class WindowInput(KeyPresses? sharedKeys = null) : IInputSource, IDisposable
 {
     /// <summary>Where the game's screen of <paramref name="width"/> × <paramref name="height"/> pixels lies in the window, drawn <paramref name="scale"/> times its size.</summary>
     public readonly record struct ScreenArea(System.Numerics.Vector2 topLeft, float scale, int width, int height);
@@ -23,6 +23,8 @@ public sealed class WindowInput : IInputSource, IDisposable
     };
 
     readonly LeftButton button = new();
+    /// <summary>This input's own reading of the keys, or the one its window reads each frame before the game's input.</summary>
+    readonly KeyPresses presses = sharedKeys ?? new KeyPresses();
     readonly Key[] pressedKeys = new Key[keys.Length];
     InputFrame last;
 
@@ -48,16 +50,11 @@ public sealed class WindowInput : IInputSource, IDisposable
             screenWidth = w,
             screenHeight = h,
         };
+        if (sharedKeys == null) presses.Read();
         int pressed = 0;
-        // Undo is Ctrl+Z. Control counts when it is down now or went down earlier in this frame's queue: a quick
-        // Ctrl+Z may be pressed and let go between two frames.
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            control |= k is KeyboardKey.LeftControl or KeyboardKey.RightControl;
-            foreach (var (key, engineKey) in keys)
-                if (key == k && (engineKey != Key.Undo || control) && Array.IndexOf(pressedKeys, engineKey, 0, pressed) < 0) pressedKeys[pressed++] = engineKey;
-        }
+        // Undo is Ctrl+Z; the other keys count with or without Control.
+        foreach (var (key, engineKey) in keys)
+            if (presses.Pressed(key, engineKey == Key.Undo ? true : null)) pressedKeys[pressed++] = engineKey;
         // Only frames with a key pay for an array; most frames have none.
         if (pressed > 0) frame.keys = pressedKeys[..pressed];
         return frame;
