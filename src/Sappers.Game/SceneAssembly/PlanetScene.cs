@@ -69,7 +69,9 @@ static class PlanetScene
         census.restingGap = t.census.restingGap;
         census.text = UiFactory.Label("Census", ui.Node, Top, new Vector2(0, -180), new Vector2(1000, 70), "", 44, p.mutedText);
         AddControls(ui, planet, t.sliders, p);
-        UiFactory.Button("Back", ui.Node, Bottom, new Vector2(0, 90), new Vector2(360, 110), "Back", p.secondary, p.secondaryText, 52, backToGame);
+        // In the top left corner, as the game's pause control: the bottom strip is the test banner's, which the game's
+        // menu may have put up before the planet was opened, and would cover it.
+        UiFactory.Button("Back", ui.Node, new Vector2(0, 1), new Vector2(150, -90), new Vector2(240, 110), "Back", p.secondary, p.secondaryText, 52, backToGame);
         UiFactory.GivePressFeedback(ui, content.Press);
         ui.AddComponent<EscapeKey>().onEscape.AddListener(backToGame);
 

@@ -199,6 +199,29 @@ public class PlanetSceneTests
         Assert.Equal(line, Replay(out _));
     }
 
+    /// <summary>
+    /// Opened from the menu's Extras once the game has put its test banner up at the bottom, the planet still offers a
+    /// Back a touch can reach, and it leads to the game's menu.
+    /// </summary>
+    [LongFact]
+    public void The_planet_opened_from_the_menu_has_a_back_button_a_touch_reaches()
+    {
+        var input = new ScriptedInput();
+        var r = TestWorld.New(input);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        // Long enough for the banner to come up.
+        r.Run(90);
+        var menu = UIManager.instance!.MENU;
+        r.TapOn(input, menu.GetComponentInChildrenNamed("Extras"));
+        r.TapOn(input, menu.GetComponentInChildrenNamed("Planet"));
+        r.Run(2);
+        var back = r.Scene.FindObjectOfType<SphereCensus>()!.GetComponentInChildrenNamed("Back");
+        r.TapOn(input, back);
+        r.Run(2);
+        Assert.Null(r.Scene.FindObjectOfType<SphereCensus>());
+        Assert.NotNull(r.Scene.FindObjectOfType<UIManager>());
+    }
+
     [Fact]
     public void A_sphere_the_growing_rim_passes_over_is_lifted_onto_it()
     {
