@@ -19,7 +19,8 @@ public sealed class WindowInput(KeyPresses? sharedKeys = null) : IInputSource, I
     static readonly (KeyboardKey key, Key as_)[] keys =
     {
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R),
-        (KeyboardKey.F, Key.F), (KeyboardKey.Z, Key.Undo),
+        (KeyboardKey.F, Key.F), (KeyboardKey.Z, Key.Undo), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
     };
 
     readonly LeftButton button = new();

@@ -39,13 +39,13 @@ public sealed unsafe class TextPainter : IDisposable
         return font;
     }
 
-    /// <summary>Latin letters with their accents, and the few signs the screens use (×, −, dashes, quotes, ★, arrows).</summary>
+    /// <summary>Latin letters with their accents, and the few signs the screens use (×, −, dashes, quotes, ★, arrows, ▶).</summary>
     static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2713 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x25B6, 0x2605, 0x2606, 0x2713 });
         return list.ToArray();
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Sappers.Engine;
 
 /// <summary>Keys the game reads. Values are stable: recorded input logs store them.</summary>
-public enum Key { None = 0, A = 1, C = 2, Space = 3, Escape = 4, R = 5, F = 6, Undo = 7 }
+public enum Key { None = 0, A = 1, C = 2, Space = 3, Escape = 4, R = 5, F = 6, Undo = 7, Left = 8, Right = 9, Up = 10, Down = 11, Enter = 12 }
 
 /// <summary>One frame of input: the primary pointer, keys that went down, the screen size.</summary>
 public sealed class InputState

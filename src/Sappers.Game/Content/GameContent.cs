@@ -103,7 +103,7 @@ sealed record ScreenDepth(float shadow, float titleOutline)
 /// plus-one burst, the crowd's count, the screens' depth, the accessibility limits, the play speeds and when the crowd counts as stuck.
 /// </summary>
 sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent onboarding, float saveNoticeSeconds, Burst plusOne, CrowdCountLook crowdCount,
-    CampCountLook campCount, ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds, float digGaugeLowShare)
+    CampCountLook campCount, ScreenDepth depth, AccessibilityContent accessibility, PlaySpeedContent playSpeed, float stuckSeconds, float digGaugeLowShare, ResultsContent results)
 {
     public const string FileName = "ui.json";
     public const int Version = 1;
@@ -116,7 +116,8 @@ sealed record UiContent(Palette palette, PressFeedback press, OnboardingContent 
         return new UiContent(ReadPalette(root["palette"]), ReadPress(root["press"]), OnboardingContent.Read(root["onboarding"]),
             root["saveNotice"]["seconds"].Positive(60), Burst.Read(root["plusOne"], art), CrowdCountLook.Read(root["crowdCount"]),
             CampCountLook.Read(root["campCount"]), ScreenDepth.Read(root["depth"]), ReadAccessibility(root["accessibility"]), PlaySpeedContent.Read(root["playSpeed"]),
-            root["stuck"]["seconds"].Positive(600), root["digGauge"]["lowShare"].Between(0, 1));
+            root["stuck"]["seconds"].Positive(600), root["digGauge"]["lowShare"].Between(0, 1),
+            ResultsContent.Read(root["results"], ReadAccessibility(root["accessibility"]).reducedMotionTimeScale));
     }
 
     static Palette ReadPalette(ContentNode n) => new()
@@ -181,6 +182,8 @@ sealed class GameContent
     public CrowdCountLook CrowdCount { get; }
     public CampCountLook CampCount { get; }
     public ScreenDepth Depth { get; }
+    /// <summary>How the level-complete screen counts up and celebrates.</summary>
+    public ResultsContent Results { get; }
     public GameSounds Sounds { get; } = new();
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
@@ -204,6 +207,7 @@ sealed class GameContent
         CrowdCount = ui.crowdCount;
         CampCount = ui.campCount;
         Depth = ui.depth;
+        Results = ui.results;
         Channels = channels;
         World = world;
         Shop = shop;

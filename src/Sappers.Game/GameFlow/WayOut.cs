@@ -14,6 +14,8 @@ public sealed class WayOut : Component
     [Configured] public Action play = null!;
     [Configured] public ScreenGroup pauseScreen = null!;
     [Configured] public ScreenGroup quitQuestion = null!;
+    /// <summary>The menu's level map: Esc closes it before it asks to quit.</summary>
+    [Configured] public LevelMap? levelMap;
     Action<float> readKeys = null!;
 
     public bool IsPaused { get; private set; }
@@ -52,7 +54,8 @@ public sealed class WayOut : Component
             case UIManager.GameState.SHOP: manager.CloseShop(); break;
             case UIManager.GameState.SETTINGS: manager.CloseSettings(); break;
             case UIManager.GameState.MENU:
-                if (IsAskingToQuit) StayInGame();
+                if (levelMap != null && levelMap.IsOpen) levelMap.Close();
+                else if (IsAskingToQuit) StayInGame();
                 else AskToQuit();
                 break;
         }

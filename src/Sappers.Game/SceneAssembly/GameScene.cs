@@ -21,6 +21,7 @@ static class GameScene
     public static void Build(Runtime runtime, GameContent content, AttemptStart? start, Action play, Action<SceneName> showScene)
     {
         var p = content.Palette;
+        if (start == null) LevelChoice.Settle(runtime.Store);
         GameSettings.ApplyAll(runtime);
 
         var camera = new SceneObject("Main Camera");
@@ -33,10 +34,16 @@ static class GameScene
 
         var manager = new SceneObject("UIManager").AddComponent<UIManager>();
         var sounds = BuildSounds(content);
+        var choice = new SceneObject("LevelChoice").AddComponent<LevelChoice>();
+        choice.play = play;
         manager.MENU = Menu(ui.Node, manager, p, play, showScene, content.Depth);
+        LevelMap? levelMap = null;
+        UiFactory.Button("Levels", manager.MENU.Node, Centre, new Vector2(0, -335), new Vector2(420, 130), "Levels", p.secondary, p.secondaryText, 60, () => levelMap!.Open());
+        // Built last on the menu, so that it stands over the rest of it.
+        levelMap = MapScreen.Build(manager.MENU.Node, content, choice);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
-        manager.LEVELCOMPLETE = LevelComplete(ui.Node, manager, p, content.Sprites.Value, content.Depth, content.Accessibility);
-        manager.GAMEOVER = Gameover(ui.Node, manager, p, content.Depth);
+        (manager.LEVELCOMPLETE, var results) = EndScreens.LevelComplete(ui.Node, manager, content);
+        manager.GAMEOVER = EndScreens.Gameover(ui.Node, choice, content);
         manager.SETTINGS = Settings(ui.Node, manager, p, sounds.Node, content.Sprites.Value);
         var shop = UiFactory.Fill("Shop", ui.Node, UiCanvas.ReferenceSize);
         shop.AddComponent<ScreenGroup>().coversWorld = true;
@@ -50,10 +57,11 @@ static class GameScene
         var hint = AddOnboardingHand(manager.GAME, content, raycaster);
         var attempt = BuildAttempt(content, raycaster, start);
         PlayControls(manager, p, attempt, content.Ads.testNetworks.bannerHeight);
-        AddTally(manager.GAME.Node, attempt, p);
+        results.tally = AddTally(manager.GAME.Node, attempt, p);
         var wayOut = new SceneObject("WayOut").AddComponent<WayOut>();
         wayOut.manager = manager;
         wayOut.play = play;
+        wayOut.levelMap = levelMap;
         PauseControl(manager.GAME.Node, wayOut, p);
         AddProgressWatch(manager.GAME.Node, wayOut, raycaster, hint, content, p);
         AddDigGauge(manager.GAME.Node, raycaster, content, p);
@@ -68,6 +76,7 @@ static class GameScene
         UiFactory.GiveShadows(ui, content.Depth.shadow);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
+        runtime.Scene.Add(choice.SceneObject);
         // After the state machine, whose start shows the menu: an attempt goes on into play from there.
         runtime.Scene.Add(attempt);
         runtime.Scene.Add(wayOut.SceneObject);
@@ -116,37 +125,6 @@ static class GameScene
         manager.progressBar = slider;
         manager.gameCoinsText = CoinBadge(game.Node, p);
         return game;
-    }
-
-    /// <summary>Ribbon, title on its own panel, three star slots and the next button, brought in by the screen's entrance.</summary>
-    static ScreenGroup LevelComplete(SceneNode canvas, UIManager manager, Palette p, ScreenSprites sprites, ScreenDepth depth, AccessibilityContent accessibility)
-    {
-        var screen = UiFactory.Screen("LEVELCOMPLETE", canvas);
-        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.35f });
-        var ribbon = UiFactory.Panel("Ribbon", screen.Node, Top, new Vector2(0, -330), new Vector2(900, 190), p.accent, cornerRadius: 40);
-        UiFactory.Label("Well done", ribbon.Node, Centre, Vector2.Zero, new Vector2(880, 170), "Well done!", 96, p.text, bold: true);
-        // The title stands on its own panel, so that the tower behind it takes nothing from it.
-        var title = UiFactory.Rect("Title", screen.Node, Centre, new Vector2(0, 330), new Vector2(1000, 160));
-        UiFactory.Panel("Plate", title.Node, Centre, Vector2.Zero, new Vector2(920, 170), p.panel, cornerRadius: 40);
-        UiFactory.Label("Text", title.Node, Centre, Vector2.Zero, new Vector2(1000, 160), "Level Complete", 100, p.text, bold: true).outline = depth.titleOutline;
-        var stars = UiFactory.Rect("Stars", screen.Node, Centre, new Vector2(0, 60), new Vector2(720, 240));
-        for (int i = 0; i < 3; i++)
-        {
-            float lift = i == 1 ? 40 : 0;
-            var slot = UiFactory.Panel("Slot" + i, stars.Node, Centre, new Vector2((i - 1) * 230, lift), new Vector2(200, 200), Color.White);
-            slot.sprite = sprites.emptyStar;
-            UiFactory.Panel("Star", slot.Node, Centre, Vector2.Zero, new Vector2(200, 200), Color.White).sprite = sprites.filledStar;
-        }
-        manager.levelCompleteCoinsText = CoinBadge(screen.Node, p);
-        var next = UiFactory.Button("Next", screen.Node, Centre, new Vector2(0, -300), new Vector2(520, 170), "NEXT", p.primary, p.primaryText, 90, manager.NextLevelButtonCallback);
-
-        var animator = screen.SceneObject.AddComponent<UIAnimator>();
-        animator.topRibbon = ribbon.GetComponent<UiRect>()!;
-        animator.levelCompleteTextContainer = title.Node;
-        animator.starsContainer = stars.Node;
-        animator.nextButton = next.Node;
-        animator.reducedMotionTimeScale = accessibility.reducedMotionTimeScale;
-        return screen;
     }
 
     /// <summary>The pause control, in the game screen's top left corner (the coins sit in the right one).</summary>
@@ -231,17 +209,6 @@ static class GameScene
         return hint;
     }
 
-    static ScreenGroup Gameover(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)
-    {
-        var screen = UiFactory.Screen("GAMEOVER", canvas);
-        UiFactory.Panel("Shade", screen.Node, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.45f });
-        UiFactory.Label("Title", screen.Node, Centre, new Vector2(0, 300), new Vector2(1000, 160), "Out of soldiers", 100, p.text, bold: true).outline = depth.titleOutline;
-        screen.SceneObject.AddComponent<LossHint>().label =
-            UiFactory.Label("Hint", screen.Node, Centre, new Vector2(0, 160), new Vector2(1000, 130), LossHint.For(SoldierLoss.None), 48, p.mutedText);
-        UiFactory.Button("Retry", screen.Node, Centre, new Vector2(0, -120), new Vector2(520, 170), "RETRY", p.danger, p.text, 90, manager.RetryButtonCallback);
-        return screen;
-    }
-
     /// <summary>One row per setting: the caption on the left, its switch on the right; Back at the bottom.</summary>
     static ScreenGroup Settings(SceneNode canvas, UIManager manager, Palette p, SceneNode soundsParent, ScreenSprites sprites)
     {
@@ -318,7 +285,7 @@ static class GameScene
     }
 
     /// <summary>The level's figures on the attempt, with the coins-found counter under the game screen's coin badge.</summary>
-    static void AddTally(SceneNode game, SceneObject attempt, Palette p)
+    static LevelTally AddTally(SceneNode game, SceneObject attempt, Palette p)
     {
         var counter = UiFactory.Panel("Found", game, new Vector2(1, 1), new Vector2(-190, -290), new Vector2(220, 84), p.panel, cornerRadius: 42);
         UiFactory.Panel("Coin", counter.Node, new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(48, 48), p.coin, cornerRadius: 24);
@@ -326,6 +293,7 @@ static class GameScene
         tally.journal = attempt.GetComponent<AttemptJournal>()!;
         tally.counter = counter.SceneObject;
         tally.counterText = UiFactory.Label("Amount", counter.Node, Centre, new Vector2(25, 0), new Vector2(160, 80), "", 48, p.text, bold: true);
+        return tally;
     }
 
     /// <summary>The attempt's journal (what undo takes back; it records nothing on the menu's scene) and the fast-forward control.</summary>
