@@ -15,6 +15,11 @@ if (options.Help)
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.About);
+    return 0;
+}
 // Raylib's own chatter goes to standard output; keep only its errors, so a replay's summary stays the last line.
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 if (options.CheckPng != null)

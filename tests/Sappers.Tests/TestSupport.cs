@@ -36,6 +36,17 @@ static class TestWorld
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentDirectory => GameBootstrap.FindContentDirectory();
+
+    /// <summary>The source tree the tests were built from: the folder above them that holds Sappers.sln.</summary>
+    public static string RepositoryDirectory
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Sappers.sln"))) return dir.FullName;
+            throw new DirectoryNotFoundException($"no Sappers.sln at or above {AppContext.BaseDirectory}");
+        }
+    }
 }
 
 /// <summary>Captures the log lines of this test's thread until disposed; tests beside it keep their own.</summary>

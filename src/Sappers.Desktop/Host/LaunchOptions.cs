@@ -21,6 +21,7 @@ public sealed class LaunchOptions
     public bool Gizmos;
     public SceneName Scene = SceneName.Game;
     public bool Help;
+    public bool Version;
     public string? Edit;
     public string? ContactSheet;
     /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
@@ -55,6 +56,7 @@ public sealed class LaunchOptions
           --size AxB           the blank slab's size in chunks across and along (with --edit; default 1x3)
           --contact-sheet FILE write every level of the play order, seen from above, side by side to FILE (.png)
           --scene NAME         start in the scene NAME: game (default), runner or planet
+          --version            show the game's version
           --help               show this list
         """;
 
@@ -72,6 +74,7 @@ public sealed class LaunchOptions
             switch (flag)
             {
                 case "--help": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frame-times": o.FrameTimes = true; break;
                 case "--debug": o.Debug = true; break;
@@ -139,6 +142,7 @@ public sealed class LaunchOptions
     static string? Conflict(LaunchOptions o, HashSet<string> seen)
     {
         if (o.Help) return null;
+        if (o.Version && seen.Count > 1) return "--version runs on its own";
         if (o.Size != null && o.Edit == null) return "--size goes with --edit";
         if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";

@@ -35,6 +35,8 @@ sealed class EditorTuning
     public static EditorTuning Load(string contentDirectory)
     {
         var path = Path.Combine(contentDirectory, FileName);
+        // The installable build leaves the developer's content out.
+        if (!Path.Exists(path)) throw new ContentException($"the level editor works in the game's source tree: this build has no {path}");
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var root = ContentNode.Root(path, doc);
         var brush = root["brush"];

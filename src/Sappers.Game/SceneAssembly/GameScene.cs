@@ -235,6 +235,7 @@ static class GameScene
             var button = SettingRow(screen.Node, p, i + 1, rows[i].caption, row.Switch);
             row.stateText = UiFactory.Label("State", button.Node, Centre, Vector2.Zero, new Vector2(260, 130), "", 60, p.secondaryText, bold: true);
         }
+        UiFactory.Label("About", screen.Node, Bottom, new Vector2(0, 450), new Vector2(900, 60), GameVersion.About, 44, p.mutedText);
         UiFactory.Button("Close", screen.Node, Bottom, new Vector2(0, 300), new Vector2(420, 150), "Back", p.secondary, p.secondaryText, 70, manager.CloseSettings);
         return screen;
     }
