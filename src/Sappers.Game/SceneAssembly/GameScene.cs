@@ -49,6 +49,7 @@ static class GameScene
         shop.AddComponent<ScreenGroup>().coversWorld = true;
         shop.SetActive(false);
         manager.shopManager = ShopScreen.Build(shop, manager, content, sounds.Node);
+        var worn = ShopScreen.WornItem(shop, content);
         // Built after the shop's own backdrop so that the balance is drawn over it.
         manager.shopCoinsText = CoinBadge(shop.Node, p);
 
@@ -77,6 +78,7 @@ static class GameScene
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
         runtime.Scene.Add(choice.SceneObject);
+        runtime.Scene.Add(worn);
         // After the state machine, whose start shows the menu: an attempt goes on into play from there.
         runtime.Scene.Add(attempt);
         runtime.Scene.Add(wayOut.SceneObject);

@@ -51,6 +51,28 @@ static class ShopScreen
         return manager;
     }
 
+    /// <summary>
+    /// What the crowd wears, kept and put on by its own object in the scene (the shop's runs only while it is open), and
+    /// shown in the shop beside the preview: a small still soldier in that look with the item's name.
+    /// </summary>
+    public static SceneObject WornItem(SceneObject shop, GameContent content)
+    {
+        var p = content.Palette;
+        var look = content.World.tuning.soldier.look;
+        var badge = UiFactory.Panel("Worn", shop.Node, new Vector2(1, 1), new Vector2(-122, -420), new Vector2(220, 330), p.secondary with { a = 0.18f }, cornerRadius: 40);
+        UiFactory.Label("Caption", badge.Node, Top, new Vector2(0, -42), new Vector2(210, 70), "Worn", 44, p.mutedText, bold: true);
+        var view = UiFactory.Rect("Look", badge.Node, Centre, new Vector2(0, -8), new Vector2(190, 190)).AddComponent<UiModelView>();
+        view.figure = look.figure;
+        var o = new SceneObject("WornItem");
+        var worn = o.AddComponent<WornItem>();
+        worn.items = content.Shop.items;
+        worn.shown = view;
+        worn.shownName = UiFactory.Label("Name", badge.Node, Bottom, new Vector2(0, 40), new Vector2(210, 60), "", 40, p.text);
+        worn.ownColor = look.color;
+        worn.ownName = "Uniform";
+        return o;
+    }
+
     /// <summary>One turning soldier per item; the first is shown until something is selected.</summary>
     static SceneNode Previews(SceneNode shop, ShopContent items, FigureModel soldier)
     {

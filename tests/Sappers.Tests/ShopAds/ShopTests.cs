@@ -40,6 +40,49 @@ public class ShopTests
         return s;
     }
 
+    /// <summary>The look of every soldier of the placed level's crowd.</summary>
+    static (Color color, string? accessory)[] CrowdLooks(Runtime r)
+    {
+        var figures = new List<FigureRenderer>();
+        r.Scene.FindObjectOfType<SoldiersParent>()!.SceneObject.GetComponentsInChildren(figures, includeInactive: true);
+        return figures.Select(f => (f.color, f.accessory?.name)).ToArray();
+    }
+
+    /// <summary>
+    /// A selected item dresses the crowd at once and is kept: after a restart the crowd under the menu and in play
+    /// wears it, and the shop opens as ever, slot 0 outlined and its preview shown, with the worn item named beside it.
+    /// </summary>
+    [Fact]
+    public void The_selected_item_dresses_the_crowd_and_still_does_after_a_restart_while_the_shop_opens_as_ever()
+    {
+        var s = Open(coins: 0, unlocked: 5);
+        var items = GameContent.Load(TestWorld.ContentDirectory).Shop.items;
+        var worn = (items[5].color, items[5].accessory?.name);
+        Assert.DoesNotContain(worn, CrowdLooks(s.r));
+        s.Slot(5).GetComponent<Button>()!.Press();
+        Assert.Equal(6, s.store.values[WornItem.Key]);
+        Assert.All(CrowdLooks(s.r), look => Assert.Equal(worn, look));
+
+        var r = TestWorld.New(store: s.store);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        r.Tick(TestWorld.Frame);
+        Assert.All(CrowdLooks(r), look => Assert.Equal(worn, look));
+        var ui = UIManager.instance!;
+        ui.SetShop();
+        r.Tick(TestWorld.Frame);
+        var after = new Shop(r, ui, (ShopManager)ui.shopManager, s.store, new ScriptedInput());
+        Assert.Equal(new[] { 0 }, after.Outlined);
+        Assert.Equal(new[] { 0 }, after.ShownPreviews);
+        Assert.Equal(items[5].name, r.Scene.FindObjectOfType<WornItem>()!.shownName!.text);
+        ui.CloseShop();
+        var buttons = new List<Button>();
+        r.Scene.FindObjectsOfType(buttons);
+        buttons.Single(b => b.SceneObject.name == "Start").Press();
+        r.Run(3);
+        Assert.True(UIManager.IsGame());
+        Assert.All(CrowdLooks(r), look => Assert.Equal(worn, look));
+    }
+
     static int[] AllBut(int count, int locked) => Enumerable.Range(0, count).Where(i => i != locked).ToArray();
 
     [Fact]
