@@ -29,6 +29,18 @@ static class TestWorld
         PhysicsThreading = PhysicsThreading.OneThread,
     };
 
+    /// <summary>Plays a recorded input log as <c>--replay</c> does: its level saved, a fresh store, deterministic physics, 1/60 s frames.</summary>
+    public static Runtime Replay(InputLog log)
+    {
+        var input = log.ToScriptedInput();
+        var store = new MemoryStore();
+        GameBootstrap.StartReplayAt(log, store);
+        var r = New(input, store, log.Seed, log.DebugInputs);
+        GameBootstrap.Install(r, ContentDirectory);
+        while (input.Pending > 0) r.Tick(Frame);
+        return r;
+    }
+
     public static void Run(this Runtime r, int frames, float dt = Frame)
     {
         for (int i = 0; i < frames; i++) r.Tick(dt);

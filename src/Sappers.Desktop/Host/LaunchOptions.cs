@@ -24,11 +24,19 @@ public sealed class LaunchOptions
     public bool Version;
     public string? Edit;
     public string? ContactSheet;
+    /// <summary>The level the solver searches and measures: a level file, or its place in the play order from 1.</summary>
+    public string? Solve;
+    /// <summary>Measure every level of the play order and write the table into this Markdown file (docs/levels.md when empty).</summary>
+    public string? SolveAll;
+    public int? Budget;
+    public int? Workers;
     /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
     public (int across, int along)? Size;
 
     /// <summary>More soldiers than this stand far outside the view and only slow the physics down.</summary>
     public const int MaxCrowd = 5000;
+    /// <summary>More solver threads than this only wait on each other.</summary>
+    public const int MaxWorkers = 256;
     /// <summary>Farther than this the figures are a few pixels tall and the haze has swallowed them.</summary>
     public const float MaxViewScale = 5;
 
@@ -55,6 +63,13 @@ public sealed class LaunchOptions
           --edit FILE          open the level editor on FILE (content/levels/NN.level.json); a new file starts as a blank slab
           --size AxB           the blank slab's size in chunks across and along (with --edit; default 1x3)
           --contact-sheet FILE write every level of the play order, seen from above, side by side to FILE (.png)
+          --solve FILE|N       search the level FILE (or the N-th of the play order, from 1) and print its difficulty
+                               profile as one JSON line; with --record FILE the best route is written as an input
+                               log to FILE, and as the route beside it (FILE's name up to its first dot, .route.json)
+          --solve-all [FILE]   profile every level of the play order, a JSON line each, and write the table into FILE
+                               (default: docs/levels.md of the source tree it runs in)
+          --budget PLAYS       the most plays the solver's search may make (default: content/solver.json)
+          --workers N          the solver's worker threads (default: the machine's cores, at most content/solver.json's)
           --scene NAME         start in the scene NAME: game (default), runner or planet
           --version            show the game's version
           --help               show this list
@@ -121,6 +136,18 @@ public sealed class LaunchOptions
                         return (null, "--contact-sheet needs a file name ending in .png");
                     break;
                 case "--edit": if ((o.Edit = Value()) == null) return (null, "--edit needs a level file"); break;
+                case "--solve": if ((o.Solve = Value()) == null) return (null, "--solve needs a level file or a level number"); break;
+                case "--solve-all": o.SolveAll = Value() ?? ""; break;
+                case "--budget":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var b) || b < 1)
+                        return (null, "--budget needs a whole number of plays above 0");
+                    o.Budget = b;
+                    break;
+                case "--workers":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w is < 1 or > MaxWorkers)
+                        return (null, $"--workers needs a whole number from 1 to {MaxWorkers}");
+                    o.Workers = w;
+                    break;
                 case "--size":
                     if ((o.Size = ChunkSize(Value())) == null) return (null, "--size needs chunks across and along, such as 2x4");
                     break;
@@ -146,8 +173,15 @@ public sealed class LaunchOptions
         if (o.Size != null && o.Edit == null) return "--size goes with --edit";
         if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
+        var solving = new[] { "--solve", "--solve-all" }.Where(seen.Contains).ToArray();
+        if (solving.Length > 1) return "--solve and --solve-all cannot be combined";
+        if (solving.Length == 1 && seen.Except([.. solving, "--seed", "--budget", "--workers", "--record"]).Any())
+            return $"{solving[0]} takes only --seed, --budget, --workers{(o.Solve != null ? " and --record" : "")}";
+        if (o.SolveAll != null && o.Record != null) return "--record writes one level's route: use it with --solve";
+        if (solving.Length == 0 && (o.Budget != null || o.Workers != null)) return "--budget and --workers go with --solve or --solve-all";
         if (o.ContactSheet != null && seen.Count > 1) return "--contact-sheet runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
+        if (solving.Length == 1) return null;
         if (o.Level != null && o.Replay != null) return "--level and --replay cannot be combined: a replay plays the level it was recorded on";
         if (o.Level != null && o.Scene != SceneName.Game) return "--level plays a level of the game scene";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";

@@ -242,6 +242,9 @@ public sealed class PhysicsWorld
 
     internal void Clear() => triggers.Clear();
 
+    /// <summary>Gives the library's unmanaged memory back now; the world is not stepped or queried again.</summary>
+    internal void Release() => world.Dispose();
+
     /// <summary>Rebuilds the structures of mesh and edge colliders that got new data (or, when asked, moved).</summary>
     internal void RefreshGeometry(bool checkPlacement = false)
     {

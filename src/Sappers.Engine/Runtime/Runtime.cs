@@ -184,7 +184,19 @@ public sealed class Runtime
         }
     }
 
-    void Reload()
+    /// <summary>
+    /// Ends a runtime that is done with: every object of the scene is destroyed, their destroy hooks running (so that
+    /// listeners on shared content let go of it), and the physics library's memory is given back at once rather than
+    /// when the collector gets to it. The runtime is not ticked again.
+    /// </summary>
+    public void Close()
+    {
+        ClearScene();
+        Physics.Release();
+    }
+
+    /// <summary>Destroys the scene and whatever ran with it, as a reload does before it builds the scene again.</summary>
+    void ClearScene()
     {
         Scene.DestroyAll();
         Sequences.Clear();
@@ -192,6 +204,11 @@ public sealed class Runtime
         Physics.Clear();
         // Overlay updates and suspenders stay: they belong to full-window ads, which sit above the scene and outlive its reload.
         MainCamera = null;
+    }
+
+    void Reload()
+    {
+        ClearScene();
         LoadScene();
     }
 }

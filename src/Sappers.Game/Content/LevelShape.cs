@@ -21,6 +21,9 @@ sealed class LevelShape
     /// <summary>The recorded solution beside a level file: NN.level.json → NN.solution.json.</summary>
     public static string SolutionPathFor(string levelPath) => Sibling(levelPath, ".solution.json");
 
+    /// <summary>The solver's route beside a level file, kept with its solution: NN.level.json → NN.route.json.</summary>
+    public static string RoutePathFor(string levelPath) => Sibling(levelPath, ".route.json");
+
     /// <summary>The terrain asset a new level file gets: NN.level.json → NN.terrain.json.</summary>
     public static string TerrainPathFor(string levelPath) => Sibling(levelPath, ".terrain.json");
 

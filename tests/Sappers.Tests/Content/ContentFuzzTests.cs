@@ -51,6 +51,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["input log"] = new("levels/01.solution.json", (_, path) => Refused(() => InputLog.Read(path))),
         ["stroke file"] = new("levels/02.shape.json", (_, path) => Refused(() => LevelShape.Read(path))),
         ["editor"] = new(EditorTuning.FileName, (c, _) => Refused(() => EditorTuning.Load(c.directory))),
+        ["solver"] = new(SolverTuning.FileName, (c, _) => Refused(() => SolverTuning.Load(c.directory))),
         // The editor never refuses a level: it opens it with its problems listed, and only what the game would refuse blocks saving.
         ["level in the editor"] = new("levels/02.level.json", (_, path) => InTheEditor(path)),
         ["stroke file in the editor"] = new("levels/02.shape.json", (_, path) => InTheEditor(LevelShape.LevelPathFor(path))),

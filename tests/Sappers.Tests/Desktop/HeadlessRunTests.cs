@@ -23,7 +23,7 @@ public sealed class HeadlessRunTests : IDisposable
         Log.SetSinks(new ConsoleLogSink());
         try
         {
-            int code = GameHost.Run(options);
+            int code = options.Solve != null || options.SolveAll != null ? SolveCommand.Run(options) : GameHost.Run(options);
             return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
         }
         finally
@@ -205,5 +205,32 @@ public sealed class HeadlessRunTests : IDisposable
             Assert.Single(stderr.Trim().Split('\n'));
         }
         finally { Environment.SetEnvironmentVariable("DISPLAY", old); }
+    }
+
+    [Fact]
+    public void The_solver_prints_a_level_s_profile_and_writes_its_best_route_as_a_log_that_replays_to_the_win()
+    {
+        var log = Path.Combine(folder, "01.json");
+        var (code, stdout, stderr) = Run("--solve", "1", "--budget", "3", "--workers", "2", "--record", log);
+        Assert.True(code == 0, stderr);
+        var profile = System.Text.Json.JsonDocument.Parse(Assert.Single(stdout)).RootElement;
+        Assert.Equal(1, profile.GetProperty("level").GetInt32());
+        Assert.True(profile.GetProperty("won").GetBoolean());
+        Assert.Equal(11, profile.GetProperty("straightChannels").GetInt32());
+        Assert.True(File.Exists(Path.Combine(folder, "01.route.json")));
+
+        var replay = Run("--headless", "--replay", log, "--data-dir", Path.Combine(folder, "data"));
+        Assert.StartsWith("state=LEVELCOMPLETE level=0 ", replay.stdout[^1]);
+    }
+
+    [Theory]
+    [InlineData("0", "--solve: level numbers start at 1")]
+    [InlineData("1000", "--solve: the play order has")]
+    [InlineData("no-such.level.json", "--solve: 'no-such.level.json' is neither a level file nor a level number")]
+    public void The_solver_names_a_level_it_cannot_find(string level, string message)
+    {
+        var (code, _, stderr) = Run("--solve", level, "--budget", "1", "--workers", "1");
+        Assert.Equal(1, code);
+        Assert.StartsWith($"Sappers: {message}", stderr);
     }
 }

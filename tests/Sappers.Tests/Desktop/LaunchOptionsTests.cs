@@ -33,6 +33,10 @@ public class LaunchOptionsTests
     [InlineData("--edit content/levels/04.level.json --size 2x4")]
     [InlineData("--contact-sheet levels.png")]
     [InlineData("--help --bogus-after-help-is-still-unknown")]
+    [InlineData("--solve 20 --seed 3 --budget 50 --workers 2 --record best.json")]
+    [InlineData("--solve content/levels/04.level.json")]
+    [InlineData("--solve-all --budget 40")]
+    [InlineData("--solve-all docs/levels.md --workers 4")]
     public void Combinations_that_make_sense_are_accepted(string line)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -74,6 +78,14 @@ public class LaunchOptionsTests
     [InlineData("--edit a.level.json --size 0x4", "--size needs chunks across and along, such as 2x4")]
     [InlineData("--edit a.level.json --size -1x4", "--size needs chunks across and along, such as 2x4")]
     [InlineData("--edit a.level.json --headless", "--edit opens the editor on its own (with --size for a new level)")]
+    [InlineData("--solve", "--solve needs a level file or a level number")]
+    [InlineData("--solve 3 --solve-all", "--solve and --solve-all cannot be combined")]
+    [InlineData("--solve 3 --headless", "--solve takes only --seed, --budget, --workers and --record")]
+    [InlineData("--solve-all --frames 4", "--solve-all takes only --seed, --budget, --workers")]
+    [InlineData("--solve-all --record r.json", "--record writes one level's route: use it with --solve")]
+    [InlineData("--solve 3 --budget 0", "--budget needs a whole number of plays above 0")]
+    [InlineData("--solve 3 --workers 0", "--workers needs a whole number from 1 to 256")]
+    [InlineData("--budget 10", "--budget and --workers go with --solve or --solve-all")]
     public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -94,7 +106,8 @@ public class LaunchOptionsTests
     [Fact]
     public void Help_lists_every_flag()
     {
-        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--scene", "--help" })
+        foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--scene",
+            "--solve", "--solve-all", "--budget", "--workers", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }

@@ -47,15 +47,5 @@ public class ReplayTests
         Assert.Equal(alone, together);
     }
 
-    static Runtime Replay(string file)
-    {
-        var log = InputLog.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, file));
-        var input = log.ToScriptedInput();
-        var store = new MemoryStore();
-        GameBootstrap.StartReplayAt(log, store);
-        var r = TestWorld.New(input, store, log.Seed, log.DebugInputs);
-        GameBootstrap.Install(r, TestWorld.ContentDirectory);
-        while (input.Pending > 0) r.Tick(TestWorld.Frame);
-        return r;
-    }
+    static Runtime Replay(string file) => TestWorld.Replay(InputLog.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, file)));
 }

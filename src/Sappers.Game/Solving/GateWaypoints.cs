@@ -1,0 +1,34 @@
+using System.Numerics;
+
+/// <summary>
+/// Gates: a straight stretch of channel through a multiplier, so that the whole crowd crosses its width; and one past
+/// either side of a subtractor, clear of its width.
+/// </summary>
+sealed class GateWaypoints : IWaypointRule
+{
+    public void Propose(LevelFile level, LevelMap map)
+    {
+        var t = map.tuning;
+        foreach (var g in level.gates)
+        {
+            var thing = $"{AmountEffector.Label(g.effect, g.amount)} at {g.place.X:0.#}, {g.place.Y:0.#}";
+            foreach (float approach in t.approaches)
+            {
+                float along = approach + g.size.Z * 0.5f;
+                if (g.effect == AmountEffector.Effect.Multiplier)
+                {
+                    map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Gain, Stretch(g.place.X, g.place.Y, along)));
+                    continue;
+                }
+                foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+                {
+                    float x = g.place.X + side * (g.size.X * 0.5f + t.clearance);
+                    map.waypoints.Add(new Waypoint(thing, $"{(side < 0 ? "left" : "right")} of {thing}, {approach:0.#} each way", WaypointKind.Detour, Stretch(x, g.place.Y, along)));
+                }
+            }
+        }
+    }
+
+    /// <summary>A stretch along the slab at <paramref name="x"/>, from <paramref name="along"/> before <paramref name="z"/> to as far after.</summary>
+    public static Vector2[] Stretch(float x, float z, float along) => [new(x, z - along), new(x, z + along)];
+}

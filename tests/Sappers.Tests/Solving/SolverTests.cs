@@ -1,0 +1,58 @@
+using System.Numerics;
+using OrvoSystems;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Solving;
+
+/// <summary>The solver plays the real game: what it finds is a play a replay gives back exactly, and the seed alone decides what it finds.</summary>
+public class SolverTests
+{
+    /// <summary>"Left or right": the search needs a few plays to find its way past the -10 to the x3.</summary>
+    const int LeftOrRight = 3;
+
+    [Fact]
+    public void A_route_the_search_finds_replays_from_its_written_log_to_the_end_the_solver_saw()
+    {
+        using var session = SolverSession.Open(TestWorld.ContentDirectory, workers: 2);
+        var level = session.Level(LeftOrRight);
+        var found = level.Search(seed: 1, budget: 30, untilFirstWin: true);
+        Assert.True(found.Won);
+        var (outcome, log) = level.PlayWithLog(found.best!);
+        Assert.Equal(found.bestOutcome, outcome);
+
+        using var folder = new TemporaryFolder();
+        var file = Path.Combine(folder.path, "found.json");
+        log.Write(file);
+        var replay = TestWorld.Replay(InputLog.Read(file));
+        Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
+        Assert.Equal(outcome.summary, GameBootstrap.Summary(replay));
+    }
+
+    [Fact]
+    public void The_same_seed_finds_the_same_route_on_any_number_of_workers()
+    {
+        string Found(int workers)
+        {
+            using var session = SolverSession.Open(TestWorld.ContentDirectory, workers: workers);
+            var result = session.Level(LeftOrRight).Search(seed: 7, budget: 16);
+            return result.best!.ToJson() + result.bestOutcome;
+        }
+        Assert.Equal(Found(1), Found(3));
+    }
+
+    [Fact]
+    public void A_stroke_past_the_top_of_the_view_is_dug_whole_in_presses_that_meet()
+    {
+        using var session = SolverSession.Open(TestWorld.ContentDirectory, workers: 1);
+        var level = session.Level(0);
+        var map = level.map;
+        // From the crowd straight to the castle: far more than the view shows at the start.
+        var route = new Route([[map.start, map.Finish]]);
+        var (_, log) = level.PlayWithLog(route);
+        Assert.True(log.Frames.Count(f => f.down) > 2, "one tap on PLAY and more than one press of the stroke");
+
+        var replay = TestWorld.Replay(log);
+        for (float z = map.start.Y + 1; z < map.slabFrontZ - 1; z += 0.5f)
+            Assert.False(replay.Physics.IsInsideSolid(new Vector3(map.start.X, 0, z)), $"the channel is dug at z = {z}");
+    }
+}

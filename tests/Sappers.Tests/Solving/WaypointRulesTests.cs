@@ -1,0 +1,59 @@
+using System.Numerics;
+using Sappers.Engine;
+
+namespace Sappers.Tests.Solving;
+
+/// <summary>What the search knows of a level: the ways its rules propose through each kind of thing, on a small slab of one thing.</summary>
+public class WaypointRulesTests
+{
+    static readonly WaypointTuning Tuning = new(clearance: 1.5f, approaches: [2f], doorApproach: 1.5f);
+    static readonly GatePlacement Gate = new(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(-3, 6), new Vector3(3, 1.2f, 0.4f));
+
+    static LevelMap MapOf(GatePlacement[]? gates = null, ObstaclePlacement[]? rocks = null, Vector2[][]? camps = null)
+    {
+        var file = new LevelFile
+        {
+            path = "fixture.level.json", name = "fixture", terrainPath = "fixture.terrain.json",
+            soldiers = [new(-1, -2), new(1, -2)], gates = gates ?? [], enemyGroups = camps ?? [], obstacles = rocks ?? [],
+            castle = new CastlePlacement(new Vector2(0, 30), 2.5f), tower = new TowerPlacement(new Vector2(0, 33), 8),
+        };
+        var field = new FieldBounds { minX = -7, maxX = 7, backZ = -3.5f };
+        return LevelMap.Of(file, field, new TerrainSettings(2, 4, 36, 0.2f), Tuning);
+    }
+
+    static string Paths(LevelMap map) => string.Join(" | ", map.waypoints.Select(w => $"{w.kind} " + string.Join(" ", w.path.Select(p => $"{p.X:0.##},{p.Y:0.##}"))));
+
+    static readonly Dictionary<string, (Func<LevelMap> map, string ways)> Cases = new()
+    {
+        // Straight through the middle of a multiplier, from before it to after it (approach plus half its depth).
+        ["a multiplier"] = (() => MapOf(gates: [Gate]), "Gain -3,3.8 -3,8.2"),
+        // Past either side of a subtractor, its half width and the clearance out.
+        ["a subtractor"] = (() => MapOf(gates: [Gate with { effect = AmountEffector.Effect.Subtractor }]), "Detour -6,3.8 -6,8.2 | Detour 0,3.8 0,8.2"),
+        // Beside a rock, along its whole depth; the rock is a footprint no way goes through.
+        ["a rock"] = (() => MapOf(rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(2, 10), new Vector3(4, 1, 2))]), "Detour -1.5,7 -1.5,13 | Detour 5.5,7 5.5,13"),
+        // Into the middle of a camp from straight in front of it.
+        ["a camp"] = (() => MapOf(camps: [[new(-1, 20), new(1, 20), new(0, 21)]]), "Goal 0,18 0,20.33"),
+        // The way right of the subtractor would run through the rock beside it, and the one left of it off the slab.
+        ["a subtractor beside a rock at the edge"] = (() => MapOf(gates: [new(AmountEffector.Effect.Subtractor, 5, Color.White, new Vector2(-5, 6), new Vector3(2, 1.2f, 0.4f))],
+            rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(-1, 6), new Vector3(2, 1, 1))]), "Detour -3.5,3.5 -3.5,8.5 | Detour 1.5,3.5 1.5,8.5"),
+    };
+
+    public static TheoryData<string> Levels => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_kind_of_thing_proposes_its_ways_past_or_through_it(string what)
+    {
+        var (map, ways) = Cases[what];
+        Assert.Equal(ways, Paths(map()));
+    }
+
+    [Fact]
+    public void Every_route_starts_at_the_crowd_and_ends_before_the_door()
+    {
+        var map = MapOf();
+        Assert.Equal(new Vector2(0, -2), map.start);
+        Assert.Equal(new Vector2(0, 28.5f), map.Finish);
+        Assert.Equal([map.start, map.Finish], RouteSearch.Through(map, []).strokes.Single());
+    }
+}
