@@ -54,7 +54,7 @@ public static class SolveCommand
             Console.WriteLine(profile.ToJsonLine());
             profiles.Add(profile);
         }
-        ContentText.WriteFile(page, ProfileTable.Into(File.ReadAllText(page), ProfileTable.Markdown(profiles)));
+        AtomicFile.WriteText(page, ProfileTable.Into(File.ReadAllText(page), ProfileTable.Markdown(profiles)));
         return profiles.All(p => p.search.Won) ? 0 : NotWon;
     }
 

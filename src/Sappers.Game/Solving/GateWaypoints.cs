@@ -1,8 +1,8 @@
 using System.Numerics;
 
 /// <summary>
-/// Gates: a straight stretch of channel through a multiplier, so that the whole crowd crosses its width; and one past
-/// either side of a subtractor, clear of its width.
+/// Gates: a straight stretch of channel through a multiplier, so that the whole crowd crosses its width; one past
+/// either side of a subtractor, clear of its width, and one through it, for a pass it guards.
 /// </summary>
 sealed class GateWaypoints : IWaypointRule
 {
@@ -20,6 +20,7 @@ sealed class GateWaypoints : IWaypointRule
                     map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Gain, Stretch(g.place.X, g.place.Y, along)));
                     continue;
                 }
+                map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Toll, Stretch(g.place.X, g.place.Y, along)));
                 foreach (int side in (ReadOnlySpan<int>)[-1, 1])
                 {
                     float x = g.place.X + side * (g.size.X * 0.5f + t.clearance);

@@ -7,8 +7,10 @@ enum WaypointKind
     Gain = 0,
     /// <summary>The crowd must get there to finish the level (an enemy camp).</summary>
     Goal = 1,
-    /// <summary>A way past something that costs soldiers or stops them (beside a subtracting gate or a rock).</summary>
+    /// <summary>A way past something that costs soldiers or stops them (beside a subtracting gate or a rock, between two rocks).</summary>
     Detour = 2,
+    /// <summary>Through something that costs soldiers, for when no way past it is left (a subtracting gate in a narrow pass).</summary>
+    Toll = 3,
 }
 
 /// <summary>
@@ -56,7 +58,7 @@ sealed class LevelMap
     {
         if (p.X < minX || p.X > maxX || p.Y < backZ) return false;
         foreach (var s in solids)
-            if (s.Contains(p, tuning.clearance * 0.5f)) return false;
+            if (s.Contains(p, tuning.solidMargin)) return false;
         return true;
     }
 

@@ -114,6 +114,7 @@ sealed record LevelProfile(int level, string name, SearchResult search, int stra
         Field("best", o == null ? "null" : ContentText.Quoted(o.end.ToString()));
         Field("towerFilled", Whole(o?.towerFilled));
         Field("towerSegments", Whole(o?.towerSegments));
+        Field("coinsFound", Whole(o?.coinsFound));
         Field("soldiersLeft", Whole(o?.soldiersLeft));
         Field("largestCrowd", Whole(o?.largestCrowd));
         Field("strokes", Whole(o?.strokes));

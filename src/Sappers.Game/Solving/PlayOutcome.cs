@@ -12,12 +12,12 @@ enum PlayEnd
 }
 
 /// <summary>
-/// The end of one play of a route: how it ended, the tower's segments shown, the soldiers who came through (standing
-/// when the last enemy fell, or at the end) and the enemies left, how far the front got, what the route cost (strokes,
-/// earth dug in square units), and the line a replay of it prints at its end. <see cref="Compare"/> orders outcomes as
+/// The end of one play of a route: how it ended, the tower's segments shown, the coins its pickups paid, the soldiers
+/// who came through (standing when the last enemy fell, or at the end) and the enemies left, how far the front got,
+/// what the route cost (strokes, earth dug in square units), and the line a replay of it prints at its end. <see cref="Compare"/> orders outcomes as
 /// the search ranks them.
 /// </summary>
-sealed record PlayOutcome(PlayEnd end, int towerFilled, int towerSegments, int soldiersLeft, int largestCrowd, int enemiesLeft, int enemiesAtStart,
+sealed record PlayOutcome(PlayEnd end, int towerFilled, int towerSegments, int coinsFound, int soldiersLeft, int largestCrowd, int enemiesLeft, int enemiesAtStart,
     float progress, int strokes, float earthDug, long frames, string summary)
 {
     public bool Won => end == PlayEnd.Won;
@@ -27,13 +27,14 @@ sealed record PlayOutcome(PlayEnd end, int towerFilled, int towerSegments, int s
 
     /// <summary>
     /// What the search looks at, most important first; a higher value is better. A win comes first; then the tower's
-    /// segments; then, for a play that fell short, how many enemies it beat and how far it got; then the soldiers left;
-    /// then fewer strokes and less earth dug. Coins found will rank right after the tower once levels hold them.
+    /// segments; then the coins found; then, for a play that fell short, how many enemies it beat and how far it got;
+    /// then the soldiers who came through; then fewer strokes and less earth dug.
     /// </summary>
     static readonly Func<PlayOutcome, float>[] Ranking =
     [
         o => o.Won ? 1 : 0,
         o => o.towerFilled,
+        o => o.coinsFound,
         o => o.EnemiesBeaten,
         o => o.progress,
         o => o.soldiersLeft,

@@ -12,10 +12,11 @@ sealed class PlayWatch(PlayTuning tuning)
     SoldiersParent? crowd;
     Level? level;
     Tower? tower;
+    LevelTally? tally;
     float startZ, bestZ, finishZ;
     /// <summary>Where the middle of the crowd stood when it last counted as moving.</summary>
     System.Numerics.Vector2 crowdAt;
-    int soldiers = -1, enemies = -1, towerShown;
+    int soldiers = -1, enemies = -1, towerShown, coins;
 
     public float IdleSeconds { get; private set; }
     /// <summary>Where the middle of the crowd stands on the ground.</summary>
@@ -34,6 +35,8 @@ sealed class PlayWatch(PlayTuning tuning)
     public int SoldiersThrough => soldiersAtCompletion >= 0 ? soldiersAtCompletion : SoldiersLeft;
     public int TowerShown => towerShown;
     public int TowerSegments => tower?.cylindersParent.ChildCount ?? 0;
+    /// <summary>The coins the pickups found so far paid.</summary>
+    public int CoinsFound => tally?.CoinsFound ?? 0;
     /// <summary>How far the front got from the crowd's start toward the tower, 0..1.</summary>
     public float Progress => finishZ > startZ ? Math.Clamp((bestZ - startZ) / (finishZ - startZ), 0, 1) : 0;
 
@@ -59,7 +62,8 @@ sealed class PlayWatch(PlayTuning tuning)
         }
         int nowSoldiers = SoldiersLeft, nowEnemies = EnemiesStanding(), nowShown = tower!.currentCylinderIndex;
         // The tower counting down to the level's end is something happening too.
-        moved |= nowSoldiers != soldiers || nowEnemies != enemies || nowShown != towerShown || tower.timerEnabled;
+        moved |= nowSoldiers != soldiers || nowEnemies != enemies || nowShown != towerShown || tower.timerEnabled || CoinsFound != coins;
+        coins = CoinsFound;
         (soldiers, enemies, towerShown) = (nowSoldiers, nowEnemies, nowShown);
         LargestCrowd = Math.Max(LargestCrowd, soldiers);
         if (soldiersAtCompletion < 0 && level!.levelComplete) soldiersAtCompletion = soldiers;
@@ -74,6 +78,7 @@ sealed class PlayWatch(PlayTuning tuning)
         view = scene.FindObjectOfType<CameraController>()!;
         crowd = scene.FindObjectOfType<SoldiersParent>()!;
         tower = scene.FindObjectOfType<Tower>()!;
+        tally = scene.FindObjectOfType<LevelTally>();
         startZ = bestZ = view.GetFirstSoldier()?.Position.Z ?? 0;
         finishZ = tower.Node.Position.Z;
         EnemiesAtStart = EnemiesStanding();

@@ -14,15 +14,15 @@ static class ProfileTable
     {
         var t = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        t.AppendLine("| # | name | won | first win (plays) | first win (s) | best tower | soldiers left | fewest strokes | straight channels | random routes | difficulty | profile (s) |");
-        t.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
+        t.AppendLine("| # | name | won | first win (plays) | first win (s) | best tower | coins | soldiers left | fewest strokes | straight channels | random routes | difficulty | profile (s) |");
+        t.AppendLine("| --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- | --- |");
         foreach (var p in profiles)
         {
             var s = p.search;
             var o = s.bestOutcome;
             t.Append(c, $"| {p.level + 1} | {p.name} | {(s.Won ? "yes" : "no")} | {s.playsToFirstWin?.ToString(c) ?? "—"} | ")
                 .Append(c, $"{(s.secondsToFirstWin is double w ? w.ToString("0.0", c) : "—")} | ")
-                .Append(c, $"{(o == null ? "—" : $"{o.towerFilled}/{o.towerSegments}")} | {o?.soldiersLeft.ToString(c) ?? "—"} | {s.fewestStrokes?.ToString(c) ?? "—"} | ")
+                .Append(c, $"{(o == null ? "—" : $"{o.towerFilled}/{o.towerSegments}")} | {o?.coinsFound.ToString(c) ?? "—"} | {o?.soldiersLeft.ToString(c) ?? "—"} | {s.fewestStrokes?.ToString(c) ?? "—"} | ")
                 .Append(c, $"{p.straightWins}/{p.straightChannels} | {p.RandomWinRate * 100:0.#} % ({p.randomWins}/{p.randomRoutes}) | {p.difficulty:0.00} | {p.seconds:0} |")
                 .AppendLine();
         }

@@ -1,23 +1,41 @@
 using System.Numerics;
 
-/// <summary>Rocks: their footprints, and a stretch of channel past either side of each, from before it to after it.</summary>
+/// <summary>
+/// Rocks: their footprints; a stretch of channel past either side of each, from before it to after it; and one
+/// through the middle of a gap between two rocks side by side that is too narrow for the ways beside them.
+/// </summary>
 sealed class RockWaypoints : IWaypointRule
 {
     public void Propose(LevelFile level, LevelMap map)
     {
         var t = map.tuning;
-        foreach (var o in level.obstacles)
+        var rocks = level.obstacles.Select(o => (o, solid: Footprint(o))).ToArray();
+        foreach (var (o, solid) in rocks)
         {
-            var half = new Vector2(o.size.X, o.size.Z) * 0.5f;
-            var solid = new Solid(o.place - half, o.place + half);
             map.solids.Add(solid);
             var thing = $"the rock at {o.place.X:0.#}, {o.place.Y:0.#}";
             foreach (float approach in t.approaches)
             {
-                float along = half.Y + approach;
+                float along = (solid.max.Y - solid.min.Y) * 0.5f + approach;
                 map.waypoints.Add(new Waypoint(thing, $"left of {thing}, {approach:0.#} each way", WaypointKind.Detour, GateWaypoints.Stretch(solid.min.X - t.clearance, o.place.Y, along)));
                 map.waypoints.Add(new Waypoint(thing, $"right of {thing}, {approach:0.#} each way", WaypointKind.Detour, GateWaypoints.Stretch(solid.max.X + t.clearance, o.place.Y, along)));
             }
         }
+        foreach (var (left, a) in rocks)
+            foreach (var (right, b) in rocks)
+            {
+                float gap = b.min.X - a.max.X, fromZ = MathF.Max(a.min.Y, b.min.Y), toZ = MathF.Min(a.max.Y, b.max.Y);
+                if (gap <= 0 || gap >= 2 * t.clearance || fromZ > toZ) continue;
+                var thing = $"the gap between the rocks at {left.place.X:0.#}, {left.place.Y:0.#} and {right.place.X:0.#}, {right.place.Y:0.#}";
+                foreach (float approach in t.approaches)
+                    map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Detour,
+                        GateWaypoints.Stretch((a.max.X + b.min.X) * 0.5f, (fromZ + toZ) * 0.5f, (toZ - fromZ) * 0.5f + approach)));
+            }
+    }
+
+    static Solid Footprint(ObstaclePlacement o)
+    {
+        var half = new Vector2(o.size.X, o.size.Z) * 0.5f;
+        return new Solid(o.place - half, o.place + half);
     }
 }

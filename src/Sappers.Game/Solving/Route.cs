@@ -42,7 +42,7 @@ sealed record Route(Vector2[][] strokes)
         ("version", Version.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         ("strokes", ContentText.Lines(strokes.Select(s => ContentText.List(s.Select(ContentText.Point))), "")));
 
-    public void Write(string path) => ContentText.WriteFile(path, ToJson());
+    public void Write(string path) => Sappers.Engine.AtomicFile.WriteText(path, ToJson());
 
     public static Route Read(string path)
     {

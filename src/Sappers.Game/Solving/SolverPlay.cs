@@ -42,7 +42,7 @@ static class SolverPlay
         }
         var terrain = runtime.Scene.FindObjectOfType<TerrainGenerator>()!;
         float tileArea = terrain.gridScale * terrain.gridScale;
-        var outcome = new PlayOutcome(end, watch.TowerShown, watch.TowerSegments, watch.SoldiersThrough, watch.LargestCrowd, watch.EnemiesLeft,
+        var outcome = new PlayOutcome(end, watch.TowerShown, watch.TowerSegments, watch.CoinsFound, watch.SoldiersThrough, watch.LargestCrowd, watch.EnemiesLeft,
             watch.EnemiesAtStart, watch.Progress, route.StrokeCount, (OpenTiles(runtime) - openAtStart) * tileArea, runtime.Clock.FrameCount,
             GameBootstrap.Summary(runtime));
         var log = new InputLog { Seed = tuning.play.gameSeed, Level = level };

@@ -63,14 +63,15 @@ sealed record PlayTuning(float settleSeconds, float longestSeconds, float progre
 
 /// <summary>
 /// Where the search digs: how far beside a thing a channel's centre passes (<see cref="clearance"/>, world units), how
-/// far before and after a thing a channel runs straight (one waypoint for each of <see cref="approaches"/>: a crowd
-/// needs a longer run to cross a gate whole, a shorter one fits between things), and how far before the castle's door
-/// the way ends.
+/// near a rock a channel's centre may run at the closest (<see cref="solidMargin"/>), how far before and after a thing
+/// a channel runs straight (one waypoint for each of <see cref="approaches"/>: a crowd needs a longer run to cross a
+/// gate whole, a shorter one fits between things), and how far before the castle's door the way ends.
 /// </summary>
-sealed record WaypointTuning(float clearance, float[] approaches, float doorApproach)
+sealed record WaypointTuning(float clearance, float solidMargin, float[] approaches, float doorApproach)
 {
     public static WaypointTuning Read(ContentNode n) =>
-        new(n["clearance"].Positive(20), n["approaches"].Items(1, 8).Select(a => a.Positive(20)).ToArray(), n["doorApproach"].Positive(20));
+        new(n["clearance"].Positive(20), n["solidMargin"].NonNegative(20), n["approaches"].Items(1, 8).Select(a => a.Positive(20)).ToArray(),
+            n["doorApproach"].Positive(20));
 
     /// <summary>The shortest straight run, which is also how far back from where a route ends it may still go on.</summary>
     public float ShortestApproach => approaches.Min();

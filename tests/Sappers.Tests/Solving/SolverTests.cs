@@ -10,7 +10,7 @@ public class SolverTests
     /// <summary>"Left or right": the search needs a few plays to find its way past the -10 to the x3.</summary>
     const int LeftOrRight = 3;
 
-    [Fact]
+    [LongFact]
     public void A_route_the_search_finds_replays_from_its_written_log_to_the_end_the_solver_saw()
     {
         using var session = SolverSession.Open(TestWorld.ContentDirectory, workers: 2);
@@ -28,7 +28,7 @@ public class SolverTests
         Assert.Equal(outcome.summary, GameBootstrap.Summary(replay));
     }
 
-    [Fact]
+    [LongFact]
     public void The_same_seed_finds_the_same_route_on_any_number_of_workers()
     {
         string Found(int workers)
@@ -40,7 +40,7 @@ public class SolverTests
         Assert.Equal(Found(1), Found(3));
     }
 
-    [Fact]
+    [LongFact]
     public void A_stroke_past_the_top_of_the_view_is_dug_whole_in_presses_that_meet()
     {
         using var session = SolverSession.Open(TestWorld.ContentDirectory, workers: 1);

@@ -6,7 +6,7 @@ namespace Sappers.Tests.Solving;
 /// <summary>What the search knows of a level: the ways its rules propose through each kind of thing, on a small slab of one thing.</summary>
 public class WaypointRulesTests
 {
-    static readonly WaypointTuning Tuning = new(clearance: 1.5f, approaches: [2f], doorApproach: 1.5f);
+    static readonly WaypointTuning Tuning = new(clearance: 1.5f, solidMargin: 0.3f, approaches: [2f], doorApproach: 1.5f);
     static readonly GatePlacement Gate = new(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(-3, 6), new Vector3(3, 1.2f, 0.4f));
 
     static LevelMap MapOf(GatePlacement[]? gates = null, ObstaclePlacement[]? rocks = null, Vector2[][]? camps = null)
@@ -27,15 +27,18 @@ public class WaypointRulesTests
     {
         // Straight through the middle of a multiplier, from before it to after it (approach plus half its depth).
         ["a multiplier"] = (() => MapOf(gates: [Gate]), "Gain -3,3.8 -3,8.2"),
-        // Past either side of a subtractor, its half width and the clearance out.
-        ["a subtractor"] = (() => MapOf(gates: [Gate with { effect = AmountEffector.Effect.Subtractor }]), "Detour -6,3.8 -6,8.2 | Detour 0,3.8 0,8.2"),
+        // Past either side of a subtractor, its half width and the clearance out; and through it, at a price.
+        ["a subtractor"] = (() => MapOf(gates: [Gate with { effect = AmountEffector.Effect.Subtractor }]), "Toll -3,3.8 -3,8.2 | Detour -6,3.8 -6,8.2 | Detour 0,3.8 0,8.2"),
         // Beside a rock, along its whole depth; the rock is a footprint no way goes through.
         ["a rock"] = (() => MapOf(rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(2, 10), new Vector3(4, 1, 2))]), "Detour -1.5,7 -1.5,13 | Detour 5.5,7 5.5,13"),
         // Into the middle of a camp from straight in front of it.
         ["a camp"] = (() => MapOf(camps: [[new(-1, 20), new(1, 20), new(0, 21)]]), "Goal 0,18 0,20.33"),
         // The way right of the subtractor would run through the rock beside it, and the one left of it off the slab.
         ["a subtractor beside a rock at the edge"] = (() => MapOf(gates: [new(AmountEffector.Effect.Subtractor, 5, Color.White, new Vector2(-5, 6), new Vector3(2, 1.2f, 0.4f))],
-            rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(-1, 6), new Vector3(2, 1, 1))]), "Detour -3.5,3.5 -3.5,8.5 | Detour 1.5,3.5 1.5,8.5"),
+            rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(-1.5f, 6), new Vector3(2, 1, 1))]), "Detour -4,3.5 -4,8.5 | Detour 1,3.5 1,8.5 | Toll -5,3.8 -5,8.2"),
+        // Two rocks side by side with a gap too narrow for the ways beside them: a way through the middle of the gap.
+        ["a narrow gap between rocks"] = (() => MapOf(rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(-3, 10), new Vector3(4, 1, 1)),
+            new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(2, 10), new Vector3(4, 1, 1))]), "Detour -6.5,7.5 -6.5,12.5 | Detour 5.5,7.5 5.5,12.5 | Detour -0.5,7.5 -0.5,12.5"),
     };
 
     public static TheoryData<string> Levels => new(Cases.Keys);
