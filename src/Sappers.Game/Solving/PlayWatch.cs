@@ -46,7 +46,7 @@ sealed class PlayWatch(PlayTuning tuning)
     /// <summary>After each frame of the play.</summary>
     public void Observe(Runtime runtime)
     {
-        if (!FindLevel(runtime.Scene)) return;
+        if (!UIManager.IsGame() || !FindLevel(runtime.Scene)) return;
         bool moved = false;
         if (view!.GetFirstSoldier() is SceneNode front && front.Position.Z > bestZ + tuning.progressStep)
         {
@@ -70,9 +70,10 @@ sealed class PlayWatch(PlayTuning tuning)
         IdleSeconds = moved ? 0 : IdleSeconds + runtime.Clock.DeltaTime;
     }
 
+    /// <summary>The level as the attempt plays it: PLAY builds the attempt's scene anew, so what the menu showed is gone.</summary>
     bool FindLevel(Scene scene)
     {
-        if (level != null) return true;
+        if (level != null && !level.IsDestroyed) return true;
         level = scene.FindObjectOfType<Level>();
         if (level == null) return false;
         view = scene.FindObjectOfType<CameraController>()!;

@@ -34,7 +34,7 @@ static class SolverPlay
         {
             runtime.Tick(FrameTime);
             watch.Observe(runtime);
-            if (openAtStart < 0 && OpenTiles(runtime) is int open and >= 0) openAtStart = open;
+            if (openAtStart < 0 && UIManager.IsGame() && OpenTiles(runtime) is int open and >= 0) openAtStart = open;
             if (UIManager.gameState == UIManager.GameState.LEVELCOMPLETE) { end = PlayEnd.Won; break; }
             if (UIManager.gameState == UIManager.GameState.GAMEOVER) { end = PlayEnd.CrowdGone; break; }
             if (finger.Done && watch.Settled) { end = PlayEnd.Stuck; break; }
