@@ -3,7 +3,7 @@ using System.Numerics;
 /// <summary>Enemy camps: a channel into each, from straight in front of it to its middle; every camp must be emptied.</summary>
 sealed class CampWaypoints : IWaypointRule
 {
-    public void Propose(LevelFile level, LevelMap map)
+    public void Propose(LevelFile level, SolverMap map)
     {
         for (int i = 0; i < level.enemyGroups.Length; i++)
         {

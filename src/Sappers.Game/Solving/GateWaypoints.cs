@@ -6,7 +6,7 @@ using System.Numerics;
 /// </summary>
 sealed class GateWaypoints : IWaypointRule
 {
-    public void Propose(LevelFile level, LevelMap map)
+    public void Propose(LevelFile level, SolverMap map)
     {
         var t = map.tuning;
         foreach (var g in level.gates)

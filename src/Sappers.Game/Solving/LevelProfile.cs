@@ -46,7 +46,7 @@ sealed record LevelProfile(int level, string name, SearchResult search, int stra
     /// the crowd to the door); the way into a lane and out of it runs forward at 45°, so that all of it is in view when
     /// it is dug.
     /// </summary>
-    public static List<Route> StraightChannels(LevelMap map, int count)
+    public static List<Route> StraightChannels(SolverMap map, int count)
     {
         float inset = map.tuning.clearance;
         var routes = new List<Route>(count);
@@ -64,7 +64,7 @@ sealed record LevelProfile(int level, string name, SearchResult search, int stra
     /// Routes a player might dig without a plan: from the crowd through a few places picked at random on the slab, in
     /// order along it, to the castle's door, one stroke each.
     /// </summary>
-    public static List<Route> RandomRoutes(LevelMap map, ProfileTuning tuning)
+    public static List<Route> RandomRoutes(SolverMap map, ProfileTuning tuning)
     {
         var random = new Rng(tuning.seed);
         var routes = new List<Route>(tuning.randomRoutes);

@@ -6,7 +6,7 @@ using System.Numerics;
 /// </summary>
 sealed class RockWaypoints : IWaypointRule
 {
-    public void Propose(LevelFile level, LevelMap map)
+    public void Propose(LevelFile level, SolverMap map)
     {
         var t = map.tuning;
         var rocks = level.obstacles.Select(o => (o, solid: Footprint(o))).ToArray();

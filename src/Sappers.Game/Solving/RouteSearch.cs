@@ -16,7 +16,7 @@ sealed record SearchResult(Route? best, PlayOutcome? bestOutcome, int plays, int
 
 /// <summary>
 /// Looks for the best way through a level by playing it. A route leads the crowd from its start through a few of the
-/// level's waypoints (<see cref="LevelMap"/>), one stroke to each, the last carried on to the castle's door. Round by
+/// level's waypoints (<see cref="SolverMap"/>), one stroke to each, the last carried on to the castle's door. Round by
 /// round the search keeps the best few routes that can go on (a beam) and tries each with one more waypoint among the
 /// nearest ahead of where it ends, mixing in a few routes of random waypoints (restarts), which take over the beam when
 /// it has nowhere left to go. It stops at its budget of plays, or once it has a win and several rounds in a row
@@ -26,7 +26,7 @@ sealed record SearchResult(Route? best, PlayOutcome? bestOutcome, int plays, int
 sealed class RouteSearch
 {
     readonly LevelSolver level;
-    readonly LevelMap map;
+    readonly SolverMap map;
     readonly SearchTuning tuning;
     readonly Rng random;
     readonly int budget;
@@ -134,7 +134,7 @@ sealed class RouteSearch
     }
 
     /// <summary>The route through <paramref name="via"/>: a stroke from where the last one ended through each waypoint's stretch, the last carried on to the door.</summary>
-    public static Route Through(LevelMap map, IReadOnlyList<Waypoint> via)
+    public static Route Through(SolverMap map, IReadOnlyList<Waypoint> via)
     {
         if (via.Count == 0) return new Route([[map.start, map.Finish]]);
         var strokes = new Vector2[via.Count][];

@@ -33,7 +33,7 @@ sealed class SolverSession : IDisposable
         var file = world.levels[level];
         var template = world.levelTemplates[level];
         var field = template.SceneObject.GetComponentInChildren<FieldBounds>()!;
-        var map = LevelMap.Of(file, field, template.levelData.terrainSettings, Tuning.waypoints);
+        var map = SolverMap.Of(file, field, template.levelData.terrainSettings, Tuning.waypoints);
         return new LevelSolver(Pool, level, file.name, map, Tuning);
     }
 
@@ -41,7 +41,7 @@ sealed class SolverSession : IDisposable
 }
 
 /// <summary>One level as the solver plays it: its place in the play order, its name and map, and the workers.</summary>
-sealed record LevelSolver(PlayPool pool, int level, string name, LevelMap map, SolverTuning tuning)
+sealed record LevelSolver(PlayPool pool, int level, string name, SolverMap map, SolverTuning tuning)
 {
     public (PlayOutcome[] outcomes, Sappers.Engine.InputLog?[] logs) Play(IReadOnlyList<Route> routes, bool keepLogs = false, CancellationToken cancel = default) =>
         pool.Play(level, routes, keepLogs, cancel);

@@ -5,7 +5,7 @@
 /// </summary>
 interface IWaypointRule
 {
-    void Propose(LevelFile level, LevelMap map);
+    void Propose(LevelFile level, SolverMap map);
 }
 
 /// <summary>Every rule the solver knows, in the order they look at a level.</summary>

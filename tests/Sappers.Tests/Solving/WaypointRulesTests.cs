@@ -9,7 +9,7 @@ public class WaypointRulesTests
     static readonly WaypointTuning Tuning = new(clearance: 1.5f, solidMargin: 0.3f, approaches: [2f], doorApproach: 1.5f);
     static readonly GatePlacement Gate = new(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(-3, 6), new Vector3(3, 1.2f, 0.4f));
 
-    static LevelMap MapOf(GatePlacement[]? gates = null, ObstaclePlacement[]? rocks = null, Vector2[][]? camps = null)
+    static SolverMap MapOf(GatePlacement[]? gates = null, ObstaclePlacement[]? rocks = null, Vector2[][]? camps = null)
     {
         var file = new LevelFile
         {
@@ -18,12 +18,12 @@ public class WaypointRulesTests
             castle = new CastlePlacement(new Vector2(0, 30), 2.5f), tower = new TowerPlacement(new Vector2(0, 33), 8),
         };
         var field = new FieldBounds { minX = -7, maxX = 7, backZ = -3.5f };
-        return LevelMap.Of(file, field, new TerrainSettings(2, 4, 36, 0.2f), Tuning);
+        return SolverMap.Of(file, field, new TerrainSettings(2, 4, 36, 0.2f), Tuning);
     }
 
-    static string Paths(LevelMap map) => string.Join(" | ", map.waypoints.Select(w => $"{w.kind} " + string.Join(" ", w.path.Select(p => $"{p.X:0.##},{p.Y:0.##}"))));
+    static string Paths(SolverMap map) => string.Join(" | ", map.waypoints.Select(w => $"{w.kind} " + string.Join(" ", w.path.Select(p => $"{p.X:0.##},{p.Y:0.##}"))));
 
-    static readonly Dictionary<string, (Func<LevelMap> map, string ways)> Cases = new()
+    static readonly Dictionary<string, (Func<SolverMap> map, string ways)> Cases = new()
     {
         // Straight through the middle of a multiplier, from before it to after it (approach plus half its depth).
         ["a multiplier"] = (() => MapOf(gates: [Gate]), "Gain -3,3.8 -3,8.2"),

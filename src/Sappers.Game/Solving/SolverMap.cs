@@ -36,7 +36,7 @@ readonly record struct Solid(Vector2 min, Vector2 max)
 /// solid footprints, and the waypoints the rules of <see cref="WaypointRules"/> propose, one rule per kind of thing a
 /// level holds. Made from the level's file, the same one the game places.
 /// </summary>
-sealed class LevelMap
+sealed class SolverMap
 {
     public required float minX, maxX, backZ, slabFrontZ;
     /// <summary>The middle of the crowd as it is placed: where the first stroke starts.</summary>
@@ -63,12 +63,12 @@ sealed class LevelMap
     }
 
     /// <summary>The level at <paramref name="file"/>, with the slab and field the game builds for it, and its waypoints.</summary>
-    public static LevelMap Of(LevelFile file, FieldBounds field, TerrainSettings terrain, WaypointTuning tuning)
+    public static SolverMap Of(LevelFile file, FieldBounds field, TerrainSettings terrain, WaypointTuning tuning)
     {
         float span = terrain.gridScale * terrain.gridSize - terrain.gridScale;
         var crowd = Vector2.Zero;
         foreach (var s in file.soldiers) crowd += s;
-        var map = new LevelMap
+        var map = new SolverMap
         {
             minX = field.minX, maxX = field.maxX, backZ = field.backZ, slabFrontZ = span * (terrain.ySubdivisions - 0.5f),
             start = crowd / file.soldiers.Length, door = file.castle.place, tower = file.tower.place, tuning = tuning,
