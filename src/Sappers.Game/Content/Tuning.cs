@@ -143,15 +143,15 @@ sealed record EnemyTuning(UnitBody body, UnitLook look, Burst splash, float move
 }
 
 /// <summary>
-/// A gate's build and look: its see-through panel (opacity), the lighter frame around it (bar width, how far toward
+/// A gate's build and look: its panel, the lighter frame around it (bar width, how far toward
 /// white), the bold outlined label and the burst of "+N"/"-1" as a soldier passes.
 /// </summary>
 sealed record GateTuning(int layer, float baseHeight, float panelThickness, float panelHeight, float labelSize, Color labelColor,
-    float labelOutline, float panelOpacity, float frameWidth, float frameLightness, Burst pass)
+    float labelOutline, float frameWidth, float frameLightness, Burst pass)
 {
     public static GateTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(layers.Layer(n["layer"]), n["baseHeight"].Coordinate(), n["panelThickness"].Positive(10), n["panelHeight"].NonNegative(10),
-            n["labelSize"].Between(0.05f, 1), n["labelColor"].Color(), n["labelOutline"].Between(0, 0.5f), n["panelOpacity"].Between(0, 1),
+            n["labelSize"].Between(0.05f, 1), n["labelColor"].Color(), n["labelOutline"].Between(0, 0.5f),
             n["frameWidth"].NonNegative(10), n["frameLightness"].Between(0, 1), Burst.Read(n["pass"], art));
 }
 

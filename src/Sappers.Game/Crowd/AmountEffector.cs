@@ -21,8 +21,6 @@ public sealed class AmountEffector : Component
     [Configured] public Color color = Color.White;
     [Configured] public SceneNode? frame;
     [Configured] public ParticleSystem? passBurst;
-    /// <summary>How much of the panel shows (0..1): the way on can be seen through it.</summary>
-    [Configured] public float panelOpacity = 1f;
     /// <summary>How far toward white the frame is from the gate's colour.</summary>
     [Configured] public float frameLightness;
 
@@ -33,7 +31,7 @@ public sealed class AmountEffector : Component
 
     void Configure()
     {
-        multiplierRenderer.color = color with { a = color.a * panelOpacity };
+        multiplierRenderer.color = color;
         multiplierText.text = Label();
         if (frame != null)
             for (int i = 0; i < frame.ChildCount; i++) frame.GetChild(i).SceneObject.RequireComponent<MeshRenderer>().color = Color.Lerp(color, Color.White, frameLightness);

@@ -137,7 +137,6 @@ sealed class Templates(Tuning tuning, GameChannels events)
         var gate = o.AddComponent<AmountEffector>();
         gate.frame = frame.Node;
         gate.passBurst = pass.RequireComponent<ParticleSystem>();
-        gate.panelOpacity = t.panelOpacity;
         gate.frameLightness = t.frameLightness;
         gate.multiplierRenderer = renderer;
         gate.multiplierText = label;

@@ -54,7 +54,7 @@ public class GateTests
         var soldiers = Enumerable.Range(0, 2).Select(i => w.Soldier(crowd, Away + new Vector3(i, 0, 0))).ToList();
         w.Frames();
         Assert.Equal(burst, gate.passBurst!.text);
-        Assert.True(gate.multiplierRenderer.color.a < 1, "the panel is see-through");
+        Assert.Equal(gate.color, gate.multiplierRenderer.color);
 
         int heavy = w.runtime.Haptics.HeavyCount;
         CrowdWorld.Touch(soldiers[0], gate);
@@ -171,5 +171,21 @@ public class GateTests
         CrowdWorld.Touch(s, minus2);
         Assert.True(s.SceneObject.IsDestroyRequested);
         Assert.Equal("-1", minus2.multiplierText.text);
+    }
+
+    /// <summary>A gate's panel takes its colour from the level file as it stands, alpha and all: a see-through panel is a see-through colour there.</summary>
+    [Fact]
+    public void The_panel_of_each_gate_of_a_level_is_the_colour_the_level_file_gives_it()
+    {
+        var path = Path.Combine(TestWorld.ContentDirectory, "levels/04.level.json");
+        var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
+            TestWorld.ContentDirectory, levelFile: path);
+        Assert.Null(problem);
+        session.Runtime.Run(1);
+        var gates = new List<AmountEffector>();
+        session.Runtime.Scene.FindObjectsOfType(gates);
+        var authored = LevelFile.Read(path).gates;
+        Assert.Equal(authored.Length, gates.Count);
+        Assert.All(authored, g => Assert.Contains(gates, gate => gate.amount == g.amount && gate.multiplierRenderer.color == g.color));
     }
 }
