@@ -55,24 +55,24 @@ sealed class EditorWindow : IDisposable
         drawing = new LevelDrawing(session.tuning, colours, text);
         view = new TopView(default, Vector2.Zero, session.editor.view.pixelsPerUnit);
         var s = session.settings;
-        EditorButton Tool(EditorTool tool, string label, KeyboardKey key, string shortcut) =>
+        EditorButton Tool(EditorSettings.EditorTool tool, string label, KeyboardKey key, string shortcut) =>
             new(label, shortcut, key, false, () => s.tool = tool, () => s.tool == tool && play == null, half: true);
         editButtons = new EditorButtons(
         [
-            Tool(EditorTool.Dig, "Dig", KeyboardKey.One, "1"),
-            Tool(EditorTool.Select, "Select", KeyboardKey.Two, "2"),
-            Tool(EditorTool.Soldiers, "Soldiers", KeyboardKey.Three, "3"),
-            Tool(EditorTool.Gate, "Gate", KeyboardKey.Four, "4"),
-            Tool(EditorTool.Enemy, "Enemy", KeyboardKey.Five, "5"),
-            Tool(EditorTool.Rock, "Rock", KeyboardKey.Six, "6"),
-            Tool(EditorTool.Castle, "Castle", KeyboardKey.Seven, "7"),
-            Tool(EditorTool.Tower, "Tower", KeyboardKey.Eight, "8"),
-            Tool(EditorTool.Pool, "Pool", KeyboardKey.H, "H"),
-            Tool(EditorTool.Turret, "Turret", KeyboardKey.T, "T"),
-            Tool(EditorTool.Bomb, "Bomb", KeyboardKey.B, "B"),
-            Tool(EditorTool.Pickup, "Coin, gem", KeyboardKey.Nine, "9"),
-            Tool(EditorTool.Budget, "Budget", KeyboardKey.G, "G"),
-            Tool(EditorTool.Track, "Track", KeyboardKey.M, "M"),
+            Tool(EditorSettings.EditorTool.Dig, "Dig", KeyboardKey.One, "1"),
+            Tool(EditorSettings.EditorTool.Select, "Select", KeyboardKey.Two, "2"),
+            Tool(EditorSettings.EditorTool.Soldiers, "Soldiers", KeyboardKey.Three, "3"),
+            Tool(EditorSettings.EditorTool.Gate, "Gate", KeyboardKey.Four, "4"),
+            Tool(EditorSettings.EditorTool.Enemy, "Enemy", KeyboardKey.Five, "5"),
+            Tool(EditorSettings.EditorTool.Rock, "Rock", KeyboardKey.Six, "6"),
+            Tool(EditorSettings.EditorTool.Castle, "Castle", KeyboardKey.Seven, "7"),
+            Tool(EditorSettings.EditorTool.Tower, "Tower", KeyboardKey.Eight, "8"),
+            Tool(EditorSettings.EditorTool.Pool, "Pool", KeyboardKey.H, "H"),
+            Tool(EditorSettings.EditorTool.Turret, "Turret", KeyboardKey.T, "T"),
+            Tool(EditorSettings.EditorTool.Bomb, "Bomb", KeyboardKey.B, "B"),
+            Tool(EditorSettings.EditorTool.Pickup, "Coin, gem", KeyboardKey.Nine, "9"),
+            Tool(EditorSettings.EditorTool.Budget, "Budget", KeyboardKey.G, "G"),
+            Tool(EditorSettings.EditorTool.Track, "Track", KeyboardKey.M, "M"),
             new("Less (brush, count…)", "-", KeyboardKey.Minus, false, () => session.Step(-1)),
             new("More (brush, count…)", "=", KeyboardKey.Equal, false, () => session.Step(1)),
             new("Less (width, interval…)", "[", KeyboardKey.LeftBracket, false, () => s.StepWidth(-1)),
@@ -258,8 +258,8 @@ sealed class EditorWindow : IDisposable
         var s = session.settings;
         float radius = s.tool switch
         {
-            EditorTool.Dig => s.BrushRadius * session.doc.layout.gridScale,
-            EditorTool.Select => session.editor.pickRadius,
+            EditorSettings.EditorTool.Dig => s.BrushRadius * session.doc.layout.gridScale,
+            EditorSettings.EditorTool.Select => session.editor.pickRadius,
             _ => 0,
         };
         if (radius > 0) Raylib.DrawCircleLinesV(mouse, radius * view.pixelsPerUnit, Gpu.ToRaylib(colours.brush));
@@ -283,7 +283,7 @@ sealed class EditorWindow : IDisposable
         y += 6;
         Line($"Tool: {session.settings.tool}", 18, colours.activeButton, true);
         Line(session.DescribeTool(), 15, colours.text);
-        if (session.settings.tool == EditorTool.Enemy) Line($"new enemies join group {doc.currentGroup + 1}", 15, colours.text);
+        if (session.settings.tool == EditorSettings.EditorTool.Enemy) Line($"new enemies join group {doc.currentGroup + 1}", 15, colours.text);
         if (session.selected is ThingRef sel && doc.Exists(sel)) Line($"selected: {LevelProblems.Name(sel)}", 15, colours.selection);
         Line("pan: right drag, arrows · zoom: wheel", 13, colours.mutedText);
         y += 10;

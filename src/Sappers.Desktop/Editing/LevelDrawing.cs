@@ -33,8 +33,8 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
         {
             switch (thing.kind)
             {
-                case ThingKind.Rock: Fill(view, footprint, colours.rock); Outline(view, footprint, colours.rock with { r = colours.rock.r * 0.6f, g = colours.rock.g * 0.6f, b = colours.rock.b * 0.6f }); break;
-                case ThingKind.Gate:
+                case LevelDocument.ThingKind.Rock: Fill(view, footprint, colours.rock); Outline(view, footprint, colours.rock with { r = colours.rock.r * 0.6f, g = colours.rock.g * 0.6f, b = colours.rock.b * 0.6f }); break;
+                case LevelDocument.ThingKind.Gate:
                     var gate = doc.gates[thing.index];
                     if (gate.track is { } track)
                     {
@@ -44,24 +44,24 @@ sealed class LevelDrawing(Tuning tuning, EditorColours colours, TextPainter text
                     Fill(view, footprint with { halfSize = Vector2.Max(footprint.halfSize, new Vector2(0, 2.5f / view.pixelsPerUnit)) }, gate.color with { a = 1 });
                     Label(view, gate.place + new Vector2(0, 0.9f), AmountEffector.Label(gate.effect, gate.amount), 0.8f, colours.text);
                     break;
-                case ThingKind.Castle: Castle(view, doc.castle!, footprint); break;
-                case ThingKind.Tower:
+                case LevelDocument.ThingKind.Castle: Castle(view, doc.castle!, footprint); break;
+                case LevelDocument.ThingKind.Tower:
                     Fill(view, footprint, colours.tower);
                     Label(view, doc.tower!.place, doc.tower.segments.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.9f, colours.background);
                     break;
-                case ThingKind.Turret:
+                case LevelDocument.ThingKind.Turret:
                     Outline(view, Footprint.Round(footprint.centre, doc.turrets[thing.index].range), colours.enemy, 2);
                     Fill(view, footprint, colours.rock);
                     Fill(view, footprint with { radius = footprint.radius * 0.5f }, colours.enemy);
                     break;
-                case ThingKind.Bomb:
+                case LevelDocument.ThingKind.Bomb:
                     Outline(view, Footprint.Round(footprint.centre, doc.bombs[thing.index].radius), colours.warning, 1);
                     Fill(view, footprint, colours.background);
                     Outline(view, footprint, colours.warning, 2);
                     break;
-                case ThingKind.Enemy: Fill(view, footprint, colours.enemy); break;
-                case ThingKind.Soldier: Fill(view, footprint, colours.soldier); break;
-                case ThingKind.Pickup:
+                case LevelDocument.ThingKind.Enemy: Fill(view, footprint, colours.enemy); break;
+                case LevelDocument.ThingKind.Soldier: Fill(view, footprint, colours.soldier); break;
+                case LevelDocument.ThingKind.Pickup:
                     var look = tuning.pickup.Of(doc.pickups[thing.index].kind);
                     Fill(view, footprint, look.color);
                     Outline(view, footprint, look.color with { r = look.color.r * 0.55f, g = look.color.g * 0.55f, b = look.color.b * 0.55f });

@@ -49,7 +49,7 @@ public static class GameHost
         }
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
         // A replay starts from the level its play started from: the runner's own level on its scene, else the game's.
-        if (replay != null) GameBootstrap.StartReplayAt(replay, options.Scene == SceneName.Runner ? runnerStore : store);
+        if (replay != null) GameBootstrap.StartReplayAt(replay, options.Scene == GameBootstrap.SceneName.Runner ? runnerStore : store);
         return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store, runnerStore) : RunWindow(options, replay, seed, contentDirectory, store, runnerStore);
     }
 
@@ -125,8 +125,8 @@ public static class GameHost
         var recorder = options.Record != null ? new RecordingInput(source) : null;
         bool debug = DebugInputs(options, replay);
         if (recorder != null) recorder.Log.DebugInputs = debug;
-        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, options.Scene == SceneName.Runner ? runnerStore : store);
-        if (options.Scene == SceneName.Game) BurstRehearsal.Begin(contentDirectory);
+        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, options.Scene == GameBootstrap.SceneName.Runner ? runnerStore : store);
+        if (options.Scene == GameBootstrap.SceneName.Game) BurstRehearsal.Begin(contentDirectory);
         var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, runnerStore, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.

@@ -19,7 +19,7 @@ public sealed class LaunchOptions
     public float? ViewScale;
     public bool Debug;
     public bool Gizmos;
-    public SceneName Scene = SceneName.Game;
+    public GameBootstrap.SceneName Scene = GameBootstrap.SceneName.Game;
     public bool Help;
     public bool Version;
     public string? Edit;
@@ -126,7 +126,7 @@ public sealed class LaunchOptions
                 case "--scene":
                     // By name only: the enum parser would also take a number.
                     var sceneName = Value();
-                    var scene = Enum.GetValues<SceneName>().Where(n => string.Equals(n.ToString(), sceneName, StringComparison.OrdinalIgnoreCase));
+                    var scene = Enum.GetValues<GameBootstrap.SceneName>().Where(n => string.Equals(n.ToString(), sceneName, StringComparison.OrdinalIgnoreCase));
                     if (!scene.Any()) return (null, "--scene needs game, runner or planet");
                     o.Scene = scene.First();
                     break;
@@ -183,7 +183,7 @@ public sealed class LaunchOptions
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
         if (solving.Length == 1) return null;
         if (o.Level != null && o.Replay != null) return "--level and --replay cannot be combined: a replay plays the level it was recorded on";
-        if (o.Level != null && o.Scene != SceneName.Game) return "--level plays a level of the game scene";
+        if (o.Level != null && o.Scene != GameBootstrap.SceneName.Game) return "--level plays a level of the game scene";
         if (o.Headless && o.FrameTimes) return "--frame-times measures the window; drop --headless";
         if (o.Headless && o.Gizmos) return "--gizmos draws in the window; drop --headless";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs the window; drop --headless";

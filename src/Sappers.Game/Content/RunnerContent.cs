@@ -115,14 +115,14 @@ sealed record PickupLayout(string kind, ObjectPlacer.PlacementType placement, in
     }
 }
 
-/// <summary>The shapes a pickup is drawn as.</summary>
-enum PickupShape { Coin, Orb }
-
 /// <summary>A kind of pickup: what collecting it does, how it looks, and its burst.</summary>
-sealed record PickupKind(CollectableEffect effect, float value, PickupShape shape, float size, Color color, Burst burst)
+sealed record PickupKind(CollectableEffect effect, float value, PickupKind.PickupShape shape, float size, Color color, Burst burst)
 {
+    /// <summary>The shapes a pickup is drawn as.</summary>
+    public enum PickupShape { Coin, Orb }
+
     public static PickupKind Read(ContentNode n, GameArt art) =>
-        new(n["effect"].Enum<CollectableEffect>(), n["value"].Between(-1000, 1000), n["shape"].Enum<PickupShape>(), n["size"].Positive(10),
+        new(n["effect"].Enum<CollectableEffect>(), n["value"].Between(-1000, 1000), n["shape"].Enum<PickupKind.PickupShape>(), n["size"].Positive(10),
             n["color"].Color(), Burst.Read(n["burst"], art));
 }
 

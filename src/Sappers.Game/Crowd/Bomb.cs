@@ -86,7 +86,7 @@ public sealed class Bomb : Component
         {
             var o = c.SceneObject;
             if (o.IsDestroyRequested) continue;
-            if (o.GetComponent<Soldier>() is Soldier s) s.Die(SoldierLoss.Bomb);
+            if (o.GetComponent<Soldier>() is Soldier s) s.Die(Soldier.SoldierLoss.Bomb);
             else if (o.GetComponent<Enemy>() is Enemy e) e.TakeDamage();
             else if (o.GetComponent<Turret>() is Turret t) t.Wreck();
         }

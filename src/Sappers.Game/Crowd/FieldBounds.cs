@@ -1,9 +1,6 @@
 using System.Numerics;
 using Sappers.Engine;
 
-/// <summary>How a soldier was lost: what the lose screen tells the player.</summary>
-public enum SoldierLoss { None = 0, Gate = 1, Enemy = 2, Fall = 3, Hazard = 4, Turret = 5, Bomb = 6 }
-
 /// <summary>
 /// The level's field: the slab with the way on to the castle and the tower. Walls along the slab's sides and behind its
 /// start edge hold the units in, whatever is dug; the finish side stays open. A unit found outside all the same
@@ -24,5 +21,5 @@ public sealed class FieldBounds : UnitSweep
     public bool Contains(Vector3 p) =>
         p.X >= minX - outsideMargin && p.X <= maxX + outsideMargin && p.Z >= backZ - outsideMargin && p.Y >= fallY;
 
-    protected override SoldierLoss LossAt(Vector3 p) => Contains(p) ? SoldierLoss.None : SoldierLoss.Fall;
+    protected override Soldier.SoldierLoss LossAt(Vector3 p) => Contains(p) ? Soldier.SoldierLoss.None : Soldier.SoldierLoss.Fall;
 }

@@ -19,5 +19,5 @@ public sealed class HazardPools : UnitSweep
         return false;
     }
 
-    protected override SoldierLoss LossAt(Vector3 p) => InPool(p) ? SoldierLoss.Hazard : SoldierLoss.None;
+    protected override Soldier.SoldierLoss LossAt(Vector3 p) => InPool(p) ? Soldier.SoldierLoss.Hazard : Soldier.SoldierLoss.None;
 }

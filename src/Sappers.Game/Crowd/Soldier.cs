@@ -9,6 +9,9 @@ using Sappers.Engine;
 /// </summary>
 public sealed class Soldier : Component, IDamageable
 {
+    /// <summary>How a soldier was lost: what the lose screen tells the player.</summary>
+    public enum SoldierLoss { None = 0, Gate = 1, Enemy = 2, Fall = 3, Hazard = 4, Turret = 5, Bomb = 6 }
+
     public enum SoldierState { Idle = 0, Running = 1, Attacking = 2, Dead = 3, Complete = 4 }
 
     // How the movement reads the world: fixed rules of the crowd, not tuning.
@@ -76,10 +79,8 @@ public sealed class Soldier : Component, IDamageable
                 if (!attackSystem.AttackCurrentTarget(currentTarget, soldierAttackEvent)) soldierState = SoldierState.Running;
                 break;
             case SoldierState.Running:
-                // Nothing moves the soldier between the search and the probe: where it stands is worked out once.
-                var position = Node.Position;
-                var target = soldierDetection.GetTarget(position);
-                if (target == null) ManageMovement(position);
+                var target = soldierDetection.GetTarget();
+                if (target == null) ManageMovement(Node.Position);
                 else
                 {
                     currentTarget = target;
@@ -160,14 +161,14 @@ public sealed class Soldier : Component, IDamageable
     public void TakeDamage()
     {
         health--;
-        if (health <= 0) Die(SoldierLoss.Enemy);
+        if (health <= 0) Die(Soldier.SoldierLoss.Enemy);
     }
 
     /// <summary>Removes the soldier with its splash; a loss (not an arrival at the tower) is noted on the crowd.</summary>
-    public void Die(SoldierLoss loss = SoldierLoss.None)
+    public void Die(Soldier.SoldierLoss loss = Soldier.SoldierLoss.None)
     {
         if (SceneObject.IsDestroyRequested) return;
-        if (loss != SoldierLoss.None) Node.Parent?.SceneObject.GetComponent<SoldiersParent>()?.NoteLoss(loss);
+        if (loss != Soldier.SoldierLoss.None) Node.Parent?.SceneObject.GetComponent<SoldiersParent>()?.NoteLoss(loss);
         Splash.Release(splashParticles);
         SceneObject.Destroy(SceneObject);
     }

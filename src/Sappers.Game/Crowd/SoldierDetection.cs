@@ -29,7 +29,9 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
 
     void AmountEffectorTouchedCallback(AmountEffector effector)
     {
-        if (!AddEffectorToTouchedEffectors(effector)) return;
+        // A gate acts on a soldier at most once.
+        if (touchedAmountEffectors.Contains(effector)) return;
+        AddEffectorToTouchedEffectors(effector);
         ProcessTouchedEffector(effector);
     }
 
@@ -37,19 +39,17 @@ public sealed class SoldierDetection : Component, IDrawsGizmos
     {
         int amount = effector.EffectorTouchedCallback(out bool isMultiplier);
         if (isMultiplier) soldier.CreateDoubles(effector, amount);
-        else soldier.Die(SoldierLoss.Gate);
+        else soldier.Die(Soldier.SoldierLoss.Gate);
     }
 
-    /// <summary>Marks <paramref name="effector"/> touched; false when it already was.</summary>
-    public bool AddEffectorToTouchedEffectors(AmountEffector effector)
+    /// <summary>Marks <paramref name="effector"/> touched: it no longer acts on this soldier.</summary>
+    public void AddEffectorToTouchedEffectors(AmountEffector effector)
     {
-        if (touchedAmountEffectors.Contains(effector)) return false;
-        touchedAmountEffectors.Add(effector);
-        return true;
+        if (!touchedAmountEffectors.Contains(effector)) touchedAmountEffectors.Add(effector);
     }
 
-    /// <summary>The nearest enemy within the detection radius of <paramref name="from"/>, where the soldier stands.</summary>
-    public SceneNode? GetTarget(Vector3 from) => NearestUnit.Find(Runtime.Physics, from, detectionRadius, enemiesMask);
+    /// <summary>The nearest enemy within the detection radius of the soldier.</summary>
+    public SceneNode? GetTarget() => NearestUnit.Find(Runtime.Physics, Node.Position, detectionRadius, enemiesMask);
 
     /// <summary>How far the soldier looks for enemies, in blue.</summary>
     public void OnDrawGizmos(Gizmos gizmos)

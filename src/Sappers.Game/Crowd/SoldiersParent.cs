@@ -11,9 +11,9 @@ public sealed class SoldiersParent : Component
 {
     public bool canCheckForGameover = true;
     /// <summary>How the latest soldier was lost: when the crowd is gone, that is what beat the player.</summary>
-    public SoldierLoss lastLoss;
+    public Soldier.SoldierLoss lastLoss;
 
-    public void NoteLoss(SoldierLoss loss) => lastLoss = loss;
+    public void NoteLoss(Soldier.SoldierLoss loss) => lastLoss = loss;
 
     readonly Action stopCheckingForGameover;
 

@@ -48,7 +48,7 @@ public sealed class Turret : Component
         var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
         if (flat != Vector3.Zero) head.Forward = -Vector3.Normalize(flat);
         Streak(from, to);
-        target.SceneObject.RequireComponent<Soldier>().Die(SoldierLoss.Turret);
+        target.SceneObject.RequireComponent<Soldier>().Die(Soldier.SoldierLoss.Turret);
     }
 
     void Streak(Vector3 from, Vector3 to)

@@ -10,8 +10,8 @@ public abstract class UnitSweep : Component
     [Configured] public SoldiersParent crowd = null!;
     [Configured] public SceneNode[] enemyGroups = Array.Empty<SceneNode>();
 
-    /// <summary>What takes a unit whose centre is at <paramref name="p"/>; <see cref="SoldierLoss.None"/> where it may stand.</summary>
-    protected abstract SoldierLoss LossAt(Vector3 p);
+    /// <summary>What takes a unit whose centre is at <paramref name="p"/>; <see cref="Soldier.SoldierLoss.None"/> where it may stand.</summary>
+    protected abstract Soldier.SoldierLoss LossAt(Vector3 p);
 
     protected override void OnFrame()
     {
@@ -20,13 +20,13 @@ public abstract class UnitSweep : Component
         {
             var s = soldiers.GetChild(i);
             var loss = LossAt(s.Position);
-            if (loss != SoldierLoss.None) s.SceneObject.RequireComponent<Soldier>().Die(loss);
+            if (loss != Soldier.SoldierLoss.None) s.SceneObject.RequireComponent<Soldier>().Die(loss);
         }
         foreach (var group in enemyGroups)
             for (int i = group.ChildCount - 1; i >= 0; i--)
             {
                 var e = group.GetChild(i);
-                if (LossAt(e.Position) != SoldierLoss.None) e.SceneObject.RequireComponent<Enemy>().TakeDamage();
+                if (LossAt(e.Position) != Soldier.SoldierLoss.None) e.SceneObject.RequireComponent<Enemy>().TakeDamage();
             }
     }
 }

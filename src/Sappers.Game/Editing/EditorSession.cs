@@ -86,7 +86,7 @@ sealed class EditorSession
     {
         switch (settings.tool)
         {
-            case EditorTool.Dig:
+            case EditorSettings.EditorTool.Dig:
                 // Dug at the places the stroke file keeps (hundredths of a unit), in the order the authoring cycle digs
                 // them, so that the terrain seen is the terrain rebuilt from the saved strokes.
                 var at = LevelDocument.Snap(ground);
@@ -94,8 +94,8 @@ sealed class EditorSession
                 strokeRadius = settings.BrushRadius;
                 terrain.Dig(at, at, strokeRadius);
                 break;
-            case EditorTool.Track: Track(ground); break;
-            case EditorTool.Select:
+            case EditorSettings.EditorTool.Track: Track(ground); break;
+            case EditorSettings.EditorTool.Select:
                 selected = doc.Pick(ground, editor.pickRadius, tuning);
                 moving = selected != null;
                 if (selected is ThingRef s) moveOffset = doc.PlaceOf(s) - ground;
@@ -128,7 +128,7 @@ sealed class EditorSession
     /// <summary>The selected gate slides from its place to <paramref name="end"/> and back; a click on the gate stops it.</summary>
     void Track(Vector2 end)
     {
-        if (selected is not { kind: ThingKind.Gate } gate || !doc.Exists(gate))
+        if (selected is not { kind: LevelDocument.ThingKind.Gate } gate || !doc.Exists(gate))
         {
             message = "select a gate first (2), then click where its track ends";
             return;
@@ -138,21 +138,21 @@ sealed class EditorSession
     }
 
     /// <summary>The current tool's values as a line of text; the budget tool's is the level's own.</summary>
-    public string DescribeTool() => settings.tool == EditorTool.Budget
+    public string DescribeTool() => settings.tool == EditorSettings.EditorTool.Budget
         ? doc.digBudget is float b ? $"the finger may dig {b:0.#} square units (-/=)" : "no dig budget: = sets one"
         : settings.Describe();
 
     /// <summary>The tool's main number one step up or down; with the budget tool, the level's dig budget.</summary>
     public void Step(int direction)
     {
-        if (settings.tool == EditorTool.Budget)
+        if (settings.tool == EditorSettings.EditorTool.Budget)
         {
             doc.StepDigBudget(direction, editor.budgetStep, editor.maxBudget);
             return;
         }
         settings.Step(direction);
         // The selected gate's track takes the new speed at once.
-        if (settings.tool == EditorTool.Track && selected is { kind: ThingKind.Gate } gate && doc.Exists(gate) && doc.gates[gate.index].track is { } track)
+        if (settings.tool == EditorSettings.EditorTool.Track && selected is { kind: LevelDocument.ThingKind.Gate } gate && doc.Exists(gate) && doc.gates[gate.index].track is { } track)
             doc.SetTrack(gate.index, track with { speed = settings.TrackSpeed });
     }
 

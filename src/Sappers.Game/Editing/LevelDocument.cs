@@ -1,11 +1,8 @@
 using System.Numerics;
 using Sappers.Engine;
 
-/// <summary>The kinds of thing a level places on its ground.</summary>
-enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup }
-
 /// <summary>One placed thing: its kind, its index in its list, and for an enemy its place in its group.</summary>
-readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
+readonly record struct ThingRef(LevelDocument.ThingKind kind, int index, int member = 0);
 
 /// <summary>
 /// A level while it is being made: everything its level file and shape file hold, in lists that the editor changes,
@@ -14,6 +11,9 @@ readonly record struct ThingRef(ThingKind kind, int index, int member = 0);
 /// </summary>
 sealed class LevelDocument
 {
+    /// <summary>The kinds of thing a level places on its ground.</summary>
+    public enum ThingKind { Soldier, Gate, Enemy, Rock, Castle, Tower, Pool, Turret, Bomb, Pickup }
+
     public required string levelPath;
     /// <summary>The terrain asset the level names, beside its file.</summary>
     public required string terrainPath;
@@ -211,29 +211,29 @@ sealed class LevelDocument
 
     public Vector2 PlaceOf(ThingRef t) => t.kind switch
     {
-        ThingKind.Soldier => soldiers[t.index],
-        ThingKind.Gate => gates[t.index].place,
-        ThingKind.Enemy => enemyGroups[t.index][t.member],
-        ThingKind.Rock => obstacles[t.index].place,
-        ThingKind.Castle => castle!.place,
-        ThingKind.Pool => hazards[t.index].place,
-        ThingKind.Turret => turrets[t.index].place,
-        ThingKind.Bomb => bombs[t.index].place,
-        ThingKind.Pickup => pickups[t.index].place,
+        LevelDocument.ThingKind.Soldier => soldiers[t.index],
+        LevelDocument.ThingKind.Gate => gates[t.index].place,
+        LevelDocument.ThingKind.Enemy => enemyGroups[t.index][t.member],
+        LevelDocument.ThingKind.Rock => obstacles[t.index].place,
+        LevelDocument.ThingKind.Castle => castle!.place,
+        LevelDocument.ThingKind.Pool => hazards[t.index].place,
+        LevelDocument.ThingKind.Turret => turrets[t.index].place,
+        LevelDocument.ThingKind.Bomb => bombs[t.index].place,
+        LevelDocument.ThingKind.Pickup => pickups[t.index].place,
         _ => tower!.place,
     };
 
     public bool Exists(ThingRef t) => t.kind switch
     {
-        ThingKind.Soldier => t.index < soldiers.Count,
-        ThingKind.Gate => t.index < gates.Count,
-        ThingKind.Enemy => t.index < enemyGroups.Count && t.member < enemyGroups[t.index].Count,
-        ThingKind.Rock => t.index < obstacles.Count,
-        ThingKind.Castle => castle != null,
-        ThingKind.Pool => t.index < hazards.Count,
-        ThingKind.Turret => t.index < turrets.Count,
-        ThingKind.Bomb => t.index < bombs.Count,
-        ThingKind.Pickup => t.index < pickups.Count,
+        LevelDocument.ThingKind.Soldier => t.index < soldiers.Count,
+        LevelDocument.ThingKind.Gate => t.index < gates.Count,
+        LevelDocument.ThingKind.Enemy => t.index < enemyGroups.Count && t.member < enemyGroups[t.index].Count,
+        LevelDocument.ThingKind.Rock => t.index < obstacles.Count,
+        LevelDocument.ThingKind.Castle => castle != null,
+        LevelDocument.ThingKind.Pool => t.index < hazards.Count,
+        LevelDocument.ThingKind.Turret => t.index < turrets.Count,
+        LevelDocument.ThingKind.Bomb => t.index < bombs.Count,
+        LevelDocument.ThingKind.Pickup => t.index < pickups.Count,
         _ => tower != null,
     };
 
@@ -241,21 +241,21 @@ sealed class LevelDocument
     public IEnumerable<(ThingRef thing, Footprint footprint)> Things(Tuning tuning)
     {
         float unit = tuning.soldier.body.radius;
-        for (int i = 0; i < soldiers.Count; i++) yield return (new(ThingKind.Soldier, i), Footprint.Round(soldiers[i], unit));
-        for (int i = 0; i < pickups.Count; i++) yield return (new(ThingKind.Pickup, i), Footprint.Round(pickups[i].place, tuning.pickup.Of(pickups[i].kind).size * 0.5f));
+        for (int i = 0; i < soldiers.Count; i++) yield return (new(LevelDocument.ThingKind.Soldier, i), Footprint.Round(soldiers[i], unit));
+        for (int i = 0; i < pickups.Count; i++) yield return (new(LevelDocument.ThingKind.Pickup, i), Footprint.Round(pickups[i].place, tuning.pickup.Of(pickups[i].kind).size * 0.5f));
         for (int g = 0; g < enemyGroups.Count; g++)
-            for (int i = 0; i < enemyGroups[g].Count; i++) yield return (new(ThingKind.Enemy, g, i), Footprint.Round(enemyGroups[g][i], tuning.enemy.body.radius));
-        for (int i = 0; i < gates.Count; i++) yield return (new(ThingKind.Gate, i), Footprint.Box(gates[i].place, new Vector2(gates[i].size.X, gates[i].size.Z)));
+            for (int i = 0; i < enemyGroups[g].Count; i++) yield return (new(LevelDocument.ThingKind.Enemy, g, i), Footprint.Round(enemyGroups[g][i], tuning.enemy.body.radius));
+        for (int i = 0; i < gates.Count; i++) yield return (new(LevelDocument.ThingKind.Gate, i), Footprint.Box(gates[i].place, new Vector2(gates[i].size.X, gates[i].size.Z)));
         for (int i = 0; i < obstacles.Count; i++)
         {
             var o = obstacles[i];
-            yield return (new(ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
+            yield return (new(LevelDocument.ThingKind.Rock, i), o.shape == ObstaclePlacement.Shape.Box ? Footprint.Box(o.place, new Vector2(o.size.X, o.size.Z)) : Footprint.Round(o.place, o.Radius));
         }
-        for (int i = 0; i < bombs.Count; i++) yield return (new(ThingKind.Bomb, i), Footprint.Round(bombs[i].place, tuning.bomb.bodyRadius));
-        for (int i = 0; i < turrets.Count; i++) yield return (new(ThingKind.Turret, i), Footprint.Round(turrets[i].place, tuning.turret.radius));
-        if (tower != null) yield return (new(ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
-        for (int i = 0; i < hazards.Count; i++) yield return (new(ThingKind.Pool, i), hazards[i].Footprint);
-        if (castle != null) yield return (new(ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(castle.Width(tuning, Slab().maxX), tuning.castle.wallDepth)));
+        for (int i = 0; i < bombs.Count; i++) yield return (new(LevelDocument.ThingKind.Bomb, i), Footprint.Round(bombs[i].place, tuning.bomb.bodyRadius));
+        for (int i = 0; i < turrets.Count; i++) yield return (new(LevelDocument.ThingKind.Turret, i), Footprint.Round(turrets[i].place, tuning.turret.radius));
+        if (tower != null) yield return (new(LevelDocument.ThingKind.Tower, 0), Footprint.Round(tower.place, tuning.tower.segmentRadius));
+        for (int i = 0; i < hazards.Count; i++) yield return (new(LevelDocument.ThingKind.Pool, i), hazards[i].Footprint);
+        if (castle != null) yield return (new(LevelDocument.ThingKind.Castle, 0), Footprint.Box(castle.place, new Vector2(castle.Width(tuning, Slab().maxX), tuning.castle.wallDepth)));
     }
 
     /// <summary>The thing under a point, or the nearest within <paramref name="reach"/> of it; none when nothing is there.</summary>
@@ -277,16 +277,16 @@ sealed class LevelDocument
         place = Snap(place);
         switch (t.kind)
         {
-            case ThingKind.Soldier: soldiers[t.index] = place; break;
-            case ThingKind.Gate: gates[t.index] = gates[t.index] with { place = place }; break;
-            case ThingKind.Enemy: enemyGroups[t.index][t.member] = place; break;
-            case ThingKind.Rock: obstacles[t.index] = obstacles[t.index] with { place = place }; break;
-            case ThingKind.Castle: castle = castle! with { place = place }; break;
-            case ThingKind.Tower: tower = tower! with { place = place }; break;
-            case ThingKind.Pool: hazards[t.index] = hazards[t.index] with { place = place }; break;
-            case ThingKind.Turret: turrets[t.index] = turrets[t.index] with { place = place }; break;
-            case ThingKind.Bomb: bombs[t.index] = bombs[t.index] with { place = place }; break;
-            case ThingKind.Pickup: pickups[t.index] = pickups[t.index] with { place = place }; break;
+            case LevelDocument.ThingKind.Soldier: soldiers[t.index] = place; break;
+            case LevelDocument.ThingKind.Gate: gates[t.index] = gates[t.index] with { place = place }; break;
+            case LevelDocument.ThingKind.Enemy: enemyGroups[t.index][t.member] = place; break;
+            case LevelDocument.ThingKind.Rock: obstacles[t.index] = obstacles[t.index] with { place = place }; break;
+            case LevelDocument.ThingKind.Castle: castle = castle! with { place = place }; break;
+            case LevelDocument.ThingKind.Tower: tower = tower! with { place = place }; break;
+            case LevelDocument.ThingKind.Pool: hazards[t.index] = hazards[t.index] with { place = place }; break;
+            case LevelDocument.ThingKind.Turret: turrets[t.index] = turrets[t.index] with { place = place }; break;
+            case LevelDocument.ThingKind.Bomb: bombs[t.index] = bombs[t.index] with { place = place }; break;
+            case LevelDocument.ThingKind.Pickup: pickups[t.index] = pickups[t.index] with { place = place }; break;
         }
         Changed();
     }
@@ -295,16 +295,16 @@ sealed class LevelDocument
     {
         switch (t.kind)
         {
-            case ThingKind.Soldier: soldiers.RemoveAt(t.index); break;
-            case ThingKind.Gate: gates.RemoveAt(t.index); break;
-            case ThingKind.Enemy: enemyGroups[t.index].RemoveAt(t.member); break;
-            case ThingKind.Rock: obstacles.RemoveAt(t.index); break;
-            case ThingKind.Castle: castle = null; break;
-            case ThingKind.Tower: tower = null; break;
-            case ThingKind.Pool: hazards.RemoveAt(t.index); break;
-            case ThingKind.Turret: turrets.RemoveAt(t.index); break;
-            case ThingKind.Bomb: bombs.RemoveAt(t.index); break;
-            case ThingKind.Pickup: pickups.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Soldier: soldiers.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Gate: gates.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Enemy: enemyGroups[t.index].RemoveAt(t.member); break;
+            case LevelDocument.ThingKind.Rock: obstacles.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Castle: castle = null; break;
+            case LevelDocument.ThingKind.Tower: tower = null; break;
+            case LevelDocument.ThingKind.Pool: hazards.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Turret: turrets.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Bomb: bombs.RemoveAt(t.index); break;
+            case LevelDocument.ThingKind.Pickup: pickups.RemoveAt(t.index); break;
         }
         Changed();
     }

@@ -25,7 +25,7 @@ static class LevelProblems
             Block($"{Path.GetFileName(doc.ShapePath)} cannot be read (see below), and saving would replace its strokes: mend it, or take it away to start the terrain afresh, and open the level again");
 
         foreach (var (thing, _) in doc.Things(tuning))
-            if (thing.kind is ThingKind.Soldier or ThingKind.Gate or ThingKind.Rock or ThingKind.Pool or ThingKind.Turret or ThingKind.Bomb or ThingKind.Pickup && !doc.OnSlab(doc.PlaceOf(thing)))
+            if (thing.kind is LevelDocument.ThingKind.Soldier or LevelDocument.ThingKind.Gate or LevelDocument.ThingKind.Rock or LevelDocument.ThingKind.Pool or LevelDocument.ThingKind.Turret or LevelDocument.ThingKind.Bomb or LevelDocument.ThingKind.Pickup && !doc.OnSlab(doc.PlaceOf(thing)))
                 Warn($"{Name(thing)} lies outside the slab");
         Overlaps(doc, tuning, Warn);
         InSolidTerrain(doc, terrain, Warn);
@@ -71,7 +71,7 @@ static class LevelProblems
             for (int j = i + 1; j < things.Count; j++)
             {
                 var (a, b) = (things[i], things[j]);
-                bool units = a.thing.kind is ThingKind.Soldier or ThingKind.Enemy && b.thing.kind is ThingKind.Soldier or ThingKind.Enemy;
+                bool units = a.thing.kind is LevelDocument.ThingKind.Soldier or LevelDocument.ThingKind.Enemy && b.thing.kind is LevelDocument.ThingKind.Soldier or LevelDocument.ThingKind.Enemy;
                 if (!units && a.footprint.Overlaps(b.footprint)) warn($"{Name(a.thing)} overlaps {Name(b.thing)}");
             }
     }
@@ -86,10 +86,10 @@ static class LevelProblems
 
     public static string Name(ThingRef t) => t.kind switch
     {
-        ThingKind.Enemy => $"enemy {t.member + 1} of group {t.index + 1}",
-        ThingKind.Castle => "the castle",
-        ThingKind.Tower => "the tower",
-        ThingKind.Pool => $"pool {t.index + 1}",
+        LevelDocument.ThingKind.Enemy => $"enemy {t.member + 1} of group {t.index + 1}",
+        LevelDocument.ThingKind.Castle => "the castle",
+        LevelDocument.ThingKind.Tower => "the tower",
+        LevelDocument.ThingKind.Pool => $"pool {t.index + 1}",
         _ => $"{t.kind.ToString().ToLowerInvariant()} {t.index + 1}",
     };
 }

@@ -149,7 +149,7 @@ static class EndScreens
         var card = UiFactory.Dialog("Card", screen.Node, new Vector2(0, 110), new Vector2(900, 720), p);
         UiFactory.Label("Title", card.Node, Centre, new Vector2(0, 250), new Vector2(860, 140), "Out of soldiers", 96, p.mutedText, bold: true).outline = depth.titleOutline;
         screen.SceneObject.AddComponent<LossHint>().label =
-            UiFactory.Label("Hint", card.Node, Centre, new Vector2(0, 100), new Vector2(860, 130), LossHint.For(SoldierLoss.None), 46, p.mutedText);
+            UiFactory.Label("Hint", card.Node, Centre, new Vector2(0, 100), new Vector2(860, 130), LossHint.For(Soldier.SoldierLoss.None), 46, p.mutedText);
         screen.SceneObject.AddComponent<LossSummary>().label =
             UiFactory.Label("Summary", card.Node, Centre, new Vector2(0, -40), new Vector2(860, 80), "", 42, p.mutedText with { a = 0.8f });
         UiFactory.Button("Retry", card.Node, Centre, new Vector2(0, -200), new Vector2(480, 150), "RETRY", p.danger, p.text, 84, choice.Retry);

@@ -6,6 +6,9 @@ using Sappers.Engine;
 /// <summary>How a host starts the game: find the content, load it, and register the scene builder with the runtime.</summary>
 public static class GameBootstrap
 {
+    /// <summary>The scenes a host can start in: the digging game, and the two that show the kit at work.</summary>
+    public enum SceneName { Game, Runner, Planet }
+
     /// <summary>The content folder copied beside the program, or the repository's when run from a source tree.</summary>
     public static string FindContentDirectory()
     {

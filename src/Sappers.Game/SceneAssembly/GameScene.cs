@@ -18,7 +18,7 @@ static class GameScene
     /// menu. <paramref name="play"/> asks for an attempt's scene (PLAY, a restart); <paramref name="showScene"/> leaves for
     /// one of the kit's scenes from the menu's extras.
     /// </summary>
-    public static void Build(Runtime runtime, GameContent content, AttemptStart? start, Action play, Action<SceneName> showScene)
+    public static void Build(Runtime runtime, GameContent content, AttemptStart? start, Action play, Action<GameBootstrap.SceneName> showScene)
     {
         var p = content.Palette;
         if (start == null) LevelChoice.Settle(runtime.Store);
@@ -85,7 +85,7 @@ static class GameScene
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action play, Action<SceneName> showScene, ScreenDepth depth)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action play, Action<GameBootstrap.SceneName> showScene, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
         UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
@@ -101,15 +101,15 @@ static class GameScene
     }
 
     /// <summary>The menu's "Extras" button and the panel it opens, with the scenes that show the kit at work.</summary>
-    static void AddExtras(SceneNode menu, Palette p, Action<SceneName> showScene)
+    static void AddExtras(SceneNode menu, Palette p, Action<GameBootstrap.SceneName> showScene)
     {
         var panel = UiFactory.Dialog("ExtrasPanel", menu, new Vector2(0, -120), new Vector2(760, 700), p);
         panel.SceneObject.SetActive(false);
         void Open() => panel.SceneObject.SetActive(true);
         void Close() => panel.SceneObject.SetActive(false);
         UiFactory.Label("Title", panel.Node, Top, new Vector2(0, -80), new Vector2(700, 100), "Extras", 76, p.text, bold: true);
-        UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 80), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(SceneName.Runner));
-        UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -90), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(SceneName.Planet));
+        UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 80), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(GameBootstrap.SceneName.Runner));
+        UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -90), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(GameBootstrap.SceneName.Planet));
         UiFactory.Button("Close", panel.Node, Bottom, new Vector2(0, 80), new Vector2(300, 100), "Close", p.secondary, p.secondaryText, 50, Close);
         UiFactory.Button("Extras", menu, Bottom, new Vector2(0, 440), new Vector2(300, 100), "Extras", p.secondary, p.secondaryText, 48, Open);
     }

@@ -181,10 +181,10 @@ static class RunnerScene
         placer.PlaceObjects();
     }
 
-    static readonly Dictionary<PickupShape, Func<float, Mesh>> Shapes = new()
+    static readonly Dictionary<PickupKind.PickupShape, Func<float, Mesh>> Shapes = new()
     {
-        [PickupShape.Coin] = size => PropMeshes.Cylinder(size * 0.5f, size * 0.15f, 20),
-        [PickupShape.Orb] = size => PropMeshes.Sphere(size * 0.5f, 8, 12),
+        [PickupKind.PickupShape.Coin] = size => PropMeshes.Cylinder(size * 0.5f, size * 0.15f, 20),
+        [PickupKind.PickupShape.Orb] = size => PropMeshes.Sphere(size * 0.5f, 8, 12),
     };
 
     /// <summary>A pickup: its trigger, its look (a coin stands facing the runners) and the burst it leaves.</summary>
@@ -195,7 +195,7 @@ static class RunnerScene
         trigger.radius = kind.size * 0.5f;
         trigger.isTrigger = true;
         var look = new SceneObject("Look", o.Node);
-        if (kind.shape == PickupShape.Coin) look.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        if (kind.shape == PickupKind.PickupShape.Coin) look.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         look.AddComponent<MeshFilter>().mesh = Shapes[kind.shape](kind.size);
         var renderer = look.AddComponent<MeshRenderer>();
         renderer.color = kind.color;

@@ -1,8 +1,5 @@
 using Sappers.Engine;
 
-/// <summary>The scenes a host can start in: the digging game, and the two that show the kit at work.</summary>
-public enum SceneName { Game, Runner, Planet }
-
 /// <summary>
 /// Builds the chosen scene on every load and switches to another at the end of the frame, so that the one being left
 /// finishes its frame whole. The runner's level number lives in a store of its own, kept here across switches.
@@ -15,10 +12,10 @@ sealed class SceneDirector(GameContent content, IKeyValueStore runnerStore)
 {
     bool attemptNext;
 
-    public SceneName Current { get; private set; }
+    public GameBootstrap.SceneName Current { get; private set; }
 
     /// <summary>Builds <paramref name="scene"/> now; with <paramref name="inPlay"/> the game scene is an attempt's.</summary>
-    public void Start(Runtime runtime, SceneName scene, bool inPlay = false)
+    public void Start(Runtime runtime, GameBootstrap.SceneName scene, bool inPlay = false)
     {
         Current = scene;
         attemptNext = inPlay;
@@ -26,7 +23,7 @@ sealed class SceneDirector(GameContent content, IKeyValueStore runnerStore)
         runtime.LoadScene();
     }
 
-    public void Show(Runtime runtime, SceneName scene)
+    public void Show(Runtime runtime, GameBootstrap.SceneName scene)
     {
         Current = scene;
         attemptNext = false;
@@ -36,18 +33,18 @@ sealed class SceneDirector(GameContent content, IKeyValueStore runnerStore)
     /// <summary>The level again from its start, in a scene built for the attempt, at the end of this frame.</summary>
     public void Play(Runtime runtime)
     {
-        Current = SceneName.Game;
+        Current = GameBootstrap.SceneName.Game;
         attemptNext = true;
         runtime.RequestSceneReload();
     }
 
     void Build(Runtime runtime)
     {
-        void BackToGame() => Show(runtime, SceneName.Game);
+        void BackToGame() => Show(runtime, GameBootstrap.SceneName.Game);
         switch (Current)
         {
-            case SceneName.Runner: RunnerScene.Build(runtime, content, runnerStore, BackToGame); break;
-            case SceneName.Planet: PlanetScene.Build(runtime, content, BackToGame); break;
+            case GameBootstrap.SceneName.Runner: RunnerScene.Build(runtime, content, runnerStore, BackToGame); break;
+            case GameBootstrap.SceneName.Planet: PlanetScene.Build(runtime, content, BackToGame); break;
             default:
                 var attempt = attemptNext ? AttemptStart.Take(runtime) : null;
                 attemptNext = false;

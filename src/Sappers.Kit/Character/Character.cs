@@ -57,6 +57,9 @@ public sealed class OrvoCharacterController : Component
 
     void MovePhysicsCharacter(Vector3 inputVector) => rig!.velocity = inputVector * moveSpeed;
 
+    /// <summary>A controlled character is moved by what controls it, not by this controller: the step does nothing and nothing calls it.</summary>
+    void MoveControlledCharacter(Vector3 inputVector) { }
+
     bool CanMove() => canMove;
 }
 

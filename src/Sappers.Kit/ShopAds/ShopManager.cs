@@ -12,9 +12,6 @@ public sealed class ShopManager : Component
     public sealed class OnRewardedVideoPressed : CallbackList<int> { }
     public sealed class OnItemSelected : CallbackList<int> { }
 
-    /// <summary>How long the roulette runs before it stops on the unlocked item.</summary>
-    const float SuspenseDuration = 3f;
-
     [field: ThreadStatic] public static OnRewardedVideoPressed onRewardedVideoPressed => field ??= new();
     [field: ThreadStatic] public static OnItemSelected onItemSelected => field ??= new();
 
@@ -38,6 +35,8 @@ public sealed class ShopManager : Component
     List<int>? unlockableItems;
     /// <summary>The item the roulette highlights now; the one unlocked when it stops.</summary>
     int unlockableIndex;
+    /// <summary>How long the running roulette lasts, seconds: set as it starts.</summary>
+    float suspenseDuration;
 
     int ItemCount => buttonsParent.ChildCount;
 
@@ -179,11 +178,13 @@ public sealed class ShopManager : Component
         }
 
         UIManager.AddCoins(-itemPrice);
+        // The roulette runs for three seconds before it stops on the unlocked item.
+        suspenseDuration = 3f;
         float timer = 0, timeToSwitch = Runtime.Clock.DeltaTime, switchTimer = 0;
         unlockableIndex = unlockableItems[0];
         Switch(unlockableIndex);
         // The interval grows by a frame after every move, so the highlight slows down: moves on frames 1, 3, 6, 10, ...
-        while (timer < SuspenseDuration)
+        while (timer < suspenseDuration)
         {
             switchTimer += Runtime.Clock.DeltaTime;
             if (switchTimer >= timeToSwitch)

@@ -16,14 +16,14 @@ public class LaunchOptionsTests
         Assert.Equal("r.json", o.Record);
         Assert.True(o.Debug);
         Assert.False(o.Headless);
-        Assert.Equal(SceneName.Game, o.Scene);
+        Assert.Equal(GameBootstrap.SceneName.Game, o.Scene);
     }
 
     [Theory]
-    [InlineData("game", SceneName.Game)]
-    [InlineData("runner", SceneName.Runner)]
-    [InlineData("Planet", SceneName.Planet)]
-    public void The_scene_is_named(string name, SceneName scene) => Assert.Equal(scene, LaunchOptions.Parse(new[] { "--scene", name }).options!.Scene);
+    [InlineData("game", GameBootstrap.SceneName.Game)]
+    [InlineData("runner", GameBootstrap.SceneName.Runner)]
+    [InlineData("Planet", GameBootstrap.SceneName.Planet)]
+    public void The_scene_is_named(string name, GameBootstrap.SceneName scene) => Assert.Equal(scene, LaunchOptions.Parse(new[] { "--scene", name }).options!.Scene);
 
     [Theory]
     [InlineData("--headless --replay log.json")]

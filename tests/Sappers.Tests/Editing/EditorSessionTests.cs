@@ -15,7 +15,7 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     /// <summary>A click with <paramref name="tool"/> at <paramref name="at"/>.</summary>
-    static void Place(EditorSession session, EditorTool tool, Vector2 at)
+    static void Place(EditorSession session, EditorSettings.EditorTool tool, Vector2 at)
     {
         session.settings.tool = tool;
         session.Press(at);
@@ -78,7 +78,7 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("02.level.json");
         var gate = session.doc.gates[0].place;
-        session.settings.tool = EditorTool.Select;
+        session.settings.tool = EditorSettings.EditorTool.Select;
         session.Press(gate + new Vector2(0.5f, 0));
         session.Drag(gate + new Vector2(2.5f, 1));
         session.Release();
@@ -97,23 +97,23 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("21.level.json", (1, 3));
         var s = session.settings;
-        void PlaceWith(EditorTool tool, Vector2 at) => Place(session, tool, at);
+        void PlaceWith(EditorSettings.EditorTool tool, Vector2 at) => Place(session, tool, at);
 
-        PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
-        s.tool = EditorTool.Gate;
+        PlaceWith(EditorSettings.EditorTool.Soldiers, new Vector2(0, -2));
+        s.tool = EditorSettings.EditorTool.Gate;
         s.Flip();
-        PlaceWith(EditorTool.Gate, new Vector2(0, 6));
-        PlaceWith(EditorTool.Enemy, new Vector2(0, 20));
+        PlaceWith(EditorSettings.EditorTool.Gate, new Vector2(0, 6));
+        PlaceWith(EditorSettings.EditorTool.Enemy, new Vector2(0, 20));
         session.StartEnemyGroup();
-        PlaceWith(EditorTool.Enemy, new Vector2(1, 21));
-        s.tool = EditorTool.Rock;
+        PlaceWith(EditorSettings.EditorTool.Enemy, new Vector2(1, 21));
+        s.tool = EditorSettings.EditorTool.Rock;
         s.Flip();
-        PlaceWith(EditorTool.Rock, new Vector2(3, 12));
-        PlaceWith(EditorTool.Pickup, new Vector2(-3, 8));
+        PlaceWith(EditorSettings.EditorTool.Rock, new Vector2(3, 12));
+        PlaceWith(EditorSettings.EditorTool.Pickup, new Vector2(-3, 8));
         s.Flip();
-        PlaceWith(EditorTool.Pickup, new Vector2(-3, 14));
-        PlaceWith(EditorTool.Castle, new Vector2(0, 27));
-        PlaceWith(EditorTool.Tower, new Vector2(0, 30));
+        PlaceWith(EditorSettings.EditorTool.Pickup, new Vector2(-3, 14));
+        PlaceWith(EditorSettings.EditorTool.Castle, new Vector2(0, 27));
+        PlaceWith(EditorSettings.EditorTool.Tower, new Vector2(0, 30));
 
         var doc = session.doc;
         Assert.Equal(editor.cluster.start, doc.soldiers.Count);
@@ -130,41 +130,41 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("21.level.json", (1, 3));
         var s = session.settings;
-        void PlaceWith(EditorTool tool, Vector2 at) => Place(session, tool, at);
-        PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
-        PlaceWith(EditorTool.Castle, new Vector2(0, 27));
-        PlaceWith(EditorTool.Tower, new Vector2(0, 30));
+        void PlaceWith(EditorSettings.EditorTool tool, Vector2 at) => Place(session, tool, at);
+        PlaceWith(EditorSettings.EditorTool.Soldiers, new Vector2(0, -2));
+        PlaceWith(EditorSettings.EditorTool.Castle, new Vector2(0, 27));
+        PlaceWith(EditorSettings.EditorTool.Tower, new Vector2(0, 30));
 
-        s.tool = EditorTool.Pool;
+        s.tool = EditorSettings.EditorTool.Pool;
         s.Step(1);
         s.StepWidth(-1);
-        PlaceWith(EditorTool.Pool, new Vector2(2, 8));
+        PlaceWith(EditorSettings.EditorTool.Pool, new Vector2(2, 8));
         s.Flip();
         s.Step(1);
-        PlaceWith(EditorTool.Pool, new Vector2(-2, 14));
+        PlaceWith(EditorSettings.EditorTool.Pool, new Vector2(-2, 14));
 
-        s.tool = EditorTool.Turret;
+        s.tool = EditorSettings.EditorTool.Turret;
         s.Step(1);
         s.StepWidth(-1);
-        PlaceWith(EditorTool.Turret, new Vector2(3, 18));
+        PlaceWith(EditorSettings.EditorTool.Turret, new Vector2(3, 18));
 
-        s.tool = EditorTool.Bomb;
+        s.tool = EditorSettings.EditorTool.Bomb;
         s.Step(-1);
-        PlaceWith(EditorTool.Bomb, new Vector2(-3, 20));
+        PlaceWith(EditorSettings.EditorTool.Bomb, new Vector2(-3, 20));
 
         // A track for a gate: without a selected gate the click says what to do; on the gate it takes the track away.
-        PlaceWith(EditorTool.Track, new Vector2(3, 6));
+        PlaceWith(EditorSettings.EditorTool.Track, new Vector2(3, 6));
         Assert.Contains("select a gate", session.message);
-        PlaceWith(EditorTool.Gate, new Vector2(-2, 6));
-        PlaceWith(EditorTool.Select, new Vector2(-2, 6));
-        PlaceWith(EditorTool.Track, new Vector2(3, 6));
+        PlaceWith(EditorSettings.EditorTool.Gate, new Vector2(-2, 6));
+        PlaceWith(EditorSettings.EditorTool.Select, new Vector2(-2, 6));
+        PlaceWith(EditorSettings.EditorTool.Track, new Vector2(3, 6));
         session.Step(1);
         Assert.Equal(new GateTrackPlacement(new(3, 6), editor.trackSpeed.start + editor.trackSpeedStep), session.doc.gates[0].track);
-        PlaceWith(EditorTool.Track, new Vector2(-2, 6));
+        PlaceWith(EditorSettings.EditorTool.Track, new Vector2(-2, 6));
         Assert.Null(session.doc.gates[0].track);
-        PlaceWith(EditorTool.Track, new Vector2(2, 6.5f));
+        PlaceWith(EditorSettings.EditorTool.Track, new Vector2(2, 6.5f));
 
-        s.tool = EditorTool.Budget;
+        s.tool = EditorSettings.EditorTool.Budget;
         session.Step(1);
         session.Step(1);
         Assert.Equal(editor.budgetStep * 2, session.doc.digBudget);
@@ -179,8 +179,8 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(new HazardPlacement(HazardPlacement.Shape.Box, new(2, 8), new(editor.poolWidth.start - editor.poolStep, editor.poolDepth.start + editor.poolStep)), doc.hazards[0]);
         Assert.Equal(HazardPlacement.Circle(new(-2, 14), (editor.poolWidth.start) * 0.5f), doc.hazards[1]);
         // A placed thing is picked, moved and deleted as every other.
-        PlaceWith(EditorTool.Select, new Vector2(2, 8));
-        Assert.Equal(new ThingRef(ThingKind.Pool, 0), session.selected);
+        PlaceWith(EditorSettings.EditorTool.Select, new Vector2(2, 8));
+        Assert.Equal(new ThingRef(LevelDocument.ThingKind.Pool, 0), session.selected);
 
         Assert.True(session.Save(), session.message);
         var saved = LevelFile.Read(doc.levelPath);
@@ -215,11 +215,11 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(level, File.ReadAllText(LevelPath("02.level.json")));
 
         // Mended in the editor, it saves.
-        session.settings.tool = EditorTool.Soldiers;
+        session.settings.tool = EditorSettings.EditorTool.Soldiers;
         session.Press(new Vector2(0, -2));
-        session.settings.tool = EditorTool.Castle;
+        session.settings.tool = EditorSettings.EditorTool.Castle;
         session.Press(new Vector2(0, 27));
-        session.settings.tool = EditorTool.Tower;
+        session.settings.tool = EditorSettings.EditorTool.Tower;
         session.Press(new Vector2(0, 30));
         Assert.True(session.Save(), session.message);
         Assert.NotNull(LevelFile.Read(LevelPath("02.level.json")));
@@ -257,7 +257,7 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("02.level.json");
         var before = File.ReadAllText(LevelPath("02.level.json"));
-        session.doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(1, 9));
+        session.doc.MoveTo(new ThingRef(LevelDocument.ThingKind.Gate, 0), new Vector2(1, 9));
         // The terrain asset's place is taken by a folder: nothing of the level may be half replaced.
         var terrain = session.doc.terrainPath;
         File.Delete(terrain);
@@ -319,10 +319,10 @@ public sealed class EditorSessionTests : EditingTests
         var (session, problem) = EditorSession.Open(path, (1, 3), tuning, editor);
         Assert.Null(problem);
         var s = session!.settings;
-        void PlaceWith(EditorTool tool, Vector2 at) => Place(session, tool, at);
-        PlaceWith(EditorTool.Soldiers, new Vector2(0, -2));
-        PlaceWith(EditorTool.Castle, new Vector2(0, 27));
-        PlaceWith(EditorTool.Tower, new Vector2(0, 30));
+        void PlaceWith(EditorSettings.EditorTool tool, Vector2 at) => Place(session, tool, at);
+        PlaceWith(EditorSettings.EditorTool.Soldiers, new Vector2(0, -2));
+        PlaceWith(EditorSettings.EditorTool.Castle, new Vector2(0, 27));
+        PlaceWith(EditorSettings.EditorTool.Tower, new Vector2(0, 30));
         session.doc.Rename("Made in the editor");
 
         var (play, refused) = PlayTestOf(session, new ScriptedInput());
@@ -349,7 +349,7 @@ public sealed class EditorSessionTests : EditingTests
     {
         var session = Open("02.level.json");
         Assert.False(session.Unsaved);
-        session.doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(1, 9));
+        session.doc.MoveTo(new ThingRef(LevelDocument.ThingKind.Gate, 0), new Vector2(1, 9));
         Assert.True(session.Unsaved);
         Assert.True(session.Save(), session.message);
         Assert.False(session.Unsaved);

@@ -124,7 +124,7 @@ public sealed class LevelDocumentTests : EditingTests
             case "rock-on-gate": doc.AddRock(new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(2.5f, 6), new Vector3(1, 1, 1))); break;
             case "soldier-in-rock": doc.AddRock(ObstaclePlacement.Cylinder(doc.soldiers[0], 0.5f, 1)); break;
             case "buried": doc.AddSoldiers(new Vector2(3, 12), 1, 0.6f); break;
-            case "edited": doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(-2, 6)); break;
+            case "edited": doc.MoveTo(new ThingRef(LevelDocument.ThingKind.Gate, 0), new Vector2(-2, 6)); break;
         }
         if (change != "not-in-order") AtomicFile.WriteText(Path.Combine(Levels, LevelFile.OrderFileName), LevelFile.OrderJson(["01.level.json", doc.FileName]));
         var problems = Problems(doc, terrain);
@@ -167,7 +167,7 @@ public sealed class LevelDocumentTests : EditingTests
     public void A_play_test_plays_the_level_as_it_is_at_its_place_in_the_order_or_after_the_last()
     {
         var (doc, terrain) = Open("02.level.json");
-        doc.MoveTo(new ThingRef(ThingKind.Gate, 0), new Vector2(-1, 9));
+        doc.MoveTo(new ThingRef(LevelDocument.ThingKind.Gate, 0), new Vector2(-1, 9));
         using var folder = new TemporaryFolder();
         var standIn = LevelDocumentFiles.WriteStandIn(doc, terrain, folder.path);
         int authored = LevelFile.ReadOrderNames(Levels).Length;
@@ -200,8 +200,8 @@ public sealed class LevelDocumentTests : EditingTests
         doc.AddSoldiers(new Vector2(0, 0), 5, 0.6f);
         Assert.Equal([new(-0.6f, -0.3f), new(0, -0.3f), new(0.6f, -0.3f), new(-0.3f, 0.3f), new(0.3f, 0.3f)], doc.soldiers);
         doc.AddGate(new Vector2(0, 5), AmountEffector.Effect.Multiplier, 3, new Vector3(3, 1.2f, 0.4f), editor.multiplierColor);
-        Assert.Equal(new ThingRef(ThingKind.Gate, 0), doc.Pick(new Vector2(1.4f, 5.1f), 0.5f, tuning));
-        Assert.Equal(new ThingRef(ThingKind.Soldier, 4), doc.Pick(new Vector2(0.35f, 0.3f), 0.5f, tuning));
+        Assert.Equal(new ThingRef(LevelDocument.ThingKind.Gate, 0), doc.Pick(new Vector2(1.4f, 5.1f), 0.5f, tuning));
+        Assert.Equal(new ThingRef(LevelDocument.ThingKind.Soldier, 4), doc.Pick(new Vector2(0.35f, 0.3f), 0.5f, tuning));
         Assert.Null(doc.Pick(new Vector2(3, 3), 0.5f, tuning));
     }
 }

@@ -163,10 +163,10 @@ public class WayOutTests
     }
 
     [Theory]
-    [InlineData(SoldierLoss.Gate, "red gate")]
-    [InlineData(SoldierLoss.Enemy, "enemies")]
-    [InlineData(SoldierLoss.Fall, "off the field")]
-    public void The_lose_screen_says_what_took_the_last_soldier(SoldierLoss loss, string said)
+    [InlineData(Soldier.SoldierLoss.Gate, "red gate")]
+    [InlineData(Soldier.SoldierLoss.Enemy, "enemies")]
+    [InlineData(Soldier.SoldierLoss.Fall, "off the field")]
+    public void The_lose_screen_says_what_took_the_last_soldier(Soldier.SoldierLoss loss, string said)
     {
         var (r, _, _) = Started(level: 1);
         var crowd = r.Scene.FindObjectOfType<SoldiersParent>()!;

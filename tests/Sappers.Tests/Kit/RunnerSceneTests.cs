@@ -11,7 +11,7 @@ public class RunnerSceneTests
     static Runtime Runner(MemoryStore runnerStore, MemoryStore? store = null, ScriptedInput? input = null, ulong seed = 1)
     {
         var r = TestWorld.New(input, store, seed);
-        Assert.Null(GameBootstrap.Install(r, TestWorld.ContentDirectory, SceneName.Runner, runnerStore));
+        Assert.Null(GameBootstrap.Install(r, TestWorld.ContentDirectory, GameBootstrap.SceneName.Runner, runnerStore));
         r.Tick(TestWorld.Frame);
         return r;
     }
@@ -21,7 +21,7 @@ public class RunnerSceneTests
         var log = InputLog.Read(Path.Combine(TestWorld.ContentDirectory, KitContent.FolderName, "plays", file));
         var input = log.ToScriptedInput();
         var r = TestWorld.New(input, store, log.Seed);
-        GameBootstrap.Install(r, TestWorld.ContentDirectory, SceneName.Runner, runnerStore);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory, GameBootstrap.SceneName.Runner, runnerStore);
         while (input.Pending > 0) r.Tick(TestWorld.Frame);
         return GameBootstrap.Summary(r);
     }
@@ -171,7 +171,7 @@ public class PlanetSceneTests
     public void The_planet_its_spawner_and_the_holes_outline_are_the_game_s_own_types_not_the_kit_s()
     {
         var r = TestWorld.New();
-        GameBootstrap.Install(r, TestWorld.ContentDirectory, SceneName.Planet);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory, GameBootstrap.SceneName.Planet);
         r.Run(2);
         Component[] pieces = [r.Scene.FindObjectOfType<Planet>()!, r.Scene.FindObjectOfType<SphereSpawner>()!, r.Scene.FindObjectOfType<HolesParent>()!];
         Assert.All(pieces, p => Assert.Null(p.GetType().Namespace));
@@ -186,7 +186,7 @@ public class PlanetSceneTests
             var log = InputLog.Read(Path.Combine(TestWorld.ContentDirectory, KitContent.FolderName, "plays", "planet-reshape.json"));
             var input = log.ToScriptedInput();
             var r = TestWorld.New(input, seed: log.Seed);
-            GameBootstrap.Install(r, TestWorld.ContentDirectory, SceneName.Planet);
+            GameBootstrap.Install(r, TestWorld.ContentDirectory, GameBootstrap.SceneName.Planet);
             while (input.Pending > 0) r.Tick(TestWorld.Frame);
             planet = r.Scene.FindObjectOfType<Planet>()!;
             return GameBootstrap.Summary(r);
@@ -226,7 +226,7 @@ public class PlanetSceneTests
     public void A_sphere_the_growing_rim_passes_over_is_lifted_onto_it()
     {
         var r = TestWorld.New();
-        GameBootstrap.Install(r, TestWorld.ContentDirectory, SceneName.Planet);
+        GameBootstrap.Install(r, TestWorld.ContentDirectory, GameBootstrap.SceneName.Planet);
         r.Run(8 * 60);
         var census = r.Scene.FindObjectOfType<SphereCensus>()!;
         Assert.True(census.Resting > 0);

@@ -44,7 +44,7 @@ public class FieldBoundsTests
         }
         Assert.Equal(count, crowd.Node.ChildCount);
         Assert.All(Soldiers(crowd), s => Assert.True(s.Node.Position.X >= field.minX - field.outsideMargin, $"a soldier got out to x = {s.Node.Position.X}"));
-        Assert.Equal(SoldierLoss.None, crowd.lastLoss);
+        Assert.Equal(Soldier.SoldierLoss.None, crowd.lastLoss);
     }
 
     /// <summary>A finger's drag from <paramref name="from"/> to <paramref name="to"/>, in the small steps a drag digs in.</summary>
@@ -82,7 +82,7 @@ public class FieldBoundsTests
         int count = crowd.Node.ChildCount;
         r.Run(2);
         Assert.Equal(count - 1, crowd.Node.ChildCount);
-        Assert.Equal(SoldierLoss.Fall, crowd.lastLoss);
+        Assert.Equal(Soldier.SoldierLoss.Fall, crowd.lastLoss);
     }
 
     /// <summary>When every soldier is off the field the level ends, as a loss, instead of waiting forever.</summary>

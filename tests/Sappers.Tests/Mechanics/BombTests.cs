@@ -42,7 +42,7 @@ public sealed class BombTests
         Assert.False(terrain.IsSolidAt(new Vector3(0, 0, 8 + 2.6f)));
         Assert.True(terrain.IsSolidAt(new Vector3(0, 0, 8 - 3.5f)));
         Assert.Equal(0, TrialLevel.Soldiers(r));
-        Assert.Equal(SoldierLoss.Bomb, soldiers.lastLoss);
+        Assert.Equal(Soldier.SoldierLoss.Bomb, soldiers.lastLoss);
         Assert.Null(r.Scene.FindObjectOfType<Turret>());
         Assert.Equal(1, r.Scene.FindObjectOfType<Level>()!.enemyParentsThatTriggerLevelComplete[0].ChildCount);
         Assert.Equal(Bomb.BombState.Lit, second.state);
@@ -64,6 +64,6 @@ public sealed class BombTests
         // The fuse gives the front a few steps: the blast still reaches them.
         Assert.False(SceneObject.Exists(bomb.Node));
         Assert.Equal(UIManager.GameState.GAMEOVER, UIManager.gameState);
-        Assert.Equal(SoldierLoss.Bomb, r.Scene.FindObjectOfType<SoldiersParent>()!.lastLoss);
+        Assert.Equal(Soldier.SoldierLoss.Bomb, r.Scene.FindObjectOfType<SoldiersParent>()!.lastLoss);
     }
 }

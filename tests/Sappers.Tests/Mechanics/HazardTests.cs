@@ -32,7 +32,7 @@ public sealed class HazardTests
         TrialLevel.PlayOut(r, 20);
         Assert.Equal(outcome, UIManager.gameState);
         var crowd = r.Scene.FindObjectOfType<SoldiersParent>()!;
-        if (outcome == UIManager.GameState.GAMEOVER) Assert.Equal(SoldierLoss.Hazard, crowd.lastLoss);
+        if (outcome == UIManager.GameState.GAMEOVER) Assert.Equal(Soldier.SoldierLoss.Hazard, crowd.lastLoss);
         else Assert.Equal(6, r.Scene.FindObjectOfType<Tower>()!.currentCylinderIndex);
     }
 
