@@ -13,10 +13,6 @@ public readonly record struct LevelResult(int segments, int soldiers, int pickup
         : strokes < other.strokes;
 }
 
-/// <summary>Which figures of a play beat the level's saved bests.</summary>
-[Flags]
-public enum ResultFigures { None = 0, Tower = 1, Soldiers = 2, Pickups = 4, Strokes = 8 }
-
 /// <summary>
 /// The player's records beside the kit's saved keys, each under a key of its own: how far the player has come, and per
 /// level of the play order whether it was won and its bests. The kit's "LEVEL" keeps its meaning (the level played
@@ -25,6 +21,10 @@ public enum ResultFigures { None = 0, Tower = 1, Soldiers = 2, Pickups = 4, Stro
 /// </summary>
 public static class LevelRecords
 {
+    /// <summary>Which figures of a play beat the level's saved bests.</summary>
+    [Flags]
+    public enum ResultFigures { None = 0, Tower = 1, Soldiers = 2, Pickups = 4, Strokes = 8 }
+
     public const string ReachedKey = "REACHED", WonKey = "WON", TowerKey = "BESTTOWER", SoldiersKey = "BESTSOLDIERS",
         PickupsKey = "BESTPICKUPS", StrokesKey = "BESTSTROKES";
 

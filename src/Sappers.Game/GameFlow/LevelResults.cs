@@ -30,7 +30,7 @@ public sealed class LevelResults : Component
 
     /// <summary>The play as it was kept, which of its figures beat the saved bests, and the level it was of.</summary>
     public LevelResult Play { get; private set; }
-    public ResultFigures Beaten { get; private set; }
+    public LevelRecords.ResultFigures Beaten { get; private set; }
     public int LevelIndex { get; private set; }
     LevelResult? before;
     double flyStart = double.NaN;
@@ -112,12 +112,12 @@ public sealed class LevelResults : Component
         _ => Play.strokes,
     };
 
-    static ResultFigures FigureOf(int row) => row switch
+    static LevelRecords.ResultFigures FigureOf(int row) => row switch
     {
-        TowerRow => ResultFigures.Tower,
-        SoldiersRow => ResultFigures.Soldiers,
-        PickupsRow => ResultFigures.Pickups,
-        _ => ResultFigures.Strokes,
+        TowerRow => LevelRecords.ResultFigures.Tower,
+        SoldiersRow => LevelRecords.ResultFigures.Soldiers,
+        PickupsRow => LevelRecords.ResultFigures.Pickups,
+        _ => LevelRecords.ResultFigures.Strokes,
     };
 
     void ShowFigure(int row, int value)

@@ -64,7 +64,7 @@ public class LevelRecordsTests
         var r = Start(store);
         var first = Win(r, arrivals: 8);
         Assert.Equal(new LevelResult(8, 8, 0, 0), first.Play);
-        Assert.Equal(ResultFigures.None, first.Beaten);
+        Assert.Equal(LevelRecords.ResultFigures.None, first.Beaten);
         Assert.All(first.newBests, tag => Assert.False(tag.ActiveSelf));
         Assert.Equal("8/8", first.figures[LevelResults.TowerRow].text);
         UIManager.instance!.NextLevelButtonCallback();
@@ -82,7 +82,7 @@ public class LevelRecordsTests
         Assert.Equal(0, r.Scene.FindObjectOfType<LevelManager>()!.level);
         var again = Win(r, arrivals: 3);
         Assert.Equal(3, again.Play.segments);
-        Assert.Equal(ResultFigures.None, again.Beaten);
+        Assert.Equal(LevelRecords.ResultFigures.None, again.Beaten);
         // Its next level has been reached: straight into it. Then the pause's menu is the furthest level's.
         UIManager.instance!.NextLevelButtonCallback();
         r.Run(3);
@@ -116,7 +116,7 @@ public class LevelRecordsTests
         Map(r).Press(0);
         r.Run(2);
         var better = Win(r, arrivals: 8);
-        Assert.Equal(ResultFigures.Tower | ResultFigures.Soldiers, better.Beaten);
+        Assert.Equal(LevelRecords.ResultFigures.Tower | LevelRecords.ResultFigures.Soldiers, better.Beaten);
         Assert.Equal([true, true, false, false], better.newBests.Select(t => t.ActiveSelf));
         Assert.Equal(8, LevelRecords.Best(store, 0)!.Value.segments);
     }
@@ -157,18 +157,18 @@ public class LevelRecordsTests
         }
     }
 
-    public static TheoryData<LevelResult?, LevelResult, ResultFigures> Comparisons => new()
+    public static TheoryData<LevelResult?, LevelResult, LevelRecords.ResultFigures> Comparisons => new()
     {
-        { null, new(3, 3, 1, 9), ResultFigures.None },
-        { new(8, 8, 2, 5), new(8, 8, 2, 5), ResultFigures.None },
-        { new(5, 5, 2, 5), new(8, 9, 1, 6), ResultFigures.Tower | ResultFigures.Soldiers },
-        { new(8, 8, 2, 5), new(3, 3, 4, 2), ResultFigures.Pickups | ResultFigures.Strokes },
+        { null, new(3, 3, 1, 9), LevelRecords.ResultFigures.None },
+        { new(8, 8, 2, 5), new(8, 8, 2, 5), LevelRecords.ResultFigures.None },
+        { new(5, 5, 2, 5), new(8, 9, 1, 6), LevelRecords.ResultFigures.Tower | LevelRecords.ResultFigures.Soldiers },
+        { new(8, 8, 2, 5), new(3, 3, 4, 2), LevelRecords.ResultFigures.Pickups | LevelRecords.ResultFigures.Strokes },
     };
 
     /// <summary>More is better but for strokes, where fewer is; keeping a play keeps the better of each figure.</summary>
     [Theory]
     [MemberData(nameof(Comparisons))]
-    public void Each_figure_that_beats_the_best_is_named_and_kept(LevelResult? best, LevelResult play, ResultFigures beaten)
+    public void Each_figure_that_beats_the_best_is_named_and_kept(LevelResult? best, LevelResult play, LevelRecords.ResultFigures beaten)
     {
         var store = new MemoryStore();
         if (best is LevelResult b) LevelRecords.Keep(store, 4, b);
