@@ -18,7 +18,7 @@ sealed class CampWaypoints : IWaypointRule
             centre /= group.Length;
             var thing = $"camp {i + 1} at {centre.X:0.#}, {centre.Y:0.#}";
             foreach (float approach in map.tuning.approaches)
-                map.waypoints.Add(new Waypoint(thing, $"into {thing}, from {approach:0.#} before it", WaypointKind.Goal, [new(centre.X, front - approach), centre]));
+                map.waypoints.Add(new Waypoint(thing, $"into {thing}, from {approach:0.#} before it", SolverMap.WaypointKind.Goal, [new(centre.X, front - approach), centre]));
         }
     }
 }

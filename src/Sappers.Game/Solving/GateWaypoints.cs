@@ -17,14 +17,14 @@ sealed class GateWaypoints : IWaypointRule
                 float along = approach + g.size.Z * 0.5f;
                 if (g.effect == AmountEffector.Effect.Multiplier)
                 {
-                    map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Gain, Stretch(g.place.X, g.place.Y, along)));
+                    map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Gain, Stretch(g.place.X, g.place.Y, along)));
                     continue;
                 }
-                map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Toll, Stretch(g.place.X, g.place.Y, along)));
+                map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Toll, Stretch(g.place.X, g.place.Y, along)));
                 foreach (int side in (ReadOnlySpan<int>)[-1, 1])
                 {
                     float x = g.place.X + side * (g.size.X * 0.5f + t.clearance);
-                    map.waypoints.Add(new Waypoint(thing, $"{(side < 0 ? "left" : "right")} of {thing}, {approach:0.#} each way", WaypointKind.Detour, Stretch(x, g.place.Y, along)));
+                    map.waypoints.Add(new Waypoint(thing, $"{(side < 0 ? "left" : "right")} of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, Stretch(x, g.place.Y, along)));
                 }
             }
         }

@@ -17,8 +17,8 @@ sealed class RockWaypoints : IWaypointRule
             foreach (float approach in t.approaches)
             {
                 float along = (solid.max.Y - solid.min.Y) * 0.5f + approach;
-                map.waypoints.Add(new Waypoint(thing, $"left of {thing}, {approach:0.#} each way", WaypointKind.Detour, GateWaypoints.Stretch(solid.min.X - t.clearance, o.place.Y, along)));
-                map.waypoints.Add(new Waypoint(thing, $"right of {thing}, {approach:0.#} each way", WaypointKind.Detour, GateWaypoints.Stretch(solid.max.X + t.clearance, o.place.Y, along)));
+                map.waypoints.Add(new Waypoint(thing, $"left of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, GateWaypoints.Stretch(solid.min.X - t.clearance, o.place.Y, along)));
+                map.waypoints.Add(new Waypoint(thing, $"right of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, GateWaypoints.Stretch(solid.max.X + t.clearance, o.place.Y, along)));
             }
         }
         foreach (var (left, a) in rocks)
@@ -28,7 +28,7 @@ sealed class RockWaypoints : IWaypointRule
                 if (gap <= 0 || gap >= 2 * t.clearance || fromZ > toZ) continue;
                 var thing = $"the gap between the rocks at {left.place.X:0.#}, {left.place.Y:0.#} and {right.place.X:0.#}, {right.place.Y:0.#}";
                 foreach (float approach in t.approaches)
-                    map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", WaypointKind.Detour,
+                    map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour,
                         GateWaypoints.Stretch((a.max.X + b.min.X) * 0.5f, (fromZ + toZ) * 0.5f, (toZ - fromZ) * 0.5f + approach)));
             }
     }

@@ -1,24 +1,11 @@
 using System.Numerics;
 
-/// <summary>What a waypoint is for, which decides in what order the search tries them.</summary>
-enum WaypointKind
-{
-    /// <summary>Through it the crowd grows (a multiplying gate).</summary>
-    Gain = 0,
-    /// <summary>The crowd must get there to finish the level (an enemy camp).</summary>
-    Goal = 1,
-    /// <summary>A way past something that costs soldiers or stops them (beside a subtracting gate or a rock, between two rocks).</summary>
-    Detour = 2,
-    /// <summary>Through something that costs soldiers, for when no way past it is left (a subtracting gate in a narrow pass).</summary>
-    Toll = 3,
-}
-
 /// <summary>
 /// A place on the ground the search may lead a stroke through: the stretch of channel <see cref="path"/> (world X and
 /// Z, entered at its first point), what it is for, and the thing it passes (<see cref="thing"/>: a route passes each
 /// thing at most once, by one of the ways proposed for it).
 /// </summary>
-sealed record Waypoint(string thing, string what, WaypointKind kind, Vector2[] path)
+sealed record Waypoint(string thing, string what, SolverMap.WaypointKind kind, Vector2[] path)
 {
     public Vector2 Entry => path[0];
     public Vector2 Exit => path[^1];
@@ -38,6 +25,19 @@ readonly record struct Solid(Vector2 min, Vector2 max)
 /// </summary>
 sealed class SolverMap
 {
+    /// <summary>What a waypoint is for, which decides in what order the search tries them.</summary>
+    public enum WaypointKind
+    {
+        /// <summary>Through it the crowd grows (a multiplying gate).</summary>
+        Gain = 0,
+        /// <summary>The crowd must get there to finish the level (an enemy camp).</summary>
+        Goal = 1,
+        /// <summary>A way past something that costs soldiers or stops them (beside a subtracting gate or a rock, between two rocks).</summary>
+        Detour = 2,
+        /// <summary>Through something that costs soldiers, for when no way past it is left (a subtracting gate in a narrow pass).</summary>
+        Toll = 3,
+    }
+
     public required float minX, maxX, backZ, slabFrontZ;
     /// <summary>The middle of the crowd as it is placed: where the first stroke starts.</summary>
     public required Vector2 start;

@@ -29,16 +29,16 @@ static class SolverPlay
         GameBootstrap.Install(runtime, content);
         long longest = (long)(tuning.play.longestSeconds / FrameTime);
         int openAtStart = -1;
-        PlayEnd end;
+        PlayOutcome.PlayEnd end;
         while (true)
         {
             runtime.Tick(FrameTime);
             watch.Observe(runtime);
             if (openAtStart < 0 && UIManager.IsGame() && OpenTiles(runtime) is int open and >= 0) openAtStart = open;
-            if (UIManager.gameState == UIManager.GameState.LEVELCOMPLETE) { end = PlayEnd.Won; break; }
-            if (UIManager.gameState == UIManager.GameState.GAMEOVER) { end = PlayEnd.CrowdGone; break; }
-            if (finger.Done && watch.Settled) { end = PlayEnd.Stuck; break; }
-            if (runtime.Clock.FrameCount >= longest) { end = PlayEnd.TimeUp; break; }
+            if (UIManager.gameState == UIManager.GameState.LEVELCOMPLETE) { end = PlayOutcome.PlayEnd.Won; break; }
+            if (UIManager.gameState == UIManager.GameState.GAMEOVER) { end = PlayOutcome.PlayEnd.CrowdGone; break; }
+            if (finger.Done && watch.Settled) { end = PlayOutcome.PlayEnd.Stuck; break; }
+            if (runtime.Clock.FrameCount >= longest) { end = PlayOutcome.PlayEnd.TimeUp; break; }
         }
         var terrain = runtime.Scene.FindObjectOfType<TerrainGenerator>()!;
         float tileArea = terrain.gridScale * terrain.gridScale;
