@@ -24,7 +24,20 @@ public sealed class LongTheoryAttribute : TheoryAttribute { }
 public sealed class LongFactDiscoverer(IMessageSink diagnostics) : FactDiscoverer(diagnostics)
 {
     protected override IXunitTestCase CreateTestCase(ITestFrameworkDiscoveryOptions options, ITestMethod method, IAttributeInfo fact) =>
-        base.CreateTestCase(options, LongCases.Apart(method, ""), fact);
+        new LongFactCase(DiagnosticMessageSink, options.MethodDisplayOrDefault(), options.MethodDisplayOptionsOrDefault(), LongCases.Apart(method, ""));
+}
+
+/// <summary>
+/// A long fact's case. A type of its own: the runner sends a plain fact's case across as its class and method alone
+/// and makes it again in its class's collection, which would put every long fact back among its class's tests.
+/// </summary>
+public sealed class LongFactCase : XunitTestCase
+{
+    [Obsolete("For the test runner's deserialisation only")]
+    public LongFactCase() { }
+
+    public LongFactCase(IMessageSink diagnostics, TestMethodDisplay display, TestMethodDisplayOptions displayOptions, ITestMethod method)
+        : base(diagnostics, display, displayOptions, method) { }
 }
 
 public sealed class LongTheoryDiscoverer(IMessageSink diagnostics) : TheoryDiscoverer(diagnostics)
