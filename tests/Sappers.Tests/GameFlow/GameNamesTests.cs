@@ -56,4 +56,19 @@ public class GameNamesTests
         var loose = typeof(Soldier).Assembly.GetTypes().Where(t => t.IsEnum && t.DeclaringType == null).Select(t => t.Name);
         Assert.Empty(loose);
     }
+
+    /// <summary>Every key the game saves beside the kit's four is written down in docs/formats.md, so a save file can be read without the code.</summary>
+    [Fact]
+    public void Every_saved_key_the_game_adds_is_listed_in_the_formats_doc()
+    {
+        var doc = File.ReadAllText(Path.Combine(TestWorld.RepositoryDirectory, "docs", "formats.md"));
+        string[] keys =
+        [
+            .. GameSettings.All.Select(s => s.Key),
+            GameSettings.WindowWidthKey, GameSettings.WindowHeightKey, GameSettings.WindowPlacedKey, GameSettings.WindowXKey, GameSettings.WindowYKey,
+            LevelRecords.ReachedKey, LevelRecords.WonKey + "n", LevelRecords.TowerKey + "n", LevelRecords.SoldiersKey + "n",
+            LevelRecords.PickupsKey + "n", LevelRecords.StrokesKey + "n", WornItem.Key,
+        ];
+        Assert.All(keys, key => Assert.Contains("`" + key + "`", doc));
+    }
 }
