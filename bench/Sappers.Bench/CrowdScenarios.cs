@@ -49,10 +49,15 @@ static class CrowdScenarios
             crowd = runtime.Scene.Create("Soldiers").AddComponent<SoldiersParent>();
         }
 
+        /// <summary>
+        /// Soldiers in rows. The gate bursts measured here grow a crowd past the cap a level's crowd has: they measure
+        /// what the physics makes of a burst that size, so these soldiers and their copies have no cap.
+        /// </summary>
         public void Soldiers(int count, float columns, Vector3 origin, float spacing)
         {
             for (int i = 0; i < count; i++)
-                SceneObject.Instantiate(templates.Soldier(), RowPlace(i, columns, origin, spacing, templates.Tuning.soldier.body.spawnHeight), Quaternion.Identity, crowd.Node);
+                SceneObject.Instantiate(templates.Soldier(), RowPlace(i, columns, origin, spacing, templates.Tuning.soldier.body.spawnHeight), Quaternion.Identity, crowd.Node)
+                    .crowdCap = int.MaxValue;
         }
 
         /// <summary>Enemies in the five channels, in rows of five, from <paramref name="z"/> on.</summary>

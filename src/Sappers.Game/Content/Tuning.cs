@@ -122,12 +122,18 @@ sealed record Burst(int burstCount, Color color, float lifetime, float speed, Pa
 }
 
 sealed record SoldierTuning(UnitBody body, UnitLook look, Burst splash, float forwardForce, float sideForce, int terrainMask,
-    float minDistanceToAttack, int enemiesMask, float detectionRadius, float attackSpeed)
+    float minDistanceToAttack, int enemiesMask, float detectionRadius, float attackSpeed, int crowdCap)
 {
     public static SoldierTuning Read(ContentNode n, LayerNames layers, GameArt art) =>
         new(UnitBody.Read(n["body"], layers), UnitLook.Read(n["look"], art), Burst.Read(n["splash"], art), n["forwardForce"].Positive(100),
             n["sideForce"].Between(-100, 100), layers.Mask(n["terrainMask"]), n["minDistanceToAttack"].Positive(Reach),
-            layers.Mask(n["enemiesMask"]), n["detectionRadius"].Positive(Reach), n["attackSpeed"].NonNegative(60));
+            layers.Mask(n["enemiesMask"]), n["detectionRadius"].Positive(Reach), n["attackSpeed"].NonNegative(60), n["crowdCap"].Int(1, MaxCrowdCap));
+
+    /// <summary>
+    /// The most a crowd's cap may be: the biggest crowd measured playing in time (bench crowd-4000, about 12 ms a frame);
+    /// a level whose gates could grow the crowd past it would also outgrow the memory a level is given.
+    /// </summary>
+    public const int MaxCrowdCap = 4000;
 
     /// <summary>How far a unit looks and strikes; the crowd's queries cost grows with its square.</summary>
     public const float Reach = 20;

@@ -35,8 +35,13 @@ public sealed class AmountEffector : Component
         multiplierText.text = Label();
         if (frame != null)
             for (int i = 0; i < frame.ChildCount; i++) frame.GetChild(i).SceneObject.RequireComponent<MeshRenderer>().color = Color.Lerp(color, Color.White, frameLightness);
-        if (passBurst != null) passBurst.text = effect == Effect.Multiplier ? "+" + amount.ToString(CultureInfo.InvariantCulture) : Minus + "1";
+        if (passBurst != null) passBurst.text = PassText();
     }
+
+    string PassText() => effect == Effect.Multiplier ? "+" + amount.ToString(CultureInfo.InvariantCulture) : Minus + "1";
+
+    /// <summary>What rises from a gate that could not give all its copies: the crowd has reached its cap.</summary>
+    public const string CrowdFullText = "Crowd full";
 
     string Label() => Label(effect, amount);
 
@@ -56,10 +61,22 @@ public sealed class AmountEffector : Component
     void Answer()
     {
         multiplierText.Pop();
-        passBurst?.Play();
+        if (passBurst != null)
+        {
+            passBurst.text = PassText();
+            passBurst.Play();
+        }
         if (effect != Effect.Multiplier || kicked) return;
         kicked = true;
         HapticTaps.Heavy(Runtime);
+    }
+
+    /// <summary>The soldier passing now got fewer copies than the gate gives, or none: the crowd is full, and the gate says so.</summary>
+    public void NoteCrowdFull()
+    {
+        if (passBurst == null) return;
+        passBurst.text = CrowdFullText;
+        passBurst.Play();
     }
 
     void UpdateEffectorState()

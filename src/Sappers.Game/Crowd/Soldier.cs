@@ -36,6 +36,8 @@ public sealed class Soldier : Component, IDamageable
     public Rigidbody rig = null!;
     [Configured] public SceneNode ragdollParent = null!;
     [Configured] public float minDistanceToAttack;
+    /// <summary>The most soldiers the crowd's container holds: a gate makes no copies past it.</summary>
+    [Configured] public int crowdCap = int.MaxValue;
     public int health = 1;
     public SceneNode? currentTarget;
     [Configured] public SceneObject splashParticles = null!;
@@ -144,16 +146,24 @@ public sealed class Soldier : Component, IDamageable
 
     /// <summary>
     /// Makes <paramref name="amount"/> copies of this soldier exactly where it stands; none of them reacts to
-    /// <paramref name="effector"/>, and the physics pushes them apart.
+    /// <paramref name="effector"/>, and the physics pushes them apart. No copy is made past the crowd's cap: the gate
+    /// then says the crowd is full.
     /// </summary>
     public void CreateDoubles(AmountEffector effector, int amount)
     {
         if (soldierState == SoldierState.Complete) return;
         soldierAddedEvent.RaiseEvent();
+        var container = Node.Parent!;
+        int room = Math.Max(0, crowdCap - container.ChildCount);
+        if (amount > room)
+        {
+            amount = room;
+            effector.NoteCrowdFull();
+        }
         var position = Node.Position;
         for (int i = 0; i < amount; i++)
         {
-            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, Node.Parent!);
+            var copy = SceneObject.Instantiate(SceneObject, position, Quaternion.Identity, container);
             copy.RequireComponent<SoldierDetection>().AddEffectorToTouchedEffectors(effector);
         }
     }

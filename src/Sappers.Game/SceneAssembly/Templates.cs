@@ -22,6 +22,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         soldier.terrainMask = t.terrainMask;
         soldier.ragdollParent = model.Node;
         soldier.minDistanceToAttack = t.minDistanceToAttack;
+        soldier.crowdCap = t.crowdCap;
         soldier.splashParticles = splash;
         soldier.soldierAddedEvent = events.soldierAdded;
         soldier.soldierAttackEvent = events.soldierAttack;

@@ -10,7 +10,7 @@ namespace Sappers.Tests.Levels;
 public class GateMeasureLevelTests
 {
     [Fact]
-    public void The_whole_row_touches_the_gate_in_one_step_and_every_copy_stands_on_its_soldier_in_play_at_once()
+    public void The_row_touches_the_gate_in_one_step_and_its_copies_stand_on_their_soldiers_in_play_up_to_the_crowd_s_cap()
     {
         var path = Path.Combine(TestWorld.ContentDirectory, "measure/gate.level.json");
         var (session, problem) = GameBootstrap.Start(TestWorld.Options(),
@@ -24,11 +24,12 @@ public class GateMeasureLevelTests
 
         for (int frames = 0; crowd.ChildCount == row && frames < 120; frames++) r.Run(1);
 
-        // The frame of the touch: a hundred copies exactly on top of each soldier of the row, all of them in play.
-        Assert.Equal(row * (GatePlacement.MaxAmount + 1), crowd.ChildCount);
-        var stacks = crowd.Children.GroupBy(c => c.Position).ToList();
-        Assert.Equal(row, stacks.Count);
-        Assert.All(stacks, s => Assert.Equal(GatePlacement.MaxAmount + 1, s.Count()));
+        // The frame of the touch: the copies stand exactly on the soldiers of the row, all of them in play, as many as
+        // the crowd's cap lets the hundredfold gate make.
+        int cap = crowd.Children.First().SceneObject.RequireComponent<Soldier>().crowdCap;
+        Assert.Equal(Math.Min(cap, row * (GatePlacement.MaxAmount + 1)), crowd.ChildCount);
+        var soldiers = crowd.Children.Take(row).Select(c => c.Position).ToHashSet();
+        Assert.All(crowd.Children, c => Assert.Contains(c.Position, soldiers));
         Assert.All(crowd.Children, c => Assert.True(c.SceneObject.ActiveSelf && c.SceneObject.RequireComponent<SphereCollider>().IsInSimulation,
             $"the copy at {c.Position} is not in play"));
     }
