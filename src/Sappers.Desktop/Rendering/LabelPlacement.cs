@@ -53,7 +53,8 @@ public static class LabelPlacement
         return home;
     }
 
-    static bool IsFree(in Box box, IReadOnlyList<Box> taken)
+    /// <summary>Whether <paramref name="box"/> covers none of <paramref name="taken"/>.</summary>
+    public static bool IsFree(in Box box, IReadOnlyList<Box> taken)
     {
         for (int i = 0; i < taken.Count; i++)
             if (box.Overlaps(taken[i])) return false;

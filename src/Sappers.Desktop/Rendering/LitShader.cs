@@ -104,14 +104,10 @@ public sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture0;   // the light the figures' shadows leave the ground
         uniform vec4 shadowArea;      // x min, z min, 1 / width, 1 / depth
         #endif
-        #if SURFACE >= 1 && SURFACE <= 3
-        uniform sampler2D texture1;   // the earth's grain, tiling
-        uniform vec2 grain;           // strength, 1 / the world units one pattern spans
-        #endif
         #if SURFACE == 1 || SURFACE == 3
-        uniform sampler2D texture2;   // how near a wall's top edge (see WallEdges)
-        uniform vec4 edgeArea;        // x min, z min, 1 / width, 1 / depth
-        uniform vec2 edges;           // the top's brightening, the floor's darkening
+        uniform sampler2D texture1;   // the earth's shading: how near a wall's top edge (r), the grain (a); see WallEdges
+        uniform vec4 earthArea;       // x min, z min, 1 / width, 1 / depth
+        uniform vec3 earth;           // the grain's strength, the top's brightening, the floor's darkening
         #endif
         out vec4 finalColor;
         void main()
@@ -127,19 +123,14 @@ public sealed unsafe class LitShader : IDisposable
             vec3 base = colDiffuse.rgb;
             float lift = 0.0;
         #if SURFACE == 1 || SURFACE == 3
-            float near = texture(texture2, (worldPosition.xz - edgeArea.xy) * edgeArea.zw).r;
-        #endif
-        #if SURFACE == 1 || SURFACE == 3
-            base *= 1.0 + grain.x * (texture(texture1, worldPosition.xz * grain.y).r * 2.0 - 1.0);
-        #elif SURFACE == 2
-            // Down a wall the grain runs along it and up it.
-            base *= 1.0 + grain.x * (texture(texture1, vec2(worldPosition.x + worldPosition.z, worldPosition.y) * grain.y).r * 2.0 - 1.0);
+            vec4 shading = texture(texture1, (worldPosition.xz - earthArea.xy) * earthArea.zw);
+            base *= 1.0 + earth.x * (shading.a * 2.0 - 1.0);
         #endif
         #if SURFACE == 1
-            lift = edges.x * near;
+            lift = earth.y * shading.r;
         #elif SURFACE == 3
             vec2 inside = step(slab.xy, worldPosition.xz) * step(worldPosition.xz, slab.zw);
-            base *= mix(outsideColor, floorColor, inside.x * inside.y) * (1.0 - edges.y * near);
+            base *= mix(outsideColor, floorColor, inside.x * inside.y) * (1.0 - earth.z * shading.r);
         #elif SURFACE == 6
             // A sign is lit from within: its colour shows as it is, a touch brighter toward its top.
             light = 1.0;
@@ -164,23 +155,17 @@ public sealed unsafe class LitShader : IDisposable
     readonly Material[] materials = new Material[SurfaceCount];
     /// <summary>The view's uniforms, by name, and their locations in each program (-1 where a program compiled one away).</summary>
     static readonly string[] ViewUniforms = { "eye", "viewAxis", "haze", "hazeRange", "slab", "heights", "wallShade", "floorColor", "outsideColor", "shadowArea",
-        "grain", "edges", "edgeArea" };
+        "earth", "earthArea" };
     readonly int[][] locations = new int[SurfaceCount][];
 
-    /// <summary>The earth's grain, and where the walls run (see <see cref="WallEdges"/>): none painted yet is one clear texel.</summary>
-    readonly Texture2D grainTexture;
-    Texture2D edgeTexture;
-    int edgeWidth = 1, edgeHeight = 1;
-    const int GrainSize = 128;
+    /// <summary>The earth's shading (see <see cref="WallEdges"/>): none painted yet is one plain texel.</summary>
+    Texture2D earthTexture;
+    int earthWidth = 1, earthHeight = 1;
 
     public LitShader(Vector3 towardSun, float ambient)
     {
         var sun = Vector3.Normalize(towardSun);
-        grainTexture = Gray(EarthGrain.Make(GrainSize), GrainSize, GrainSize);
-        Raylib.GenTextureMipmaps(ref grainTexture);
-        Raylib.SetTextureFilter(grainTexture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(grainTexture, TextureWrap.Repeat);
-        edgeTexture = Gray(new byte[1], 1, 1);
+        earthTexture = GrayAlpha(new byte[] { 0, 128 }, 1, 1);
         for (int k = 0; k < shaders.Length; k++)
         {
             var defines = "#version 330\n#define SURFACE " + k + "\n";
@@ -193,23 +178,19 @@ public sealed unsafe class LitShader : IDisposable
             locations[k] = Array.ConvertAll(ViewUniforms, name => Raylib.GetShaderLocation(shader, name));
             materials[k] = Raylib.LoadMaterialDefault();
             materials[k].Shader = shader;
-            if (IsEarth(k))
-            {
-                materials[k].Maps[(int)MaterialMapIndex.Metalness].Texture = grainTexture;
-                materials[k].Maps[(int)MaterialMapIndex.Normal].Texture = edgeTexture;
-            }
+            if (IsEarth(k)) materials[k].Maps[(int)MaterialMapIndex.Metalness].Texture = earthTexture;
         }
         SetView(Vector3.Zero, Vector3.UnitZ, null, default, default, default);
     }
 
-    /// <summary>The surfaces of the earth and the ground under it, the ones grained and shaded by the walls.</summary>
-    static bool IsEarth(int surface) => (Surface)surface is Surface.TerrainTop or Surface.TerrainWall or Surface.Ground;
+    /// <summary>The surfaces grained and shaded by the walls: the earth's top and the ground under it.</summary>
+    static bool IsEarth(int surface) => (Surface)surface is Surface.TerrainTop or Surface.Ground;
 
-    static Texture2D Gray(byte[] texels, int width, int height)
+    static Texture2D GrayAlpha(byte[] texels, int width, int height)
     {
         fixed (byte* data = texels)
         {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -217,18 +198,18 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    /// <summary>Where the walls run, painted anew (see <see cref="WallEdges"/>); the shader samples it from the next draw on.</summary>
-    public void SetWallEdges(WallEdges edges)
+    /// <summary>The earth's shading painted anew (see <see cref="WallEdges"/>); the shader samples it from the next draw on.</summary>
+    public void SetEarthShading(WallEdges shading)
     {
-        if (edges.Width != edgeWidth || edges.Height != edgeHeight)
+        if (shading.Width != earthWidth || shading.Height != earthHeight)
         {
-            Raylib.UnloadTexture(edgeTexture);
-            edgeTexture = Gray(edges.Near, edges.Width, edges.Height);
-            (edgeWidth, edgeHeight) = (edges.Width, edges.Height);
+            Raylib.UnloadTexture(earthTexture);
+            earthTexture = GrayAlpha(shading.Texels, shading.Width, shading.Height);
+            (earthWidth, earthHeight) = (shading.Width, shading.Height);
             for (int k = 0; k < materials.Length; k++)
-                if (IsEarth(k)) materials[k].Maps[(int)MaterialMapIndex.Normal].Texture = edgeTexture;
+                if (IsEarth(k)) materials[k].Maps[(int)MaterialMapIndex.Metalness].Texture = earthTexture;
         }
-        else fixed (byte* data = edges.Near) Raylib.UpdateTexture(edgeTexture, data);
+        else fixed (byte* data = shading.Texels) Raylib.UpdateTexture(earthTexture, data);
     }
 
     /// <summary>
@@ -236,11 +217,10 @@ public sealed unsafe class LitShader : IDisposable
     /// z max) and the heights of the dug floor and the top, and the ground the shadows' picture covers (see
     /// <see cref="GroundShadows.Area"/>). Without a style there is no haze and no terrain shading.
     /// </summary>
-    public void SetView(Vector3 eye, Vector3 viewAxis, ViewStyle? style, Vector4 slab, Vector2 heights, Vector4 shadowArea, Vector4 edgeArea = default)
+    public void SetView(Vector3 eye, Vector3 viewAxis, ViewStyle? style, Vector4 slab, Vector2 heights, Vector4 shadowArea, Vector4 earthArea = default)
     {
-        var grain = style == null ? Vector2.Zero : new Vector2(style.grainStrength, 1f / MathF.Max(1e-3f, style.grainScale));
-        // Without a picture of the walls (nothing painted) their shading is off, not taken from a stray texel.
-        var edges = style == null || edgeArea == Vector4.Zero ? Vector2.Zero : new Vector2(style.edgeLight, style.edgeShadow);
+        // Without a picture painted the earth's shading is off, not taken from a stray texel.
+        var earth = style == null || earthArea == Vector4.Zero ? Vector3.Zero : new Vector3(style.grainStrength, style.edgeLight, style.edgeShadow);
         var haze = style == null ? Vector4.Zero : new Vector4(style.skyHorizon.r, style.skyHorizon.g, style.skyHorizon.b, style.hazeStrength);
         var range = style == null ? Vector2.Zero : new Vector2(style.hazeStart, 1f / MathF.Max(1e-3f, style.hazeEnd - style.hazeStart));
         float wallHeight = MathF.Max(1e-3f, heights.Y - heights.X);
@@ -261,9 +241,8 @@ public sealed unsafe class LitShader : IDisposable
             Set(k, at[7], &floor, ShaderUniformDataType.Vec3);
             Set(k, at[8], &outside, ShaderUniformDataType.Vec3);
             Set(k, at[9], &shadowArea, ShaderUniformDataType.Vec4);
-            Set(k, at[10], &grain, ShaderUniformDataType.Vec2);
-            Set(k, at[11], &edges, ShaderUniformDataType.Vec2);
-            Set(k, at[12], &edgeArea, ShaderUniformDataType.Vec4);
+            Set(k, at[10], &earth, ShaderUniformDataType.Vec3);
+            Set(k, at[11], &earthArea, ShaderUniformDataType.Vec4);
         }
     }
 
@@ -317,8 +296,7 @@ public sealed unsafe class LitShader : IDisposable
     {
         // The materials' shaders are ours; unloading a material would also unload raylib's default texture.
         foreach (var shader in shaders) Raylib.UnloadShader(shader);
-        Raylib.UnloadTexture(grainTexture);
-        Raylib.UnloadTexture(edgeTexture);
+        Raylib.UnloadTexture(earthTexture);
     }
 }
 

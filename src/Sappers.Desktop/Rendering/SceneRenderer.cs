@@ -26,6 +26,8 @@ public sealed class SceneRenderer : IDisposable
     readonly ParticleField particles = new();
     readonly ScreenCover cover = new();
     readonly WallEdges wallEdges = new();
+    const int GrainSide = 128;
+    readonly byte[] grainPattern = EarthGrain.Make(GrainSide);
     long wallEdgesKey;
     readonly List<MeshRenderer> renderers = new();
     /// <summary>See-through meshes (gate panels), drawn after everything solid, far ones first.</summary>
@@ -99,11 +101,11 @@ public sealed class SceneRenderer : IDisposable
             {
                 renderers.Clear();
                 scene.FindObjectsOfType(renderers);
-                var (slab, heights, ground) = TerrainExtent();
+                var (slab, heights, ground, groundArea) = TerrainExtent();
                 // The figures first: the shadows of those on the ground are part of the ground's shading.
                 figures.Gather(scene, view, w, h, runtime.Clock.Time, style, ground ? heights.X : null, runtime.ReducedMotion);
                 var (shadowLight, shadowArea) = figures.GroundShadowLight;
-                UpdateWallEdges(slab, style);
+                UpdateEarthShading(groundArea, style);
                 shader.SetView(view.Eye, view.Axis, style, slab, heights, shadowArea, wallEdges.Area);
                 shader.SetGroundShadows(shadowLight);
                 DrawMeshes(view.Eye, style);
@@ -113,7 +115,8 @@ public sealed class SceneRenderer : IDisposable
             }
             if (style != null) Vignette(style.vignette, w, h);
             DrawParticles(view, w, h, labelAlpha);
-            labels.DrawFacingViewer(view, w, h, now, style, labelAlpha);
+            // The interface is drawn after the world: its boxes are the last frame's.
+            labels.DrawFacingViewer(view, w, h, now, style, labelAlpha, ui.Covered);
             if (ShowGizmos) DrawGizmos(scene, view);
         }
         ui.Draw(scene, w, h, frame, runtime.Clock.TimeAsDouble, style);
@@ -172,12 +175,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The terrain slab's extent on the ground (x min, z min, x max, z max) from its tops, and the heights of the dug
     /// floor (the ground's top) and of the slab's top; the shader tells the dug floor from the outside ground by it.
-    /// Whether there is a ground at all: without one no shadow is painted on it.
+    /// Whether there is a ground at all: without one no shadow is painted on it. The ground's extent with the slab's,
+    /// which the earth's shading covers.
     /// </summary>
-    (Vector4 slab, Vector2 heights, bool ground) TerrainExtent()
+    (Vector4 slab, Vector2 heights, bool ground, Vector4 groundArea) TerrainExtent()
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var groundMin = new Vector3(float.MaxValue);
+        var groundMax = new Vector3(float.MinValue);
         float floor = float.MinValue;
         foreach (var r in renderers)
         {
@@ -187,7 +193,12 @@ public sealed class SceneRenderer : IDisposable
             var world = r.Node.LocalToWorld;
             var a = Vector3.Transform(mesh.Bounds.min, world);
             var b = Vector3.Transform(mesh.Bounds.max, world);
-            if (surface == Surface.Ground) floor = MathF.Max(floor, MathF.Max(a.Y, b.Y));
+            if (surface == Surface.Ground)
+            {
+                floor = MathF.Max(floor, MathF.Max(a.Y, b.Y));
+                groundMin = Vector3.Min(groundMin, Vector3.Min(a, b));
+                groundMax = Vector3.Max(groundMax, Vector3.Max(a, b));
+            }
             else
             {
                 min = Vector3.Min(min, Vector3.Min(a, b));
@@ -195,17 +206,20 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         bool ground = floor != float.MinValue;
-        if (min.X > max.X) return (Vector4.Zero, new Vector2(ground ? floor : 0, 0), ground);
-        return (new Vector4(min.X, min.Z, max.X, max.Z), new Vector2(ground ? floor : min.Y, max.Y), ground);
+        var groundArea = ground ? new Vector4(groundMin.X, groundMin.Z, groundMax.X, groundMax.Z) : Vector4.Zero;
+        if (min.X > max.X) return (Vector4.Zero, new Vector2(ground ? floor : 0, 0), ground, groundArea);
+        // The ground's shading reaches over the slab as well, whatever lies under it.
+        if (ground) groundArea = new Vector4(MathF.Min(groundArea.X, min.X), MathF.Min(groundArea.Y, min.Z), MathF.Max(groundArea.Z, max.X), MathF.Max(groundArea.W, max.Z));
+        return (new Vector4(min.X, min.Z, max.X, max.Z), new Vector2(ground ? floor : min.Y, max.Y), ground, groundArea);
     }
 
     /// <summary>
-    /// Paints where the walls run again when one of them changed (see <see cref="WallEdges"/>).
+    /// Paints the earth's shading again when a wall changed, or the ground or the look did (see <see cref="WallEdges"/>).
     /// </summary>
-    void UpdateWallEdges(Vector4 slab, ViewStyle? style)
+    void UpdateEarthShading(Vector4 groundArea, ViewStyle? style)
     {
-        float reach = style?.edgeReach ?? 0;
-        long key = BitConverter.SingleToInt32Bits(reach) ^ slab.GetHashCode();
+        float reach = style?.edgeReach ?? 0, grainUnits = style?.grainScale ?? 1;
+        long key = HashCode.Combine(reach, grainUnits, groundArea);
         foreach (var r in renderers)
             if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.mesh is { } mesh)
                 key = key * 31 + mesh.Version * 17 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh);
@@ -215,8 +229,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var r in renderers)
             if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.mesh is { } mesh)
                 wallEdges.AddWalls(mesh.Vertices, mesh.Triangles, r.Node.LocalToWorld, Vector3.Transform(mesh.Bounds.max, r.Node.LocalToWorld).Y);
-        wallEdges.Paint(slab, reach);
-        if (wallEdges.Area != Vector4.Zero) shader.SetWallEdges(wallEdges);
+        wallEdges.Paint(groundArea, reach, grainPattern, GrainSide, grainUnits);
+        if (wallEdges.Area != Vector4.Zero) shader.SetEarthShading(wallEdges);
     }
 
     static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);

@@ -23,9 +23,13 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
     double now;
     ViewStyle? style;
 
+    /// <summary>Where the last frame's pictures and panels were drawn, window pixels: a world label under one of them is dimmed.</summary>
+    public List<LabelPlacement.Box> Covered { get; } = new();
+
     /// <summary>Draws every canvas; <paramref name="time"/> (game seconds) and <paramref name="view"/> time the labels' pops.</summary>
     public void Draw(Scene scene, int width, int height, long frameNumber, double time, ViewStyle? view)
     {
+        Covered.Clear();
         now = time;
         style = view;
         screenWidth = width;
@@ -93,6 +97,7 @@ public sealed class UiDrawer(TextPainter text, FigureDrawer figures, SpriteTextu
     void DrawImage(UiImage image, Rectangle box, float unit, float alpha)
     {
         if (image.color.a * alpha < Invisible) return;
+        Covered.Add(new LabelPlacement.Box(box.Position, box.Position + box.Size));
         if (image.sprite != null)
         {
             var texture = sprites.Get(image.sprite.Texture, frame);

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Sappers.Desktop;
 
 /// <summary>
-/// Where the terrain's walls run, painted on the CPU into a picture of the slab seen from above: how near each texel
-/// lies to the top edge of a wall, 255 on it and 0 at the reach and beyond. The world shader brightens the earth's top
-/// by it along every edge (the lip) and darkens the dug floor at the walls' foot, so a wall seen from high above still
-/// shows as a face; painted again only when a wall changed (a stroke being dug).
+/// The earth's shading, painted on the CPU into one picture of the ground seen from above, two bytes a texel: how near
+/// the texel lies to the top edge of a wall (255 on it, 0 at the reach and beyond), and the grain there. The world
+/// shader reads both with one look-up (the software renderer pays dearly for each): it brightens the earth's top along
+/// every edge (the lip), darkens the dug floor at the walls' foot, so a wall seen from high above still shows as a
+/// face, and lays the grain over both. The walls are painted again only when one changed (a stroke being dug), the
+/// grain only when the picture's place or the grain's size did.
 /// </summary>
 public sealed class WallEdges
 {
@@ -21,8 +23,11 @@ public sealed class WallEdges
     /// <summary>Wall edges are matched between meshes on a grid this fine, world units.</summary>
     const float Quantum = 1e-3f;
 
-    /// <summary>How near each texel is to a wall's top edge, row by row from the area's lowest Z.</summary>
-    public byte[] Near { get; private set; } = [];
+    /// <summary>Per texel, row by row from the area's lowest Z: how near it is to a wall's top edge, then the grain there.</summary>
+    public byte[] Texels { get; private set; } = [];
+    byte[] grain = [];
+    int grainSize;
+    float grainScale;
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>The ground the picture covers: its lowest X and Z, and one over its width and depth (0: nothing painted).</summary>
@@ -69,29 +74,43 @@ public sealed class WallEdges
     }
 
     /// <summary>
-    /// Paints the edges of the walls added since <see cref="Clear"/> over <paramref name="slab"/> (x min, z min, x max, z max) with a
-    /// margin of <paramref name="reach"/>, each fading from its line out to <paramref name="reach"/> world units.
+    /// Paints the edges of the walls added since <see cref="Clear"/> over <paramref name="ground"/> (x min, z min, x max,
+    /// z max), each fading from its line out to <paramref name="reach"/> world units, with the tiling
+    /// <paramref name="grainPattern"/> (<paramref name="grainSide"/> square) laid over it, one pattern every
+    /// <paramref name="grainUnits"/> world units.
     /// </summary>
-    public void Paint(Vector4 slab, float reach)
+    public void Paint(Vector4 ground, float reach, byte[] grainPattern, int grainSide, float grainUnits)
     {
         foreach (var (edge, owner) in tops)
             if (owner > 0) Add(new Vector2(edge.ax, edge.az) * Quantum, new Vector2(edge.bx, edge.bz) * Quantum);
-        if (count == 0 || reach <= 0 || slab.Z <= slab.X || slab.W <= slab.Y)
+        if (ground.Z <= ground.X || ground.W <= ground.Y)
         {
             Area = Vector4.Zero;
             return;
         }
-        var min = new Vector2(slab.X, slab.Y) - new Vector2(reach);
-        var span = new Vector2(slab.Z, slab.W) + new Vector2(reach) - min;
+        var min = new Vector2(ground.X, ground.Y);
+        var span = new Vector2(ground.Z, ground.W) - min;
         float texel = MathF.Max(1 / TexelsPerUnit, MathF.Max(span.X, span.Y) / MaxSide);
         int width = Math.Max(1, (int)MathF.Ceiling(span.X / texel)), height = Math.Max(1, (int)MathF.Ceiling(span.Y / texel));
-        if (width != Width || height != Height || Near.Length != width * height)
+        var area = new Vector4(min.X, min.Y, 1 / (width * texel), 1 / (height * texel));
+        bool moved = width != Width || height != Height || area != Area || grainSide != grainSize || grainUnits != grainScale;
+        if (Texels.Length != width * height * 2)
         {
-            (Width, Height) = (width, height);
-            Near = new byte[width * height];
+            Texels = new byte[width * height * 2];
+            grain = new byte[width * height];
         }
-        else Array.Clear(Near);
-        Area = new Vector4(min.X, min.Y, 1 / (width * texel), 1 / (height * texel));
+        (Width, Height, Area) = (width, height, area);
+        if (moved)
+        {
+            (grainSize, grainScale) = (grainSide, grainUnits);
+            LayGrain(grainPattern, texel, min);
+        }
+        for (int k = 0; k < width * height; k++)
+        {
+            Texels[2 * k] = 0;
+            Texels[2 * k + 1] = grain[k];
+        }
+        if (reach <= 0) return;
         float reachTexels = reach / texel;
         for (int i = 0; i < count; i++)
         {
@@ -111,10 +130,27 @@ public sealed class WallEdges
                     float t = Math.Clamp(Vector2.Dot(p - a, along) / lengthSquared, 0, 1);
                     float near = 1 - Vector2.Distance(p, a + along * t) / reachTexels;
                     if (near <= 0) continue;
-                    int k = y * width + x;
+                    int k = 2 * (y * width + x);
                     var value = (byte)(near * 255 + 0.5f);
-                    if (value > Near[k]) Near[k] = value;
+                    if (value > Texels[k]) Texels[k] = value;
                 }
         }
     }
+
+    /// <summary>The grain at every texel's middle, from the tiling pattern, nearest pattern texel.</summary>
+    void LayGrain(byte[] pattern, float texel, Vector2 min)
+    {
+        float perUnit = grainSize / MathF.Max(1e-3f, grainScale);
+        for (int y = 0; y < Height; y++)
+        {
+            int py = Wrap((int)MathF.Floor((min.Y + (y + 0.5f) * texel) * perUnit), grainSize);
+            for (int x = 0; x < Width; x++)
+            {
+                int px = Wrap((int)MathF.Floor((min.X + (x + 0.5f) * texel) * perUnit), grainSize);
+                grain[y * Width + x] = pattern[py * grainSize + px];
+            }
+        }
+    }
+
+    static int Wrap(int i, int n) => ((i % n) + n) % n;
 }

@@ -84,8 +84,14 @@ public sealed class WorldLabels(TextPainter text)
         return new LabelPlacement.Box(min, max);
     }
 
-    /// <summary>Draws the labels that face the viewer, over the world, after <see cref="DrawOnFaces"/> noted where those landed.</summary>
-    public void DrawFacingViewer(in WorldProjection view, int w, int h, double now, ViewStyle? style, float alpha)
+    /// <summary>A label under a picture or panel of the interface (the hint hand, a button) keeps this much of its opacity, so the interface reads over it.</summary>
+    const float UnderInterface = 0.3f;
+
+    /// <summary>
+    /// Draws the labels that face the viewer, over the world, after <see cref="DrawOnFaces"/> noted where those landed;
+    /// one under any of <paramref name="interfaceBoxes"/> is dimmed.
+    /// </summary>
+    public void DrawFacingViewer(in WorldProjection view, int w, int h, double now, ViewStyle? style, float alpha, IReadOnlyList<LabelPlacement.Box> interfaceBoxes)
     {
         if (alpha < LabelPlacement.Invisible) return;
         facingViewer.Clear();
@@ -107,11 +113,13 @@ public sealed class WorldLabels(TextPainter text)
                 ? new Vector2(textHalf + size * PillPadding, size * PillHeight * 0.5f)
                 : new Vector2(textHalf + label.outline * size, size * 0.5f);
             var centre = LabelPlacement.Settle(new Vector2(at.X, h - at.Y), half, taken, clear);
-            taken.Add(new LabelPlacement.Box(centre - half, centre + half));
+            var placed = new LabelPlacement.Box(centre - half, centre + half);
+            taken.Add(placed);
+            float shown = LabelPlacement.IsFree(placed, interfaceBoxes) ? alpha : alpha * UnderInterface;
             if (pill)
-                Raylib.DrawRectangleRounded(new Rectangle(centre - half, half * 2), 1f, 8, Gpu.ToRaylib(label.backdrop, alpha));
+                Raylib.DrawRectangleRounded(new Rectangle(centre - half, half * 2), 1f, 8, Gpu.ToRaylib(label.backdrop, shown));
             var box = new Rectangle(centre.X - textHalf - size, centre.Y - size, (textHalf + size) * 2, size * 2);
-            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, alpha, label.outline * size, label.outlineColor);
+            text.Draw(label.text, label.bold, size, box, TextAlign.Center, label.color, shown, label.outline * size, label.outlineColor);
         }
     }
 }

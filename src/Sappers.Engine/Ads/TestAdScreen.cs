@@ -12,7 +12,8 @@ namespace Sappers.Engine;
 public sealed class TestAdScreen
 {
     public const int OverlaySortOrder = 1000;
-    static readonly Color Shade = new(0.06f, 0.07f, 0.1f, 0.96f);
+    /// <summary>Opaque: a full-window ad hides the game, whose brighter shapes would otherwise show through as stray panels.</summary>
+    static readonly Color Shade = new(0.06f, 0.07f, 0.1f);
     static readonly Color Muted = new(0.75f, 0.8f, 0.88f);
     static readonly Color CloseColor = new(1, 1, 1, 0.9f);
     static readonly Color CloseText = new(0.1f, 0.12f, 0.16f);

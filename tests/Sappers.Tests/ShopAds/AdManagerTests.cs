@@ -83,6 +83,9 @@ public class AdManagerTests
             shown.Add(ads.screen.IsShowingAd);
             if (!ads.screen.IsShowingAd) continue;
             Assert.Equal(0f, ads.r.Audio.MasterVolume);
+            // The ad hides the whole game: nothing of it shows through as a stray panel.
+            var shade = ads.screen.Overlay!.Node.GetChild(0).SceneObject;
+            Assert.Equal((UiCanvas.ReferenceSize, 1f), (shade.GetComponent<UiRect>()!.size, shade.GetComponent<UiImage>()!.color.a));
             float time = ads.r.Clock.Time;
             Assert.False(UiSystem.IsInteractable(ads.screen.CloseControl!));
             ads.WatchToTheEnd(InterstitialSeconds);
