@@ -95,19 +95,19 @@ static class CrowdYardScenarios
         GameBootstrap.FillCrowd(runtime, content, soldiers);
         bool timing = false;
         long stepStart = 0, stepBytesStart = 0;
-        var library = runtime.Physics.Library;
-        library.PreStep += _ =>
+        // A scene loaded afresh steps in a fresh library world: the runtime's own step events outlive it.
+        runtime.Physics.PreStep += () =>
         {
             stepStart = Stopwatch.GetTimestamp();
             stepBytesStart = GC.GetAllocatedBytesForCurrentThread();
         };
-        library.PostStep += _ =>
+        runtime.Physics.PostStep += () =>
         {
             if (!timing) return;
             figures.libraryMs += Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
             figures.libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepBytesStart;
             figures.steps++;
-            figures.contacts += library.RawData.ActiveContacts.Length;
+            figures.contacts += runtime.Physics.Library.RawData.ActiveContacts.Length;
         };
         for (int i = 0; i < WarmupFrames; i++) runtime.Tick(Frame);
         timing = true;

@@ -22,8 +22,8 @@ static class EngineScenarios
         runtime.Tick(1f / 60);
         // The library's steps begin and end on the game's thread; what it allocates there is its own.
         long libraryBytes = 0, stepStart = 0;
-        runtime.Physics.Library.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
-        runtime.Physics.Library.PostStep += _ => libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        runtime.Physics.PreStep += () => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Physics.PostStep += () => libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         int calls = 0;
         long gameThreadBytes = 0;
         var result = Measure.Run("frame-empty", "µs", warmup: Warmup, n: Timed, () =>

@@ -168,8 +168,8 @@ static class PhysicsScenarios
             var level = DugLevel(bodies, chunkRows: 2 * ChunkRows);
             var (step, steer) = CrowdStepper(level);
             long libraryStart = 0, libraryTicks = 0;
-            level.runtime.Physics.Library.PreStep += _ => libraryStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            level.runtime.Physics.Library.PostStep += _ => libraryTicks = System.Diagnostics.Stopwatch.GetTimestamp() - libraryStart;
+            level.runtime.Physics.PreStep += () => libraryStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            level.runtime.Physics.PostStep += () => libraryTicks = System.Diagnostics.Stopwatch.GetTimestamp() - libraryStart;
             var ours = new List<double>();
             var result = Measure.Run($"physics-{bodies}-long", "ms", ScalingWarmups, ScalingSteps, () =>
             {

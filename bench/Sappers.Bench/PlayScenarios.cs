@@ -24,7 +24,8 @@ static class PlayScenarios
     /// after a first, untimed pass over the same plays for the JIT. The figure is the frame; beside it, the bytes the
     /// game's own code allocated in steady frames, which must be none. A frame is steady unless the terrain was dug
     /// in it or the one before (a dug chunk's buffers grow to its new outline, and the wall collider is rebuilt at the
-    /// next query) or soldiers were made or joined the simulation in it (new objects and bodies). The game's own
+    /// next query), soldiers were made or joined the simulation in it (new objects and bodies) or a coin was picked up
+    /// (the balance's labels are written anew). The game's own
     /// code is the frame less what the physics library allocated inside its steps.
     /// </summary>
     [Scenario("play-frame")]
@@ -60,8 +61,8 @@ static class PlayScenarios
         GameBootstrap.Install(runtime, content);
         // The library's steps begin and end on the game's thread; its workers allocate on theirs.
         long libraryBytes = 0, stepStart = 0;
-        runtime.Physics.Library.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
-        runtime.Physics.Library.PostStep += _ => libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
+        runtime.Physics.PreStep += () => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Physics.PostStep += () => libraryBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         var meshes = new List<MeshFilter>();
         var all = new List<Component>();
         int frame = 0, lastVersion = TerrainVersion(runtime, meshes);
@@ -73,6 +74,7 @@ static class PlayScenarios
             int components = ComponentCount(runtime, all);
             var level = runtime.Scene.FindObjectOfType<Level>();
             bool wasComplete = level?.levelComplete ?? false;
+            int found = runtime.Scene.FindObjectOfType<LevelTally>()?.PickupsFound ?? 0;
             long library0 = libraryBytes;
             long b0 = Measure.AllocatedBytes(), own0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -85,6 +87,8 @@ static class PlayScenarios
             // New objects (copies, an ad's banner) and bodies joining the simulation allocate, as they must.
             bool joined = Crowd(runtime) != (soldiers, inSimulation) || ComponentCount(runtime, all) > components;
             bool completed = (level?.levelComplete ?? false) != wasComplete;
+            // A coin picked up writes the balance's labels and the counter anew.
+            bool picked = (runtime.Scene.FindObjectOfType<LevelTally>()?.PickupsFound ?? 0) != found;
             if (playing && UIManager.gameState == UIManager.GameState.GAME)
             {
                 figures.times.Add(ms);
@@ -92,7 +96,7 @@ static class PlayScenarios
                 figures.libraryBytes += library;
                 figures.otherThreadBytes += bytes - own;
                 if (dug || dugBefore) figures.digFrames++;
-                else if (joined || joinedBefore || completed) figures.eventFrames++;
+                else if (joined || joinedBefore || completed || picked) figures.eventFrames++;
                 else
                 {
                     figures.steadyFrames++;

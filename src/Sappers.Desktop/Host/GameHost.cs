@@ -12,17 +12,21 @@ public static class GameHost
     const float LongestFrameTime = 0.1f;
     /// <summary>The runner scene's level number, beside the game's progress and apart from it.</summary>
     public const string RunnerStoreFile = "runner.json";
+    /// <summary>Each level's best run, beside the game's progress.</summary>
+    public const string RunsFolder = "runs";
 
     public static int Run(LaunchOptions options)
     {
         InputLog? replay = null;
         string contentDirectory;
         IKeyValueStore store, runnerStore;
+        IDataFiles files;
         try
         {
             if (options.Replay != null) replay = InputLog.Read(options.Replay);
             contentDirectory = (options.Level == null ? null : WorldContent.ContentHolding(options.Level)) ?? GameBootstrap.FindContentDirectory();
             (store, runnerStore) = Stores(options);
+            files = store is FileStore saved ? new DataFolder(Path.Combine(Path.GetDirectoryName(saved.FilePath)!, RunsFolder), BestRun.MaxBytes) : new MemoryDataFiles();
         }
         catch (ContentException e)
         {
@@ -50,7 +54,7 @@ public static class GameHost
         ulong seed = options.Seed ?? replay?.Seed ?? 1;
         // A replay starts from the level its play started from: the runner's own level on its scene, else the game's.
         if (replay != null) GameBootstrap.StartReplayAt(replay, options.Scene == GameBootstrap.SceneName.Runner ? runnerStore : store);
-        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store, runnerStore) : RunWindow(options, replay, seed, contentDirectory, store, runnerStore);
+        return options.Headless ? RunHeadless(options, replay, seed, contentDirectory, store, runnerStore, files) : RunWindow(options, replay, seed, contentDirectory, store, runnerStore, files);
     }
 
     /// <summary>
@@ -73,13 +77,14 @@ public static class GameHost
     /// Every play runs deterministic physics: undo rebuilds the attempt from its input and frame times, and only
     /// deterministic physics gives the same play back.
     /// </summary>
-    static PlaySession Start(LaunchOptions options, IInputSource input, ulong seed, IKeyValueStore store, bool debug, string contentDirectory, IKeyValueStore runnerStore, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
+    static PlaySession Start(LaunchOptions options, IInputSource input, ulong seed, IKeyValueStore store, IDataFiles files, bool debug, string contentDirectory, IKeyValueStore runnerStore, out bool installed, IAudioBackend? audio = null, IHapticsDevice? haptics = null)
     {
         var (session, problem) = GameBootstrap.Start(new RuntimeOptions
         {
             DebugInputs = debug,
             Seed = seed,
             Store = store,
+            Files = files,
             Input = input,
             Host = new DesktopPlatform(),
             DeterministicPhysics = true,
@@ -95,10 +100,10 @@ public static class GameHost
     /// <summary>A replay plays its keys as they acted when it was recorded.</summary>
     static bool DebugInputs(LaunchOptions options, InputLog? replay) => options.Debug || replay?.DebugInputs == true;
 
-    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore)
+    static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore, IDataFiles files)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var session = Start(options, input, seed, store, DebugInputs(options, replay), contentDirectory, runnerStore, out bool installed);
+        var session = Start(options, input, seed, store, files, DebugInputs(options, replay), contentDirectory, runnerStore, out bool installed);
         if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null) && !session.Runtime.QuitRequested; frame++) session.Frame(FixedFrameTime);
@@ -106,7 +111,7 @@ public static class GameHost
         return 0;
     }
 
-    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore)
+    static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore, IDataFiles files)
     {
         var (width, height) = replay?.Frames.Count > 0 ? (replay.Frames[0].screenWidth, replay.Frames[0].screenHeight) : WindowPlacement.SavedSize(store);
         if (WindowCheck.Missing() is string missing) return NoWindow(missing);
@@ -127,7 +132,7 @@ public static class GameHost
         if (recorder != null) recorder.Log.DebugInputs = debug;
         if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, options.Scene == GameBootstrap.SceneName.Runner ? runnerStore : store);
         if (options.Scene == GameBootstrap.SceneName.Game) BurstRehearsal.Begin(contentDirectory);
-        var session = Start(options, recorder ?? source, seed, store, debug, contentDirectory, runnerStore, out bool installed, audio, nudge);
+        var session = Start(options, recorder ?? source, seed, store, files, debug, contentDirectory, runnerStore, out bool installed, audio, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
         int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;

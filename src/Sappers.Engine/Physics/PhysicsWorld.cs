@@ -21,7 +21,7 @@ namespace Sappers.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly World world;
+    World world;
     readonly TriggerContacts triggers = new();
     /// <summary>Every body in the simulation, static ones included; each knows its slot.</summary>
     readonly List<PhysicsBody> bodies = new();
@@ -44,18 +44,29 @@ public sealed class PhysicsWorld
     {
         Deterministic = deterministic;
         Threading = threading;
-        world = new World
-        {
-            Gravity = new JVector(0, -9.81f, 0),
-            // Bodies the game moves by writing velocities must never be asleep when it does.
-            AllowDeactivation = false,
-        };
-        if (deterministic) world.SolveMode = SolveMode.Deterministic;
-        world.BroadPhaseFilter = new ContactFilter(world, triggers, depenetration);
+        world = NewWorld(new JVector(0, -9.81f, 0));
         lookupCollider = id => colliderById.GetValueOrDefault(id);
         queries = new PhysicsQueries(bodies, geometries);
         solids = new SolidRegions(geometries);
     }
+
+    World NewWorld(JVector gravity)
+    {
+        var w = new World
+        {
+            Gravity = gravity,
+            // Bodies the game moves by writing velocities must never be asleep when it does.
+            AllowDeactivation = false,
+        };
+        if (Deterministic) w.SolveMode = SolveMode.Deterministic;
+        w.BroadPhaseFilter = new ContactFilter(w, triggers, depenetration);
+        w.PreStep += _ => PreStep?.Invoke();
+        w.PostStep += _ => PostStep?.Invoke();
+        return w;
+    }
+
+    /// <summary>Raised on the stepping thread as the library begins and ends a step (the benchmarks tell its share of a step from ours).</summary>
+    internal event Action? PreStep, PostStep;
 
     public bool Deterministic { get; }
 
@@ -240,7 +251,23 @@ public sealed class PhysicsWorld
 
     internal void ReportTriggerContacts() => triggers.ReportBegun(lookupCollider);
 
-    internal void Clear() => triggers.Clear();
+    /// <summary>
+    /// After a scene was destroyed: the next scene steps as in a fresh world. The library's structures (its tree of
+    /// proxies, its pairs) remember what came and went before, and the order it finds pairs in decides how a pressed
+    /// crowd is solved, so a level played after the menu plays exactly as it does in a runtime of its own (an undo's
+    /// rebuild, a watched best run). Its settings carry over.
+    /// </summary>
+    internal void Clear()
+    {
+        triggers.Clear();
+        if (bodies.Count > 0 || geometries.Count > 0) return;
+        var old = world;
+        world = NewWorld(old.Gravity);
+        world.SolverIterations = old.SolverIterations;
+        world.SubstepCount = old.SubstepCount;
+        old.Dispose();
+        lastContactId = 0;
+    }
 
     /// <summary>Gives the library's unmanaged memory back now; the world is not stepped or queried again.</summary>
     internal void Release() => world.Dispose();

@@ -31,6 +31,7 @@ public sealed class Runtime
         Tweens = new Tweener(Clock);
         Random = new Rng(start.random);
         Store = options.Store ?? new MemoryStore();
+        Files = options.Files ?? new MemoryDataFiles();
         InputSource = options.Input ?? new ScriptedInput();
         Host = options.Host ?? new HeadlessHost();
         Audio = new AudioOutput(options.Audio ?? new SilentAudioBackend(Clock));
@@ -46,6 +47,8 @@ public sealed class Runtime
     public Tweener Tweens { get; }
     public Rng Random { get; }
     public IKeyValueStore Store { get; }
+    /// <summary>The small files kept beside the saved progress.</summary>
+    public IDataFiles Files { get; }
     public IInputSource InputSource { get; set; }
     public InputState Input { get; } = new();
     public IPlatformHost Host { get; set; }
@@ -217,6 +220,8 @@ public sealed class RuntimeOptions
 {
     public ulong Seed = 1;
     public IKeyValueStore? Store;
+    /// <summary>Small files kept beside the saved progress; none keeps them in memory.</summary>
+    public IDataFiles? Files;
     public IInputSource? Input;
     public IPlatformHost? Host;
     /// <summary>The sound device; none plays silently, keeping time as sounds would.</summary>

@@ -11,5 +11,7 @@ public static class GameClassWideState
         LevelManager.onLevelInstantiated.Clear();
         PlusOneParticleSystem.instance = null;
         OnboardingHand.hintAfterLoss = false;
+        RunWatch.requested = null;
+        LevelMap.openAtStart = false;
     }
 }

@@ -32,9 +32,8 @@ public sealed class LevelMap : Component
     [Configured] public int[] worldFirst = Array.Empty<int>(), worldCount = Array.Empty<int>();
     /// <summary>How far a drag must go sideways to turn the page, as a share of the screen's width.</summary>
     [Configured] public float swipeShare = 0.15f;
-    /// <summary>Shows the best run of a level (its index); none when the game keeps no runs.</summary>
-    public Action<int>? watchBestRun;
-    public Func<int, bool> hasBestRun = _ => false;
+    /// <summary>Set by a best run's end: the game comes back to the map it was watched from.</summary>
+    [ThreadStatic] internal static bool openAtStart;
 
     readonly List<(int world, int first, int count)> pages = new();
     public int Page { get; private set; }
@@ -43,7 +42,7 @@ public sealed class LevelMap : Component
     public bool IsOpen => panel.ActiveSelf;
     float? dragStartX;
 
-    protected override void OnStart()
+    protected override void OnCreated()
     {
         for (int w = 0; w < worldNames.Length; w++)
             for (int first = worldFirst[w]; first < worldFirst[w] + worldCount[w]; first += nodes.Length)
@@ -52,9 +51,16 @@ public sealed class LevelMap : Component
         {
             int slot = k;
             nodes[k].button.AddListener(() => Press(pages[Page].first + slot));
-            nodes[k].watch.RequireComponent<Button>().AddListener(() => watchBestRun?.Invoke(pages[Page].first + slot));
+            nodes[k].watch.RequireComponent<Button>().AddListener(() => RunWatch.requested = pages[Page].first + slot);
         }
         panel.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        if (!openAtStart) return;
+        openAtStart = false;
+        Open();
     }
 
     public int LevelCount => names.Length;
@@ -105,7 +111,7 @@ public sealed class LevelMap : Component
             node.tower.text = LevelTally.FoundOf(b.segments, segments[level]);
             node.pickups.text = LevelTally.FoundOf(b.pickupsFound, pickups[level]);
         }
-        node.watch.SetActive(best != null && hasBestRun(level));
+        node.watch.SetActive(best != null && Runtime.Files.Has(BestRun.FileName(level)));
     }
 
     int PageOf(int level)

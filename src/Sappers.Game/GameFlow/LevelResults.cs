@@ -46,6 +46,8 @@ public sealed class LevelResults : Component
         title.text = levels == null || levels.Node.ChildCount == 0 ? "" : LevelLabel(levels.level) + " · " + levels.Node.GetChild(0).SceneObject.name;
         before = LevelRecords.Best(Runtime.Store, LevelIndex);
         Keep();
+        if (tally.journal.start is AttemptStart start)
+            BestRun.KeepIfBest(Runtime.Files, new BestRun(LevelIndex, Play, Runtime.DebugInputs, start, tally.journal.Frames.ToArray()));
         for (int i = 0; i < figures.Length; i++)
         {
             figures[i].text = "";

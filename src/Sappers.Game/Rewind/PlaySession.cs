@@ -17,6 +17,7 @@ public sealed class PlaySession
     readonly RuntimeOptions options;
     readonly GameContent? content;
     Rebuild? rebuild;
+    RunWatch? watch;
 
     internal PlaySession(Runtime runtime, RuntimeOptions options, GameContent? content)
     {
@@ -32,9 +33,20 @@ public sealed class PlaySession
     /// <summary>One drawn frame: the game's frames at its speed, or the next part of a rebuild.</summary>
     public void Frame(float dt, Action? draw = null)
     {
+        if (watch != null)
+        {
+            Watching();
+            return;
+        }
         if (rebuild == null)
         {
             Runtime.RunFrame(dt, draw);
+            if (RunWatch.requested is int level && content != null)
+            {
+                RunWatch.requested = null;
+                StartWatching(level);
+                return;
+            }
             var journal = Runtime.Scene.FindObjectOfType<AttemptJournal>();
             if (content == null || journal == null || !journal.UndoRequested) return;
             rebuild = new Rebuild(journal, content);
@@ -43,6 +55,33 @@ public sealed class PlaySession
         }
         Continue();
         draw?.Invoke();
+    }
+
+    /// <summary>The best run being watched, or null.</summary>
+    public RunWatch? Watch => watch;
+
+    /// <summary>
+    /// Shows level <paramref name="level"/>'s best run in place of the game, when one is kept: the game's own runtime is
+    /// left, and a fresh one opens on the level map once the run ends.
+    /// </summary>
+    void StartWatching(int level)
+    {
+        var run = BestRun.Load(Runtime.Files, level);
+        if (run == null) return;
+        var name = content!.World.levels[level % content.World.levels.Length].name;
+        watch = new RunWatch(run, content, Runtime, $"Best run · {LevelResults.LevelLabel(level)} · {name}");
+        Runtime = watch.Runtime;
+    }
+
+    void Watching()
+    {
+        watch!.Frame(options.Input?.Read() ?? default);
+        if (!watch.Done) return;
+        watch = null;
+        GameClassWideState.Reset();
+        LevelMap.openAtStart = true;
+        Runtime = new Runtime(options);
+        GameBootstrap.Install(Runtime, content!);
     }
 
     /// <summary>Carries a requested undo out to its end at once (benchmarks, tests).</summary>
@@ -85,6 +124,7 @@ public sealed class PlaySession
                 DeterministicPhysics = true,
                 PhysicsThreading = journal.Runtime.Physics.Threading,
                 DebugInputs = journal.Runtime.DebugInputs,
+                Files = journal.Runtime.Files,
             });
             GameBootstrap.Install(target, content, inPlay: true);
         }

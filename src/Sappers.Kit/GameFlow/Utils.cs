@@ -147,8 +147,10 @@ public static class InterfaceUtility
 {
     public static bool HasInterface<T>(SceneObject objectToInspect) where T : class
     {
-        foreach (var c in objectToInspect.Components)
-            if (c is T && !c.IsDestroyed) return true;
+        // Every soldier asks this at every trigger it touches: counted through, the list is not walked by a boxed enumerator.
+        var components = objectToInspect.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && !components[i].IsDestroyed) return true;
         return false;
     }
 }
