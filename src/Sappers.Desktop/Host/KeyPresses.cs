@@ -5,8 +5,9 @@ namespace Sappers.Desktop;
 /// <summary>
 /// The keys that went down since the last frame, read once a frame from the drawing library's queue of presses: a key
 /// pressed and let go between two frames (a quick tap) is in the queue, where the key's state at the frame's end has
-/// already forgotten it. Control counts for a key when it is held now or went down before that key in the queue, so a
-/// quick Ctrl+Z is still Ctrl+Z.
+/// already forgotten it. Control counts for a key when it is held now, was let go since the last frame, or went down
+/// before that key in the queue, so a quick Ctrl+Z is still Ctrl+Z, also when Control went down just before one frame
+/// and Z just after it.
 /// </summary>
 public sealed class KeyPresses
 {
@@ -20,7 +21,8 @@ public sealed class KeyPresses
     public void Read()
     {
         count = 0;
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
             control |= k is KeyboardKey.LeftControl or KeyboardKey.RightControl;
