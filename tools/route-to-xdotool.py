@@ -3,7 +3,9 @@
 the wait on the menu, the tap on PLAY, then the route.
 
 A route is read top to bottom, one command a line ('#' starts a comment):
-  front Z               the front soldier now stands at Z: the camera eases to 10 units behind it
+  front Z [X]           the front soldier now stands at Z (and X, 0 unless given): the camera eases to 10 units
+                        behind it, and sideways as far as it takes to keep him and the crowd's count well inside
+                        the view (tuning.json's camera.keepInside, ui.json's crowdCount.height)
   dig X,Z X,Z ...       one drag through these places on the ground, as seen from the camera now
   wait S                let S seconds of play pass
 The camera's placement and field of view come from content/tuning.json, so the places are the level file's.
@@ -29,13 +31,26 @@ FOLLOW_DISTANCE = 10.0
 def load_camera(tuning_path):
     text = re.sub(r"//.*", "", open(tuning_path).read())
     t = json.loads(text)
-    return t["camera"], t["ground"]["top"]
+    ui = json.loads(re.sub(r"//.*", "", open(os.path.join(os.path.dirname(tuning_path), "ui.json")).read()))
+    return t["camera"], t["ground"]["top"], ui["crowdCount"]["height"]
 
-def project(cam, ground, cam_z, x, z):
+def follow_x(cam, ground, count_height, cam_z, x, z):
+    """The camera's X once it has eased to keep the front soldier at (x, z) and his count inside, as the game's does."""
+    pitch = math.radians(cam["pitchDegrees"])
+    fwd = (0.0, -math.sin(pitch), math.cos(pitch))
+    per_depth = math.tan(math.radians(cam["fieldOfView"]) / 2) * WIDTH / HEIGHT * cam["keepInside"]
+    lo, hi = -math.inf, math.inf
+    for height in (0.0, count_height):
+        depth = (ground + height - cam["height"]) * fwd[1] + (z - cam_z) * fwd[2]
+        if depth > 0:
+            lo, hi = max(lo, x - depth * per_depth), min(hi, x + depth * per_depth)
+    return (lo + hi) / 2 if lo > hi else min(max(cam["x"], lo), hi)
+
+def project(cam, ground, cam_x, cam_z, x, z):
     pitch = math.radians(cam["pitchDegrees"])
     fwd = (0.0, -math.sin(pitch), math.cos(pitch))
     up = (0.0, math.cos(pitch), math.sin(pitch))
-    d = (x - cam["x"], ground - cam["height"], z - cam_z)
+    d = (x - cam_x, ground - cam["height"], z - cam_z)
     lz = sum(a * b for a, b in zip(d, fwd))
     ly = sum(a * b for a, b in zip(d, up))
     tan_half = math.tan(math.radians(cam["fieldOfView"]) / 2)
@@ -47,8 +62,8 @@ def project(cam, ground, cam_z, x, z):
     return round(px), round(HEIGHT - py)
 
 def main(route_path, tuning_path):
-    cam, ground = load_camera(tuning_path)
-    cam_z = cam["startZ"]
+    cam, ground, count_height = load_camera(tuning_path)
+    cam_x, cam_z = cam["x"], cam["startZ"]
     print(f"sleep {MENU_SECONDS}")
     print("tap %d %d" % PLAY_BUTTON)
     print(f"sleep {START_SECONDS}")
@@ -56,7 +71,9 @@ def main(route_path, tuning_path):
         line = raw.split("#")[0].split()
         if not line: continue
         cmd, args = line[0], line[1:]
-        if cmd == "front": cam_z = float(args[0]) - FOLLOW_DISTANCE
+        if cmd == "front":
+            cam_z = float(args[0]) - FOLLOW_DISTANCE
+            cam_x = follow_x(cam, ground, count_height, cam_z, float(args[1]) if len(args) > 1 else 0.0, float(args[0]))
         elif cmd == "wait": print(f"sleep {float(args[0]) * WAIT_SCALE}")
         elif cmd == "dig":
             pts = [tuple(map(float, a.split(","))) for a in args]
@@ -64,7 +81,7 @@ def main(route_path, tuning_path):
             for (x0, z0), (x1, z1) in zip(pts, pts[1:]):
                 n = max(1, math.ceil(math.hypot(x1 - x0, z1 - z0) / STEP))
                 path += [(x0 + (x1 - x0) * i / n, z0 + (z1 - z0) * i / n) for i in range(1, n + 1)]
-            screen = [project(cam, ground, cam_z, x, z) for x, z in path]
+            screen = [project(cam, ground, cam_x, cam_z, x, z) for x, z in path]
             print("down %d %d" % screen[0])
             for p in screen[1:]: print("move %d %d" % p)
             print("up")

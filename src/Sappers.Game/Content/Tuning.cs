@@ -95,11 +95,11 @@ sealed record DigTuning(int raycasterMask, int holeRadius, Burst dirt)
         new(layers.Mask(n["raycasterMask"]), n["holeRadius"].Int(0, 64), Burst.Read(n["dirt"], art));
 }
 
-sealed record CameraTuning(float moveSpeed, float x, float height, float startZ, float pitchDegrees, float fieldOfView)
+sealed record CameraTuning(float moveSpeed, float x, float height, float startZ, float pitchDegrees, float fieldOfView, float keepInside)
 {
     public static CameraTuning Read(ContentNode n) =>
         new(n["moveSpeed"].Between(0, 1), n["x"].Coordinate(), n["height"].Coordinate(), n["startZ"].Coordinate(),
-            n["pitchDegrees"].Between(0, 90), n["fieldOfView"].Between(1, 179));
+            n["pitchDegrees"].Between(0, 90), n["fieldOfView"].Between(1, 179), n["keepInside"].Between(0.1f, 1));
 }
 
 /// <summary>What every unit's template has: its body, its look and its death effect.</summary>

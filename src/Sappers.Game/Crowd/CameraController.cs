@@ -1,9 +1,13 @@
+using System.Numerics;
 using Sappers.Engine;
 
 /// <summary>
 /// The view: during play it eases along Z toward a point behind the front-most soldier; once the level completes it
-/// eases, at half the rate, toward the same distance behind the tower. X, Y and rotation stay as authored. Only
-/// soldiers on the level's field are followed.
+/// eases, at half the rate, toward the same distance behind the tower. Y and rotation stay as authored, and so does X
+/// while what it follows is well inside the view: a front soldier (with the crowd's count over him) or a tower nearer a
+/// side than <see cref="keepInside"/> of the half-width pulls the view sideways at the same rate, just far enough to
+/// have him back inside, and it goes back to its authored X as soon as that keeps him inside. Only soldiers on the
+/// level's field are followed. The view looks along the level, so its right is world +X.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -25,7 +29,12 @@ public sealed class CameraController : Component
     /// whole big crowd at once when measuring it.
     /// </summary>
     public float viewScale = 1f;
-    float authoredHeight = float.NaN;
+    /// <summary>How far from the middle, as a share of the view's half-width, what the view follows may stand before it moves sideways (1: the edge).</summary>
+    [Configured] public float keepInside = 1f;
+    /// <summary>How high over the front soldier the crowd's count stands: that too is kept inside.</summary>
+    [Configured] public float countHeight;
+    float authoredHeight = float.NaN, authoredX = float.NaN;
+    Camera? lens;
 
     protected override void OnCreated()
     {
@@ -69,21 +78,49 @@ public sealed class CameraController : Component
     void FollowFirstSoldier()
     {
         var first = GetFirstSoldier();
-        if (first != null) EaseTowards(first.Position.Z, Math.Clamp(moveSpeed, 0f, 1f));
+        if (first != null) EaseTowards(first.Position, Math.Clamp(moveSpeed, 0f, 1f), countHeight);
     }
 
     void LookAtTower()
     {
         var tower = Runtime.Scene.FindObjectOfType<Tower>();
-        if (tower != null) EaseTowards(tower.Node.Position.Z, Math.Clamp(TowerRateFactor * moveSpeed, 0f, 1f));
+        if (tower != null) EaseTowards(tower.Node.Position, Math.Clamp(TowerRateFactor * moveSpeed, 0f, 1f), 0);
     }
 
-    void EaseTowards(float targetZ, float k)
+    void EaseTowards(Vector3 target, float k, float keptHeight)
     {
         var p = Node.Position;
-        if (float.IsNaN(authoredHeight)) authoredHeight = p.Y;
+        if (float.IsNaN(authoredHeight)) (authoredHeight, authoredX) = (p.Y, p.X);
         p.Y = authoredHeight * viewScale;
-        p.Z += k * ((targetZ - DistanceBehind * viewScale) - p.Z);
+        p.Z += k * ((target.Z - DistanceBehind * viewScale) - p.Z);
+        p.X += k * (SidewaysTarget(p, target, keptHeight) - p.X);
         Node.Position = p;
+    }
+
+    /// <summary>
+    /// The X nearest the authored one from which <paramref name="target"/> and the point <paramref name="keptHeight"/>
+    /// over it both stand within <see cref="keepInside"/> of the view's half-width, seen from <paramref name="at"/>'s
+    /// height and depth. Moving the view sideways moves neither point's depth, so each allows a band of X around its own.
+    /// </summary>
+    float SidewaysTarget(Vector3 at, Vector3 target, float keptHeight)
+    {
+        lens ??= SceneObject.GetComponent<Camera>();
+        int w = Runtime.Input.ScreenWidth, h = Runtime.Input.ScreenHeight;
+        if (lens == null || w <= 0 || h <= 0) return authoredX;
+        float halfWidthPerDepth = MathF.Tan(lens.fieldOfView * MathF.PI / 360f) * w / h * keepInside;
+        var forward = Vector3.Transform(Vector3.UnitZ, Node.Rotation);
+        var (lo, hi) = Band(target);
+        var (countLo, countHi) = Band(target + new Vector3(0, keptHeight, 0));
+        (lo, hi) = (MathF.Max(lo, countLo), MathF.Min(hi, countHi));
+        return lo > hi ? (lo + hi) * 0.5f : Math.Clamp(authoredX, lo, hi);
+
+        // The X from which the point stands inside; any X for a point behind the view.
+        (float lo, float hi) Band(Vector3 point)
+        {
+            float depth = Vector3.Dot(point - at, forward);
+            if (depth <= 0) return (float.NegativeInfinity, float.PositiveInfinity);
+            float reach = depth * halfWidthPerDepth;
+            return (point.X - reach, point.X + reach);
+        }
     }
 }

@@ -11,7 +11,7 @@ static class WorldBuilder
     {
         var world = game.World;
         var t = world.tuning;
-        PlaceCamera(camera, t.camera);
+        PlaceCamera(camera, t.camera, game.CrowdCount.height);
 
         var terrain = TerrainGenerator(t);
         var raycaster = camera.AddComponent<Raycaster>();
@@ -35,12 +35,18 @@ static class WorldBuilder
         return generator;
     }
 
-    /// <summary>The camera looks down the level at a fixed height and pitch; its follower only moves it along Z.</summary>
-    static void PlaceCamera(SceneObject camera, CameraTuning t)
+    /// <summary>
+    /// The camera looks down the level at a fixed height and pitch; its follower moves it along Z, and sideways only to
+    /// keep the front soldier and the crowd's count (<paramref name="countHeight"/> over him) inside the view.
+    /// </summary>
+    static void PlaceCamera(SceneObject camera, CameraTuning t, float countHeight)
     {
         camera.Node.LocalPosition = new Vector3(t.x, t.height, t.startZ);
         camera.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, t.pitchDegrees * MathF.PI / 180f);
         camera.RequireComponent<Camera>().fieldOfView = t.fieldOfView;
-        camera.AddComponent<CameraController>().moveSpeed = t.moveSpeed;
+        var follower = camera.AddComponent<CameraController>();
+        follower.moveSpeed = t.moveSpeed;
+        follower.keepInside = t.keepInside;
+        follower.countHeight = countHeight;
     }
 }
