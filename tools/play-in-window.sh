@@ -5,7 +5,9 @@
 # saved progress at that level (the log notes it, so its replay starts there too), presses PLAY on the menu and digs
 # the route: tools/route-to-xdotool.py turns its places on the ground into the window's pixels.
 # SAPPERS_DISPLAY=:N picks the X display (a free one at random otherwise). WAIT_SCALE stretches the route's waits
-# (tools/route-to-xdotool.py, whose --log gives the same play headless).
+# (tools/route-to-xdotool.py, whose --log gives the same play headless). MOVE_SECONDS (0.03 unless set) is the pause
+# after each move of a drag: on a busy machine whose window draws few frames a second, a longer one keeps every
+# point of the drag in a frame of its own, as the headless play has it, instead of cutting its corners.
 set -euo pipefail
 route=$1 out=$2
 cd "$(dirname "$0")/.."
@@ -33,7 +35,7 @@ while read -r cmd a b; do
   case $cmd in
     tap) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1 ;;
     down) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.05; xdotool mousedown 1; sleep 0.05 ;;
-    move) xdotool mousemove --window "$w" "$a" "$b"; sleep 0.03 ;;
+    move) xdotool mousemove --window "$w" "$a" "$b"; sleep "${MOVE_SECONDS:-0.03}" ;;
     up) xdotool mouseup 1; sleep 0.1 ;;
     sleep) sleep "$a" ;;
   esac
