@@ -53,8 +53,6 @@ public sealed class MeshGenerator : Component
     /// <summary>Replaces the surface and wall meshes from the grids, and on schedule the collider's mesh.</summary>
     public void GenerateMesh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
     {
-        if (xPercents.GetLength(0) != map.GetLength(0) || xPercents.GetLength(1) != map.GetLength(1) || yPercents.GetLength(0) != map.GetLength(0) || yPercents.GetLength(1) != map.GetLength(1))
-            throw new ArgumentException($"'{SceneObject.name}': the contour fractions must have the map's dimensions.");
         outlines.Clear();
 
         if (squareGrid != null && squareGrid.Fits(map)) squareGrid.Refresh(map, squareSize);
@@ -105,6 +103,9 @@ public sealed class MeshGenerator : Component
             outerSides = SquareSide.All & ~joinedSides,
             xPercents = ArrayUtils.Flat(xPercents),
             yPercents = ArrayUtils.Flat(yPercents),
+            // The contour fractions may cover more than the map: each is read at its own [x, y].
+            xPercentRows = xPercents.GetLength(1),
+            yPercentRows = yPercents.GetLength(1),
             squareSize = squareSize,
             uvLow = (-firstDimension / 2) * squareSize,
             uvHigh = (firstDimension / 2) * squareSize,
@@ -266,6 +267,7 @@ public sealed class MeshGenerator : Component
         public Span<bool> wallEndsAtVertex;
         public int outerSides;
         public ReadOnlySpan<float> xPercents, yPercents;
+        public int xPercentRows, yPercentRows;
         public float squareSize, uvLow, uvHigh;
         public int vertexCount, indexCount;
 
@@ -455,8 +457,8 @@ public sealed class MeshGenerator : Component
         {
             float px = grid.columnX[tileX], pz = grid.rowZ[tileY];
             int tile = tileX * grid.ny + tileY;
-            if (kind == NodeKind.Right) px += squareSize * xPercents[tile];
-            else if (kind == NodeKind.Above) pz += squareSize * yPercents[tile];
+            if (kind == NodeKind.Right) px += squareSize * xPercents[tileX * xPercentRows + tileY];
+            else if (kind == NodeKind.Above) pz += squareSize * yPercents[tileX * yPercentRows + tileY];
             int v = AddPoint(px, pz);
             if (kind == NodeKind.Centre)
             {

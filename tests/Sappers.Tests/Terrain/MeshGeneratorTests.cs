@@ -136,6 +136,25 @@ public class MeshGeneratorTests
         Assert.True(Outlines(fresh).Count > 1);
     }
 
+    /// <summary>The contour fractions may cover more than the map: each is read at its own [x, y], the surplus is never looked at.</summary>
+    [Fact]
+    public void Fraction_grids_larger_than_the_map_build_what_the_map_s_own_share_of_them_builds()
+    {
+        var r = TestWorld.New();
+        var (map, xp, yp) = RandomCave(20, seed: 3);
+        var (wideX, wideY) = (Uniform(26, 31, 0.9f), Uniform(26, 31, 0.1f));
+        for (int x = 0; x < 20; x++)
+            for (int y = 0; y < 20; y++) (wideX[x, y], wideY[x, y]) = (xp[x, y], yp[x, y]);
+        var exact = Mesher(r);
+        exact.GenerateMesh(map, xp, yp, 0.3f);
+        var wide = Mesher(r);
+        wide.GenerateMesh(map, wideX, wideY, 0.3f);
+
+        Assert.Equal(Cave(exact).Vertices.ToArray(), Cave(wide).Vertices.ToArray());
+        Assert.Equal(Cave(exact).Triangles.ToArray(), Cave(wide).Triangles.ToArray());
+        Assert.Equal(Outlines(exact), Outlines(wide));
+    }
+
     [Fact]
     public void Every_outline_is_closed_and_made_of_edges_that_only_one_triangle_has()
     {
