@@ -13,13 +13,7 @@ sealed class RockWaypoints : IWaypointRule
         foreach (var (o, solid) in rocks)
         {
             map.solids.Add(solid);
-            var thing = $"the rock at {o.place.X:0.#}, {o.place.Y:0.#}";
-            foreach (float approach in t.approaches)
-            {
-                float along = (solid.max.Y - solid.min.Y) * 0.5f + approach;
-                map.waypoints.Add(new Waypoint(thing, $"left of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, GateWaypoints.Stretch(solid.min.X - t.clearance, o.place.Y, along)));
-                map.waypoints.Add(new Waypoint(thing, $"right of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, GateWaypoints.Stretch(solid.max.X + t.clearance, o.place.Y, along)));
-            }
+            Beside(map, $"the rock at {o.place.X:0.#}, {o.place.Y:0.#}", solid);
         }
         foreach (var (left, a) in rocks)
             foreach (var (right, b) in rocks)
@@ -31,6 +25,22 @@ sealed class RockWaypoints : IWaypointRule
                     map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour,
                         GateWaypoints.Stretch((a.max.X + b.min.X) * 0.5f, (fromZ + toZ) * 0.5f, (toZ - fromZ) * 0.5f + approach)));
             }
+    }
+
+    /// <summary>
+    /// A stretch of channel past either side of <paramref name="area"/> (a rock, a pool, a turret's ring, a bomb's
+    /// blast), a clearance off it, from before it to after it.
+    /// </summary>
+    public static void Beside(SolverMap map, string thing, Solid area)
+    {
+        var t = map.tuning;
+        float z = (area.min.Y + area.max.Y) * 0.5f;
+        foreach (float approach in t.approaches)
+        {
+            float along = (area.max.Y - area.min.Y) * 0.5f + approach;
+            map.waypoints.Add(new Waypoint(thing, $"left of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, GateWaypoints.Stretch(area.min.X - t.clearance, z, along)));
+            map.waypoints.Add(new Waypoint(thing, $"right of {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Detour, GateWaypoints.Stretch(area.max.X + t.clearance, z, along)));
+        }
     }
 
     static Solid Footprint(ObstaclePlacement o)

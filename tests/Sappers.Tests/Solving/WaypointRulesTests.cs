@@ -9,7 +9,7 @@ public class WaypointRulesTests
     static readonly WaypointTuning Tuning = new(clearance: 1.5f, solidMargin: 0.3f, approaches: [2f], doorApproach: 1.5f);
     static readonly GatePlacement Gate = new(AmountEffector.Effect.Multiplier, 3, Color.White, new Vector2(-3, 6), new Vector3(3, 1.2f, 0.4f));
 
-    static SolverMap MapOf(GatePlacement[]? gates = null, ObstaclePlacement[]? rocks = null, Vector2[][]? camps = null)
+    static SolverMap MapOf(GatePlacement[]? gates = null, ObstaclePlacement[]? rocks = null, Vector2[][]? camps = null, Action<LevelFile>? more = null)
     {
         var file = new LevelFile
         {
@@ -17,6 +17,7 @@ public class WaypointRulesTests
             soldiers = [new(-1, -2), new(1, -2)], gates = gates ?? [], enemyGroups = camps ?? [], obstacles = rocks ?? [],
             castle = new CastlePlacement(new Vector2(0, 30), 2.5f), tower = new TowerPlacement(new Vector2(0, 33), 8),
         };
+        more?.Invoke(file);
         var field = new FieldBounds { minX = -7, maxX = 7, backZ = -3.5f };
         return SolverMap.Of(file, field, new TerrainSettings(2, 4, 36, 0.2f), Tuning);
     }
@@ -39,6 +40,17 @@ public class WaypointRulesTests
         // Two rocks side by side with a gap too narrow for the ways beside them: a way through the middle of the gap.
         ["a narrow gap between rocks"] = (() => MapOf(rocks: [new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(-3, 10), new Vector3(4, 1, 1)),
             new ObstaclePlacement(ObstaclePlacement.Shape.Box, new Vector2(2, 10), new Vector3(4, 1, 1))]), "Detour -6.5,7.5 -6.5,12.5 | Detour 5.5,7.5 5.5,12.5 | Detour -0.5,7.5 -0.5,12.5"),
+        // A pool is an outline no way goes through, with a way past either side of it, as a rock.
+        ["a pool"] = (() => MapOf(more: l => l.hazards = [new HazardPlacement(HazardPlacement.Shape.Box, new Vector2(2, 10), new Vector2(4, 2))]), "Detour -1.5,7 -1.5,13 | Detour 5.5,7 5.5,13"),
+        // The way through a multiplier just past a pool would run through the pool: only the ways past the pool are left.
+        ["a multiplier behind a pool"] = (() => MapOf(gates: [Gate with { place = new Vector2(2, 11.5f) }],
+            more: l => l.hazards = [HazardPlacement.Circle(new Vector2(2, 10), 1)]), "Detour -0.5,7 -0.5,13 | Detour 4.5,7 4.5,13"),
+        // Past either side of a turret's ring, a clearance outside it, along the whole ring.
+        ["a turret"] = (() => MapOf(more: l => l.turrets = [new TurretPlacement(new Vector2(0, 10), 3, 1)]), "Detour -4.5,5 -4.5,15 | Detour 4.5,5 4.5,15"),
+        // Down to a bomb from in front of it, and past either side of its blast.
+        ["a bomb"] = (() => MapOf(more: l => l.bombs = [new BombPlacement(new Vector2(2, 12), 2)]), "Gain 2,10 2,12 | Detour -1.5,8 -1.5,16 | Detour 5.5,8 5.5,16"),
+        // A gate on a track is met where it starts, halfway along and where the track ends.
+        ["a multiplier on a track"] = (() => MapOf(gates: [Gate with { track = new GateTrackPlacement(new Vector2(3, 6), 1) }]), "Gain -3,3.8 -3,8.2 | Gain 0,3.8 0,8.2 | Gain 3,3.8 3,8.2"),
     };
 
     public static TheoryData<string> Levels => new(Cases.Keys);
