@@ -53,6 +53,16 @@ public static class LabelPlacement
         return home;
     }
 
+    /// <summary>
+    /// How much of a label that cannot move (one on a face) shows, by how far it has gone under the heads-up bar's band
+    /// along the top: all of it below the band, none once its middle is in the band.
+    /// </summary>
+    public static float BelowBand(in Box box, float topBand)
+    {
+        float half = (box.max.Y - box.min.Y) * 0.5f;
+        return half <= 0 ? 1 : Math.Clamp((box.min.Y + half - topBand) / half, 0, 1);
+    }
+
     /// <summary>Whether <paramref name="box"/> covers none of <paramref name="taken"/>.</summary>
     public static bool IsFree(in Box box, IReadOnlyList<Box> taken)
     {

@@ -137,17 +137,25 @@ public sealed class WallEdges
         }
     }
 
-    /// <summary>The grain at every texel's middle, from the tiling pattern, nearest pattern texel.</summary>
+    /// <summary>The grain at every texel's middle, read from the tiling pattern between its four nearest texels.</summary>
     void LayGrain(byte[] pattern, float texel, Vector2 min)
     {
         float perUnit = grainSize / MathF.Max(1e-3f, grainScale);
         for (int y = 0; y < Height; y++)
         {
-            int py = Wrap((int)MathF.Floor((min.Y + (y + 0.5f) * texel) * perUnit), grainSize);
+            float v = (min.Y + (y + 0.5f) * texel) * perUnit;
+            int y0 = (int)MathF.Floor(v);
+            float fy = v - y0;
+            int r0 = Wrap(y0, grainSize) * grainSize, r1 = Wrap(y0 + 1, grainSize) * grainSize;
             for (int x = 0; x < Width; x++)
             {
-                int px = Wrap((int)MathF.Floor((min.X + (x + 0.5f) * texel) * perUnit), grainSize);
-                grain[y * Width + x] = pattern[py * grainSize + px];
+                float u = (min.X + (x + 0.5f) * texel) * perUnit;
+                int x0 = (int)MathF.Floor(u);
+                float fx = u - x0;
+                int c0 = Wrap(x0, grainSize), c1 = Wrap(x0 + 1, grainSize);
+                float top = pattern[r0 + c0] + (pattern[r0 + c1] - pattern[r0 + c0]) * fx;
+                float bottom = pattern[r1 + c0] + (pattern[r1 + c1] - pattern[r1 + c0]) * fx;
+                grain[y * Width + x] = (byte)(top + (bottom - top) * fy + 0.5f);
             }
         }
     }

@@ -53,15 +53,18 @@ public sealed class WorldLabels(TextPainter text)
             float scale = size / FacePixels;
             // Glyph pixels (y down) to the node's plane (y up), lifted off the face toward the viewer's side.
             var place = Matrix4x4.CreateScale(scale, -scale, scale) * Matrix4x4.CreateTranslation(0, 0, -FaceLift) * label.Node.LocalToWorld;
-            if (alpha >= LabelPlacement.Invisible)
+            var covered = ScreenBox(view, w, h, place, halfWidth);
+            // A label on a face passing under the heads-up bar's band fades out under it: no world label goes there.
+            float shown = covered is { } c ? alpha * LabelPlacement.BelowBand(c, h * (style?.labelClearTop ?? 0)) : alpha;
+            if (shown >= LabelPlacement.Invisible)
             {
                 Rlgl.PushMatrix();
                 Rlgl.MultMatrixf(Gpu.ToRaylib(place));
                 var box = new Rectangle(-halfWidth, -FacePixels * 0.5f, halfWidth * 2, FacePixels);
-                text.Draw(label.text, label.bold, FacePixels, box, TextAlign.Center, label.color, alpha, label.outline * FacePixels, label.outlineColor);
+                text.Draw(label.text, label.bold, FacePixels, box, TextAlign.Center, label.color, shown, label.outline * FacePixels, label.outlineColor);
                 Rlgl.PopMatrix();
             }
-            if (ScreenBox(view, w, h, place, halfWidth) is { } covered) taken.Add(covered);
+            if (covered is { } taking) taken.Add(taking);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -36,9 +36,11 @@ static class GameScene
         var sounds = BuildSounds(content);
         var choice = new SceneObject("LevelChoice").AddComponent<LevelChoice>();
         choice.play = play;
-        manager.MENU = Menu(ui.Node, manager, p, play, showScene, content.Depth);
+        manager.MENU = Menu(ui.Node, manager, p, play, content.Depth);
         LevelMap? levelMap = null;
         UiFactory.Button("Levels", manager.MENU.Node, Centre, new Vector2(0, -335), new Vector2(420, 130), "Levels", p.secondary, p.secondaryText, 60, () => levelMap!.Open());
+        // After the menu's buttons, so that its dialog opens over every one of them.
+        AddExtras(manager.MENU.Node, p, showScene);
         // Built last on the menu, so that it stands over the rest of it.
         levelMap = MapScreen.Build(manager.MENU.Node, content, choice);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
@@ -85,7 +87,7 @@ static class GameScene
         content.Ads.PlaceAdManager(runtime.Scene);
     }
 
-    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action play, Action<GameBootstrap.SceneName> showScene, ScreenDepth depth)
+    static ScreenGroup Menu(SceneNode canvas, UIManager manager, Palette p, Action play, ScreenDepth depth)
     {
         var menu = UiFactory.Screen("MENU", canvas);
         UiFactory.Label("Title", menu.Node, Top, new Vector2(0, -360), new Vector2(1000, 220), "SAPPERS", 170, p.text, bold: true).outline = depth.titleOutline;
@@ -96,7 +98,6 @@ static class GameScene
         UiFactory.Button(PlayButtonName, menu.Node, Centre, new Vector2(0, -120), new Vector2(560, 180), "PLAY", p.primary, p.primaryText, 96, play);
         UiFactory.Button("Settings", menu.Node, Bottom, new Vector2(-170, 260), new Vector2(280, 130), "Settings", p.secondary, p.secondaryText, 52, manager.SetSettings);
         UiFactory.Button("ShopButton", menu.Node, Bottom, new Vector2(170, 260), new Vector2(280, 130), "Shop", p.secondary, p.secondaryText, 52, manager.SetShop);
-        AddExtras(menu.Node, p, showScene);
         return menu;
     }
 

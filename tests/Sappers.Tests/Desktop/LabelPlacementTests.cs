@@ -50,6 +50,19 @@ public class LabelPlacementTests
         Assert.Equal(new Vector2(270, 180), LabelPlacement.Settle(new Vector2(270, 140), Half, blocked, clear));
     }
 
+    /// <summary>A gate's amount on its face cannot move: it fades out as it passes under the bar instead of showing through it.</summary>
+    [Theory]
+    [InlineData(200, 1f)]    // well below the band
+    [InlineData(130, 1f)]    // its top just touches the band
+    [InlineData(120, 0.5f)]  // half way in
+    [InlineData(110, 0f)]    // its middle on the band's edge
+    [InlineData(40, 0f)]     // under the bar
+    public void A_label_on_a_face_fades_under_the_bar(float centreY, float shown)
+    {
+        var box = new LabelPlacement.Box(new Vector2(240, centreY - 20), new Vector2(300, centreY + 20));
+        Assert.Equal(shown, LabelPlacement.BelowBand(box, Band), 3);
+    }
+
     [Fact]
     public void A_label_wider_than_the_view_is_centred()
     {
