@@ -189,16 +189,19 @@ public static class GameBootstrap
         });
 
     /// <summary>
-    /// A replay starts where its play started: the log's level becomes the saved level number. A log that names no level
-    /// plays from the progress already saved, which is kept.
+    /// A replay starts where its play started: the log's level becomes the saved level number and the furthest reached
+    /// (its play began on the menu, which shows the furthest level). A log that names no level plays from the progress
+    /// already saved, which is kept.
     /// </summary>
     public static void StartReplayAt(InputLog log, IKeyValueStore store)
     {
-        if (log.Level is int level) PlayerPrefsManager.SaveLevel(store, level);
+        if (log.Level is not int level) return;
+        PlayerPrefsManager.SaveLevel(store, level);
+        if (store.GetInt(LevelRecords.ReachedKey, 0) != level) store.SetInt(LevelRecords.ReachedKey, level);
     }
 
-    /// <summary>A recording notes the saved level number its play starts from, so that its replay starts there too.</summary>
-    public static void NoteStartingLevel(InputLog log, IKeyValueStore store) => log.Level = PlayerPrefsManager.GetLevel(store);
+    /// <summary>A recording notes the level its play starts from, so that its replay starts there too: the menu it begins on shows the furthest reached.</summary>
+    public static void NoteStartingLevel(InputLog log, IKeyValueStore store) => log.Level = LevelRecords.Reached(store);
 
     /// <summary>
     /// The one-line outcome of a run, printed last by replays: the state, the level (the runner's own on its scene),

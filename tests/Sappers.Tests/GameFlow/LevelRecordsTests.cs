@@ -143,6 +143,22 @@ public class LevelRecordsTests
         Assert.Equal((2, 9), (store.values["LEVEL"], store.values["REACHED"]));
     }
 
+    /// <summary>A recorded play began on the menu of the level it notes; replayed over a save that reached further, it still plays that level.</summary>
+    [Fact]
+    public void A_replay_over_a_save_that_reached_further_starts_at_the_level_its_play_started_from()
+    {
+        var store = new MemoryStore();
+        (store.values["LEVEL"], store.values["REACHED"]) = (9, 12);
+        var recording = new InputLog();
+        GameBootstrap.NoteStartingLevel(recording, store);
+        Assert.Equal(12, recording.Level);
+
+        GameBootstrap.StartReplayAt(new InputLog { Level = 3 }, store);
+        var r = Start(store);
+        Assert.Equal(3, r.Scene.FindObjectOfType<LevelManager>()!.level);
+        Assert.Equal("Level 4", UIManager.instance!.menuLevelText!.text);
+    }
+
     [Fact]
     public void Every_part_of_the_map_lies_within_the_screen_of_the_smallest_window()
     {
