@@ -91,6 +91,7 @@ public sealed class LevelMap : Component
         {
             var node = nodes[k];
             node.SceneObject.SetActive(k < count);
+            if (k >= count) node.watch.SetActive(false);
             if (k < count) Fill(node, first + k, store, reached);
         }
     }

@@ -57,8 +57,10 @@ static class MapScreen
         node.tower = UiFactory.Label("Tower", bests.Node, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(110, 70), "", 40, p.secondaryText, bold: true);
         UiFactory.Panel("Coin", bests.Node, new Vector2(0, 0.5f), new Vector2(162, 0), new Vector2(36, 36), p.coin, cornerRadius: 18);
         node.pickups = UiFactory.Label("Pickups", bests.Node, new Vector2(0, 0.5f), new Vector2(222, 0), new Vector2(90, 70), "", 40, p.secondaryText, bold: true);
-        var watch = UiFactory.Panel("Watch", background.Node, Centre, new Vector2(432, 0), new Vector2(84, 84), p.secondaryText, cornerRadius: 42, catchesPointer: true);
+        // Beside the node rather than on it: the node shrinks under a press, and the control would slip from under the finger.
+        var watch = UiFactory.Panel("Watch", panel, Centre, at + new Vector2(432, 0), new Vector2(84, 84), p.secondaryText, cornerRadius: 42, catchesPointer: true);
         watch.SceneObject.AddComponent<Button>();
+        watch.SceneObject.AddComponent<OrvoSystems.AnimatedElement>();
         UiFactory.Label("Play", watch.Node, Centre, new Vector2(4, 0), new Vector2(84, 84), "\u25B6", 44, p.secondary);
         node.watch = watch.SceneObject;
         var locked = UiFactory.Panel("Lock", background.Node, Centre, new Vector2(420, -12), new Vector2(50, 40), p.secondaryText with { a = 0.6f }, cornerRadius: 8);
