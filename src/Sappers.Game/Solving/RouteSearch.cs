@@ -112,7 +112,7 @@ sealed class RouteSearch
     /// </summary>
     IEnumerable<Waypoint> Next(Waypoint[] via)
     {
-        var end = via.Length == 0 ? map.start : via[^1].Exit;
+        var end = End(map, via);
         float back = map.tuning.ShortestApproach;
         return map.waypoints
             .Where(w => !via.Any(v => v.thing == w.thing) && w.Entry.Y >= end.Y - back && w.Exit.Y < map.Finish.Y)
@@ -133,18 +133,36 @@ sealed class RouteSearch
         return [.. via];
     }
 
-    /// <summary>The route through <paramref name="via"/>: a stroke from where the last one ended through each waypoint's stretch, the last carried on to the door.</summary>
+    /// <summary>Where a route through <paramref name="via"/> has led the crowd: the exit of its last waypoint that is not dug apart.</summary>
+    static Vector2 End(SolverMap map, IReadOnlyList<Waypoint> via)
+    {
+        for (int i = via.Count - 1; i >= 0; i--)
+            if (!via[i].detached) return via[i].Exit;
+        return map.start;
+    }
+
+    /// <summary>
+    /// The route through <paramref name="via"/>: a stroke from where the last one ended through each waypoint's stretch
+    /// (a detached one dug on its own), the last carried on to the door.
+    /// </summary>
     public static Route Through(SolverMap map, IReadOnlyList<Waypoint> via)
     {
         if (via.Count == 0) return new Route([[map.start, map.Finish]]);
-        var strokes = new Vector2[via.Count][];
+        var strokes = new List<Vector2[]>(via.Count + 1);
         var from = map.start;
-        for (int i = 0; i < via.Count; i++)
+        foreach (var w in via)
         {
-            strokes[i] = from == via[i].Entry ? via[i].path : [from, .. via[i].path];
-            from = via[i].Exit;
+            if (w.detached)
+            {
+                strokes.Add(w.path);
+                continue;
+            }
+            strokes.Add(from == w.Entry ? w.path : [from, .. w.path]);
+            from = w.Exit;
         }
-        return new Route(strokes).Extended([map.Finish]);
+        // After a stroke dug apart, the way goes on from where the crowd stands.
+        if (via[^1].detached) strokes.Add([from]);
+        return new Route([.. strokes]).Extended([map.Finish]);
     }
 
     List<Node> Evaluate(List<Waypoint[]> tries) => Play(tries.Select(v => (v, Through(map, v))).ToList());

@@ -3,9 +3,10 @@ using System.Numerics;
 /// <summary>
 /// A place on the ground the search may lead a stroke through: the stretch of channel <see cref="path"/> (world X and
 /// Z, entered at its first point), what it is for, and the thing it passes (<see cref="thing"/>: a route passes each
-/// thing at most once, by one of the ways proposed for it).
+/// thing at most once, by one of the ways proposed for it). A <see cref="detached"/> one is dug on its own, away from
+/// the way (a bomb set off from afar): the route goes on from where it was, and the crowd does not follow it there.
 /// </summary>
-sealed record Waypoint(string thing, string what, SolverMap.WaypointKind kind, Vector2[] path)
+sealed record Waypoint(string thing, string what, SolverMap.WaypointKind kind, Vector2[] path, bool detached = false)
 {
     public Vector2 Entry => path[0];
     public Vector2 Exit => path[^1];

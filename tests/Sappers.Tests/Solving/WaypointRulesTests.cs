@@ -47,8 +47,8 @@ public class WaypointRulesTests
             more: l => l.hazards = [HazardPlacement.Circle(new Vector2(2, 10), 1)]), "Detour -0.5,7 -0.5,13 | Detour 4.5,7 4.5,13"),
         // Past either side of a turret's ring, a clearance outside it, along the whole ring.
         ["a turret"] = (() => MapOf(more: l => l.turrets = [new TurretPlacement(new Vector2(0, 10), 3, 1)]), "Detour -4.5,5 -4.5,15 | Detour 4.5,5 4.5,15"),
-        // Down to a bomb from in front of it, and past either side of its blast.
-        ["a bomb"] = (() => MapOf(more: l => l.bombs = [new BombPlacement(new Vector2(2, 12), 2)]), "Gain 2,10 2,12 | Detour -1.5,8 -1.5,16 | Detour 5.5,8 5.5,16"),
+        // Down to a bomb from in front of it, onto it from afar, and past either side of its blast.
+        ["a bomb"] = (() => MapOf(more: l => l.bombs = [new BombPlacement(new Vector2(2, 12), 2)]), "Gain 2,10 2,12 | Gain 2,11.5 2,12 | Detour -1.5,8 -1.5,16 | Detour 5.5,8 5.5,16"),
         // A gate on a track is met where it starts, halfway along and where the track ends.
         ["a multiplier on a track"] = (() => MapOf(gates: [Gate with { track = new GateTrackPlacement(new Vector2(3, 6), 1) }]), "Gain -3,3.8 -3,8.2 | Gain 0,3.8 0,8.2 | Gain 3,3.8 3,8.2"),
     };
@@ -61,6 +61,33 @@ public class WaypointRulesTests
     {
         var (map, ways) = Cases[what];
         Assert.Equal(ways, Paths(map()));
+    }
+
+    [Fact]
+    public void A_bomb_set_off_from_afar_is_dug_on_its_own_and_the_way_goes_on_from_where_the_crowd_stands()
+    {
+        var map = MapOf(camps: [[new(0, 20)]], more: l => l.bombs = [new BombPlacement(new Vector2(4, 8), 2)]);
+        var afar = map.waypoints.Single(w => w.detached);
+        var camp = map.waypoints.Single(w => w.kind == SolverMap.WaypointKind.Goal);
+        var strokes = RouteSearch.Through(map, [afar, camp]).strokes;
+        Assert.Equal([afar.path, [map.start, .. camp.path, map.Finish]], strokes);
+        Assert.Equal([afar.path, [map.start, map.Finish]], RouteSearch.Through(map, [afar]).strokes);
+    }
+
+    [Fact]
+    public void A_tunnel_the_shape_file_digs_is_a_way_along_it_from_its_end_nearer_the_start()
+    {
+        using var folder = new TemporaryFolder();
+        var shape = new LevelShape
+        {
+            assetPath = Path.Combine(folder.path, "t.terrain.json"), layout = new TerrainSettings(2, 4, 36, 0.2f),
+            strokes = [new DigStroke(7, [new(0, -3), new(0, -1.5f)]), new DigStroke(5, [new(3, 12), new(3, 6), new(-2, 4)])],
+        };
+        var levelPath = Path.Combine(folder.path, "t.level.json");
+        AtomicFile.WriteText(LevelShape.PathFor(levelPath), shape.ToJson(LevelShape.PathFor(levelPath)));
+        var map = MapOf(more: l => l.path = levelPath);
+        var tunnel = Assert.Single(map.waypoints);
+        Assert.Equal([new(-2, 4), new(3, 6), new(3, 12)], tunnel.path);
     }
 
     [Fact]
