@@ -83,16 +83,22 @@ static class CrowdYardScenarios
         public long bytes, libraryBytes, otherThreadBytes, steps, contacts;
     }
 
-    static (Runtime runtime, SceneNode crowd) Play(int soldiers, YardFigures figures)
+    /// <summary>The game on content/measure/<paramref name="level"/>, played as the window plays it, its crowd filled up to <paramref name="soldiers"/>.</summary>
+    public static Runtime FilledMeasureLevel(string level, int soldiers)
     {
         var content = GameBootstrap.FindContentDirectory();
         GameClassWideState.Reset();
         Log.SetSinks();
         var (session, problem) = GameBootstrap.Start(new RuntimeOptions { Input = new ScriptedInput(), Store = new MemoryStore(), DeterministicPhysics = true },
-            content, levelFile: Path.Combine(content, "measure", "crowd.level.json"));
+            content, levelFile: Path.Combine(content, "measure", level));
         if (problem != null) throw new InvalidOperationException(problem);
-        var runtime = session.Runtime;
-        GameBootstrap.FillCrowd(runtime, content, soldiers);
+        GameBootstrap.FillCrowd(session.Runtime, content, soldiers);
+        return session.Runtime;
+    }
+
+    static (Runtime runtime, SceneNode crowd) Play(int soldiers, YardFigures figures)
+    {
+        var runtime = FilledMeasureLevel("crowd.level.json", soldiers);
         bool timing = false;
         long stepStart = 0, stepBytesStart = 0;
         // A scene loaded afresh steps in a fresh library world: the runtime's own step events outlive it.

@@ -19,6 +19,22 @@ public class SoldierTests
         Assert.Equal(new Vector3(lateral, 0, s.forwardForce), s.rig.velocity);
     }
 
+    /// <summary>
+    /// A row across the field sent onto one line passes through itself there: soldiers in their finish run no longer
+    /// push one another (a crowd of thousands would pile up into a heap the physics fights every step).
+    /// </summary>
+    [Fact]
+    public void In_the_finish_run_soldiers_pass_through_one_another_onto_the_line()
+    {
+        var w = new CrowdWorld();
+        var crowd = w.Crowd();
+        var row = Enumerable.Range(0, 5).Select(i => w.Soldier(crowd, new Vector3(i - 2, 0, 3))).ToList();
+        w.Frames();
+        foreach (var s in row) s.LevelCompleteCallback();
+        w.Frames(30);
+        Assert.All(row, s => Assert.InRange(s.Node.Position.X, -0.01f, 0.01f));
+    }
+
     [Fact]
     public void The_level_complete_signal_puts_every_soldier_in_its_finish_run_whatever_it_was_doing()
     {
