@@ -169,6 +169,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
             // Authored files may carry comments, as their loaders allow.
             var root = JsonNode.Parse(file, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
             var nodes = Walk(root).ToList();
+            string? hugeArray = null;
             switch (kind)
             {
                 case Kind.DeleteField:
@@ -188,10 +189,13 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
                     {
                         var array = arrays[where % arrays.Count];
                         var first = array[0];
+                        string element = first?.ToJsonString() ?? "null";
                         // Past every list limit, and past the file's size limit at most a little: the copy is made in memory.
-                        int count = Math.Min(1_001 + what % 200_000, Math.Max(2, (32 << 20) / (first?.ToJsonString().Length ?? 4)));
-                        array.Clear();
-                        for (int i = 0; i < count; i++) array.Add(first?.DeepClone());
+                        int count = Math.Min(1_001 + what % 200_000, Math.Max(2, (32 << 20) / element.Length));
+                        // The copies go in as text, the very bytes a tree of that many copies writes, without building them.
+                        hugeArray = "[" + string.Join(',', Enumerable.Repeat(element, count)) + "]";
+                        if (array.Parent == null) return Encoding.UTF8.GetBytes(hugeArray);
+                        Replace(array, JsonValue.Create(HugeArrayStandIn));
                     }
                     break;
                 case Kind.HugeString:
@@ -199,8 +203,13 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
                     if (texts.Count > 0) Replace(texts[where % texts.Count], new string('a', 300 + what % 3_000_000));
                     break;
             }
-            return Encoding.UTF8.GetBytes(root.ToJsonString());
+            var text = root.ToJsonString();
+            return Encoding.UTF8.GetBytes(hugeArray == null ? text : text.Replace(HugeArrayStandInText, hugeArray));
         }
+
+        /// <summary>Stands where a huge array goes in until the file is written: a text no file holds.</summary>
+        const string HugeArrayStandIn = "sappers-fuzz: the huge array goes here";
+        static readonly string HugeArrayStandInText = JsonValue.Create(HugeArrayStandIn).ToJsonString();
 
         static IEnumerable<JsonNode> Walk(JsonNode node)
         {
