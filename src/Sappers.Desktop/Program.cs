@@ -34,5 +34,6 @@ if (options.CheckPng != null)
     return 0;
 }
 if (options.ContactSheet != null) return ContactSheet.Run(options.ContactSheet);
+if (options.WriteSounds != null) return SoundFiles.Write(options.WriteSounds);
 if (options.Solve != null || options.SolveAll != null) return SolveCommand.Run(options);
 return options.Edit != null ? EditorWindow.Run(options) : GameHost.Run(options);

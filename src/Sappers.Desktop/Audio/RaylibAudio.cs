@@ -6,10 +6,14 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// Plays the game's clips on the sound card. Each clip becomes one raylib sound made from its samples, plus aliases
-/// that share those samples so the same clip can overlap itself (a crowd popping, swords clashing).
+/// that share those samples so the same clip can overlap itself (a crowd popping, swords clashing). Each loop channel
+/// is an audio stream that <see cref="Update"/> keeps fed from its clip, wrapping round at the clip's end, so a loop
+/// has no gap at its seam.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>Samples in each half of a loop's stream buffer: at 44.1 kHz about 0.19 s, so a frame of up to that long hitch does not starve a loop.</summary>
+    const int StreamFrames = 8192;
     /// <summary>How many copies of one clip may sound at once; a further play restarts the oldest.</summary>
     const int VoicesPerClip = 8;
     /// <summary>A handle is a voice number in its low bits and that voice's play number above them.</summary>
@@ -28,8 +32,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public int oldest;
     }
 
+    /// <summary>A loop channel: its stream (opened at the first clip's sample rate), its clip and where the feeding has got to in it.</summary>
+    sealed class LoopChannel
+    {
+        public AudioStream stream;
+        public uint streamRate;
+        public AudioClip? clip;
+        public int position;
+    }
+
     readonly Dictionary<AudioClip, ClipVoices> clips = new(ReferenceEqualityComparer.Instance);
     readonly List<Voice> allVoices = new();
+    readonly LoopChannel[] loops = Enumerable.Range(0, AudioOutput.LoopChannels).Select(_ => new LoopChannel()).ToArray();
+    readonly float[] chunk = new float[StreamFrames];
 
     /// <summary>Opens the sound card; null, with one warning in the log, when there is none (the game then runs silently).</summary>
     public static RaylibAudio? Open()
@@ -80,6 +95,50 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return taken;
     }
 
+    public void Loop(int channel, AudioClip? clip, float volume)
+    {
+        var loop = loops[channel];
+        if (!ReferenceEquals(loop.clip, clip))
+        {
+            if (loop.clip != null) Raylib.StopAudioStream(loop.stream);
+            loop.clip = clip;
+            loop.position = 0;
+            if (clip == null) return;
+            if (loop.streamRate != (uint)clip.SampleRate)
+            {
+                if (loop.streamRate != 0) Raylib.UnloadAudioStream(loop.stream);
+                Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+                loop.stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+                loop.streamRate = (uint)clip.SampleRate;
+            }
+            Feed(loop);
+            Raylib.PlayAudioStream(loop.stream);
+        }
+        if (clip != null) Raylib.SetAudioStreamVolume(loop.stream, Math.Clamp(volume, 0, 1));
+    }
+
+    /// <summary>Tops up every loop's stream; the host calls it once a drawn frame.</summary>
+    public void Update()
+    {
+        foreach (var loop in loops)
+            if (loop.clip != null) Feed(loop);
+    }
+
+    /// <summary>Fills each half of the stream the sound card has played with the loop's next samples, wrapping at its end.</summary>
+    void Feed(LoopChannel loop)
+    {
+        var samples = loop.clip!.Samples;
+        while (Raylib.IsAudioStreamProcessed(loop.stream))
+        {
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                chunk[i] = samples[loop.position];
+                if (++loop.position == samples.Length) loop.position = 0;
+            }
+            fixed (float* data = chunk) Raylib.UpdateAudioStream(loop.stream, data, chunk.Length);
+        }
+    }
+
     /// <summary>The clip's float samples as a 32-bit mono wave; raylib copies them into the sound.</summary>
     static Sound Load(AudioClip clip)
     {
@@ -98,6 +157,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 else Raylib.UnloadSound(set.voices[i].sound);
         clips.Clear();
         allVoices.Clear();
+        foreach (var loop in loops)
+            if (loop.streamRate != 0) Raylib.UnloadAudioStream(loop.stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -383,6 +383,8 @@ sealed class EditorWindow : IDisposable
 
     void StopPlay()
     {
+        // The play's music and digging go with it: the editor has no sound of its own.
+        play?.Runtime.Audio.StopLoops();
         playRenderer?.Dispose();
         play?.Dispose();
         playInput?.Dispose();
@@ -414,6 +416,7 @@ sealed class EditorWindow : IDisposable
         playInput!.Area = new WindowInput.ScreenArea(topLeft, scale, GameHost.DefaultWidth, GameHost.DefaultHeight);
         Raylib.BeginTextureMode(playScreen);
         play.Tick(() => playRenderer!.Draw(GameHost.DefaultWidth, GameHost.DefaultHeight));
+        audio?.Update();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

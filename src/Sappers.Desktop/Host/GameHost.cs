@@ -36,7 +36,7 @@ public static class GameHost
         using var closeStore = store as IDisposable;
         using var closeRunnerStore = runnerStore as IDisposable;
         // Found out before the play, not after it: a recording or picture that cannot be written would be lost.
-        foreach (var output in new[] { options.Record, options.Screenshot })
+        foreach (var output in new[] { options.Record, options.Screenshot, options.SoundOut })
         {
             if (output == null) continue;
             if (!Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(output))))
@@ -103,13 +103,23 @@ public static class GameHost
     static int RunHeadless(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore, IDataFiles files)
     {
         var input = replay?.ToScriptedInput() ?? new ScriptedInput();
-        var session = Start(options, input, seed, store, files, DebugInputs(options, replay), contentDirectory, runnerStore, out bool installed);
+        PlaySession? session = null;
+        var recorder = SoundRecorder(options, () => session);
+        session = Start(options, input, seed, store, files, DebugInputs(options, replay), contentDirectory, runnerStore, out bool installed, recorder);
         if (!installed) return 1;
         int limit = options.Frames ?? int.MaxValue;
         for (int frame = 0; frame < limit && (replay == null || input.Pending > 0 || session.RebuildProgress != null) && !session.Runtime.QuitRequested; frame++) session.Frame(FixedFrameTime);
+        if (recorder != null && !WriteSound(recorder, options.SoundOut!)) return 1;
         if (replay != null) PrintSummary(session.Runtime);
         return 0;
     }
+
+    /// <summary>The file-backed sound device of --sound-out, on the clock of whichever runtime the session shows.</summary>
+    static AudioRecorder? SoundRecorder(LaunchOptions options, Func<PlaySession?> session) =>
+        options.SoundOut == null ? null : new AudioRecorder(() => session()?.Runtime.Clock.TimeAsDouble ?? 0, SoundRate);
+
+    /// <summary>The rate --sound-out writes at: the sounds' own, so nothing is resampled but the pitches.</summary>
+    const int SoundRate = 44100;
 
     static int RunWindow(LaunchOptions options, InputLog? replay, ulong seed, string contentDirectory, IKeyValueStore store, IKeyValueStore runnerStore, IDataFiles files)
     {
@@ -121,25 +131,28 @@ public static class GameHost
         // Escape is one of the game's keys, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowPlacement.Restore(store, contentDirectory, replay != null);
-        var audio = RaylibAudio.Open();
+        PlaySession? session = null;
+        var recorder = SoundRecorder(options, () => session);
+        var device = recorder == null ? RaylibAudio.Open() : null;
         var nudge = new CameraNudge();
 
         var scripted = replay?.ToScriptedInput();
         using var window = scripted == null ? new WindowInput() : null;
         IInputSource source = scripted ?? (IInputSource)window!;
-        var recorder = options.Record != null ? new RecordingInput(source) : null;
+        var recording = options.Record != null ? new RecordingInput(source) : null;
         bool debug = DebugInputs(options, replay);
-        if (recorder != null) recorder.Log.DebugInputs = debug;
-        if (recorder != null) GameBootstrap.NoteStartingLevel(recorder.Log, options.Scene == GameBootstrap.SceneName.Runner ? runnerStore : store);
+        if (recording != null) recording.Log.DebugInputs = debug;
+        if (recording != null) GameBootstrap.NoteStartingLevel(recording.Log, options.Scene == GameBootstrap.SceneName.Runner ? runnerStore : store);
         if (options.Scene == GameBootstrap.SceneName.Game) BurstRehearsal.Begin(contentDirectory);
-        var session = Start(options, recorder ?? source, seed, store, files, debug, contentDirectory, runnerStore, out bool installed, audio, nudge);
+        session = Start(options, recording ?? source, seed, store, files, debug, contentDirectory, runnerStore, out bool installed, (IAudioBackend?)recorder ?? device, nudge);
         // Content that could not be loaded stays on its error screen until the window is closed; a replay has no game
         // to play and stops at once, as it does headless. Either way the run failed, and nothing was played to record.
-        int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, fixedFrames: scripted != null || recorder != null) : 1;
+        int exitCode = installed || replay == null ? PlayDrawn(options, session, contentDirectory, scripted, nudge, device, fixedFrames: scripted != null || recording != null) : 1;
         if (!installed) exitCode = 1;
-        else if (recorder != null && !WriteRecording(recorder.Log, seed, options.Record!)) exitCode = 1;
+        else if (recording != null && !WriteRecording(recording.Log, seed, options.Record!)) exitCode = 1;
+        if (installed && recorder != null && !WriteSound(recorder, options.SoundOut!)) exitCode = 1;
         if (replay == null) WindowPlacement.Save(store);
-        audio?.Dispose();
+        device?.Dispose();
         Raylib.CloseWindow();
         if (replay != null && exitCode == 0) PrintSummary(session.Runtime);
         return exitCode;
@@ -151,7 +164,7 @@ public static class GameHost
         return 1;
     }
 
-    static int PlayDrawn(LaunchOptions options, PlaySession session, string contentDirectory, ScriptedInput? replay, CameraNudge nudge, bool fixedFrames)
+    static int PlayDrawn(LaunchOptions options, PlaySession session, string contentDirectory, ScriptedInput? replay, CameraNudge nudge, RaylibAudio? device, bool fixedFrames)
     {
         SceneRenderer renderer;
         try { renderer = new SceneRenderer(session.Runtime, Path.Combine(contentDirectory, "fonts"), nudge); }
@@ -161,20 +174,28 @@ public static class GameHost
             return 1;
         }
         renderer.ShowGizmos = options.Gizmos;
-        using (renderer) return Play(options, session, renderer, replay, fixedFrames) ? 0 : 1;
+        using (renderer) return Play(options, session, renderer, replay, device, fixedFrames) ? 0 : 1;
     }
 
     static bool WriteRecording(InputLog log, ulong seed, string path)
     {
         log.Seed = seed;
+        return Written(() => log.Write(path), "the recording", path);
+    }
+
+    static bool WriteSound(AudioRecorder recorder, string path) => Written(() => recorder.Write(path), "the sound", path);
+
+    /// <summary>Runs <paramref name="write"/>; a file that cannot be written is told on standard error, naming <paramref name="what"/>.</summary>
+    static bool Written(Action write, string what, string path)
+    {
         try
         {
-            log.Write(path);
+            write();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Sappers: could not write the recording to '{path}': {e.Message}");
+            Console.Error.WriteLine($"Sappers: could not write {what} to '{path}': {e.Message}");
             return false;
         }
     }
@@ -183,7 +204,7 @@ public static class GameHost
     /// The frame loop of the window; false when the screenshot could not be written. A recorded play and a replay run
     /// fixed frames of 1/60 s, as the input log expects; a play runs on the window's frame time.
     /// </summary>
-    static bool Play(LaunchOptions options, PlaySession session, SceneRenderer renderer, ScriptedInput? replay, bool fixedFrames)
+    static bool Play(LaunchOptions options, PlaySession session, SceneRenderer renderer, ScriptedInput? replay, RaylibAudio? device, bool fixedFrames)
     {
         int frameRate = 0;
         long frames = 0;
@@ -228,6 +249,7 @@ public static class GameHost
             session.Frame(dt, draw);
             // Handing a picture over is also what reads the window's input: no frame goes without one.
             if (!drawn) draw();
+            device?.Update();
             frames++;
             if (last) break;
         }

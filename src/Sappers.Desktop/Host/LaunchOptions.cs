@@ -30,6 +30,10 @@ public sealed class LaunchOptions
     public string? SolveAll;
     public int? Budget;
     public int? Workers;
+    /// <summary>Write every sound the synthesiser makes from content/sounds.json into this folder, one WAV each.</summary>
+    public string? WriteSounds;
+    /// <summary>Play into this WAV file instead of the sound card: everything the game sounded, mixed on the game's clock.</summary>
+    public string? SoundOut;
     /// <summary>The chunks across and along of a level the editor makes from nothing.</summary>
     public (int across, int along)? Size;
 
@@ -71,6 +75,9 @@ public sealed class LaunchOptions
           --budget PLAYS       the most plays the solver's search may make (default: content/solver.json)
           --workers N          the solver's worker threads (default: the machine's cores, at most content/solver.json's)
           --scene NAME         start in the scene NAME: game (default), runner or planet
+          --sound-out FILE     play the game's sound into FILE (.wav) instead of the sound card, mixed on the
+                               game's clock (with --replay, the same file on every machine)
+          --write-sounds DIR   write every cue and music loop of content/sounds.json into DIR, one WAV each
           --version            show the game's version
           --help               show this list
         """;
@@ -148,6 +155,11 @@ public sealed class LaunchOptions
                         return (null, $"--workers needs a whole number from 1 to {MaxWorkers}");
                     o.Workers = w;
                     break;
+                case "--write-sounds": if ((o.WriteSounds = Value()) == null) return (null, "--write-sounds needs a folder"); break;
+                case "--sound-out":
+                    if ((o.SoundOut = Value()) == null || !o.SoundOut.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        return (null, "--sound-out needs a file name ending in .wav");
+                    break;
                 case "--size":
                     if ((o.Size = ChunkSize(Value())) == null) return (null, "--size needs chunks across and along, such as 2x4");
                     break;
@@ -173,6 +185,7 @@ public sealed class LaunchOptions
         if (o.Size != null && o.Edit == null) return "--size goes with --edit";
         if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
+        if (o.WriteSounds != null && seen.Count > 1) return "--write-sounds runs on its own";
         var solving = new[] { "--solve", "--solve-all" }.Where(seen.Contains).ToArray();
         if (solving.Length > 1) return "--solve and --solve-all cannot be combined";
         if (solving.Length == 1 && seen.Except([.. solving, "--seed", "--budget", "--workers", "--record"]).Any())

@@ -23,21 +23,15 @@ sealed record PlaySpeedContent(int[] fastForwardSpeeds, float rebuildSecondsPerF
     }
 }
 
-/// <summary>The channels the crowd, the enemies and the tower raise, and the feedback answers.</summary>
+/// <summary>The channels the crowd, the enemies, the gates and the tower raise, and the feedback answers.</summary>
 sealed class GameChannels
 {
     public readonly OrvoSystems.GameEvent soldierAdded = new() { name = "SoldierAdded" };
     public readonly OrvoSystems.GameEvent soldierAttack = new() { name = "SoldierAttack" };
     public readonly OrvoSystems.GameEvent enemyAttack = new() { name = "EnemyAttack" };
     public readonly OrvoSystems.GameEvent towerBonus = new() { name = "TowerBonus" };
-}
-
-/// <summary>The sounds made in code, once per process.</summary>
-sealed class GameSounds
-{
-    public readonly AudioClip pop = SoundSynth.Pop();
-    public readonly AudioClip[] swords = { SoundSynth.Sword(0), SoundSynth.Sword(1), SoundSynth.Sword(2) };
-    public readonly AudioClip chime = SoundSynth.Chime();
+    public readonly OrvoSystems.GameEvent gateGain = new() { name = "GateGain" };
+    public readonly OrvoSystems.GameEvent gateLoss = new() { name = "GateLoss" };
 }
 
 /// <summary>The first level's hint: the stroke of its recorded solution, and how the hand rests between strokes.</summary>
@@ -184,14 +178,18 @@ sealed class GameContent
     public ScreenDepth Depth { get; }
     /// <summary>How the level-complete screen counts up and celebrates.</summary>
     public ResultsContent Results { get; }
-    public GameSounds Sounds { get; } = new();
+    public GameSounds Sounds { get; }
+    /// <summary>Per level template, the music loop of its world.</summary>
+    public AudioClip[] LevelMusic { get; }
     /// <summary>Pictures made in code, once per process rather than on every scene load.</summary>
     public Lazy<ScreenSprites> Sprites { get; }
     /// <summary>Dresses the camera's view as art.json says.</summary>
     public Action<ViewStyle> DressView { get; }
 
-    GameContent(UiContent ui, GameChannels channels, WorldContent world, ShopContent shop, AdsContent ads, KitContent kit, Action<ViewStyle> dressView)
+    GameContent(UiContent ui, GameChannels channels, GameSounds sounds, WorldContent world, ShopContent shop, AdsContent ads, KitContent kit, Action<ViewStyle> dressView)
     {
+        Sounds = sounds;
+        LevelMusic = world.levels.Select((_, i) => sounds.music[world.worlds.Of(i).music]).ToArray();
         Kit = kit;
         DressView = dressView;
         Palette = ui.palette;
@@ -221,7 +219,8 @@ sealed class GameContent
         var art = GameArt.Load(directory);
         var ui = UiContent.Read(directory, art);
         var channels = new GameChannels();
-        return new GameContent(ui, channels, WorldContent.Load(directory, channels, art, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory),
+        var sounds = SoundContent.Load(directory);
+        return new GameContent(ui, channels, new GameSounds(sounds), WorldContent.Load(directory, channels, art, sounds, standIn), ShopContent.Load(directory, art), AdsContent.Load(directory),
             KitContent.Load(directory, art), art.DressView);
     }
 }

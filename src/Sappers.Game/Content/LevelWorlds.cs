@@ -17,9 +17,10 @@ sealed record WorldLookKeys(string ground, string wall, string sky, string haze,
 
 /// <summary>
 /// A world of levels: its name, the stretch of the play order it holds (levels <see cref="firstLevel"/> to
-/// <see cref="firstLevel"/> + <see cref="levelCount"/> − 1, counted from 0) and the looks it is drawn with.
+/// <see cref="firstLevel"/> + <see cref="levelCount"/> − 1, counted from 0), the looks it is drawn with and the music
+/// loop that plays in its levels.
 /// </summary>
-sealed record LevelWorld(string name, int firstLevel, int levelCount, WorldLookKeys look)
+sealed record LevelWorld(string name, int firstLevel, int levelCount, WorldLookKeys look, string music)
 {
     public bool Holds(int levelIndex) => levelIndex >= firstLevel && levelIndex < firstLevel + levelCount;
 }
@@ -44,15 +45,16 @@ sealed class LevelWorlds
     /// <summary>
     /// The worlds of the play order <paramref name="orderNames"/> (level file names as the order lists them) in
     /// <paramref name="levelsDirectory"/>, of <paramref name="levelCount"/> levels in all: a level being made that the
-    /// order does not list yet is played after its last level, in the last world.
+    /// order does not list yet is played after its last level, in the last world. A world's music names one of
+    /// <paramref name="sounds"/>' loops; a world that names none plays the menu's.
     /// </summary>
-    public static LevelWorlds Read(string levelsDirectory, IReadOnlyList<string> orderNames, int levelCount, GameArt art)
+    public static LevelWorlds Read(string levelsDirectory, IReadOnlyList<string> orderNames, int levelCount, GameArt art, SoundContent sounds)
     {
         var path = Path.Combine(levelsDirectory, FileName);
-        if (!File.Exists(path)) return new LevelWorlds([new LevelWorld(SingleWorldName, 0, levelCount, WorldLookKeys.Plain)]);
+        if (!File.Exists(path)) return new LevelWorlds([new LevelWorld(SingleWorldName, 0, levelCount, WorldLookKeys.Plain, SoundContent.MenuMusic)]);
         using var doc = ContentFile.ReadJson(path, ContentLimits.JsonBytes, format: null, Version);
         var list = ContentNode.Root(path, doc)["worlds"];
-        var starts = new List<(string name, int first, WorldLookKeys look)>();
+        var starts = new List<(string name, int first, WorldLookKeys look, string music)>();
         foreach (var w in list.Items(1, MaxWorlds))
         {
             var first = w["first"];
@@ -60,10 +62,16 @@ sealed class LevelWorlds
             if (at < 0) throw first.Error($"names a level the play order ({LevelFile.OrderFileName}) does not list (\"{first.Text()}\")");
             if (starts.Count == 0 && at != 0) throw first.Error($"must name the play order's first level (\"{orderNames[0]}\"): every level belongs to a world");
             if (starts.Count > 0 && at <= starts[^1].first) throw first.Error("must come later in the play order than the world before it");
-            starts.Add((w["name"].Text(), at, WorldLookKeys.Read(w["look"], art)));
+            var music = SoundContent.MenuMusic;
+            if (w.Has("music"))
+            {
+                w["music"].OneOf(sounds.music, "music", SoundContent.FileName);
+                music = w["music"].Text();
+            }
+            starts.Add((w["name"].Text(), at, WorldLookKeys.Read(w["look"], art), music));
         }
         return new LevelWorlds(starts.Select((s, i) =>
-            new LevelWorld(s.name, s.first, (i + 1 < starts.Count ? starts[i + 1].first : levelCount) - s.first, s.look)).ToArray());
+            new LevelWorld(s.name, s.first, (i + 1 < starts.Count ? starts[i + 1].first : levelCount) - s.first, s.look, s.music)).ToArray());
     }
 
     static int IndexOf(IReadOnlyList<string> names, string name)

@@ -28,7 +28,7 @@ sealed class WorldContent
         return content != null && Path.GetFileName(levels) == LevelsFolderName && File.Exists(Path.Combine(content, UiContent.FileName)) ? content : null;
     }
 
-    public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art, LevelStandIn? standIn = null)
+    public static WorldContent Load(string contentDirectory, GameChannels channels, GameArt art, SoundContent sounds, LevelStandIn? standIn = null)
     {
         var tuning = Tuning.Load(Path.Combine(contentDirectory, TuningFileName), art);
         var templates = new Templates(tuning, channels);
@@ -41,7 +41,7 @@ sealed class WorldContent
             else paths[at] = standIn.standInPath;
         }
         var levels = paths.Select(LevelFile.Read).ToArray();
-        var worlds = LevelWorlds.Read(levelsDirectory, LevelFile.ReadOrderNames(levelsDirectory), levels.Length, art);
+        var worlds = LevelWorlds.Read(levelsDirectory, LevelFile.ReadOrderNames(levelsDirectory), levels.Length, art, sounds);
         return new WorldContent
         {
             tuning = tuning,

@@ -23,6 +23,8 @@ public sealed class AmountEffector : Component
     [Configured] public ParticleSystem? passBurst;
     /// <summary>How far toward white the frame is from the gate's colour.</summary>
     [Configured] public float frameLightness;
+    /// <summary>Raised at each pass of a multiplying gate, and of a subtracting one: the feedback's rising and falling sounds.</summary>
+    [Configured] public OrvoSystems.GameEvent? gainEvent, lossEvent;
 
     public const string Times = "x", Minus = "-";
     bool kicked;
@@ -57,10 +59,11 @@ public sealed class AmountEffector : Component
         return amount;
     }
 
-    /// <summary>What the player sees of a pass: the label pops, a "+N" or "-1" rises, the first copy kicks the view.</summary>
+    /// <summary>What the player sees and hears of a pass: the label pops, a "+N" or "-1" rises, the first copy kicks the view.</summary>
     void Answer()
     {
         multiplierText.Pop();
+        (effect == Effect.Multiplier ? gainEvent : lossEvent)?.RaiseEvent();
         if (passBurst != null)
         {
             passBurst.text = PassText();

@@ -64,6 +64,7 @@ sealed class PlayTest : IDisposable
         {
             Store = store, Input = recorder, Host = host, Audio = audio, Haptics = haptics, DeterministicPhysics = true, PhysicsThreading = physics,
         });
+        if (audio != null) content.Sounds.MakeInBackground();
         GameBootstrap.Install(runtime, content);
         // Straight into play: the menu's Shop and Extras are no part of the level, and its crowd would walk on meanwhile.
         var buttons = new List<Button>();

@@ -68,6 +68,7 @@ public static class GameBootstrap
         {
             return (new PlaySession(runtime, options, null), ShowProblem(runtime, e));
         }
+        if (options.Audio != null) content.Sounds.MakeInBackground();
         Install(runtime, content, scene, runnerStore);
         return (new PlaySession(runtime, options, content), null);
     }

@@ -56,6 +56,7 @@ static class GameScene
         manager.shopCoinsText = CoinBadge(shop.Node, p);
 
         WorldBuilder.Build(runtime.Scene, content, camera);
+        FollowTheWorld(sounds, runtime.Scene);
         var raycaster = camera.RequireComponent<Raycaster>();
         var hint = AddOnboardingHand(manager.GAME, content, raycaster);
         var attempt = BuildAttempt(content, raycaster, start);
@@ -76,6 +77,7 @@ static class GameScene
         // Last on the canvas, so that it is drawn over every screen.
         AddSaveProblemNotice(ui.Node, p, content.SaveNoticeSeconds);
         UiFactory.GivePressFeedback(ui, content.Press);
+        GiveTapSound(ui, sounds.GetComponent<GameCues>()!);
         UiFactory.GiveShadows(ui, content.Depth.shadow);
         runtime.Scene.Add(ui);
         runtime.Scene.Add(manager.SceneObject);
@@ -229,7 +231,8 @@ static class GameScene
         soundsButton.onColor = p.secondaryText;
         soundsButton.offColor = p.secondaryText with { a = 0.25f };
 
-        (string caption, Setting setting)[] rows = [("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen),
+        // Music stands under Sound: the two switches are independent (docs/sound.md).
+        (string caption, Setting setting)[] rows = [("Music", GameSettings.Music), ("Haptics", GameSettings.Haptics), ("Reduced motion", GameSettings.ReducedMotion), ("Full screen", GameSettings.FullScreen),
             ("Anti-aliasing", GameSettings.AntiAliasing)];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -246,7 +249,7 @@ static class GameScene
     /// <summary>Row <paramref name="index"/> from the top: its caption and its switch button, which is returned.</summary>
     static Button SettingRow(SceneNode screen, Palette p, int index, string caption, Action onPress)
     {
-        float y = 440 - index * 200;
+        float y = 470 - index * 170;
         UiFactory.Label(caption, screen, Centre, new Vector2(-150, y), new Vector2(560, 130), caption, 64, p.text, TextAlign.Left);
         return UiFactory.Button(caption + " switch", screen, Centre, new Vector2(300, y), new Vector2(260, 130), "", p.secondary, p.secondaryText, 60, onPress);
     }
@@ -311,7 +314,10 @@ static class GameScene
         return attempt;
     }
 
-    /// <summary>The sound sources, all direct children of one node so the sound switch reaches every one of them.</summary>
+    /// <summary>
+    /// The sound sources, all direct children of one node so the sound switch reaches every one of them: the crowd's,
+    /// the game's cues and the dig loop's. The music is no source of theirs: the music switch has it.
+    /// </summary>
     static SceneObject BuildSounds(GameContent content)
     {
         var root = new SceneObject("Sounds");
@@ -321,11 +327,41 @@ static class GameScene
             s.clip = clip;
             return s;
         }
+        var sounds = content.Sounds;
         var manager = root.AddComponent<SoundsManager>();
-        manager.soldierAddedSound = Source("SoldierAdded", content.Sounds.pop);
-        manager.swordAttackSound = content.Sounds.swords.Select((clip, i) => Source("Sword" + i, clip)).ToArray();
-        manager.towerBonusSound = Source("TowerBonus", content.Sounds.chime);
+        manager.soldierAddedSound = Source("SoldierAdded", sounds.pop);
+        manager.swordAttackSound = sounds.swords.Select((clip, i) => Source("Sword" + i, clip)).ToArray();
+        manager.towerBonusSound = Source("TowerBonus", sounds.chime);
+        var cues = root.AddComponent<GameCues>();
+        cues.tapSound = Source("Tap", sounds.tap);
+        cues.gateGainSound = Source("GateGain", sounds.gateGain);
+        cues.gateLossSound = Source("GateLoss", sounds.gateLoss);
+        cues.winSound = Source("Win", sounds.win);
+        cues.loseSound = Source("Lose", sounds.lose);
+        var dig = root.AddComponent<DigLoop>();
+        dig.source = Source("Dig", sounds.dig);
+        (dig.riseSeconds, dig.fallSeconds) = (sounds.content.digRiseSeconds, sounds.content.digFallSeconds);
+        var music = root.AddComponent<MusicPlayer>();
+        music.menuMusic = sounds.MenuMusic;
+        music.levelMusic = content.LevelMusic;
+        music.cues = cues;
+        (music.duck, music.fadeSeconds) = (sounds.content.musicDuck, sounds.content.musicFadeSeconds);
         return root;
+    }
+
+    /// <summary>The dig loop follows the level's terrain and the music its level: both are placed by the world, built after the sounds.</summary>
+    static void FollowTheWorld(SceneObject sounds, Scene scene)
+    {
+        sounds.RequireComponent<DigLoop>().terrain = scene.FindObjectOfType<TerrainGenerator>()!;
+        sounds.RequireComponent<MusicPlayer>().levelManager = scene.FindObjectOfType<LevelManager>()!;
+    }
+
+    /// <summary>Every button under <paramref name="root"/> taps as it is pressed.</summary>
+    static void GiveTapSound(SceneObject root, GameCues cues)
+    {
+        var buttons = new List<Button>();
+        root.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var b in buttons) b.AddListener(cues.Tap);
     }
 
     /// <summary>Listeners pairing each channel with its sound, and the shared plus-one burst.</summary>
@@ -345,6 +381,9 @@ static class GameScene
         Listen(c.soldierAttack, sounds.PlayRandomSwordAttack);
         Listen(c.enemyAttack, sounds.PlayRandomSwordAttack);
         Listen(c.towerBonus, sounds.PlayTowerBonusSound);
+        var cues = sounds.GetComponent<GameCues>()!;
+        Listen(c.gateGain, () => cues.GatePass(gain: true));
+        Listen(c.gateLoss, () => cues.GatePass(gain: false));
         var clash = new SceneObject("FirstClash", root.Node).AddComponent<FirstClash>();
         Listen(c.soldierAttack, clash.Blow);
         Listen(c.enemyAttack, clash.Blow);

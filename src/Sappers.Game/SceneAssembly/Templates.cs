@@ -145,6 +145,8 @@ sealed class Templates(Tuning tuning, GameChannels events)
         gate.effect = g.effect;
         gate.amount = g.amount;
         gate.color = g.color;
+        gate.gainEvent = events.gateGain;
+        gate.lossEvent = events.gateLoss;
         if (g.track != null) Track(g, o, parent);
         return gate;
     }

@@ -29,6 +29,12 @@ public static class GameSettings
 {
     /// <summary>The game's taps (on the desktop the view's nudge): 0 on, 1 off. Read at every tap (<see cref="HapticTaps"/>), so there is nothing to put into effect.</summary>
     public static readonly Setting Haptics = new("HAPTICS", onByDefault: true, static (_, _) => { });
+    /// <summary>
+    /// The music: 0 on, 1 off. Read every frame by <see cref="MusicPlayer"/>, which fades to it. It stands beside the
+    /// sound switch, not under it: "SOUNDS" sets the volume of the game's sound sources (every cue, the dig loop), this
+    /// only the music, so each can be off while the other plays.
+    /// </summary>
+    public static readonly Setting Music = new("MUSIC", onByDefault: true, static (_, _) => { });
     /// <summary>No view nudge, no shake, shorter screen entrances: 0 off, 1 on.</summary>
     public static readonly Setting ReducedMotion = new("REDUCEDMOTION", onByDefault: false, (r, on) => r.ReducedMotion = on);
     /// <summary>The game fills the screen: 0 in its window, 1 full screen.</summary>
@@ -40,7 +46,7 @@ public static class GameSettings
     /// </summary>
     public static readonly Setting AntiAliasing = new("ANTIALIASING", onByDefault: true, (r, on) => r.Host.SetAntiAliasing(on));
 
-    public static IReadOnlyList<Setting> All { get; } = [Haptics, ReducedMotion, FullScreen, AntiAliasing];
+    public static IReadOnlyList<Setting> All { get; } = [Music, Haptics, ReducedMotion, FullScreen, AntiAliasing];
 
     /// <summary>The window's size in pixels (0: never saved) and its place on the desktop (kept once "WINDOWPLACED" is 1).</summary>
     public const string WindowWidthKey = "WINDOWWIDTH", WindowHeightKey = "WINDOWHEIGHT";

@@ -40,7 +40,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["worlds"] = new("levels/" + LevelWorlds.FileName, (_, path) =>
         {
             var folder = Path.GetDirectoryName(path)!;
-            return Refused(() => LevelWorlds.Read(folder, LevelFile.ReadOrderNames(folder), 20, GameArt.Load(TestWorld.ContentDirectory)));
+            return Refused(() => LevelWorlds.Read(folder, LevelFile.ReadOrderNames(folder), 20, GameArt.Load(TestWorld.ContentDirectory), SoundContent.Load(TestWorld.ContentDirectory)));
         }),
         ["terrain asset"] = new("levels/01.terrain.json", (_, path) => Refused(() => TerrainAssetFile.Read(path))),
         ["tuning"] = new("tuning.json", (_, path) => Refused(() => Tuning.Load(path, Art))),
@@ -48,6 +48,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["art"] = new(GameArt.FileName, (c, _) => Refused(() => GameArt.Load(c.directory))),
         ["shop"] = new("shop.json", (c, _) => Refused(() => ShopContent.Read(c.directory, Art))),
         ["ads"] = new("ads.json", (c, _) => Refused(() => AdsContent.Load(c.directory))),
+        ["sounds"] = new(SoundContent.FileName, (c, _) => Refused(() => SoundContent.Load(c.directory))),
         ["input log"] = new("levels/01.solution.json", (_, path) => Refused(() => InputLog.Read(path))),
         ["stroke file"] = new("levels/02.shape.json", (_, path) => Refused(() => LevelShape.Read(path))),
         ["editor"] = new(EditorTuning.FileName, (c, _) => Refused(() => EditorTuning.Load(c.directory))),

@@ -37,6 +37,8 @@ public class LaunchOptionsTests
     [InlineData("--solve content/levels/04.level.json")]
     [InlineData("--solve-all --budget 40")]
     [InlineData("--solve-all docs/levels.md --workers 4")]
+    [InlineData("--headless --replay log.json --sound-out play.wav")]
+    [InlineData("--write-sounds sounds")]
     public void Combinations_that_make_sense_are_accepted(string line)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -86,6 +88,9 @@ public class LaunchOptionsTests
     [InlineData("--solve 3 --budget 0", "--budget needs a whole number of plays above 0")]
     [InlineData("--solve 3 --workers 0", "--workers needs a whole number from 1 to 256")]
     [InlineData("--budget 10", "--budget and --workers go with --solve or --solve-all")]
+    [InlineData("--sound-out play.mp3", "--sound-out needs a file name ending in .wav")]
+    [InlineData("--write-sounds", "--write-sounds needs a folder")]
+    [InlineData("--write-sounds sounds --frames 3", "--write-sounds runs on its own")]
     public void A_wrong_command_line_is_refused_with_a_message(string line, string message)
     {
         var (o, error) = LaunchOptions.Parse(line.Split(' '));
@@ -107,7 +112,7 @@ public class LaunchOptionsTests
     public void Help_lists_every_flag()
     {
         foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--scene",
-            "--solve", "--solve-all", "--budget", "--workers", "--help" })
+            "--solve", "--solve-all", "--budget", "--workers", "--sound-out", "--write-sounds", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }

@@ -48,9 +48,10 @@ public class SettingsTests : IDisposable
         Assert.False(GameSettings.Haptics.IsOn(second.Store));
         Assert.True(second.ReducedMotion);
         Assert.True(GameSettings.FullScreen.IsOn(second.Store));
+        Assert.False(GameSettings.Music.IsOn(second.Store));
         Assert.False(SoundsButton.IsSoundOn());
         second.Run(1);
-        Assert.Equal(["Off", "On", "On", "Off"], GameSettings.All.Select(s => Row(second, s).stateText.text));
+        Assert.Equal(["Off", "Off", "On", "On", "Off"], GameSettings.All.Select(s => Row(second, s).stateText.text));
 
         // Flipped back, the restart after that has the defaults again; the window smooths its edges again at once.
         foreach (var s in GameSettings.All) Row(second, s).Switch();

@@ -8,6 +8,7 @@ public sealed class LevelWorldsTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("sappers-worlds-").FullName;
     static readonly string[] Order = ["01.level.json", "02.level.json", "03.level.json", "04.level.json", "05.level.json"];
     static readonly GameArt Art = GameArt.Load(TestWorld.ContentDirectory);
+    static readonly SoundContent Sounds = SoundContent.Load(TestWorld.ContentDirectory);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -17,7 +18,7 @@ public sealed class LevelWorldsTests : IDisposable
     LevelWorlds Read(params string[] worlds)
     {
         File.WriteAllText(Path.Combine(dir, LevelWorlds.FileName), $$"""{ "version": 1, "worlds": [{{string.Join(", ", worlds)}}] }""");
-        return LevelWorlds.Read(dir, Order, Order.Length, Art);
+        return LevelWorlds.Read(dir, Order, Order.Length, Art, Sounds);
     }
 
     [Fact]
@@ -32,7 +33,7 @@ public sealed class LevelWorldsTests : IDisposable
     [Fact]
     public void Without_a_worlds_file_every_level_is_in_one_world_of_the_plain_looks()
     {
-        var one = Assert.Single(LevelWorlds.Read(dir, Order, Order.Length + 1, Art).Worlds);
+        var one = Assert.Single(LevelWorlds.Read(dir, Order, Order.Length + 1, Art, Sounds).Worlds);
         Assert.Equal((LevelWorlds.SingleWorldName, 0, 6, WorldLookKeys.Plain), (one.name, one.firstLevel, one.levelCount, one.look));
     }
 
@@ -63,7 +64,7 @@ public sealed class LevelWorldsTests : IDisposable
     {
         var levels = Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName);
         var order = LevelFile.ReadOrderNames(levels);
-        var worlds = LevelWorlds.Read(levels, order, order.Length, Art).Worlds;
+        var worlds = LevelWorlds.Read(levels, order, order.Length, Art, Sounds).Worlds;
         Assert.True(File.Exists(Path.Combine(levels, LevelWorlds.FileName)));
         Assert.Equal(order.Length, worlds.Sum(w => w.levelCount));
         Assert.All(worlds, w => Assert.True(w.levelCount > 0));
