@@ -91,18 +91,22 @@ public static class ItemSprites
 /// <summary>Paints antialiased shapes over each other into square pixels; coordinates run 0..1 with y down, like the rows.</summary>
 sealed class SpritePainter(int size)
 {
+    /// <summary>Pixels looked at beyond a shape's bounds: its antialiased edge reaches half a pixel out.</summary>
+    const int Margin = 2;
+
     readonly Color[] pixels = new Color[size * size];
 
-    public void Circle(Vector2 centre, float radius, Color color) => Fill(color, p => Vector2.Distance(p, centre) - radius);
+    public void Circle(Vector2 centre, float radius, Color color) =>
+        Fill(color, centre - new Vector2(radius), centre + new Vector2(radius), p => Vector2.Distance(p, centre) - radius);
 
     public void Ring(Vector2 centre, float radius, float halfWidth, Color color) =>
-        Fill(color, p => MathF.Abs(Vector2.Distance(p, centre) - radius) - halfWidth);
+        Fill(color, centre - new Vector2(radius + halfWidth), centre + new Vector2(radius + halfWidth), p => MathF.Abs(Vector2.Distance(p, centre) - radius) - halfWidth);
 
     public void Box(Vector2 min, Vector2 max, float cornerRadius, Color color)
     {
         var centre = (min + max) / 2;
         var half = (max - min) / 2;
-        Fill(color, p =>
+        Fill(color, min, max, p =>
         {
             var q = Vector2.Abs(p - centre) - half + new Vector2(cornerRadius);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - cornerRadius;
@@ -116,7 +120,9 @@ sealed class SpritePainter(int size)
         for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
             area += corners[j].X * corners[i].Y - corners[i].X * corners[j].Y;
         float turn = MathF.Sign(area);
-        Fill(color, p =>
+        Vector2 low = corners[0], high = corners[0];
+        foreach (var c in corners) (low, high) = (Vector2.Min(low, c), Vector2.Max(high, c));
+        Fill(color, low, high, p =>
         {
             float d = float.MinValue;
             for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
@@ -136,11 +142,17 @@ sealed class SpritePainter(int size)
         return new Sprite(texture, name);
     }
 
-    /// <summary>Blends <paramref name="color"/> over the pixels by how much of each lies inside the shape's signed distance.</summary>
-    void Fill(Color color, Func<Vector2, float> signedDistance)
+    /// <summary>
+    /// Blends <paramref name="color"/> over the pixels by how much of each lies inside the shape's signed distance; only
+    /// pixels near the shape's bounds from <paramref name="min"/> to <paramref name="max"/> are looked at (a pixel a whole
+    /// pixel or more outside the shape gets none of it).
+    /// </summary>
+    void Fill(Color color, Vector2 min, Vector2 max, Func<Vector2, float> signedDistance)
     {
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X * size) - Margin), x1 = Math.Min(size - 1, (int)MathF.Ceiling(max.X * size) + Margin);
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y * size) - Margin), y1 = Math.Min(size - 1, (int)MathF.Ceiling(max.Y * size) + Margin);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
             {
                 float d = signedDistance(new Vector2((x + 0.5f) / size, (y + 0.5f) / size)) * size;
                 float a = Math.Clamp(0.5f - d, 0, 1) * color.a;

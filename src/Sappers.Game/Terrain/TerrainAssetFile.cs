@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sappers.Engine;
 
@@ -94,10 +95,10 @@ public static class TerrainAssetFile
     {
         if (entry.ValueKind != JsonValueKind.Object) throw new ContentException($"{path}: chunk {chunk}: expected an object");
         var data = new MeshGridData(
-            Decode(path, chunk, entry, "map", BinaryPrimitives.ReadInt32LittleEndian),
-            Decode(path, chunk, entry, "xPercents", BinaryPrimitives.ReadSingleLittleEndian),
-            Decode(path, chunk, entry, "yPercents", BinaryPrimitives.ReadSingleLittleEndian),
-            Decode(path, chunk, entry, "metaPercents", BinaryPrimitives.ReadSingleLittleEndian));
+            Decode<int>(path, chunk, entry, "map"),
+            Decode<float>(path, chunk, entry, "xPercents"),
+            Decode<float>(path, chunk, entry, "yPercents"),
+            Decode<float>(path, chunk, entry, "metaPercents"));
         CheckChunk(path, chunk, data, gridSize);
         return data;
     }
@@ -166,9 +167,8 @@ public static class TerrainAssetFile
             throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": expected {expected} elements (gridSize²), found {values.Length}");
     }
 
-    delegate T ReadElement<T>(ReadOnlySpan<byte> source);
-
-    static T[]? Decode<T>(string path, int chunk, JsonElement entry, string field, ReadElement<T> read)
+    /// <summary>A field's 4-byte little-endian values, copied out of its base64 as a block (every level's grids are read at start-up).</summary>
+    static T[]? Decode<T>(string path, int chunk, JsonElement entry, string field) where T : unmanaged
     {
         if (!entry.TryGetProperty(field, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.String)
@@ -178,8 +178,8 @@ public static class TerrainAssetFile
         catch (FormatException) { throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": not valid base64"); }
         if (bytes.Length % 4 != 0)
             throw new ContentException($"{path}: chunk {chunk}: field \"{field}\": {bytes.Length} bytes is not a whole number of 4-byte elements");
-        var values = new T[bytes.Length / 4];
-        for (int i = 0; i < values.Length; i++) values[i] = read(bytes.AsSpan(i * 4, 4));
+        var values = MemoryMarshal.Cast<byte, T>(bytes).ToArray();
+        if (!BitConverter.IsLittleEndian) { var words = MemoryMarshal.Cast<T, int>(values.AsSpan()); BinaryPrimitives.ReverseEndianness(words, words); }
         return values;
     }
 
