@@ -71,6 +71,8 @@ sealed class WorldContent
 
         var crowd = new SceneObject("Soldiers", root.Node);
         var soldiers = crowd.AddComponent<SoldiersParent>();
+        // The crowd is the player's character to the kit's collectables: what a soldier walks over, the player picks up.
+        crowd.AddComponent<OrvoSystems.OrvoCharacter>().characterType = OrvoSystems.OrvoCharacter.CharacterType.Player;
         foreach (var p in file.soldiers)
         {
             var soldier = templates.Soldier(crowd.Node);

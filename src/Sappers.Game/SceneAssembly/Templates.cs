@@ -31,9 +31,6 @@ sealed class Templates(Tuning tuning, GameChannels events)
         detection.enemiesMask = t.enemiesMask;
         detection.detectionRadius = t.detectionRadius;
         o.AddComponent<SoldierAttackSystem>().attackSpeed = t.attackSpeed;
-        // The player's own crowd: the kit's collectables pay what a soldier picks up.
-        o.AddComponent<OrvoSystems.OrvoCharacter>().characterType = OrvoSystems.OrvoCharacter.CharacterType.Player;
-        o.AddComponent<OrvoSystems.OrvoCharacterDetection>();
         return soldier;
     }
 
@@ -367,7 +364,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
 
     /// <summary>
     /// A coin or a gem in the ground: a trigger the soldiers walk into, the turning look, and the kit's collectable
-    /// that pays its worth once and leaves a burst reading "+N".
+    /// that pays its worth once and leaves a burst reading "+N"; the pickup, not every soldier, watches for the crowd.
     /// </summary>
     public SceneObject Pickup(PickupPlacement p, SceneNode parent)
     {
@@ -391,6 +388,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         collectable.explodeParticles = burst;
         collectable.effect = OrvoSystems.CollectableEffect.AddCoins;
         collectable.effectValue = kind.value;
+        o.AddComponent<CrowdPickup>();
         return o;
     }
 
