@@ -142,7 +142,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var r in renderers)
             {
                 if (!r.IsActiveAndEnabled || (Looks.SurfaceOf(r.material) == Surface.Ground) != (pass == 1)) continue;
-                var mesh = r.GetComponent<MeshFilter>()?.mesh;
+                var mesh = r.GetComponent<MeshFilter>()?.DrawnMesh;
                 if (mesh == null || mesh.IndexCount == 0) continue;
                 if (r.color.a < 1)
                 {
@@ -168,7 +168,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var style = runtime.MainCamera?.GetComponent<ViewStyle>();
-        foreach (var (_, r) in seeThrough) DrawMesh(r, r.GetComponent<MeshFilter>()!.mesh!, style);
+        foreach (var (_, r) in seeThrough) DrawMesh(r, r.GetComponent<MeshFilter>()!.DrawnMesh!, style);
         Rlgl.EnableDepthMask();
     }
 
@@ -189,7 +189,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!r.IsActiveAndEnabled) continue;
             var surface = Looks.SurfaceOf(r.material);
-            if (surface is not (Surface.TerrainTop or Surface.Ground) || r.GetComponent<MeshFilter>()?.mesh is not { } mesh) continue;
+            if (surface is not (Surface.TerrainTop or Surface.Ground) || r.GetComponent<MeshFilter>()?.DrawnMesh is not { } mesh) continue;
             var world = r.Node.LocalToWorld;
             var a = Vector3.Transform(mesh.Bounds.min, world);
             var b = Vector3.Transform(mesh.Bounds.max, world);
@@ -221,13 +221,13 @@ public sealed class SceneRenderer : IDisposable
         float reach = style?.edgeReach ?? 0, grainUnits = style?.grainScale ?? 1;
         long key = HashCode.Combine(reach, grainUnits, groundArea);
         foreach (var r in renderers)
-            if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.mesh is { } mesh)
+            if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.DrawnMesh is { } mesh)
                 key = key * 31 + mesh.Version * 17 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh);
         if (key == wallEdgesKey) return;
         wallEdgesKey = key;
         wallEdges.Clear();
         foreach (var r in renderers)
-            if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.mesh is { } mesh)
+            if (r.IsActiveAndEnabled && Looks.SurfaceOf(r.material) == Surface.TerrainWall && r.GetComponent<MeshFilter>()?.DrawnMesh is { } mesh)
                 wallEdges.AddWalls(mesh.Vertices, mesh.Triangles, r.Node.LocalToWorld, Vector3.Transform(mesh.Bounds.max, r.Node.LocalToWorld).Y);
         wallEdges.Paint(groundArea, reach, grainPattern, GrainSide, grainUnits);
         if (wallEdges.Area != Vector4.Zero) shader.SetEarthShading(wallEdges);

@@ -156,6 +156,20 @@ public sealed class Mesh
 public sealed class MeshFilter : Component
 {
     [Configured] public Mesh? mesh;
+    /// <summary>
+    /// A copy of <see cref="mesh"/> that the host draws instead, where drawing the same look in fewer triangles pays off;
+    /// the game's own data stays in <see cref="mesh"/>.
+    /// </summary>
+    public IDrawnMesh? drawn;
+
+    /// <summary>What the host draws: the drawn copy when there is one, brought up to date.</summary>
+    public Mesh? DrawnMesh => drawn?.Current ?? mesh;
+}
+
+/// <summary>A mesh made for drawing only, from data of the game's own; made again when asked after that data changed.</summary>
+public interface IDrawnMesh
+{
+    Mesh Current { get; }
 }
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh in one colour; disable it to hide the mesh.</summary>

@@ -52,9 +52,17 @@ public sealed class TerrainGenerator : Component
                 meshGrids[k] = chunk;
                 chunk.gridSize = gridSize;
                 chunk.gridScale = gridScale;
-                chunk.SceneObject.RequireComponent<MeshGenerator>().JoinSides(i > 0, i < xSubdivisions - 1, j > 0, j < ySubdivisions - 1);
                 chunk.GenerateGrid(meshGridDatas == null ? default : meshGridDatas[k]);
                 chunk.GenerateMesh();
+            }
+        // What the window draws of each chunk knows the chunks beside it; the mesher's own data does not.
+        MeshGenerator Mesher(int index) => meshGrids[index].SceneObject.RequireComponent<MeshGenerator>();
+        for (int i = 0; i < xSubdivisions; i++)
+            for (int j = 0; j < ySubdivisions; j++)
+            {
+                int k = i * ySubdivisions + j;
+                new ChunkDrawing(Mesher(k), i > 0 ? Mesher(k - ySubdivisions) : null, i < xSubdivisions - 1 ? Mesher(k + ySubdivisions) : null,
+                    j > 0 ? Mesher(k - 1) : null, j < ySubdivisions - 1 ? Mesher(k + 1) : null).Attach();
             }
     }
 

@@ -9,90 +9,122 @@ public class MeshGeneratorTests
     static Mesh Cave(MeshGenerator g) => g.cave.mesh!;
     static Mesh Walls(MeshGenerator g) => g.walls.mesh!;
 
-    static List<int[]> Outlines(MeshGenerator g)
+    static List<int[]> Outlines(MeshGenerator g) => g.outlines.Select(o => o.ToArray()).ToList();
+
+    static MeshCollider Collider(MeshGenerator g) => g.walls.SceneObject.GetComponent<MeshCollider>()!;
+
+    /// <summary>One map of the mesher's edge cases and what its build holds.</summary>
+    public sealed record MapCase(
+        string name, int[,] map, float percent, int[] configurations, int vertexCount, int triangleCount, int[] outlineEdges)
     {
-        var list = new List<int[]>();
-        for (int i = 0; i < g.outlines.Count; i++) list.Add(g.outlines[i].ToArray());
-        return list;
+        public override string ToString() => name;
     }
 
-    [Theory]
-    [InlineData(2)]
-    [InlineData(5)]
-    [InlineData(51)]
-    public void A_solid_map_is_one_slab_outlined_along_the_chunk_border(int n)
+    static MapCase Solid(int n) => new($"solid {n} x {n}", Filled(n, n, 1), 0.5f,
+        Enumerable.Repeat(15, (n - 1) * (n - 1)).ToArray(), n * n, 2 * (n - 1) * (n - 1), [4 * (n - 1)]);
+
+    static int[,] Saddle(int bottomLeft, int topLeft, int bottomRight, int topRight)
     {
-        var r = TestWorld.New();
-        var g = Mesher(r);
-        float s = 0.2f;
-        g.GenerateMesh(Filled(n, n, 1), Uniform(n, n, 0.5f), Uniform(n, n, 0.5f), s);
-
-        Assert.All(g.squareGrid!.squares.Cast<MeshGenerator.Square>(), sq => Assert.Equal(15, sq.configuration));
-        // One flat rectangle: a triangle at most for each tile edge along the border, whatever the slab's area.
-        Assert.Equal((n - 1) * (n - 1) * s * s, SurfaceArea(Cave(g)), 4);
-        Assert.InRange(Cave(g).IndexCount / 3, 2, 4 * (n - 1));
-
-        var outline = Assert.Single(Outlines(g));
-        Assert.Equal(4 * (n - 1) + 1, outline.Length);
-        Assert.Equal(outline[0], outline[^1]);
-        float border = (n - 1) * s / 2;
-        foreach (var v in outline)
-        {
-            var p = Cave(g).Vertices[v];
-            Assert.True(MathF.Abs(MathF.Abs(p.X) - border) < 1e-4f || MathF.Abs(MathF.Abs(p.Z) - border) < 1e-4f, $"outline vertex {p} is not on the border");
-        }
-        // The collider has a wall for every tile edge of the border; the drawn walls, one along each side.
-        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!.Mesh!;
-        Assert.Equal(16 * (n - 1), collider.VertexCount);
-        Assert.Equal(4 * (n - 1) * 6, collider.IndexCount);
-        Assert.Equal(4 * 4, Walls(g).VertexCount);
-        Assert.Equal(0, Walls(g).Normals.Length);
-    }
-
-    [Fact]
-    public void An_empty_map_gives_empty_meshes_and_still_hands_the_collider_its_mesh()
-    {
-        var r = TestWorld.New();
-        var g = Mesher(r);
-        g.GenerateMesh(Filled(6, 6, 0), Uniform(6, 6, 0), Uniform(6, 6, 0), 1f);
-        Assert.Equal(0, Cave(g).VertexCount);
-        Assert.Equal(0, Walls(g).VertexCount);
-        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!;
-        Assert.NotNull(collider.Mesh);
-        Assert.Equal(0, collider.Mesh!.VertexCount);
-    }
-
-    [Fact]
-    public void A_single_wall_tile_with_zero_fractions_builds_despite_degenerate_triangles()
-    {
-        var r = TestWorld.New();
-        var g = Mesher(r);
-        var map = Filled(5, 5, 0);
-        map[2, 2] = 1;
-        g.GenerateMesh(map, Uniform(5, 5, 0), Uniform(5, 5, 0), 1f);
-        var configurations = g.squareGrid!.squares.Cast<MeshGenerator.Square>().Select(sq => sq.configuration).Where(c => c != 0).Order();
-        Assert.Equal(new[] { 1, 2, 4, 8 }, configurations);
-        Assert.Equal(4 * 3, Cave(g).IndexCount);
-    }
-
-    [Theory]
-    [InlineData(5, 1, 0, 0, 1)] // top right and bottom left are walls
-    [InlineData(10, 0, 1, 1, 0)] // top left and bottom right are walls
-    public void A_saddle_joins_its_two_wall_corners_into_one_region(int configuration, int bottomLeft, int topLeft, int bottomRight, int topRight)
-    {
-        var r = TestWorld.New();
-        var g = Mesher(r);
         var map = new int[2, 2];
-        map[0, 0] = bottomLeft;
-        map[0, 1] = topLeft;
-        map[1, 0] = bottomRight;
-        map[1, 1] = topRight;
-        g.GenerateMesh(map, Uniform(2, 2, 0.5f), Uniform(2, 2, 0.5f), 1f);
-        Assert.Equal(configuration, g.squareGrid!.squares[0, 0].configuration);
-        Assert.Equal(6, Cave(g).VertexCount);
-        Assert.Equal(4 * 3, Cave(g).IndexCount);
-        var outline = Assert.Single(Outlines(g));
-        Assert.Equal(7, outline.Length);
+        (map[0, 0], map[0, 1], map[1, 0], map[1, 1]) = (bottomLeft, topLeft, bottomRight, topRight);
+        return map;
+    }
+
+    static int[,] With(int[,] map, int x, int y, int value)
+    {
+        map[x, y] = value;
+        return map;
+    }
+
+    public static TheoryData<MapCase> MapCases => new()
+    {
+        Solid(2),
+        Solid(5),
+        // Edge nodes are never used: N² vertices, two triangles a square, one outline round the border.
+        Solid(51),
+        new("empty", Filled(6, 6, 0), 0.5f, [], 0, 0, []),
+        // The four squares round the tile are 1, 2, 4 and 8; with fractions 0 three of their triangles have all their
+        // corners on one point, and the mesh is still built.
+        new("single wall tile, fractions 0", With(Filled(5, 5, 0), 2, 2, 1), 0f, [1, 2, 4, 8], 5, 4, [4]),
+        // A saddle joins its two wall corners into one six-sided polygon: one region, never a pinch.
+        new("saddle 5", Saddle(bottomLeft: 1, topLeft: 0, bottomRight: 0, topRight: 1), 0.5f, [5], 6, 4, [6]),
+        new("saddle 10", Saddle(bottomLeft: 0, topLeft: 1, bottomRight: 1, topRight: 0), 0.5f, [10], 6, 4, [6]),
+        // A hole in the slab: the border and a ring of four crossings round the hole, each closed.
+        new("hole", With(Filled(5, 5, 1), 2, 2, 0), 0.5f, [7, 11, 13, 14, .. Enumerable.Repeat(15, 12)], 24 + 4, 2 * 12 + 4 * 3, [16, 4]),
+    };
+
+    [Theory]
+    [MemberData(nameof(MapCases))]
+    public void Each_map_builds_its_squares_vertices_triangles_outlines_and_double_sided_walls(MapCase c)
+    {
+        var r = TestWorld.New();
+        var g = Mesher(r);
+        int nx = c.map.GetLength(0), ny = c.map.GetLength(1);
+        g.GenerateMesh(c.map, Uniform(nx, ny, c.percent), Uniform(nx, ny, c.percent), 0.2f);
+
+        var configurations = g.squareGrid!.squares.Cast<MeshGenerator.Square>().Select(sq => sq.configuration).Where(k => k != 0).Order();
+        Assert.Equal(c.configurations.Order(), configurations);
+        Assert.Equal(c.vertexCount, g.vertices.Count);
+        Assert.Equal(c.vertexCount, Cave(g).VertexCount);
+        Assert.Equal(3 * c.triangleCount, g.triangles.Count);
+        Assert.Equal(g.triangles, Cave(g).Triangles.ToArray());
+        Assert.Equal(c.vertexCount, Cave(g).UV.Length);
+
+        // Every vertex has its triangles listed under it; every outline is closed; the checked vertices are exactly
+        // the outlines' vertices.
+        Assert.Equal(c.vertexCount, g.triangleDictionary.Count);
+        Assert.Equal(3 * c.triangleCount, Enumerable.Range(0, c.vertexCount).Sum(v => g.triangleDictionary[v].Count));
+        var outlines = Outlines(g);
+        Assert.Equal(c.outlineEdges, outlines.Select(o => o.Length - 1));
+        Assert.All(outlines, o => Assert.Equal(o[0], o[^1]));
+        var onOutlines = outlines.SelectMany(o => o).ToHashSet();
+        Assert.Equal(onOutlines.Count, g.checkedVertices.Count);
+        Assert.All(onOutlines, v => Assert.True(g.checkedVertices.Contains(v)));
+
+        // A quad of four vertices of its own for each outline edge, facing both ways, and no normals; the first
+        // build hands the collider the same walls.
+        int quads = c.outlineEdges.Sum();
+        Assert.Equal(4 * quads, g.wallVertices.Count);
+        Assert.Equal(12 * quads, g.wallTriangles.Count);
+        Assert.Equal(g.wallVertices, Walls(g).Vertices.ToArray());
+        Assert.Equal(g.wallTriangles, Walls(g).Triangles.ToArray());
+        Assert.Equal(0, Walls(g).Normals.Length);
+        Assert.Equal(Walls(g).Vertices.ToArray(), Collider(g).Mesh!.Vertices.ToArray());
+        Assert.Equal(Walls(g).Triangles.ToArray(), Collider(g).Mesh!.Triangles.ToArray());
+    }
+
+    /// <summary>A whole build of one full square worked out by hand, field by field.</summary>
+    [Fact]
+    public void A_single_full_square_holds_exactly_its_worked_out_build()
+    {
+        var r = TestWorld.New();
+        var g = Mesher(r);
+        g.GenerateMesh(Filled(2, 2, 1), Uniform(2, 2, 0.5f), Uniform(2, 2, 0.5f), 1f);
+
+        // topLeft, topRight, bottomRight, bottomLeft become vertices 0..3 in that order; the fan is (0, 1, 2), (0, 2, 3).
+        Vector3[] corners = [new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, -0.5f)];
+        Assert.Equal(corners, g.vertices);
+        Assert.Equal([0, 1, 2, 0, 2, 3], g.triangles);
+        var square = g.squareGrid!.squares[0, 0];
+        Assert.Equal([0, 1, 2, 3, -1, -1, -1, -1],
+            new MeshGenerator.Node[] { square.topLeft, square.topRight, square.bottomRight, square.bottomLeft, square.centreTop, square.centreRight, square.centreBottom, square.centreLeft }
+                .Select(n => n.vertexIndex));
+        Assert.Equal(new Vector3(0, 0, 0.5f), square.centreTop.position);
+        Assert.Equal(new Vector3(0.5f, 0, 0), square.centreRight.position);
+
+        string Listed(int v) => string.Join(" ", g.triangleDictionary[v].ToList().Select(t => $"{t[0]}{t[1]}{t[2]}"));
+        Assert.Equal(["012 023", "012", "012 023", "023"], Enumerable.Range(0, 4).Select(Listed));
+        Assert.False(g.triangleDictionary.ContainsKey(4));
+
+        // The outline starts at vertex 0 and goes on to the first outline neighbour its triangles name.
+        Assert.Equal([[0, 1, 2, 3, 0]], Outlines(g));
+        // Texture coordinates over -1 .. 1 (N0 = 2, s = 1).
+        Assert.Equal([new(0.25f, 0.75f), new(0.75f, 0.75f), new(0.75f, 0.25f), new(0.25f, 0.25f)], Cave(g).UV.ToArray());
+
+        var down = new Vector3(0, -0.5f, 0);
+        Assert.Equal([corners[0], corners[1], corners[0] + down, corners[1] + down], g.wallVertices.Take(4));
+        Assert.Equal([0, 2, 3, 3, 1, 0, 0, 3, 2, 3, 0, 1], g.wallTriangles.Take(12));
+        Assert.Equal([corners[3], corners[0], corners[3] + down, corners[0] + down], g.wallVertices.Skip(12));
     }
 
     [Fact]
@@ -179,29 +211,21 @@ public class MeshGeneratorTests
         {
             Assert.Equal(o[0], o[^1]);
             for (int i = 0; i + 1 < o.Length; i++) Assert.True(seen.Add(o[i]), $"vertex {o[i]} is on two outlines");
-            for (int i = 0; i + 2 < o.Length; i++)
-            {
-                // Along the chunk's border a flat rectangle's edge may span several outline edges.
-                int holding = TrianglesWith(o[i], o[i + 1]);
-                if (holding == 0) Assert.True(OnOneBorderSide(Cave(g).Vertices[o[i]], Cave(g).Vertices[o[i + 1]], 12f), $"outline edge {i} is on no triangle and off the border");
-                else Assert.Equal(1, holding);
-            }
+            for (int i = 0; i + 1 < o.Length; i++) Assert.Equal(1, TrianglesWith(o[i], o[i + 1]));
         }
-        int wallQuads = outlines.Sum(o => o.Length - 1);
-        Assert.Equal(4 * wallQuads, g.walls.SceneObject.GetComponent<MeshCollider>()!.Mesh!.VertexCount);
-    }
-
-    static float SurfaceArea(Mesh mesh)
-    {
-        var v = mesh.Vertices;
-        var t = mesh.Triangles;
-        float area = 0;
-        for (int i = 0; i < t.Length; i += 3) area += Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Length() / 2;
-        return area;
+        // ... and every edge that only one triangle has is on an outline.
+        var outlineEdges = outlines.SelectMany(o => o.Zip(o.Skip(1), (a, b) => (Math.Min(a, b), Math.Max(a, b)))).ToHashSet();
+        for (int i = 0; i < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = t[i + k], b = t[i + (k + 1) % 3];
+                if (TrianglesWith(a, b) == 1) Assert.Contains((Math.Min(a, b), Math.Max(a, b)), outlineEdges);
+            }
+        Assert.Equal(4 * outlineEdges.Count, Collider(g).Mesh!.VertexCount);
     }
 
     /// <summary>A map drawn as rows of '#' (wall) and '.' (empty), the first row the top (highest tile y).</summary>
-    static int[,] Drawn(string rows)
+    internal static int[,] Drawn(string rows)
     {
         var lines = rows.Split('/');
         int nx = lines[0].Length, ny = lines.Length;
@@ -225,28 +249,6 @@ public class MeshGeneratorTests
         "............/.##########./.#..####..#./.#..####..#./.##########./............",
     };
 
-    /// <summary>
-    /// Each wall square's part of the surface: how many non-degenerate triangles hold the point at fraction (u, v)
-    /// of square (x, y).
-    /// </summary>
-    static int Coverings(Mesh mesh, float px, float pz)
-    {
-        var v = mesh.Vertices;
-        var t = mesh.Triangles;
-        int count = 0;
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            var a = v[t[i]];
-            var b = v[t[i + 1]];
-            var c = v[t[i + 2]];
-            float Side(Vector3 p, Vector3 q) => (q.X - p.X) * (pz - p.Z) - (q.Z - p.Z) * (px - p.X);
-            float ab = Side(a, b), bc = Side(b, c), ca = Side(c, a);
-            const float e = 1e-7f;
-            if ((ab > e && bc > e && ca > e) || (ab < -e && bc < -e && ca < -e)) count++;
-        }
-        return count;
-    }
-
     [Theory]
     [MemberData(nameof(DugFixtures))]
     public void The_surface_covers_every_wall_square_once_and_neighbouring_triangles_share_whole_edges(string rows)
@@ -256,7 +258,7 @@ public class MeshGeneratorTests
         var map = Drawn(rows);
         int nx = map.GetLength(0), ny = map.GetLength(1);
         g.GenerateMesh(map, Uniform(nx, ny, 0.37f), Uniform(nx, ny, 0.61f), 0.5f);
-        AssertCoversWallsWithoutCracks(g, map, 0.5f);
+        SurfaceChecks.CoversWallsWithoutCracks(Cave(g), Walls(g), map, 0.5f);
     }
 
     [LongTheory]
@@ -270,84 +272,12 @@ public class MeshGeneratorTests
         chunk.EditMesh(new Vector3(fromX, 0, fromZ), new Vector3(toX, 0, toZ), 3);
         chunk.EditMesh(new Vector3(toX, 0, toZ), new Vector3(toX, 0, toZ), 2);
         var g = chunk.GetComponent<MeshGenerator>()!;
-        AssertCoversWallsWithoutCracks(g, chunk.map, 0.2f);
+        SurfaceChecks.CoversWallsWithoutCracks(Cave(g), Walls(g), chunk.map, 0.2f);
 
         var (map, xp, yp) = RandomCave(18, seed: (ulong)(fromX * 10 + 100));
         g.GenerateMesh(map, xp, yp, 0.2f);
-        AssertCoversWallsWithoutCracks(g, map, 0.2f);
+        SurfaceChecks.CoversWallsWithoutCracks(Cave(g), Walls(g), map, 0.2f);
     }
-
-    static void AssertCoversWallsWithoutCracks(MeshGenerator g, int[,] map, float s)
-    {
-        int nx = map.GetLength(0), ny = map.GetLength(1);
-        var cave = Cave(g);
-        var v = cave.Vertices.ToArray();
-        var t = cave.Triangles.ToArray();
-        Assert.All(v, p => Assert.Equal(0f, p.Y));
-
-        // Points strewn over every square: inside a square of four walls exactly one triangle holds each, in an
-        // empty square none, and nowhere two.
-        float Centre(int tile, int count) => s * tile - count * s / 2f + s / 2f;
-        foreach (var (u, w) in new[] { (0.1234f, 0.7071f), (0.5377f, 0.4621f), (0.8391f, 0.2917f), (0.3163f, 0.0731f), (0.9613f, 0.9311f) })
-            for (int x = 0; x + 1 < nx; x++)
-                for (int y = 0; y + 1 < ny; y++)
-                {
-                    int walls = map[x, y] + map[x + 1, y] + map[x, y + 1] + map[x + 1, y + 1];
-                    int held = Coverings(cave, Centre(x, nx) + u * s, Centre(y, ny) + w * s);
-                    if (walls == 4) Assert.True(held == 1, $"point ({u}, {w}) of full square ({x}, {y}) lies in {held} triangles");
-                    else if (walls == 0) Assert.True(held == 0, $"point ({u}, {w}) of empty square ({x}, {y}) lies in {held} triangles");
-                    else Assert.True(held <= 1, $"point ({u}, {w}) of square ({x}, {y}) lies in {held} triangles");
-                }
-
-        // No vertex of a triangle lies inside another triangle's edge (a T-junction, where the rasteriser can leave a
-        // crack), and every edge is either met from the other side or is the top of a drawn wall, which hangs from
-        // exactly that edge (so wall and surface meet without a T-junction either). Where the contour passes through a
-        // tile centre a crossed square has zero-area triangles: they hold no pixels, but they still count as meeting
-        // an edge, since their zero-length or folded edges leave nothing uncovered.
-        var directed = new Dictionary<(int, int), int>();
-        var anyEdge = new HashSet<(Vector3, Vector3)>();
-        var used = new HashSet<int>(t);
-        for (int i = 0; i < t.Length; i += 3)
-        {
-            bool flat = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).LengthSquared() < 1e-12f;
-            for (int k = 0; k < 3; k++)
-            {
-                int a = t[i + k], b = t[i + (k + 1) % 3];
-                anyEdge.Add((v[a], v[b]));
-                if (flat) continue;
-                directed[(a, b)] = directed.GetValueOrDefault((a, b)) + 1;
-                var along = v[b] - v[a];
-                foreach (int m in used)
-                {
-                    if (m == a || m == b) continue;
-                    var to = v[m] - v[a];
-                    float f = Vector3.Dot(to, along) / along.LengthSquared();
-                    bool onEdge = f > 1e-4f && f < 1 - 1e-4f && Vector3.Cross(to, along).Length() < 1e-5f * along.Length();
-                    Assert.False(onEdge, $"vertex {v[m]} lies inside the edge {v[a]} to {v[b]}");
-                }
-            }
-        }
-        var wall = Walls(g).Vertices.ToArray();
-        var wallTops = new HashSet<(Vector3, Vector3)>();
-        for (int q = 0; q < wall.Length; q += 4)
-        {
-            wallTops.Add((wall[q], wall[q + 1]));
-            wallTops.Add((wall[q + 1], wall[q]));
-            if (wall[q] == wall[q + 1]) continue;
-            Assert.True(anyEdge.Contains((wall[q], wall[q + 1])) || anyEdge.Contains((wall[q + 1], wall[q])), $"the wall from {wall[q]} to {wall[q + 1]} hangs from no edge of the surface");
-        }
-        foreach (var ((a, b), uses) in directed)
-        {
-            Assert.Equal(1, uses);
-            bool met = anyEdge.Contains((v[b], v[a]));
-            Assert.True(met || wallTops.Contains((v[a], v[b])), $"edge {v[a]} to {v[b]} is met from neither side and has no wall");
-            Assert.False(wallTops.Contains((v[a], v[b])) && directed.ContainsKey((b, a)), $"edge {v[a]} to {v[b]} has a wall and surface on both sides");
-        }
-    }
-
-    static bool OnOneBorderSide(Vector3 a, Vector3 b, float border) =>
-        (MathF.Abs(a.X - b.X) < 1e-4f && MathF.Abs(MathF.Abs(a.X) - border) < 1e-4f) ||
-        (MathF.Abs(a.Z - b.Z) < 1e-4f && MathF.Abs(MathF.Abs(a.Z) - border) < 1e-4f);
 
     [Theory]
     [InlineData(50, 0.01f, 0.99f)]
@@ -370,8 +300,9 @@ public class MeshGeneratorTests
     {
         var r = TestWorld.New();
         var g = Mesher(r);
-        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!;
+        var collider = Collider(g);
         int n = 6;
+        // Four double-sided quads of four vertices for each tile edge along the border.
         int solidWalls = 16 * (n - 1);
         void Build(int fill) => g.GenerateMesh(Filled(n, n, fill), Uniform(n, n, 0), Uniform(n, n, 0), 1f);
 

@@ -54,40 +54,6 @@ public class TerrainGeneratorTests
     }
 
     [Fact]
-    public void Along_a_side_another_chunk_continues_every_wall_tile_keeps_its_point_so_the_two_surfaces_meet_point_for_point()
-    {
-        var r = TestWorld.New();
-        var g = Generator(r, 2, 2, 15, 0.3f);
-        g.GenerateTerrain();
-        g.EditMeshGrids(new Vector3(-3.5f, 0, 1f), new Vector3(1.2f, 0, 6f), 2);
-        int n = 15;
-        for (int k = 0; k < g.meshGrids.Length; k++)
-        {
-            var chunk = g.meshGrids[k];
-            int i = k / 2, j = k % 2;
-            var cave = chunk.GetComponent<MeshGenerator>()!.cave.mesh!;
-            var points = cave.Triangles.ToArray().Select(index => cave.Vertices[index]).ToHashSet(new Vector3Comparer(1e-4f));
-            var joinedLines = new List<(int x, int y)>();
-            for (int a = 0; a < n; a++)
-            {
-                if (i == 0) joinedLines.Add((n - 1, a));
-                if (i == 1) joinedLines.Add((0, a));
-                if (j == 0) joinedLines.Add((a, n - 1));
-                if (j == 1) joinedLines.Add((a, 0));
-            }
-            foreach (var (x, y) in joinedLines)
-            {
-                if (chunk.map[x, y] != 1) continue;
-                var centre = chunk.CoordToWorldPoint(new MeshGrid.Coord(x, y)) - chunk.Node.Position;
-                Assert.True(points.Contains(centre), $"chunk {k}: the wall tile ({x}, {y}) on a joined side is no point of the surface");
-            }
-        }
-        // The outer sides are drawn whole: a solid chunk's outer side is one wall, not one a tile.
-        var corner = g.meshGrids[3].GetComponent<MeshGenerator>()!;
-        Assert.True(corner.walls.mesh!.VertexCount < corner.wallCollider!.Mesh!.VertexCount);
-    }
-
-    [Fact]
     public void A_single_column_sits_on_x_zero()
     {
         var r = TestWorld.New();
