@@ -4,20 +4,38 @@ using System.Numerics;
 namespace Sappers.Engine;
 
 /// <summary>
-/// Where the desktop test networks show their ads: a full-window overlay with a countdown and a close control, and a
+/// What a full-window ad is, for the look that draws it: its kind, its unit, whether it pays, and which of the
+/// screen's ads it is (from 0), the same each time the ad is built again under a scene reload.
+/// </summary>
+public readonly record struct AdShown(string title, string adUnit, bool rewarded, int number);
+
+/// <summary>
+/// The parts of a drawn full-window ad that the screen drives: its countdown, its close control, and the control that
+/// follows the ad, if it has one, with where it leads (run once the ad has closed and the game runs again).
+/// </summary>
+public sealed record AdParts(TextLabel countdown, Button close, TextLabel closeCaption, Button? follow = null, Action? leadsTo = null);
+
+/// <summary>
+/// How the desktop networks' ads look. A full-window ad is drawn under <c>root</c>, a canvas of the reference size,
+/// whose first child must hide the game whole (opaque, the canvas's size); a banner is a strip of the canvas's width at
+/// its top or bottom edge, its first image the strip, no taller than <c>maxHeight</c>.
+/// </summary>
+public interface IAdLook
+{
+    AdParts BuildAd(SceneObject root, AdShown ad);
+    void BuildBanner(SceneObject root, string adUnit, bool atTop, float maxHeight);
+}
+
+/// <summary>
+/// Where the desktop networks show their ads: a full-window overlay with a countdown and a close control, and a
 /// banner strip at the top or bottom. While an ad is open the runtime is suspended (the game does not advance) and the
 /// master volume is 0. Both are UI objects at the top of the scene; a scene reload under them builds them again.
-/// Load delays and countdowns run on real frame time.
+/// Load delays and countdowns run on real frame time. An ad of the networks' test units (test mode) has the plain
+/// test look; any other is drawn by the game's <see cref="HouseLook"/> when it has given one.
 /// </summary>
 public sealed class TestAdScreen
 {
     public const int OverlaySortOrder = 1000;
-    /// <summary>Opaque: a full-window ad hides the game, whose brighter shapes would otherwise show through as stray panels.</summary>
-    static readonly Color Shade = new(0.06f, 0.07f, 0.1f);
-    static readonly Color Muted = new(0.75f, 0.8f, 0.88f);
-    static readonly Color CloseColor = new(1, 1, 1, 0.9f);
-    static readonly Color CloseText = new(0.1f, 0.12f, 0.16f);
-    static readonly Color BannerColor = new(0.96f, 0.93f, 0.78f);
 
     readonly Runtime runtime;
     readonly TestAdSettings settings;
@@ -26,20 +44,20 @@ public sealed class TestAdScreen
     double now;
 
     OpenAd? open;
+    int opened;
     SceneObject? overlay;
-    TextLabel? countdown;
-    Button? close;
-    TextLabel? closeCaption;
+    AdParts? parts;
     float volumeBeforeAd;
 
-    string? bannerText;
-    bool bannerAtTop;
+    string? bannerUnit;
+    bool bannerAtTop, bannerIsTest;
     SceneObject? bannerStrip;
 
-    sealed class OpenAd(string title, string adUnit, float seconds, bool skippable, Action? onWatched, Action<bool> onClosed)
+    sealed class OpenAd(string title, string adUnit, float seconds, bool skippable, bool test, int number, Action? onWatched, Action<bool> onClosed)
     {
         public readonly string title = title, adUnit = adUnit;
-        public readonly bool skippable = skippable;
+        public readonly int number = number;
+        public readonly bool skippable = skippable, test = test;
         public readonly Action? onWatched = onWatched;
         public readonly Action<bool> onClosed = onClosed;
         public float secondsLeft = seconds;
@@ -57,10 +75,17 @@ public sealed class TestAdScreen
 
     public TestAdSettings Settings => settings;
     public bool IsShowingAd => open != null;
-    public bool IsBannerShown => bannerText != null;
+    public bool IsBannerShown => bannerUnit != null;
     public SceneObject? Overlay => overlay;
-    public Button? CloseControl => close;
+    public Button? CloseControl => parts?.close;
+    /// <summary>The open ad's control that closes it and goes where it leads (a house ad's), or null.</summary>
+    public Button? FollowControl => parts?.follow;
     public SceneObject? BannerStrip => bannerStrip;
+    /// <summary>The game's own ads, shown for every ad that is not of a test unit; without it every ad has the test look.</summary>
+    public IAdLook? HouseLook { get; set; }
+
+    /// <summary>Whether <paramref name="adUnit"/> is one of the ad-unit network's published test units.</summary>
+    public bool IsTestUnit(string adUnit) => settings.testAdUnits.Contains(adUnit);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of frame time, at the earliest in the next frame.</summary>
     public void After(float seconds, Action action) => timers.Add((now + seconds, action));
@@ -68,13 +93,13 @@ public sealed class TestAdScreen
     /// <summary>
     /// Opens a full-window ad that runs for <paramref name="seconds"/>. A skippable ad can be closed at once (closing
     /// before the end skips it); any other only when its countdown is over. <paramref name="onWatched"/> runs when
-    /// the countdown ends, <paramref name="onClosed"/> with whether it did, after the game is running again.
-    /// False when another ad is open.
+    /// the countdown ends, <paramref name="onClosed"/> with whether it did, after the game is running again. A
+    /// <paramref name="test"/> ad has the plain test look. False when another ad is open.
     /// </summary>
-    public bool Open(string title, string adUnit, float seconds, bool skippable, Action? onWatched, Action<bool> onClosed)
+    public bool Open(string title, string adUnit, float seconds, bool skippable, Action? onWatched, Action<bool> onClosed, bool test = true)
     {
         if (open != null) return false;
-        open = new OpenAd(title, adUnit, seconds, skippable, onWatched, onClosed);
+        open = new OpenAd(title, adUnit, seconds, skippable, test, opened++, onWatched, onClosed);
         volumeBeforeAd = runtime.Audio.MasterVolume;
         runtime.Audio.MasterVolume = 0;
         runtime.Suspend(this);
@@ -83,28 +108,35 @@ public sealed class TestAdScreen
     }
 
     /// <summary>What the close control does.</summary>
-    public void Close()
+    public void Close() => Close(then: null);
+
+    /// <summary>What the follow control does: the ad closes as its close control closes it, then the game goes where the ad leads.</summary>
+    void Follow(Action where) => Close(then: where);
+
+    void Close(Action? then)
     {
         if (open == null) return;
         var ad = open;
         open = null;
         SceneObject.DestroyNow(overlay);
-        overlay = null;
+        (overlay, parts) = (null, null);
         runtime.Resume(this);
         runtime.Audio.MasterVolume = volumeBeforeAd;
         ad.onClosed(ad.watched);
+        then?.Invoke();
     }
 
-    public void ShowBanner(string text, bool atTop)
+    /// <summary>Shows the banner of <paramref name="adUnit"/> at the top or bottom edge; a <paramref name="test"/> banner has the plain look.</summary>
+    public void ShowBanner(string adUnit, bool atTop, bool test = true)
     {
-        (bannerText, bannerAtTop) = (text, atTop);
+        (bannerUnit, bannerAtTop, bannerIsTest) = (adUnit, atTop, test);
         SceneObject.DestroyNow(bannerStrip);
         BuildBanner();
     }
 
     public void HideBanner()
     {
-        bannerText = null;
+        bannerUnit = null;
         SceneObject.DestroyNow(bannerStrip);
         bannerStrip = null;
     }
@@ -127,7 +159,7 @@ public sealed class TestAdScreen
             }
             if (open != null) RefreshOverlay(open);
         }
-        if (bannerText != null && !SceneObject.Exists(bannerStrip)) BuildBanner();
+        if (bannerUnit != null && !SceneObject.Exists(bannerStrip)) BuildBanner();
     }
 
     void RunDueTimers()
@@ -143,25 +175,16 @@ public sealed class TestAdScreen
         due.Clear();
     }
 
+    IAdLook LookOf(bool test) => test || HouseLook == null ? TestAdLook.Instance : HouseLook;
+
     void BuildOverlay()
     {
         var ad = open!;
         var root = Canvas("Test ad", OverlaySortOrder);
-        var panel = Rect("Shade", root.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, UiCanvas.ReferenceSize, catchesPointer: true);
-        panel.AddComponent<UiImage>().color = Shade;
-        Label("Title", panel.Node, new Vector2(0, 260), 120, "Test ad", Color.White, bold: true);
-        Label("Kind", panel.Node, new Vector2(0, 130), 54, ad.title + " · " + ad.adUnit, Muted);
-        countdown = Label("Countdown", panel.Node, new Vector2(0, -60), 72, "", Color.White);
-
-        var button = Rect("Close", panel.Node, new Vector2(1, 1), new Vector2(-170, -110), new Vector2(260, 120), catchesPointer: true);
-        var image = button.AddComponent<UiImage>();
-        image.color = CloseColor;
-        image.cornerRadius = 40;
-        close = button.AddComponent<Button>();
-        close.AddListener(Close);
-        closeCaption = Label("Caption", button.Node, Vector2.Zero, 52, "", CloseText, bold: true);
-        closeCaption.SceneObject.GetComponent<UiRect>()!.size = new Vector2(260, 120);
-
+        var look = LookOf(ad.test);
+        parts = look.BuildAd(root, new AdShown(ad.title, ad.adUnit, ad.skippable, ad.number));
+        parts.close.AddListener(Close);
+        if (parts is { follow: { } follow, leadsTo: { } where }) follow.AddListener(() => Follow(where));
         runtime.Scene.Add(root);
         overlay = root;
         ad.shownSeconds = -1;
@@ -173,21 +196,19 @@ public sealed class TestAdScreen
         int seconds = (int)MathF.Ceiling(MathF.Max(0, ad.secondsLeft));
         if (seconds == ad.shownSeconds) return;
         ad.shownSeconds = seconds;
-        countdown!.text = ad.watched ? (ad.skippable ? "Reward earned" : "")
+        var p = parts!;
+        p.countdown.text = ad.watched ? (ad.skippable ? "Reward earned" : "")
             : (ad.skippable ? "Reward in " : "Close in ") + seconds.ToString(CultureInfo.InvariantCulture);
-        close!.interactable = ad.watched || ad.skippable;
-        closeCaption!.text = ad.watched || !ad.skippable ? "Close" : "Skip";
+        p.close.interactable = ad.watched || ad.skippable;
+        p.closeCaption.text = ad.watched || !ad.skippable ? "Close" : "Skip";
+        // Going where the ad leads closes it: only once it is over, so that it never skips a reward or a countdown.
+        if (p.follow != null) p.follow.interactable = ad.watched;
     }
 
     void BuildBanner()
     {
         var root = Canvas("Test banner", OverlaySortOrder - 1);
-        float y = bannerAtTop ? -settings.bannerHeight / 2 : settings.bannerHeight / 2;
-        var strip = Rect("Strip", root.Node, new Vector2(0.5f, bannerAtTop ? 1 : 0), new Vector2(0, y),
-            new Vector2(UiCanvas.ReferenceSize.X, settings.bannerHeight), catchesPointer: true);
-        strip.AddComponent<UiImage>().color = BannerColor;
-        var label = Label("Text", strip.Node, Vector2.Zero, settings.bannerHeight * 0.35f, bannerText!, CloseText, bold: true);
-        label.SceneObject.GetComponent<UiRect>()!.size = new Vector2(UiCanvas.ReferenceSize.X, settings.bannerHeight);
+        LookOf(bannerIsTest).BuildBanner(root, bannerUnit!, bannerAtTop, settings.bannerHeight);
         runtime.Scene.Add(root);
         bannerStrip = root;
     }
@@ -200,7 +221,7 @@ public sealed class TestAdScreen
         return root;
     }
 
-    static SceneObject Rect(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, bool catchesPointer = false)
+    internal static SceneObject Rect(string name, SceneNode parent, Vector2 anchor, Vector2 position, Vector2 size, bool catchesPointer = false)
     {
         var o = new SceneObject(name, parent);
         var r = o.AddComponent<UiRect>();
@@ -211,7 +232,7 @@ public sealed class TestAdScreen
         return o;
     }
 
-    static TextLabel Label(string name, SceneNode parent, Vector2 position, float fontSize, string text, Color color, bool bold = false)
+    internal static TextLabel Label(string name, SceneNode parent, Vector2 position, float fontSize, string text, Color color, bool bold = false)
     {
         var t = Rect(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(1000, fontSize * 1.4f)).AddComponent<TextLabel>();
         t.text = text;
@@ -219,5 +240,46 @@ public sealed class TestAdScreen
         t.color = color;
         t.bold = bold;
         return t;
+    }
+}
+
+/// <summary>The plain look of a test ad: "Test ad" over a dark shade with the ad's kind and unit, and a pale strip for a banner.</summary>
+sealed class TestAdLook : IAdLook
+{
+    public static readonly TestAdLook Instance = new();
+
+    /// <summary>Opaque: a full-window ad hides the game, whose brighter shapes would otherwise show through as stray panels.</summary>
+    static readonly Color Shade = new(0.06f, 0.07f, 0.1f);
+    static readonly Color Muted = new(0.75f, 0.8f, 0.88f);
+    static readonly Color CloseColor = new(1, 1, 1, 0.9f);
+    static readonly Color CloseText = new(0.1f, 0.12f, 0.16f);
+    static readonly Color BannerColor = new(0.96f, 0.93f, 0.78f);
+
+    public AdParts BuildAd(SceneObject root, AdShown ad)
+    {
+        var panel = TestAdScreen.Rect("Shade", root.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, UiCanvas.ReferenceSize, catchesPointer: true);
+        panel.AddComponent<UiImage>().color = Shade;
+        TestAdScreen.Label("Title", panel.Node, new Vector2(0, 260), 120, "Test ad", Color.White, bold: true);
+        TestAdScreen.Label("Kind", panel.Node, new Vector2(0, 130), 54, ad.title + " · " + ad.adUnit, Muted);
+        var countdown = TestAdScreen.Label("Countdown", panel.Node, new Vector2(0, -60), 72, "", Color.White);
+
+        var button = TestAdScreen.Rect("Close", panel.Node, new Vector2(1, 1), new Vector2(-170, -110), new Vector2(260, 120), catchesPointer: true);
+        var image = button.AddComponent<UiImage>();
+        image.color = CloseColor;
+        image.cornerRadius = 40;
+        var close = button.AddComponent<Button>();
+        var caption = TestAdScreen.Label("Caption", button.Node, Vector2.Zero, 52, "", CloseText, bold: true);
+        caption.SceneObject.GetComponent<UiRect>()!.size = new Vector2(260, 120);
+        return new AdParts(countdown, close, caption);
+    }
+
+    public void BuildBanner(SceneObject root, string adUnit, bool atTop, float maxHeight)
+    {
+        float y = atTop ? -maxHeight / 2 : maxHeight / 2;
+        var strip = TestAdScreen.Rect("Strip", root.Node, new Vector2(0.5f, atTop ? 1 : 0), new Vector2(0, y),
+            new Vector2(UiCanvas.ReferenceSize.X, maxHeight), catchesPointer: true);
+        strip.AddComponent<UiImage>().color = BannerColor;
+        var label = TestAdScreen.Label("Text", strip.Node, Vector2.Zero, maxHeight * 0.35f, "Test banner · " + adUnit, CloseText, bold: true);
+        label.SceneObject.GetComponent<UiRect>()!.size = new Vector2(UiCanvas.ReferenceSize.X, maxHeight);
     }
 }

@@ -19,6 +19,8 @@ public sealed class TestAdSettings
     public required string defaultPlacement;
     /// <summary>The placement the banner show uses.</summary>
     public required string defaultBannerPlacement;
+    /// <summary>The ad-unit network's published test units: an ad of one has the plain test look, any other the game's own.</summary>
+    public HashSet<string> testAdUnits = new(StringComparer.Ordinal);
 }
 
 public enum TestPlacementKind { Video, RewardedVideo, Banner }

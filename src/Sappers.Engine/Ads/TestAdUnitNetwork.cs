@@ -105,7 +105,7 @@ sealed class TestInterstitial(TestAdScreen screen, string adUnitId) : TestFullSc
     public override void Show()
     {
         if (screen.IsShowingAd || !Take()) return;
-        screen.Open("Interstitial", adUnitId, screen.Settings.interstitialSeconds, skippable: false, null, _ => Closed());
+        screen.Open("Interstitial", adUnitId, screen.Settings.interstitialSeconds, skippable: false, null, _ => Closed(), screen.IsTestUnit(adUnitId));
         Opening();
     }
 }
@@ -127,7 +127,7 @@ sealed class TestRewardBasedVideo(TestAdScreen screen) : TestFullScreenAd(screen
     {
         if (screen.IsShowingAd || !Take()) return;
         screen.Open("Rewarded video", adUnitId, screen.Settings.rewardedSeconds, skippable: true,
-            () => OnAdRewarded?.Invoke(this, new Reward("reward", 1)), _ => Closed());
+            () => OnAdRewarded?.Invoke(this, new Reward("reward", 1)), _ => Closed(), screen.IsTestUnit(adUnitId));
         Opening();
         OnAdStarted?.Invoke(this, EventArgs.Empty);
     }
@@ -159,5 +159,5 @@ sealed class TestBannerView(TestAdScreen screen, string adUnitId, AdPosition pos
 
     protected override void LoadFailed(AdFailedToLoadEventArgs e) { }
 
-    void Display() => screen.ShowBanner("Test banner · " + adUnitId, position == AdPosition.Top);
+    void Display() => screen.ShowBanner(adUnitId, position == AdPosition.Top, screen.IsTestUnit(adUnitId));
 }

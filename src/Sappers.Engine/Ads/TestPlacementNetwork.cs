@@ -65,7 +65,7 @@ public sealed class TestPlacementNetwork(TestAdScreen screen) : IPlacementNetwor
             {
                 Notify(l => l.OnPlacementShowFinished(placementId, watched ? ShowResult.Finished : ShowResult.Skipped));
                 Load(placementId);
-            });
+            }, TestMode);
         Notify(l => l.OnPlacementShowStarted(placementId));
     }
 
@@ -76,7 +76,7 @@ public sealed class TestPlacementNetwork(TestAdScreen screen) : IPlacementNetwor
     public void ShowBanner()
     {
         var id = screen.Settings.defaultBannerPlacement;
-        if (IsReady(id)) screen.ShowBanner("Test banner · " + id, bannerPosition == BannerPlacementPosition.TopCenter);
+        if (IsReady(id)) screen.ShowBanner(id, bannerPosition == BannerPlacementPosition.TopCenter, TestMode);
         else screen.After(0, () => Notify(l => l.OnPlacementError($"Cannot show the banner '{id}': it is not ready.")));
     }
 

@@ -63,6 +63,8 @@ sealed class AdsContent
     /// <summary>An ad manager object with the configured values, copied into every scene.</summary>
     public required SceneObject template;
     public required TestAdSettings testNetworks;
+    /// <summary>The game's own ads, which the desktop networks show out of test mode.</summary>
+    public required HouseAdsContent house;
 
     public static AdsContent Load(string directory)
     {
@@ -71,17 +73,23 @@ sealed class AdsContent
         var root = ContentNode.Root(path, doc);
         var template = new SceneObject("AdManager");
         Configure(template.AddComponent<AdManager>(), root);
-        return new AdsContent { template = template, testNetworks = TestNetworks(root["testNetworks"]) };
+        var networks = TestNetworks(root["testNetworks"]);
+        // The ad-unit network's published test units are its own: it knows an ad of one for a test ad.
+        var test = root["testAdUnits"];
+        foreach (var unit in new[] { "interstitial", "banner", "rewarded" }) networks.testAdUnits.Add(test[unit].Text(mayBeEmpty: true));
+        return new AdsContent { template = template, testNetworks = networks, house = HouseAdsContent.Read(root["houseAds"], networks.bannerHeight) };
     }
 
     /// <summary>
     /// Both test networks over one screen; the game sees them through the runtime's <see cref="Runtime.Ads"/>. Every install gets
-    /// settings of its own to change (tests switch failing loads on and off), so the loaded ones stay as read.
+    /// settings of its own to change (tests switch failing loads on and off), so the loaded ones stay as read. Out of
+    /// test mode the screen draws its ads in <paramref name="houseLook"/>, the game's own, when one is given.
     /// </summary>
-    public void InstallTestNetworks(Runtime runtime)
+    public TestAdScreen InstallTestNetworks(Runtime runtime, IAdLook? houseLook = null)
     {
-        var screen = new TestAdScreen(runtime, CopyOf(testNetworks));
+        var screen = new TestAdScreen(runtime, CopyOf(testNetworks)) { HouseLook = houseLook };
         runtime.Ads.Install(new TestAdUnitNetwork(screen), new TestPlacementNetwork(screen));
+        return screen;
     }
 
     /// <summary>Places the scene's ad manager.</summary>
@@ -142,5 +150,6 @@ sealed class AdsContent
         placements = new Dictionary<string, TestPlacementKind>(s.placements, StringComparer.Ordinal),
         defaultPlacement = s.defaultPlacement,
         defaultBannerPlacement = s.defaultBannerPlacement,
+        testAdUnits = new HashSet<string>(s.testAdUnits, StringComparer.Ordinal),
     };
 }

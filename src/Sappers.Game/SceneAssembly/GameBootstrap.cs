@@ -79,8 +79,9 @@ public static class GameBootstrap
     /// </summary>
     internal static void Install(Runtime runtime, GameContent content, SceneName scene = SceneName.Game, IKeyValueStore? runnerStore = null, bool inPlay = false)
     {
-        content.Ads.InstallTestNetworks(runtime);
-        new SceneDirector(content, runnerStore ?? new MemoryStore()).Start(runtime, scene, inPlay);
+        var director = new SceneDirector(content, runnerStore ?? new MemoryStore());
+        content.Ads.InstallTestNetworks(runtime, new HouseAdLook(content.Ads.house, content.Palette, content.Sprites.Value, to => director.Show(runtime, to)));
+        director.Start(runtime, scene, inPlay);
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ public class ShopAdsContentTests
 {
     [Theory]
     [InlineData("ads.json", "\"adNetwork\": \"AdMob\"", "\"adNetwork\": \"Banner\"", "field \"adNetwork\" must be one of \"AdMob\", \"PlacementAds\"")]
-    [InlineData("ads.json", "\"testMode\": true", "\"testMode\": \"yes\"", "field \"testMode\" must be true or false")]
+    [InlineData("ads.json", "\"testMode\": false", "\"testMode\": \"yes\"", "field \"testMode\" must be true or false")]
     [InlineData("ads.json", "\"defaultPlacement\": \"video\"", "\"defaultPlacement\": \"nowhere\"", "field \"testNetworks.defaultPlacement\" names the placement \"nowhere\", which is not in \"testNetworks.placements\"")]
     [InlineData("shop.json", "\"itemPrice\": 300", "\"itemPrice\": -1", "field \"itemPrice\" must be at least 0")]
     [InlineData("shop.json", "\"accessory\": \"crown\"", "\"accessory\": \"cape\"", "field \"items[6].accessory\" names the unknown accessory \"cape\" (art.json has \"hat-cone\", \"helmet\"")]
