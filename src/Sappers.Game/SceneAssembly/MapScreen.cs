@@ -51,7 +51,7 @@ static class MapScreen
         UiFactory.Panel("Disc", background.Node, Centre, new Vector2(-420, 0), new Vector2(104, 104), p.primary, cornerRadius: 52);
         node.number = UiFactory.Label("Number", background.Node, Centre, new Vector2(-420, 0), new Vector2(104, 104), "", 56, p.primaryText, bold: true);
         node.title = UiFactory.Label("Name", background.Node, Centre, new Vector2(-100, 0), new Vector2(520, 90), "", 46, p.secondaryText, TextAlign.Left);
-        var bests = UiFactory.Rect("Bests", background.Node, Centre, new Vector2(260, 0), new Vector2(260, 70));
+        var bests = UiFactory.Rect("Bests", background.Node, Centre, new Vector2(225, 0), new Vector2(260, 70));
         node.bests = bests;
         UiFactory.Panel("Tower", bests.Node, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(24, 44), p.accent, cornerRadius: 6);
         node.tower = UiFactory.Label("Tower", bests.Node, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(110, 70), "", 40, p.secondaryText, bold: true);
