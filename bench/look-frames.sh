@@ -16,8 +16,7 @@ for run in 1 2 3; do
   for build in before after-aa-off after-aa-on; do
     case $build in before) dll=$before; aa=;; after-aa-off) dll=$after; aa='"ANTIALIASING": 1';; after-aa-on) dll=$after; aa=;; esac
     for case in replay crowd; do
-      rm -rf "$work"
-exit $status/d; mkdir -p $work/d; echo "{ $aa }" > $work/d/progress.json
+      rm -rf "$work/d"; mkdir -p $work/d; echo "{ $aa }" > $work/d/progress.json
       if [ $case = replay ]; then args=(--replay "$solution");
       else args=(--level $(dirname $dll)/content/measure/crowd.level.json --crowd 2000 --view-back 3 --frames 300); fi
       line=$(dotnet $dll "${args[@]}" --frame-times --data-dir $work/d 2>&1 | grep '^frame times' || echo failed)
