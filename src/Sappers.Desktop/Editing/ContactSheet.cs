@@ -8,7 +8,8 @@ namespace Sappers.Desktop;
 
 /// <summary>
 /// Every level of the play order seen from above, side by side at one scale and in play order, drawn as the editor
-/// draws a level, and written to one PNG: <c>--contact-sheet FILE.png</c>.
+/// draws a level, and written to one PNG: <c>--contact-sheet FILE.png</c>. With more than one world, each world's
+/// levels are written to a sheet of their own too, beside it: FILE-world-1.png, FILE-world-2.png, ...
 /// </summary>
 static class ContactSheet
 {
@@ -17,18 +18,22 @@ static class ContactSheet
     /// <summary>0 when the sheet is written, else 1 with the reason on standard error.</summary>
     public static int Run(string pngPath)
     {
-        List<(LevelDocument doc, EditorTerrain terrain)> levels;
+        List<Cell> levels;
         Tuning tuning;
         EditorTuning editor;
         string contentDirectory;
+        LevelWorlds worlds;
         try
         {
             contentDirectory = GameBootstrap.FindContentDirectory();
-            tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), GameArt.Load(contentDirectory));
+            var art = GameArt.Load(contentDirectory);
+            tuning = Tuning.Load(Path.Combine(contentDirectory, WorldContent.TuningFileName), art);
             editor = EditorTuning.Load(contentDirectory);
-            levels = LevelFile.ReadOrder(Path.Combine(contentDirectory, WorldContent.LevelsFolderName))
+            var levelsDirectory = Path.Combine(contentDirectory, WorldContent.LevelsFolderName);
+            levels = LevelFile.ReadOrder(levelsDirectory)
                 .Select(path => LevelDocumentFiles.Open(path, editor.newLevel, EditorSession.DefaultSize))
-                .Select(doc => (doc, new EditorTerrain(tuning, doc.layout, doc.strokes))).ToList();
+                .Select((doc, i) => new Cell(i + 1, doc, new EditorTerrain(tuning, doc.layout, doc.strokes))).ToList();
+            worlds = LevelWorlds.Read(levelsDirectory, LevelFile.ReadOrderNames(levelsDirectory), levels.Count, art, SoundContent.Load(contentDirectory));
         }
         catch (ContentException e)
         {
@@ -45,7 +50,14 @@ static class ContactSheet
         try
         {
             using var text = new TextPainter(Path.Combine(contentDirectory, "fonts"));
-            problem = Draw(levels, new LevelDrawing(tuning, editor.colours, text), text, editor.colours, pngPath);
+            var drawing = new LevelDrawing(tuning, editor.colours, text);
+            problem = Draw(levels, drawing, text, editor.colours, pngPath);
+            if (worlds.Worlds.Count > 1)
+                for (int w = 0; w < worlds.Worlds.Count && problem == null; w++)
+                {
+                    var world = worlds.Worlds[w];
+                    problem = Draw(levels.GetRange(world.firstLevel, world.levelCount), drawing, text, editor.colours, WorldSheetPath(pngPath, w));
+                }
         }
         catch (Exception e) when (e is ContentException or InvalidDataException) { problem = e.Message; }
         Raylib.CloseWindow();
@@ -54,12 +66,19 @@ static class ContactSheet
             Console.Error.WriteLine($"Sappers: the contact sheet could not be written to {pngPath}: {problem}");
             return 1;
         }
-        Console.WriteLine($"{pngPath}: {levels.Count} levels");
+        Console.WriteLine($"{pngPath}: {levels.Count} levels" + (worlds.Worlds.Count > 1 ? $", and a sheet for each of {worlds.Worlds.Count} worlds beside it" : ""));
         return 0;
     }
 
+    /// <summary>One level on the sheet: its number in the play order, the level and its terrain.</summary>
+    sealed record Cell(int number, LevelDocument doc, EditorTerrain terrain);
+
+    /// <summary>The sheet of world <paramref name="world"/> (from 0) beside the whole one: levels.png → levels-world-1.png.</summary>
+    public static string WorldSheetPath(string pngPath, int world) =>
+        Path.Combine(Path.GetDirectoryName(pngPath) ?? "", $"{Path.GetFileNameWithoutExtension(pngPath)}-world-{world + 1}{Path.GetExtension(pngPath)}");
+
     /// <summary>Null when the sheet is written, else why not.</summary>
-    static string? Draw(List<(LevelDocument doc, EditorTerrain terrain)> levels, LevelDrawing drawing, TextPainter text, EditorColours colours, string pngPath)
+    static string? Draw(List<Cell> levels, LevelDrawing drawing, TextPainter text, EditorColours colours, string pngPath)
     {
         int columns = Math.Min(Columns, levels.Count), rows = (levels.Count + columns - 1) / columns;
         var sheet = Raylib.LoadRenderTexture(columns * CellWidth, rows * CellHeight);
@@ -68,7 +87,7 @@ static class ContactSheet
         Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
         for (int i = 0; i < levels.Count; i++)
         {
-            var (doc, terrain) = levels[i];
+            var (number, doc, terrain) = levels[i];
             var cell = new Rectangle(i % columns * CellWidth, i / columns * CellHeight, CellWidth, CellHeight);
             var area = new Rectangle(cell.X + Margin, cell.Y + TitleHeight, CellWidth - 2 * Margin, CellHeight - TitleHeight - Margin);
             var (min, max) = Bounds(doc);
@@ -77,7 +96,7 @@ static class ContactSheet
             using var picture = new TerrainPicture();
             picture.Update(terrain, colours.solid, colours.dug);
             drawing.Draw(view, doc, picture);
-            var title = string.Create(CultureInfo.InvariantCulture, $"{i + 1}. {doc.name}");
+            var title = string.Create(CultureInfo.InvariantCulture, $"{number}. {doc.name}");
             text.Draw(title, true, 13, new Rectangle(cell.X + 2, cell.Y + 4, CellWidth - 4, TitleHeight - 8), TextAlign.Center, colours.text, 1);
         }
         Raylib.EndTextureMode();
