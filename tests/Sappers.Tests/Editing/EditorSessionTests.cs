@@ -28,11 +28,11 @@ public sealed class EditorSessionTests : EditingTests
     [Fact]
     public void A_new_file_is_a_blank_slab_of_the_asked_size_within_the_limits()
     {
-        var session = Open("21.level.json", (2, 4));
+        var session = Open("90.level.json", (2, 4));
         Assert.Equal((2, 4), (session.doc.layout.xSubdivisions, session.doc.layout.ySubdivisions));
         Assert.Empty(session.doc.strokes);
 
-        var (refused, problem) = EditorSession.Open(LevelPath("22.level.json"), (editor.newLevel.maxChunksAcross + 1, 1), tuning, editor);
+        var (refused, problem) = EditorSession.Open(LevelPath("91.level.json"), (editor.newLevel.maxChunksAcross + 1, 1), tuning, editor);
         Assert.Null(refused);
         Assert.StartsWith("a new level is at most", problem);
     }
@@ -50,7 +50,7 @@ public sealed class EditorSessionTests : EditingTests
     [Fact]
     public void A_drag_with_the_brush_digs_one_stroke_and_undoing_it_gives_back_the_solid_slab()
     {
-        var session = Open("21.level.json", (1, 2));
+        var session = Open("90.level.json", (1, 2));
         int[][] Tiles() => session.terrain.Generator.meshGrids.Select(c => c.map.Cast<int>().ToArray()).ToArray();
         var solid = Tiles();
         session.Press(new Vector2(0, 0));
@@ -95,7 +95,7 @@ public sealed class EditorSessionTests : EditingTests
     [Fact]
     public void The_placing_tools_place_a_cluster_a_gate_an_enemy_in_a_new_group_a_rock_a_coin_and_a_gem_the_castle_and_the_tower()
     {
-        var session = Open("21.level.json", (1, 3));
+        var session = Open("90.level.json", (1, 3));
         var s = session.settings;
         void PlaceWith(EditorSettings.EditorTool tool, Vector2 at) => Place(session, tool, at);
 
@@ -128,7 +128,7 @@ public sealed class EditorSessionTests : EditingTests
     [Fact]
     public void The_mechanics_tools_place_and_size_their_things_and_a_saved_level_reads_them_back()
     {
-        var session = Open("21.level.json", (1, 3));
+        var session = Open("90.level.json", (1, 3));
         var s = session.settings;
         void PlaceWith(EditorSettings.EditorTool tool, Vector2 at) => Place(session, tool, at);
         PlaceWith(EditorSettings.EditorTool.Soldiers, new Vector2(0, -2));
@@ -190,7 +190,7 @@ public sealed class EditorSessionTests : EditingTests
         Assert.Equal(doc.gates, saved.gates);
         Assert.NotNull(saved.gates[0].track);
         Assert.Equal(editor.budgetStep, saved.digBudget);
-        Assert.Equal(doc.hazards, Open("21.level.json").doc.hazards);
+        Assert.Equal(doc.hazards, Open("90.level.json").doc.hazards);
     }
 
     public static TheoryData<string, string> BrokenFiles => new()
@@ -315,7 +315,7 @@ public sealed class EditorSessionTests : EditingTests
     public void A_play_test_plays_the_level_being_made(bool outsideTheContent)
     {
         var elsewhere = Directory.CreateDirectory(Path.Combine(content.directory, "elsewhere")).FullName;
-        var path = outsideTheContent ? Path.Combine(elsewhere, "made.level.json") : LevelPath("21.level.json");
+        var path = outsideTheContent ? Path.Combine(elsewhere, "made.level.json") : LevelPath("90.level.json");
         var (session, problem) = EditorSession.Open(path, (1, 3), tuning, editor);
         Assert.Null(problem);
         var s = session!.settings;
@@ -338,7 +338,7 @@ public sealed class EditorSessionTests : EditingTests
     [Fact]
     public void A_level_the_game_would_refuse_is_not_play_tested_and_the_reason_is_given()
     {
-        var session = Open("21.level.json", (1, 3));
+        var session = Open("90.level.json", (1, 3));
         var (play, problem) = PlayTestOf(session, new ScriptedInput());
         Assert.Null(play);
         Assert.Equal("no soldiers: place at least one", problem);

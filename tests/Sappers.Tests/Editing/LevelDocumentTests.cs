@@ -15,7 +15,7 @@ public sealed class LevelDocumentTests : EditingTests
     List<Problem> Problems(LevelDocument doc, EditorTerrain terrain) => LevelProblems.Find(doc, terrain, tuning);
 
     /// <summary>A small level made from a blank slab: a pocket for the crowd, a gate, one enemy, the castle and the tower.</summary>
-    (LevelDocument doc, EditorTerrain terrain) Made(string file = "21.level.json")
+    (LevelDocument doc, EditorTerrain terrain) Made(string file = "90.level.json")
     {
         var doc = LevelDocument.New(LevelPath(file), 1, 2, editor.newLevel);
         var terrain = new EditorTerrain(tuning, doc.layout, doc.strokes);
@@ -32,7 +32,7 @@ public sealed class LevelDocumentTests : EditingTests
     [Fact]
     public void A_blank_slab_lists_what_the_game_would_refuse_and_cannot_be_saved()
     {
-        var doc = LevelDocument.New(LevelPath("21.level.json"), 2, 4, editor.newLevel);
+        var doc = LevelDocument.New(LevelPath("90.level.json"), 2, 4, editor.newLevel);
         var terrain = new EditorTerrain(tuning, doc.layout, doc.strokes);
         var blocking = Problems(doc, terrain).Where(p => p.blocksSaving).Select(p => p.text).ToArray();
         Assert.Equal(["no soldiers: place at least one", "the tower is missing", "the castle is missing"], blocking);
@@ -108,7 +108,7 @@ public sealed class LevelDocumentTests : EditingTests
         { "rock-on-gate", "gate 1 overlaps rock 1" },
         { "soldier-in-rock", "soldier 1 overlaps rock 1" },
         { "buried", "1 soldier stand in solid terrain: dig them a pocket" },
-        { "not-in-order", "the level order (levels.json) does not list 21.level.json" },
+        { "not-in-order", "the level order (levels.json) does not list 90.level.json" },
         { "edited", "the solution was recorded before the last change: play-test again" },
     };
 
@@ -186,17 +186,17 @@ public sealed class LevelDocumentTests : EditingTests
     {
         var (doc, terrain) = Made();
         var authored = LevelFile.ReadOrderNames(Levels);
-        Assert.Equal("save 21.level.json before adding it to the play order", LevelDocumentFiles.AddToOrder(doc));
+        Assert.Equal("save 90.level.json before adding it to the play order", LevelDocumentFiles.AddToOrder(doc));
         Assert.True(LevelDocumentFiles.Save(doc, terrain, Problems(doc, terrain), 3));
         Assert.Null(LevelDocumentFiles.AddToOrder(doc));
-        Assert.Equal("the play order already lists 21.level.json", LevelDocumentFiles.AddToOrder(doc));
-        Assert.Equal([.. authored, "21.level.json"], LevelFile.ReadOrder(Levels).Select(Path.GetFileName));
+        Assert.Equal("the play order already lists 90.level.json", LevelDocumentFiles.AddToOrder(doc));
+        Assert.Equal([.. authored, "90.level.json"], LevelFile.ReadOrder(Levels).Select(Path.GetFileName));
     }
 
     [Fact]
     public void A_click_picks_the_thing_under_it_and_a_cluster_is_laid_out_in_rows_around_its_centre()
     {
-        var doc = LevelDocument.New(LevelPath("21.level.json"), 1, 2, editor.newLevel);
+        var doc = LevelDocument.New(LevelPath("90.level.json"), 1, 2, editor.newLevel);
         doc.AddSoldiers(new Vector2(0, 0), 5, 0.6f);
         Assert.Equal([new(-0.6f, -0.3f), new(0, -0.3f), new(0.6f, -0.3f), new(-0.3f, 0.3f), new(0.3f, 0.3f)], doc.soldiers);
         doc.AddGate(new Vector2(0, 5), AmountEffector.Effect.Multiplier, 3, new Vector3(3, 1.2f, 0.4f), editor.multiplierColor);
