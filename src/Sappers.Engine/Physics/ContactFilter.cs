@@ -36,8 +36,6 @@ sealed class ContactFilter : IBroadPhaseFilter
         if (entryA == null || entryB == null) return true;
         if (!entryA.collider.isTrigger && !entryB.collider.isTrigger)
         {
-            // A pair kept as a candidate from before its bodies joined one pass-through group.
-            if (PhysicsBody.PassThrough(shapeA, shapeB)) return false;
             if (entryA.form.kind != ColliderForm.Kind.Sphere || entryB.form.kind != ColliderForm.Kind.Sphere) return true;
             return !PushedApart(shapeA, entryA, shapeB, entryB);
         }

@@ -129,8 +129,6 @@ sealed class PhysicsBody
 
     /// <summary>What the step's deep overlaps ask this body to move by, in fixed point (see <see cref="Depenetration"/>).</summary>
     long pushX, pushY, pushZ;
-    /// <summary>The rigidbody's pass-through group as of the last step, read by the pair filters while the library solves.</summary>
-    public int passThroughGroup;
 
     Vector3 syncedPosition, syncedScale;
     Quaternion syncedRotation;
@@ -215,11 +213,7 @@ sealed class PhysicsBody
     public void PushToSolver()
     {
         var rb = rigidbody;
-        if (rb != null)
-        {
-            ApplySettings(rb);
-            if (rb.passThroughGroup != passThroughGroup) JoinGroup(rb.passThroughGroup);
-        }
+        if (rb != null) ApplySettings(rb);
         RefreshChangedShapes();
         var node = owner.Node;
         var position = node.Position;
@@ -231,31 +225,6 @@ sealed class PhysicsBody
             body.Velocity = rb.velocity;
             rb.velocityWritten = false;
         }
-    }
-
-    /// <summary>
-    /// Stills the contacts with the bodies already in <paramref name="group"/>; from now on the pair filters keep them
-    /// apart. A stilled contact pushes nothing and the library drops it when the two separate or one leaves; removing
-    /// it now would cost the library an island search per contact, some milliseconds for a crowd joining at once.
-    /// </summary>
-    void JoinGroup(int group)
-    {
-        passThroughGroup = group;
-        if (group == 0) return;
-        foreach (var arbiter in body.Contacts)
-        {
-            var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.Tag is PhysicsBody o && o.passThroughGroup == group) arbiter.Handle.Data.Mode = ContactData.SolveMode.None;
-        }
-    }
-
-    /// <summary>Do these two shapes pass through each other: solid colliders on two bodies of one pass-through group?</summary>
-    public static bool PassThrough(RigidBodyShape a, RigidBodyShape b)
-    {
-        if (a.RigidBody?.Tag is not PhysicsBody bodyA || b.RigidBody?.Tag is not PhysicsBody bodyB) return false;
-        int group = bodyA.passThroughGroup;
-        if (group == 0 || bodyB.passThroughGroup != group) return false;
-        return bodyA.EntryOf(a) is { collider.isTrigger: false } && bodyB.EntryOf(b) is { collider.isTrigger: false };
     }
 
     /// <summary>After a step: the body's placement and velocity back into the node and the rigidbody.</summary>

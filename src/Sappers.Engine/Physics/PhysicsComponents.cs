@@ -16,12 +16,6 @@ public sealed class Rigidbody : Component
     [Configured] public bool isKinematic;
     /// <summary>Share of the velocity lost per second.</summary>
     [Configured] public float linearDamping;
-    /// <summary>
-    /// Bodies of the same group other than 0 pass through one another: no contact between them is made, and a contact
-    /// they had stops pushing when the second of the two joins the group; triggers still notice them. 0 passes
-    /// through nothing.
-    /// </summary>
-    public int passThroughGroup;
 
     Vector3 velocityValue;
     internal PhysicsWorld? world;

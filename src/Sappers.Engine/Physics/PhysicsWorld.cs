@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Sappers.Engine;
@@ -61,10 +60,6 @@ public sealed class PhysicsWorld
         };
         if (Deterministic) w.SolveMode = SolveMode.Deterministic;
         w.BroadPhaseFilter = new ContactFilter(w, triggers, depenetration);
-        // Pairs that pass through each other are not kept as candidates at all: a crowd of them standing in one
-        // another would otherwise fill the library's pair table with pairs it tests and throws away every step.
-        w.DynamicTree.Filter = static (a, b) =>
-            World.DefaultDynamicTreeFilter(a, b) && !(a is RigidBodyShape sa && b is RigidBodyShape sb && PhysicsBody.PassThrough(sa, sb));
         w.PreStep += _ => PreStep?.Invoke();
         w.PostStep += _ => PostStep?.Invoke();
         return w;

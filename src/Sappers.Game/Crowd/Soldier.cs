@@ -22,11 +22,6 @@ public sealed class Soldier : Component, IDamageable
     const float PursuitBlend = 0.3f;
     const float FacingBlend = 0.1f;
     const float FinishCentring = 30f;
-    /// <summary>
-    /// Soldiers on their finish run pass through one another (they still meet the ground, the walls and the tower):
-    /// a crowd of thousands sent onto one line would otherwise pile up into a heap the physics fights every step.
-    /// </summary>
-    public const int FinishRunGroup = 1;
 
     static readonly Vector3 F = Vector3.UnitZ, R = Vector3.UnitX, U = Vector3.UnitY;
 
@@ -143,9 +138,7 @@ public sealed class Soldier : Component, IDamageable
 
     void ManageCompleteState()
     {
-        rig.passThroughGroup = FinishRunGroup;
-        float cap = float.Parse(Environment.GetEnvironmentVariable("CAP") ?? "1e9");
-        rig.velocity = new Vector3(Math.Clamp(-FinishCentring * (Node.Position.X - finishX), -cap, cap), 0, forwardForce);
+        rig.velocity = new Vector3(-FinishCentring * (Node.Position.X - finishX), 0, forwardForce);
     }
 
     /// <summary>Puts the soldier in its finish run when the level completes.</summary>

@@ -20,11 +20,11 @@ public class SoldierTests
     }
 
     /// <summary>
-    /// A row across the field sent onto one line passes through itself there: soldiers in their finish run no longer
-    /// push one another (a crowd of thousands would pile up into a heap the physics fights every step).
+    /// A row across the field sent onto one line still pushes itself apart there: soldiers collide with one another
+    /// in their finish run as at any other time, so none ends inside another.
     /// </summary>
     [Fact]
-    public void In_the_finish_run_soldiers_pass_through_one_another_onto_the_line()
+    public void In_the_finish_run_soldiers_sent_onto_one_line_still_stand_apart()
     {
         var w = new CrowdWorld();
         var crowd = w.Crowd();
@@ -32,7 +32,8 @@ public class SoldierTests
         w.Frames();
         foreach (var s in row) s.LevelCompleteCallback();
         w.Frames(30);
-        Assert.All(row, s => Assert.InRange(s.Node.Position.X, -0.01f, 0.01f));
+        var closest = row.SelectMany((a, i) => row.Skip(i + 1).Select(b => Vector3.Distance(a.Node.Position, b.Node.Position))).Min();
+        Assert.True(closest > 0.4f, $"two soldiers {closest} apart: they went into each other");
     }
 
     [Fact]

@@ -153,45 +153,6 @@ public class BodyTests
         Assert.True(o.Node.Position.Y < 0, "gravity still pulls it");
     }
 
-    /// <summary>Two weightless spheres 2 units apart driven at each other, with a trigger between them; where each ends along X.</summary>
-    static (float left, float right, TriggerLog trigger) DrivenAtEachOther(int leftGroup, int rightGroup, int groupsFromStep = 0)
-    {
-        var runtime = NewRuntime();
-        var trigger = Trigger<BoxCollider>(runtime, Vector3.Zero, b => b.size = new Vector3(0.2f, 2, 2)).SceneObject.AddComponent<TriggerLog>();
-        var left = Sphere(runtime, new Vector3(-1, 0, 0), gravity: false, name: "left");
-        var right = Sphere(runtime, new Vector3(1, 0, 0), gravity: false, name: "right");
-        left.SceneObject.AddComponent<Driver>().velocity = new Vector3(1, 0, 0);
-        right.SceneObject.AddComponent<Driver>().velocity = new Vector3(-1, 0, 0);
-        runtime.Steps(groupsFromStep);
-        (left.passThroughGroup, right.passThroughGroup) = (leftGroup, rightGroup);
-        runtime.Steps(100 - groupsFromStep);
-        return (left.Node.Position.X, right.Node.Position.X, trigger);
-    }
-
-    [Theory]
-    [InlineData(0, 0, false)]
-    [InlineData(1, 1, true)]
-    [InlineData(1, 2, false)]
-    [InlineData(1, 0, false)]
-    public void Bodies_of_one_pass_through_group_pass_through_each_other_and_a_trigger_still_notices_them(int leftGroup, int rightGroup, bool passes)
-    {
-        var (left, right, trigger) = DrivenAtEachOther(leftGroup, rightGroup);
-        if (passes) Assert.True(left > 0.9f && right < -0.9f, $"left at {left}, right at {right}: they did not pass");
-        else Assert.True(right - left > 0.45f, $"left at {left}, right at {right}: they went into each other");
-        Assert.Equal(2, trigger.begun.Count);
-    }
-
-    /// <summary>
-    /// Two bodies pressed together join one group: the contact they had stops pushing at once, so they go on
-    /// through each other as two that met in the group would.
-    /// </summary>
-    [Fact]
-    public void Bodies_pressed_together_that_join_one_group_go_on_through_each_other()
-    {
-        var (left, right, _) = DrivenAtEachOther(1, 1, groupsFromStep: 60);
-        Assert.True(left > 0.5f && right < -0.5f, $"left at {left}, right at {right}: the old contact kept them apart");
-    }
-
     [Fact]
     public void The_deterministic_setting_gives_identical_runs()
     {
