@@ -320,3 +320,171 @@ public class MeshGeneratorTests
         Assert.Equal(0, collider.Mesh!.VertexCount);
     }
 }
+
+/// <summary>
+/// Every field a build leaves behind, fingerprinted: the mesher's speed-ups must leave each of them as it was, bit for
+/// bit, so that what the game holds after a build never moves with an optimisation.
+/// </summary>
+public class MeshGeneratorFingerprintTests
+{
+    /// <summary>Figures taken from the mesher's builds before any speed-up work on it; a change here is a change of the game's data.</summary>
+    public static TheoryData<string, string> Pinned => new()
+    {
+        {
+            "dug chunk",
+            "squareGrid 0F98084BD58F6286\n" +
+            "vertices BF168FCC54464365\n" +
+            "triangles 19A38DB35CF339AE\n" +
+            "cave 702FE5A067AB5166\n" +
+            "uv 693D028256D08207\n" +
+            "normals 764C5F09CCA02922\n" +
+            "triangleDictionary 835FBDC694FB67B0\n" +
+            "outlines A0FBBE22A3796C69\n" +
+            "checkedVertices 02244B2C0EDF3E74\n" +
+            "wallVertices 62DC0B499FC361D0\n" +
+            "wallTriangles C56FF2C39F4FA1E1\n" +
+            "walls 5F633A7522F83237\n" +
+            "collider F153DD94368A411B"
+        },
+        {
+            "random cave over another",
+            "squareGrid 68A859F7B8BE17E2\n" +
+            "vertices 61159023ACF67295\n" +
+            "triangles 198AD5E7534991E6\n" +
+            "cave FE8B5EE1F6F51DA1\n" +
+            "uv CFA308D4655D1CB8\n" +
+            "normals 48D09FDC2CCAB030\n" +
+            "triangleDictionary 775B809B7DDD438F\n" +
+            "outlines 41EEE4C78D3F1E24\n" +
+            "checkedVertices 6DD4563CFA01F9ED\n" +
+            "wallVertices D4E717F2B2E90CF0\n" +
+            "wallTriangles 43C551A55697791E\n" +
+            "walls 64E02C27F2A9665E\n" +
+            "collider 118BB0D54F255B11"
+        },
+    };
+
+    static MeshGenerator Build(string name)
+    {
+        var r = TestWorld.New();
+        switch (name)
+        {
+            case "dug chunk":
+            {
+                // The bench's chunk: a channel dug corner to corner across a 51 x 51 chunk in strokes of 10 tiles.
+                var chunk = Chunk(r, 51, 0.2f);
+                var from = new Vector3(-4.5f, 0, -4.5f);
+                for (int i = 1; i <= 9; i++)
+                {
+                    var to = new Vector3(-4.5f + i, 0, -4.5f + i);
+                    chunk.EditMesh(from, to, 5);
+                    from = to;
+                }
+                return chunk.GetComponent<MeshGenerator>()!;
+            }
+            default:
+            {
+                // Every configuration with fractions all over 0..1, on a lattice an earlier build of the same size made.
+                var g = Mesher(r);
+                var (mapA, xpA, ypA) = RandomCave(30, seed: 5);
+                g.GenerateMesh(mapA, xpA, ypA, 0.37f);
+                var (map, xp, yp) = RandomCave(30, seed: 7);
+                g.GenerateMesh(map, xp, yp, 0.37f);
+                return g;
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Pinned))]
+    public void A_build_holds_bit_for_bit_what_it_held_when_the_figures_were_taken(string name, string pinned)
+    {
+        var g = Build(name);
+        Assert.Equal(pinned, Fingerprint(g));
+    }
+
+    /// <summary>One line per field: its name and the start of a hash of its contents.</summary>
+    static string Fingerprint(MeshGenerator g)
+    {
+        var lines = new List<string>();
+        void Field(string field, Action<BinaryWriter> write)
+        {
+            using var bytes = new MemoryStream();
+            using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true)) write(w);
+            lines.Add($"{field} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes.ToArray()))[..16]}");
+        }
+        // Negative zero counts as zero: the same value, whichever way a sum reached it.
+        static void F(BinaryWriter w, float f) => w.Write(f + 0f);
+        static void V(BinaryWriter w, Vector3 v) { F(w, v.X); F(w, v.Y); F(w, v.Z); }
+        static void Vs(BinaryWriter w, IEnumerable<Vector3> vs) { foreach (var v in vs) V(w, v); }
+        static void Is(BinaryWriter w, IEnumerable<int> values) { foreach (var i in values) w.Write(i); }
+        var cave = g.cave.mesh!;
+        var walls = g.walls.mesh!;
+        var collider = g.walls.SceneObject.GetComponent<MeshCollider>()!.Mesh!;
+        int vertexCount = g.vertices.Count;
+
+        Field("squareGrid", w =>
+        {
+            foreach (var sq in g.squareGrid!.squares)
+            {
+                w.Write(sq.configuration);
+                foreach (var node in new MeshGenerator.Node[] { sq.topLeft, sq.topRight, sq.bottomRight, sq.bottomLeft, sq.centreTop, sq.centreRight, sq.centreBottom, sq.centreLeft })
+                {
+                    w.Write(node.vertexIndex);
+                    V(w, node.position);
+                }
+                foreach (var corner in new[] { sq.topLeft, sq.topRight, sq.bottomRight, sq.bottomLeft }) w.Write(corner.active);
+            }
+        });
+        Field("vertices", w => { w.Write(vertexCount); Vs(w, g.vertices); });
+        Field("triangles", w => { w.Write(g.triangles.Count); Is(w, g.triangles); });
+        Field("cave", w =>
+        {
+            Vs(w, cave.Vertices.ToArray());
+            Is(w, cave.Triangles.ToArray());
+            V(w, cave.Bounds.min);
+            V(w, cave.Bounds.max);
+        });
+        Field("uv", w => { foreach (var uv in cave.UV) { F(w, uv.X); F(w, uv.Y); } });
+        Field("normals", w => { w.Write(cave.Normals.Length); Vs(w, cave.Normals.ToArray()); });
+        Field("triangleDictionary", w =>
+        {
+            w.Write(g.triangleDictionary.Count);
+            for (int v = -1; v <= vertexCount + 1; v++)
+            {
+                w.Write(g.triangleDictionary.ContainsKey(v));
+                if (!g.triangleDictionary.ContainsKey(v)) continue;
+                w.Write(g.triangleDictionary[v].Count);
+                foreach (var t in g.triangleDictionary[v]) { w.Write(t.vertexIndexA); w.Write(t.vertexIndexB); w.Write(t.vertexIndexC); }
+            }
+        });
+        Field("outlines", w =>
+        {
+            w.Write(g.outlines.Count);
+            foreach (var o in g.outlines) { w.Write(o.Count); Is(w, o); }
+        });
+        Field("checkedVertices", w =>
+        {
+            w.Write(g.checkedVertices.Count);
+            for (int v = 0; v < vertexCount + 64; v++) w.Write(g.checkedVertices.Contains(v));
+        });
+        Field("wallVertices", w => { w.Write(g.wallVertices.Count); Vs(w, g.wallVertices); });
+        Field("wallTriangles", w => { w.Write(g.wallTriangles.Count); Is(w, g.wallTriangles); });
+        Field("walls", w =>
+        {
+            Vs(w, walls.Vertices.ToArray());
+            Is(w, walls.Triangles.ToArray());
+            w.Write(walls.Normals.Length);
+            w.Write(walls.UV.Length);
+            V(w, walls.Bounds.min);
+            V(w, walls.Bounds.max);
+        });
+        Field("collider", w =>
+        {
+            Vs(w, collider.Vertices.ToArray());
+            Is(w, collider.Triangles.ToArray());
+            w.Write(g.meshColliderUpdateCounter);
+        });
+        return string.Join("\n", lines);
+    }
+}
