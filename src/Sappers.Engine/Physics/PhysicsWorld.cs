@@ -35,6 +35,7 @@ public sealed class PhysicsWorld
     readonly PhysicsQueries queries;
     readonly SolidRegions solids;
     readonly Depenetration depenetration = new();
+    readonly BroadPhaseSpeed broadPhaseSpeed = new();
     int lastContactId;
     /// <summary>Set when a mesh collider got a new mesh; edge colliders' point arrays are public fields and are always looked at.</summary>
     bool meshChanged;
@@ -61,7 +62,18 @@ public sealed class PhysicsWorld
         if (Deterministic) w.SolveMode = SolveMode.Deterministic;
         w.BroadPhaseFilter = new ContactFilter(w, triggers, depenetration);
         w.PreStep += _ => PreStep?.Invoke();
-        w.PostStep += _ => PostStep?.Invoke();
+        int substep = 0;
+        w.PostSubStep += _ =>
+        {
+            if (++substep < w.SubstepCount) return;
+            substep = 0;
+            broadPhaseSpeed.SlowDown(movingBodies);
+        };
+        w.PostStep += _ =>
+        {
+            broadPhaseSpeed.Restore();
+            PostStep?.Invoke();
+        };
         return w;
     }
 

@@ -39,6 +39,40 @@ public class BodyTests
         Assert.Equal(10f, floating.Node.Position.Y, 3);
     }
 
+    /// <summary>
+    /// The broad phase is shown a fast body's speed scaled down for the tree's update only: after the step the body
+    /// moves on at its own speed, damping taken as from any other, whatever its speed (the finish run drives soldiers
+    /// at hundreds of units a second).
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void A_very_fast_body_keeps_its_speed_through_the_step_as_a_slow_one_does(float damping)
+    {
+        var runtime = NewRuntime();
+        var slow = Sphere(runtime, new Vector3(0, 0, 0), gravity: false);
+        var fast = Sphere(runtime, new Vector3(0, 0, 10), gravity: false);
+        (slow.linearDamping, fast.linearDamping) = (damping, damping);
+        (slow.velocity, fast.velocity) = (new Vector3(2, 0, 0), new Vector3(-300, 0, 0));
+        runtime.Steps(1);
+        Assert.Equal(slow.velocity.X / 2, fast.velocity.X / -300, 5);
+        Assert.Equal(0f, fast.velocity.Y);
+        Assert.Equal(slow.Node.Position.X / 2, fast.Node.Position.X / -300, 5);
+        if (damping == 0) Assert.Equal(new Vector3(-300, 0, 0), fast.velocity);
+    }
+
+    /// <summary>Bodies faster than the broad phase expects still meet: a sphere driven into a resting one pushes it ahead instead of passing it.</summary>
+    [Fact]
+    public void A_body_faster_than_the_broad_phase_expects_still_meets_the_bodies_in_its_way()
+    {
+        var runtime = NewRuntime();
+        var resting = Sphere(runtime, new Vector3(4, 0, 0), gravity: false);
+        var shot = Sphere(runtime, new Vector3(0, 0, 0), gravity: false);
+        shot.SceneObject.AddComponent<Driver>().velocity = new Vector3(20, 0, 0);
+        runtime.Steps(30);
+        Assert.True(resting.Node.Position.X - shot.Node.Position.X > 0.4f, $"the shot at {shot.Node.Position.X}, the other at {resting.Node.Position.X}: it passed through");
+    }
+
     [Fact]
     public void A_static_box_without_rigidbody_is_ground_a_sphere_comes_to_rest_on()
     {
