@@ -18,13 +18,12 @@ static class TerrainScenarios
         return generator;
     }
 
-    [Scenario("chunk-build")]
-    static Result ChunkBuild()
+    /// <summary>The bench's chunk: a channel dug corner to corner, in strokes of 10 tiles as a finger makes them.</summary>
+    static MeshGrid DugChunk()
     {
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
         Log.SetSinks();
         var chunk = Terrain(runtime, 1, 1).meshGrids[0];
-        // A channel dug corner to corner, in strokes of 10 tiles as a finger makes them.
         var from = new Vector3(-4.5f, 0, -4.5f);
         for (int i = 1; i <= 9; i++)
         {
@@ -32,8 +31,71 @@ static class TerrainScenarios
             chunk.EditMesh(from, to, HoleRadius);
             from = to;
         }
+        return chunk;
+    }
+
+    /// <summary>
+    /// A whole build: before each call one tile far from the channel is dug or filled again, so that every call is
+    /// made from other tiles than the call before and triangulates the whole chunk. Fails unless the two kinds of call
+    /// build different surfaces.
+    /// </summary>
+    [Scenario("chunk-build")]
+    static Result ChunkBuild()
+    {
+        var chunk = DugChunk();
+        var mesher = chunk.SceneObject.GetComponent<MeshGenerator>()!;
+        var triangles = new HashSet<int>();
+        void Toggle() => chunk.map[45, 5] ^= 1;
+        void Build()
+        {
+            chunk.GenerateMesh();
+            if (triangles.Count < 2) triangles.Add(mesher.triangles.Count);
+        }
         // Warm up for about a second so that the measured calls run fully optimised code.
-        return Measure.Run("chunk-build", "µs", warmup: 4000, n: 4000, chunk.GenerateMesh);
+        return Measure.Run("chunk-build", "µs", warmup: 4000, n: 4000, Build, setup: Toggle)
+            .FailIf(triangles.Count != 2, "the tile toggled did not change the surface: the calls were not whole builds of their own tiles");
+    }
+
+    /// <summary>
+    /// A build from the tiles of the build before, as in every chunk a dig stroke passes near without reaching its
+    /// tiles. Fails unless it holds the surface and walls the whole build held.
+    /// </summary>
+    [Scenario("chunk-build-same-tiles")]
+    static Result ChunkBuildSameTiles()
+    {
+        var chunk = DugChunk();
+        var mesher = chunk.SceneObject.GetComponent<MeshGenerator>()!;
+        var surface = mesher.cave.mesh!.Vertices.ToArray();
+        var walls = mesher.walls.mesh!.Vertices.ToArray();
+        var result = Measure.Run("chunk-build-same-tiles", "µs", warmup: 4000, n: 4000, chunk.GenerateMesh);
+        return result.FailIf(!mesher.cave.mesh!.Vertices.SequenceEqual(surface) || !mesher.walls.mesh!.Vertices.SequenceEqual(walls),
+            "a build from the same grids changed the surface or the walls");
+    }
+
+    /// <summary>
+    /// What the window draws of a chunk made again after a build: the middle chunk of 3 x 3, with the bench's channel
+    /// dug across it and on into the chunks beside it. Fails unless the drawn surface has fewer triangles than the
+    /// mesher's (the full squares merged).
+    /// </summary>
+    [Scenario("chunk-drawing")]
+    static Result ChunkDrawingBuild()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
+        Log.SetSinks();
+        var terrain = Terrain(runtime, 3, 3);
+        var middle = terrain.meshGrids[4];
+        var centre = middle.Node.Position;
+        var from = centre + new Vector3(-7.5f, 0, -7.5f);
+        for (int i = 1; i <= 15; i++)
+        {
+            var to = centre + new Vector3(-7.5f + i, 0, -7.5f + i);
+            terrain.EditMeshGrids(from, to, HoleRadius);
+            from = to;
+        }
+        var mesher = middle.SceneObject.GetComponent<MeshGenerator>()!;
+        int drawn = 0;
+        var result = Measure.Run("chunk-drawing", "µs", warmup: 4000, n: 4000, () => drawn = mesher.cave.DrawnMesh!.IndexCount, setup: middle.GenerateMesh);
+        return result.FailIf(drawn == 0 || drawn >= mesher.triangles.Count, $"the drawn surface has {drawn / 3} triangles, the mesher's {mesher.triangles.Count / 3}");
     }
 
     [Scenario("dig-step")]

@@ -97,6 +97,18 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>
+    /// One normal for every vertex: for a flat mesh whose triangles all face one way, what
+    /// <see cref="RecalculateNormals"/> would give, without going through the triangles.
+    /// </summary>
+    public void SetNormals(Vector3 normal)
+    {
+        Ensure(ref normals, vertexCount);
+        normals.AsSpan(0, vertexCount).Fill(normal);
+        normalCount = vertexCount;
+        Version++;
+    }
+
     /// <summary>Area-weighted vertex normals from the triangles, winding as given.</summary>
     public void RecalculateNormals()
     {

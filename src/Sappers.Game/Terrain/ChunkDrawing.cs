@@ -133,7 +133,9 @@ public sealed class ChunkDrawing
             MarkSides();
             WriteWalls();
         }
-        surface.SetGeometry(CollectionsMarshal.AsSpan(points), CollectionsMarshal.AsSpan(surfaceTriangles), recalculateNormals: true);
+        // The drawn top is flat and each of its triangles faces up: its normals need no sum over the triangles.
+        surface.SetGeometry(CollectionsMarshal.AsSpan(points), CollectionsMarshal.AsSpan(surfaceTriangles), recalculateNormals: false);
+        surface.SetNormals(Vector3.UnitY);
         walls.SetGeometry(CollectionsMarshal.AsSpan(wallPoints), CollectionsMarshal.AsSpan(wallTriangles), recalculateNormals: false);
     }
 

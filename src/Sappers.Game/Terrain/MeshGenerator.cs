@@ -4,9 +4,10 @@ using Sappers.Engine;
 
 /// <summary>
 /// Marching squares over one chunk: the top surface of its solid tiles, a wall hanging 0.5 down from every outline of
-/// that surface, and (every second build) the wall collider. Every build starts from the grids alone and gives the
-/// same output for the same grids; the lattice's nodes and squares, the lists, the dictionary and the set are kept
-/// from build to build and filled afresh, so that a rebuild of the same size allocates nothing.
+/// that surface, and (every second build) the wall collider. Every build gives what a build from the grids alone
+/// gives; the lattice's nodes and squares, the lists, the dictionary and the set are kept from build to build and
+/// filled afresh, so that a rebuild of the same size allocates nothing. A build from the tiles of the build before
+/// (the fractions alone changed, as in the chunks a dig stroke passes near) only moves what the fractions place.
 /// </summary>
 public sealed class MeshGenerator : Component
 {
@@ -24,7 +25,7 @@ public sealed class MeshGenerator : Component
     /// <summary>Surface triangle indices, three per triangle.</summary>
     public readonly List<int> triangles = new();
     /// <summary>For each surface vertex index, every surface triangle that uses it, in order of creation.</summary>
-    public readonly TriangleDictionary triangleDictionary = new();
+    public readonly TriangleDictionary triangleDictionary;
     /// <summary>Closed outlines of the surface as vertex indices; each ends with its first index again.</summary>
     public readonly List<List<int>> outlines = new();
     /// <summary>Vertex indices already placed on an outline during the current build.</summary>
@@ -40,17 +41,30 @@ public sealed class MeshGenerator : Component
     readonly List<List<int>> outlineLists = new();
     /// <summary>Per surface vertex: whether it may lie on an outline (see <see cref="MarkOutlineCandidates"/>).</summary>
     bool[] mayBeOnOutline = [];
-    /// <summary>How much of the pre-sized vertex and triangle lists this build has written.</summary>
-    int vertexCount, indexCount;
+    /// <summary>The tiles the latest whole build was made from (empty after none); <see cref="keptTiles"/> holds their memory between builds.</summary>
+    int[] builtTiles = [], keptTiles = [];
     /// <summary>The sides of the chunk's border, as bits.</summary>
     const int Left = 1, Right = 2, Bottom = 4, Top = 8;
 
     Mesh? caveMesh, wallMesh, colliderMesh;
 
+    public MeshGenerator() => triangleDictionary = new TriangleDictionary(triangles);
+
     /// <summary>Replaces the surface and wall meshes from the grids, and on schedule the collider's mesh.</summary>
     public void GenerateMesh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
     {
-        triangleDictionary.Clear();
+        if (squareGrid != null && squareGrid.Fits(map) && builtTiles.AsSpan().SequenceEqual(ArrayUtils.Flat(map)))
+        {
+            // The tiles of the latest build: every vertex index, triangle, list and outline a build would make is the
+            // one already made (they follow from the squares' configurations alone); only the places move with the
+            // contour fractions.
+            squareGrid.Move(xPercents, yPercents, squareSize, CollectionsMarshal.AsSpan(vertices));
+            SetSurfaceMesh(map.GetLength(0), squareSize);
+            CreateWallMesh(sameOutlines: true);
+            return;
+        }
+        // Until this build is whole, the next one makes everything afresh.
+        builtTiles = [];
         outlines.Clear();
         checkedVertices.Clear();
 
@@ -67,88 +81,118 @@ public sealed class MeshGenerator : Component
         if (mayBeOnOutline.Length < nodes) mayBeOnOutline = new bool[nodes];
         CollectionsMarshal.SetCount(vertices, nodes);
         CollectionsMarshal.SetCount(triangles, 12 * squares.Length);
-        vertexCount = indexCount = 0;
+        var surface = new SurfaceWriter(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles), triangleDictionary.Open(nodes));
         for (int x = 0; x < columns; x++)
             for (int y = 0; y < rows; y++)
             {
                 var square = squares[x * rows + y];
-                TriangulateSquare(square);
+                TriangulateSquare(ref surface, square);
                 int border = (x == 0 ? Left : 0) | (x == columns - 1 ? Right : 0) | (y == 0 ? Bottom : 0) | (y == rows - 1 ? Top : 0);
                 if (square.configuration != SquareGrid.Full) MarkOutlineCandidates(square);
                 if (border != 0) MarkBorderCandidates(square, border);
             }
-        CollectionsMarshal.SetCount(vertices, vertexCount);
-        CollectionsMarshal.SetCount(triangles, indexCount);
+        CollectionsMarshal.SetCount(vertices, surface.vertexCount);
+        CollectionsMarshal.SetCount(triangles, surface.indexCount);
 
-        caveMesh ??= new Mesh { name = SceneObject.name + " cave" };
-        caveMesh.SetGeometry(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles), recalculateNormals: true);
-        SetTextureCoordinates(map.GetLength(0), squareSize);
-        caveMesh.SetUVs(CollectionsMarshal.AsSpan(uvs));
-        cave.mesh = caveMesh;
-
-        CreateWallMesh();
+        SetSurfaceMesh(map.GetLength(0), squareSize);
+        CreateWallMesh(sameOutlines: false);
+        var tiles = ArrayUtils.Flat(map);
+        if (keptTiles.Length != tiles.Length) keptTiles = new int[tiles.Length];
+        tiles.CopyTo(keptTiles);
+        builtTiles = keptTiles;
     }
 
-    void TriangulateSquare(Square square)
+    void SetSurfaceMesh(int firstDimension, float squareSize)
+    {
+        caveMesh ??= new Mesh { name = SceneObject.name + " cave" };
+        caveMesh.SetGeometry(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(triangles), recalculateNormals: true);
+        SetTextureCoordinates(firstDimension, squareSize);
+        caveMesh.SetUVs(CollectionsMarshal.AsSpan(uvs));
+        cave.mesh = caveMesh;
+    }
+
+    void TriangulateSquare(ref SurfaceWriter surface, Square square)
     {
         switch (square.configuration)
         {
-            case 1: MeshFromPoints(square.centreLeft, square.centreBottom, square.bottomLeft); break;
-            case 2: MeshFromPoints(square.bottomRight, square.centreBottom, square.centreRight); break;
-            case 3: MeshFromPoints(square.centreRight, square.bottomRight, square.bottomLeft, square.centreLeft); break;
-            case 4: MeshFromPoints(square.topRight, square.centreRight, square.centreTop); break;
-            case 5: MeshFromPoints(square.centreTop, square.topRight, square.centreRight, square.centreBottom, square.bottomLeft, square.centreLeft); break;
-            case 6: MeshFromPoints(square.centreTop, square.topRight, square.bottomRight, square.centreBottom); break;
-            case 7: MeshFromPoints(square.centreTop, square.topRight, square.bottomRight, square.bottomLeft, square.centreLeft); break;
-            case 8: MeshFromPoints(square.topLeft, square.centreTop, square.centreLeft); break;
-            case 9: MeshFromPoints(square.topLeft, square.centreTop, square.centreBottom, square.bottomLeft); break;
-            case 10: MeshFromPoints(square.topLeft, square.centreTop, square.centreRight, square.bottomRight, square.centreBottom, square.centreLeft); break;
-            case 11: MeshFromPoints(square.topLeft, square.centreTop, square.centreRight, square.bottomRight, square.bottomLeft); break;
-            case 12: MeshFromPoints(square.topLeft, square.topRight, square.centreRight, square.centreLeft); break;
-            case 13: MeshFromPoints(square.topLeft, square.topRight, square.centreRight, square.centreBottom, square.bottomLeft); break;
-            case 14: MeshFromPoints(square.topLeft, square.topRight, square.bottomRight, square.centreBottom, square.centreLeft); break;
-            case 15: MeshFromPoints(square.topLeft, square.topRight, square.bottomRight, square.bottomLeft); break;
+            case 1: MeshFromPoints(ref surface, square.centreLeft, square.centreBottom, square.bottomLeft); break;
+            case 2: MeshFromPoints(ref surface, square.bottomRight, square.centreBottom, square.centreRight); break;
+            case 3: MeshFromPoints(ref surface, square.centreRight, square.bottomRight, square.bottomLeft, square.centreLeft); break;
+            case 4: MeshFromPoints(ref surface, square.topRight, square.centreRight, square.centreTop); break;
+            case 5: MeshFromPoints(ref surface, square.centreTop, square.topRight, square.centreRight, square.centreBottom, square.bottomLeft, square.centreLeft); break;
+            case 6: MeshFromPoints(ref surface, square.centreTop, square.topRight, square.bottomRight, square.centreBottom); break;
+            case 7: MeshFromPoints(ref surface, square.centreTop, square.topRight, square.bottomRight, square.bottomLeft, square.centreLeft); break;
+            case 8: MeshFromPoints(ref surface, square.topLeft, square.centreTop, square.centreLeft); break;
+            case 9: MeshFromPoints(ref surface, square.topLeft, square.centreTop, square.centreBottom, square.bottomLeft); break;
+            case 10: MeshFromPoints(ref surface, square.topLeft, square.centreTop, square.centreRight, square.bottomRight, square.centreBottom, square.centreLeft); break;
+            case 11: MeshFromPoints(ref surface, square.topLeft, square.centreTop, square.centreRight, square.bottomRight, square.bottomLeft); break;
+            case 12: MeshFromPoints(ref surface, square.topLeft, square.topRight, square.centreRight, square.centreLeft); break;
+            case 13: MeshFromPoints(ref surface, square.topLeft, square.topRight, square.centreRight, square.centreBottom, square.bottomLeft); break;
+            case 14: MeshFromPoints(ref surface, square.topLeft, square.topRight, square.bottomRight, square.centreBottom, square.centreLeft); break;
+            case 15: MeshFromPoints(ref surface, square.topLeft, square.topRight, square.bottomRight, square.bottomLeft); break;
         }
     }
 
-    /// <summary>A fan from the first point; seen from above every polygon runs clockwise.</summary>
-    void MeshFromPoints(params ReadOnlySpan<Node> points)
+    /// <summary>A fan from the first point, a triangle for each point after the second; seen from above every polygon runs clockwise.</summary>
+    static void MeshFromPoints(ref SurfaceWriter surface, Node a, Node b, Node c, Node? d = null, Node? e = null, Node? f = null)
     {
-        AssignVertices(points);
-        int first = points[0].vertexIndex, previous = points[1].vertexIndex;
-        for (int i = 2; i < points.Length; i++)
-        {
-            int current = points[i].vertexIndex;
-            CreateTriangle(first, previous, current);
-            previous = current;
-        }
+        // The polygon's three to six points travel as arguments: a span built at each of the fifteen calls above would
+        // have its room cleared on every square.
+        AssignVertices(ref surface, a, b, c, d, e, f);
+        CreateTriangle(ref surface, a.vertexIndex, b.vertexIndex, c.vertexIndex);
+        if (d == null) return;
+        CreateTriangle(ref surface, a.vertexIndex, c.vertexIndex, d.vertexIndex);
+        if (e == null) return;
+        CreateTriangle(ref surface, a.vertexIndex, d.vertexIndex, e.vertexIndex);
+        if (f == null) return;
+        CreateTriangle(ref surface, a.vertexIndex, e.vertexIndex, f.vertexIndex);
     }
 
-    void AssignVertices(ReadOnlySpan<Node> points)
+    /// <summary>Gives each point not yet a vertex the next vertex index, in the polygon's order.</summary>
+    static void AssignVertices(ref SurfaceWriter surface, Node a, Node b, Node c, Node? d, Node? e, Node? f)
     {
-        var surface = CollectionsMarshal.AsSpan(vertices);
-        foreach (var node in points)
-        {
-            if (node.vertexIndex != -1) continue;
-            node.vertexIndex = vertexCount;
-            surface[vertexCount++] = node.position;
-        }
+        AssignVertex(ref surface, a);
+        AssignVertex(ref surface, b);
+        AssignVertex(ref surface, c);
+        if (d != null) AssignVertex(ref surface, d);
+        if (e != null) AssignVertex(ref surface, e);
+        if (f != null) AssignVertex(ref surface, f);
     }
 
-    void CreateTriangle(int a, int b, int c)
+    static void AssignVertex(ref SurfaceWriter surface, Node node)
     {
-        var triangle = new Triangle(a, b, c);
-        var indices = CollectionsMarshal.AsSpan(triangles).Slice(indexCount, 3);
-        indices[0] = triangle.vertexIndexA;
-        indices[1] = triangle.vertexIndexB;
-        indices[2] = triangle.vertexIndexC;
-        indexCount += 3;
-        AddTriangleToDictionary(triangle.vertexIndexA, triangle);
-        AddTriangleToDictionary(triangle.vertexIndexB, triangle);
-        AddTriangleToDictionary(triangle.vertexIndexC, triangle);
+        if (node.vertexIndex != -1) return;
+        node.vertexIndex = surface.vertexCount;
+        surface.vertices[surface.vertexCount++] = node.position;
     }
 
-    void AddTriangleToDictionary(int vertexIndexKey, Triangle triangle) => triangleDictionary.Add(vertexIndexKey, triangle);
+    static void CreateTriangle(ref SurfaceWriter surface, int a, int b, int c)
+    {
+        var indices = surface.triangles.Slice(surface.indexCount, 3);
+        indices[0] = a;
+        indices[1] = b;
+        indices[2] = c;
+        surface.indexCount += 3;
+        int triangle = surface.triangleCount++;
+        AddTriangleToDictionary(ref surface, a, triangle);
+        AddTriangleToDictionary(ref surface, b, triangle);
+        AddTriangleToDictionary(ref surface, c, triangle);
+    }
+
+    /// <summary>Lists triangle number <paramref name="triangle"/> of <see cref="triangles"/> under one of its corners.</summary>
+    static void AddTriangleToDictionary(ref SurfaceWriter surface, int vertexIndexKey, int triangle) => surface.dictionary.Add(vertexIndexKey, triangle);
+
+    /// <summary>
+    /// Where the square loop writes: the surface lists' and the dictionary's memory, held in locals through the loop so
+    /// that it does not look the lists up again for every triangle.
+    /// </summary>
+    ref struct SurfaceWriter(Span<Vector3> vertices, Span<int> triangles, TriangleDictionary.Writer dictionary)
+    {
+        public readonly Span<Vector3> vertices = vertices;
+        public readonly Span<int> triangles = triangles;
+        public TriangleDictionary.Writer dictionary = dictionary;
+        public int vertexCount, indexCount, triangleCount;
+    }
 
     /// <summary>
     /// The crossings of a square the contour crosses, which may lie on an outline. Every other edge of a polygon runs
@@ -193,30 +237,39 @@ public sealed class MeshGenerator : Component
     static float InverseLerp(float a, float b, float t) => a == b ? 0f : Math.Clamp((t - a) / (b - a), 0f, 1f);
 
     /// <summary>A quad of four vertices of its own hanging from each outline edge, facing both ways.</summary>
-    void CreateWallMesh()
+    void CreateWallMesh(bool sameOutlines)
     {
-        wallVertices.Clear();
-        wallTriangles.Clear();
-        CalculateMeshOutlines();
+        if (!sameOutlines) CalculateMeshOutlines();
+        int edges = 0;
+        foreach (var outline in outlines) edges += outline.Count - 1;
+        CollectionsMarshal.SetCount(wallVertices, 4 * edges);
+        CollectionsMarshal.SetCount(wallTriangles, 12 * edges);
+        var points = CollectionsMarshal.AsSpan(wallVertices);
+        var corners = CollectionsMarshal.AsSpan(wallTriangles);
         var down = new Vector3(0, -WallDepth, 0);
         var surface = CollectionsMarshal.AsSpan(vertices);
+        int k = 0;
         foreach (var outline in outlines)
-            for (int i = 0; i + 1 < outline.Count; i++)
+        {
+            var loop = CollectionsMarshal.AsSpan(outline);
+            for (int i = 0; i + 1 < loop.Length; i++, k += 4)
             {
-                var a = surface[outline[i]];
-                var b = surface[outline[i + 1]];
-                int k = wallVertices.Count;
-                wallVertices.Add(a);
-                wallVertices.Add(b);
-                wallVertices.Add(a + down);
-                wallVertices.Add(b + down);
-                AddWallTriangle(k, k + 2, k + 3);
-                AddWallTriangle(k + 3, k + 1, k);
-                AddWallTriangle(k, k + 3, k + 2);
-                AddWallTriangle(k + 3, k, k + 1);
+                var a = surface[loop[i]];
+                var b = surface[loop[i + 1]];
+                var quad = points.Slice(k, 4);
+                quad[0] = a;
+                quad[1] = b;
+                quad[2] = a + down;
+                quad[3] = b + down;
+                var both = corners.Slice(3 * k, 12);
+                both[0] = k; both[1] = k + 2; both[2] = k + 3;
+                both[3] = k + 3; both[4] = k + 1; both[5] = k;
+                both[6] = k; both[7] = k + 3; both[8] = k + 2;
+                both[9] = k + 3; both[10] = k; both[11] = k + 1;
             }
+        }
         wallMesh ??= new Mesh { name = SceneObject.name + " walls" };
-        wallMesh.SetGeometry(CollectionsMarshal.AsSpan(wallVertices), CollectionsMarshal.AsSpan(wallTriangles), recalculateNormals: false);
+        wallMesh.SetGeometry(points, corners, recalculateNormals: false);
         walls.mesh = wallMesh;
 
         if (meshColliderUpdateCounter >= ColliderRefreshAt)
@@ -231,22 +284,13 @@ public sealed class MeshGenerator : Component
         meshColliderUpdateCounter++;
     }
 
-    void AddWallTriangle(int a, int b, int c)
-    {
-        wallTriangles.Add(a);
-        wallTriangles.Add(b);
-        wallTriangles.Add(c);
-    }
-
     void CalculateMeshOutlines()
     {
         int vertexCount = vertices.Count;
         checkedVertices.Reserve(vertexCount);
         for (int vertexIndex = 0; vertexIndex < vertexCount; vertexIndex++)
         {
-            // The candidates are cleared as they are passed, ready for the next build.
             if (!mayBeOnOutline[vertexIndex]) continue;
-            mayBeOnOutline[vertexIndex] = false;
             if (checkedVertices.Contains(vertexIndex)) continue;
             int newOutlineVertex = GetConnectedOutlineVertex(vertexIndex);
             if (newOutlineVertex == -1) continue;
@@ -257,6 +301,8 @@ public sealed class MeshGenerator : Component
             FollowOutline(newOutlineVertex, newOutline);
             newOutline.Add(vertexIndex);
         }
+        // Cleared for the next build.
+        mayBeOnOutline.AsSpan(0, vertexCount).Clear();
     }
 
     /// <summary>An empty list for the next outline, one kept from an earlier build when there is one.</summary>
@@ -282,11 +328,13 @@ public sealed class MeshGenerator : Component
     /// <summary>The first vertex, in the order of <paramref name="vertexIndex"/>'s triangles, that joins it along an outline edge and is not on an outline yet; -1 when there is none.</summary>
     int GetConnectedOutlineVertex(int vertexIndex)
     {
-        foreach (var triangle in triangleDictionary[vertexIndex])
+        var corners = CollectionsMarshal.AsSpan(triangles);
+        foreach (int triangle in triangleDictionary.NumbersOf(vertexIndex))
             for (int j = 0; j < 3; j++)
             {
-                int vertexB = triangle[j];
-                if (vertexB != vertexIndex && !checkedVertices.Contains(vertexB) && IsOutlineEdge(vertexIndex, vertexB))
+                int vertexB = corners[3 * triangle + j];
+                // A vertex that cannot lie on an outline has no outline edge: no need to count its triangles.
+                if (vertexB != vertexIndex && mayBeOnOutline[vertexB] && !checkedVertices.Contains(vertexB) && IsOutlineEdge(vertexIndex, vertexB))
                     return vertexB;
             }
         return -1;
@@ -295,10 +343,12 @@ public sealed class MeshGenerator : Component
     /// <summary>An edge that only one surface triangle has lies on the surface's outline.</summary>
     bool IsOutlineEdge(int vertexA, int vertexB)
     {
+        var corners = CollectionsMarshal.AsSpan(triangles);
         int sharedTriangleCount = 0;
-        foreach (var triangle in triangleDictionary[vertexA])
+        foreach (int triangle in triangleDictionary.NumbersOf(vertexA))
         {
-            if (!triangle.Contains(vertexB)) continue;
+            var t = corners.Slice(3 * triangle, 3);
+            if (!new Triangle(t[0], t[1], t[2]).Contains(vertexB)) continue;
             sharedTriangleCount++;
             if (sharedTriangleCount > 1) break;
         }
@@ -331,13 +381,19 @@ public sealed class MeshGenerator : Component
         /// <summary>What a new node made from these values would hold.</summary>
         internal void Set(Vector3 position, bool active, float squareSize, float xPercent, float yPercent)
         {
-            this.position = position;
+            Place(position, squareSize, xPercent, yPercent);
             this.active = active;
             vertexIndex = -1;
-            right.position = position + new Vector3(squareSize * xPercent, 0, 0);
             right.vertexIndex = -1;
-            above.position = position + new Vector3(0, 0, squareSize * yPercent);
             above.vertexIndex = -1;
+        }
+
+        /// <summary>The node and its two crossings where these values put them.</summary>
+        internal void Place(Vector3 position, float squareSize, float xPercent, float yPercent)
+        {
+            this.position = position;
+            right.position = position + new Vector3(squareSize * xPercent, 0, 0);
+            above.position = position + new Vector3(0, 0, squareSize * yPercent);
         }
     }
 
@@ -398,16 +454,12 @@ public sealed class MeshGenerator : Component
         internal void Refresh(int[,] map, float[,] xPercents, float[,] yPercents, float squareSize)
         {
             var tiles = ArrayUtils.Flat(map);
-            // The contour fractions may cover more than the map: each is read at its own [x, y].
-            var xp = ArrayUtils.Flat(xPercents);
-            var yp = ArrayUtils.Flat(yPercents);
-            int xRows = xPercents.GetLength(1), yRows = yPercents.GetLength(1);
             for (int x = 0; x < nx; x++)
             {
                 var column = controlNodes.AsSpan(x * ny, ny);
                 var columnTiles = tiles.Slice(x * ny, ny);
-                var columnX = xp.Slice(x * xRows, ny);
-                var columnY = yp.Slice(x * yRows, ny);
+                var columnX = ColumnOf(xPercents, x);
+                var columnY = ColumnOf(yPercents, x);
                 for (int y = 0; y < column.Length; y++)
                     column[y].Set(NodePosition(x, y, nx, ny, squareSize), columnTiles[y] == 1, squareSize, columnX[y], columnY[y]);
             }
@@ -423,6 +475,31 @@ public sealed class MeshGenerator : Component
                     column[y].configuration = (left[y + 1] == 1 ? 8 : 0) + (right[y + 1] == 1 ? 4 : 0) + (right[y] == 1 ? 2 : 0) + (left[y] == 1 ? 1 : 0);
             }
         }
+
+        /// <summary>
+        /// Every node where these values put it, keeping its vertex index, and the place of every node that is a vertex
+        /// written again into <paramref name="vertices"/>: a refresh for a build from the same tiles.
+        /// </summary>
+        internal void Move(float[,] xPercents, float[,] yPercents, float squareSize, Span<Vector3> vertices)
+        {
+            for (int x = 0; x < nx; x++)
+            {
+                var column = controlNodes.AsSpan(x * ny, ny);
+                var columnX = ColumnOf(xPercents, x);
+                var columnY = ColumnOf(yPercents, x);
+                for (int y = 0; y < column.Length; y++)
+                {
+                    var node = column[y];
+                    node.Place(NodePosition(x, y, nx, ny, squareSize), squareSize, columnX[y], columnY[y]);
+                    if (node.vertexIndex >= 0) vertices[node.vertexIndex] = node.position;
+                    if (node.right.vertexIndex >= 0) vertices[node.right.vertexIndex] = node.right.position;
+                    if (node.above.vertexIndex >= 0) vertices[node.above.vertexIndex] = node.above.position;
+                }
+            }
+        }
+
+        /// <summary>Tile column <paramref name="x"/>'s contour fractions: the grids may cover more than the map, each is read at its own [x, y].</summary>
+        ReadOnlySpan<float> ColumnOf(float[,] percents, int x) => ArrayUtils.Flat(percents).Slice(x * percents.GetLength(1), ny);
 
         static Vector3 NodePosition(int x, int y, int nx, int ny, float s) =>
             new(s * x - nx * s / 2f + s / 2f, 0, s * y - ny * s / 2f + s / 2f);
@@ -449,86 +526,99 @@ public sealed class MeshGenerator : Component
 }
 
 /// <summary>
-/// A map from vertex index to the triangles that use it, each list in order of addition. The lists are chains of
-/// entries in one flat array, so that clearing the map between builds keeps its memory.
+/// A map from vertex index to the triangles of one triangle list (three indices a triangle) that use it, each list in
+/// order of addition. A key's list holds the triangles' numbers in a block of its own in one flat array, every block
+/// room for the most triangles a vertex of the lattice can have: adding is two writes, and a new build keeps the memory.
 /// </summary>
-public sealed class TriangleDictionary
+public sealed class TriangleDictionary(List<int> triangles)
 {
-    internal struct Entry
-    {
-        public MeshGenerator.Triangle triangle;
-        /// <summary>The key's next entry; not read past the key's last.</summary>
-        public int next;
-    }
+    /// <summary>
+    /// The most triangles a vertex of the lattice has: a tile centre is in at most four of the square it is the top left
+    /// of and at most two of each of the other three squares round it; a crossing is in fewer.
+    /// </summary>
+    internal const int Room = 10;
 
-    /// <summary>Per key, its first and last entry; -1 for a key without a list, wherever it lies.</summary>
-    int[] first = [], last = [];
-    Entry[] entries = [];
-    int entryCount, highestKey = -1;
+    /// <summary>Per key, how many triangles its list holds; 0 for a key without a list.</summary>
+    int[] counts = [];
+    int[] slots = [];
+    /// <summary>Keys below this may have a list.</summary>
+    int keys;
 
     /// <summary>How many vertex indices have a list.</summary>
-    public int Count { get; private set; }
+    public int Count
+    {
+        get
+        {
+            int count = 0;
+            foreach (int n in counts.AsSpan(0, keys)) if (n > 0) count++;
+            return count;
+        }
+    }
 
-    public bool ContainsKey(int vertexIndex) => vertexIndex >= 0 && vertexIndex <= highestKey && first[vertexIndex] >= 0;
+    public bool ContainsKey(int vertexIndex) => (uint)vertexIndex < (uint)keys && counts[vertexIndex] > 0;
 
     /// <summary>The triangles recorded under <paramref name="vertexIndex"/>.</summary>
     public TriangleList this[int vertexIndex] =>
-        ContainsKey(vertexIndex) ? new TriangleList(this, first[vertexIndex], last[vertexIndex]) : throw new KeyNotFoundException($"No triangle uses vertex {vertexIndex}.");
+        ContainsKey(vertexIndex) ? new TriangleList(triangles, slots, vertexIndex * Room, counts[vertexIndex]) : throw new KeyNotFoundException($"No triangle uses vertex {vertexIndex}.");
+
+    /// <summary>The numbers of the triangles listed under <paramref name="vertexIndex"/>, in order of addition.</summary>
+    internal ReadOnlySpan<int> NumbersOf(int vertexIndex) =>
+        ContainsKey(vertexIndex) ? slots.AsSpan(vertexIndex * Room, counts[vertexIndex]) : throw new KeyNotFoundException($"No triangle uses vertex {vertexIndex}.");
 
     public void Clear()
     {
-        if (highestKey >= 0) first.AsSpan(0, highestKey + 1).Fill(-1);
-        highestKey = -1;
-        entryCount = 0;
-        Count = 0;
+        counts.AsSpan(0, keys).Clear();
+        keys = 0;
     }
 
-    /// <summary>Appends <paramref name="triangle"/> to the list of <paramref name="vertexIndex"/>, starting the list when the key is new.</summary>
-    public void Add(int vertexIndex, MeshGenerator.Triangle triangle)
+    /// <summary>Empties the map and opens it for lists under the keys below <paramref name="keyCount"/>.</summary>
+    internal Writer Open(int keyCount)
     {
-        if ((uint)vertexIndex >= (uint)first.Length || entryCount == entries.Length) Grow(vertexIndex);
-        int e = entryCount++;
-        entries[e].triangle = triangle;
-        ref int head = ref first[vertexIndex];
-        if (head < 0)
+        Clear();
+        if (counts.Length < keyCount)
         {
-            head = e;
-            Count++;
-            if (vertexIndex > highestKey) highestKey = vertexIndex;
+            counts = new int[keyCount];
+            slots = new int[keyCount * Room];
         }
-        else entries[last[vertexIndex]].next = e;
-        last[vertexIndex] = e;
+        keys = keyCount;
+        return new Writer(counts.AsSpan(0, keyCount), slots.AsSpan(0, keyCount * Room));
     }
 
-    /// <summary>Room for one more entry and for the key.</summary>
-    void Grow(int vertexIndex)
+    /// <summary>Adds to the lists of an opened map.</summary>
+    internal ref struct Writer(Span<int> counts, Span<int> slots)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(vertexIndex);
-        if (vertexIndex >= first.Length)
+        readonly Span<int> counts = counts, slots = slots;
+
+        /// <summary>Appends triangle number <paramref name="triangle"/> to the list of <paramref name="vertexIndex"/>.</summary>
+        public readonly void Add(int vertexIndex, int triangle)
         {
-            int size = Math.Max(vertexIndex + 1, first.Length * 2);
-            int old = first.Length;
-            Array.Resize(ref first, size);
-            Array.Resize(ref last, size);
-            first.AsSpan(old).Fill(-1);
+            ref int count = ref counts[vertexIndex];
+            if (count == Room) TooMany(vertexIndex);
+            slots[vertexIndex * Room + count++] = triangle;
         }
-        if (entryCount == entries.Length) Array.Resize(ref entries, Math.Max(64, entries.Length * 2));
+
+        [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+        static void TooMany(int vertexIndex) => throw new InvalidOperationException($"Vertex {vertexIndex} has more triangles than a vertex of the lattice can have.");
     }
 
-    /// <summary>One key's triangles, walked in order of addition.</summary>
+    /// <summary>One key's triangles in order of addition.</summary>
     public readonly struct TriangleList : IEnumerable<MeshGenerator.Triangle>
     {
-        readonly TriangleDictionary dictionary;
-        readonly int head, tail;
+        readonly List<int> triangles;
+        readonly int[] slots;
+        readonly int start;
 
-        internal TriangleList(TriangleDictionary dictionary, int head, int tail)
+        internal TriangleList(List<int> triangles, int[] slots, int start, int count)
         {
-            this.dictionary = dictionary;
-            this.head = head;
-            this.tail = tail;
+            this.triangles = triangles;
+            this.slots = slots;
+            this.start = start;
+            Count = count;
         }
 
-        public Enumerator GetEnumerator() => new(dictionary.entries, head, tail);
+        public int Count { get; }
+
+        public Enumerator GetEnumerator() => new(triangles, slots, start, Count);
 
         IEnumerator<MeshGenerator.Triangle> IEnumerable<MeshGenerator.Triangle>.GetEnumerator()
         {
@@ -537,42 +627,31 @@ public sealed class TriangleDictionary
 
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((IEnumerable<MeshGenerator.Triangle>)this).GetEnumerator();
 
-        public int Count
-        {
-            get
-            {
-                int count = 0;
-                foreach (var _ in this) count++;
-                return count;
-            }
-        }
-
         public struct Enumerator
         {
-            readonly Entry[] entries;
-            readonly int tail;
-            int entry;
+            readonly List<int> triangles;
+            readonly int[] slots;
+            readonly int end;
+            int at;
 
-            int following;
-
-            internal Enumerator(Entry[] entries, int head, int tail)
+            internal Enumerator(List<int> triangles, int[] slots, int start, int count)
             {
-                this.entries = entries;
-                this.tail = tail;
-                // One step before the head: the first MoveNext lands on it.
-                entry = -1;
-                following = head;
+                this.triangles = triangles;
+                this.slots = slots;
+                at = start - 1;
+                end = start + count;
             }
 
-            public readonly MeshGenerator.Triangle Current => entries[entry].triangle;
-
-            public bool MoveNext()
+            public readonly MeshGenerator.Triangle Current
             {
-                if (entry == tail) return false;
-                entry = following;
-                if (entry != tail) following = entries[entry].next;
-                return true;
+                get
+                {
+                    var corners = CollectionsMarshal.AsSpan(triangles).Slice(3 * slots[at], 3);
+                    return new MeshGenerator.Triangle(corners[0], corners[1], corners[2]);
+                }
             }
+
+            public bool MoveNext() => ++at < end;
         }
     }
 }

@@ -30,6 +30,23 @@ public class MeshTests
     }
 
     [Fact]
+    public void One_normal_for_a_flat_mesh_is_what_recalculating_gives_and_covers_every_vertex()
+    {
+        // Two triangles facing up and a vertex no triangle uses.
+        Vector3[] flat = [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), new(3, 0, 3)];
+        int[] triangles = [0, 1, 2, 0, 2, 3];
+        var computed = new Mesh();
+        computed.SetGeometry(flat, triangles, recalculateNormals: true);
+        var given = new Mesh();
+        given.SetGeometry(StripVertices, StripTriangles, recalculateNormals: true);
+        given.SetGeometry(flat, triangles, recalculateNormals: false);
+        given.SetNormals(Vector3.UnitY);
+
+        Assert.Equal(computed.Normals.ToArray(), given.Normals.ToArray());
+        Assert.Equal(flat.Length, given.Normals.Length);
+    }
+
+    [Fact]
     public void Without_normals_the_geometry_leaves_the_normals_alone()
     {
         var mesh = new Mesh();

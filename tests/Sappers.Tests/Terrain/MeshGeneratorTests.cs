@@ -403,6 +403,34 @@ public class MeshGeneratorFingerprintTests
         Assert.Equal(pinned, Fingerprint(g));
     }
 
+    /// <summary>
+    /// A build from the tiles of the build before (only the contour fractions changed, as in every chunk a dig stroke
+    /// passes near without reaching its tiles) holds what a build made from scratch holds, field for field; and a build
+    /// after it from other tiles does too.
+    /// </summary>
+    [Fact]
+    public void A_build_from_the_same_tiles_with_other_fractions_holds_what_a_build_from_scratch_holds()
+    {
+        var (otherMap, otherX, otherY) = RandomCave(30, seed: 5);
+        var (map, firstX, firstY) = RandomCave(30, seed: 7);
+        var (_, xp, yp) = RandomCave(30, seed: 9);
+        var moved = Mesher(TestWorld.New());
+        moved.GenerateMesh(otherMap, otherX, otherY, 0.37f);
+        moved.GenerateMesh(map, firstX, firstY, 0.37f);
+        moved.GenerateMesh(map, xp, yp, 0.37f);
+        var fresh = Mesher(TestWorld.New());
+        fresh.GenerateMesh(otherMap, otherX, otherY, 0.37f);
+        fresh.GenerateMesh(otherMap, firstX, firstY, 0.37f);
+        fresh.GenerateMesh(map, xp, yp, 0.37f);
+        Assert.Equal(Fingerprint(fresh), Fingerprint(moved));
+
+        // A tile dug after that: the whole build again.
+        map[12, 12] = 1 - map[12, 12];
+        moved.GenerateMesh(map, xp, yp, 0.37f);
+        fresh.GenerateMesh(map, xp, yp, 0.37f);
+        Assert.Equal(Fingerprint(fresh), Fingerprint(moved));
+    }
+
     /// <summary>One line per field: its name and the start of a hash of its contents.</summary>
     static string Fingerprint(MeshGenerator g)
     {
