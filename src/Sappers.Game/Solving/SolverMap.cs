@@ -40,7 +40,7 @@ sealed class SolverMap
     }
 
     public required float minX, maxX, backZ, slabFrontZ;
-    /// <summary>The middle of the crowd as it is placed: where the first stroke starts.</summary>
+    /// <summary>The middle of the crowd as it is placed (of its largest pocket, where a level has more than one): where the first stroke starts.</summary>
     public required Vector2 start;
     /// <summary>The castle's door, which the crowd walks through to the tower.</summary>
     public required Vector2 door;
@@ -67,12 +67,10 @@ sealed class SolverMap
     public static SolverMap Of(LevelFile file, FieldBounds field, TerrainSettings terrain, WaypointTuning tuning)
     {
         float span = terrain.gridScale * terrain.gridSize - terrain.gridScale;
-        var crowd = Vector2.Zero;
-        foreach (var s in file.soldiers) crowd += s;
         var map = new SolverMap
         {
             minX = field.minX, maxX = field.maxX, backZ = field.backZ, slabFrontZ = span * (terrain.ySubdivisions - 0.5f),
-            start = crowd / file.soldiers.Length, door = file.castle.place, tower = file.tower.place, tuning = tuning,
+            start = PocketWaypoints.Of(file.soldiers)[0].middle, door = file.castle.place, tower = file.tower.place, tuning = tuning,
         };
         foreach (var rule in WaypointRules.All) rule.Propose(file, map);
         map.waypoints.RemoveAll(w => !map.IsClear(w.path));

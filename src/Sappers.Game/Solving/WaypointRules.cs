@@ -11,5 +11,5 @@ interface IWaypointRule
 /// <summary>Every rule the solver knows, in the order they look at a level.</summary>
 static class WaypointRules
 {
-    public static readonly IWaypointRule[] All = [new RockWaypoints(), new PoolWaypoints(), new TurretWaypoints(), new BombWaypoints(), new TunnelWaypoints(), new GateWaypoints(), new CampWaypoints()];
+    public static readonly IWaypointRule[] All = [new PocketWaypoints(), new RockWaypoints(), new PoolWaypoints(), new TurretWaypoints(), new BombWaypoints(), new TunnelWaypoints(), new GateWaypoints(), new CampWaypoints()];
 }

@@ -50,6 +50,9 @@ public class WaypointRulesTests
         // Down to a bomb from in front of it, onto it from afar, and past either side of its blast.
         ["a bomb"] = (() => MapOf(more: l => l.bombs = [new BombPlacement(new Vector2(2, 12), 2)]), "Gain 2,10 2,12 | Gain 2,11.5 2,12 | Detour -1.5,8 -1.5,16 | Detour 5.5,8 5.5,16"),
         // A gate on a track is met where it starts, halfway along and where the track ends.
+        // A second crowd in a pocket of its own is a stretch through its middle, which picks it up; the way starts at
+        // the larger crowd.
+        ["a second crowd"] = (() => MapOf(more: l => l.soldiers = [new(4, 8), new(4.6f, 8), new(-1, -2), new(-0.4f, -2), new(0.2f, -2)]), "Gain 4.3,6 4.3,10"),
         ["a multiplier on a track"] = (() => MapOf(gates: [Gate with { track = new GateTrackPlacement(new Vector2(3, 6), 1) }]), "Gain -3,3.8 -3,8.2 | Gain 0,3.8 0,8.2 | Gain 3,3.8 3,8.2"),
     };
 
@@ -97,5 +100,22 @@ public class WaypointRulesTests
         Assert.Equal(new Vector2(0, -2), map.start);
         Assert.Equal(new Vector2(0, 28.5f), map.Finish);
         Assert.Equal([map.start, map.Finish], RouteSearch.Through(map, []).strokes.Single());
+    }
+
+    /// <summary>Of soldiers in two pockets the way starts in the middle of the larger one, not between them in the earth; of two as large, the one listed first.</summary>
+    public static TheoryData<Vector2[], Vector2> Pockets => new()
+    {
+        { [new(5, 10), new(-1, -2), new(-0.4f, -2), new(0.2f, -2)], new(-0.4f, -2) },
+        { [new(-1, -2), new(1, -2), new(5, 10), new(5.5f, 10)], new(0, -2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pockets))]
+    public void With_the_crowd_in_two_pockets_the_way_starts_at_the_larger(Vector2[] soldiers, Vector2 start)
+    {
+        var map = MapOf(more: l => l.soldiers = soldiers);
+        Assert.Equal(start.X, map.start.X, 4);
+        Assert.Equal(start.Y, map.start.Y, 4);
+        Assert.Single(map.waypoints, w => w.kind == SolverMap.WaypointKind.Gain);
     }
 }
