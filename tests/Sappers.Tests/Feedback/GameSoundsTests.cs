@@ -143,11 +143,12 @@ public class GameSoundsTests
     /// </summary>
     [Theory]
     [InlineData(0, "meadow")]
-    [InlineData(8, "badlands")]
-    [InlineData(15, "mine")]
-    public void The_menu_and_each_world_have_their_music_which_a_restart_keeps_and_the_music_switch_stops(int level, string world)
+    [InlineData(1, "badlands")]
+    [InlineData(2, "mine")]
+    public void The_menu_and_each_world_have_their_music_which_a_restart_keeps_and_the_music_switch_stops(int worldIndex, string world)
     {
-        var (r, input) = Start(level);
+        // The world's first level, wherever the play order has it now.
+        var (r, input) = Start(Content.World.worlds.Worlds[worldIndex].firstLevel);
         r.Run(70);
         Assert.Same(Content.Sounds.MenuMusic, r.Audio.LoopClip(MusicPlayer.Channel));
         Assert.Equal(1f, r.Audio.LoopVolume(MusicPlayer.Channel));
