@@ -39,8 +39,8 @@ sealed class EditorWindow : IDisposable
     PlayTest? play;
     SceneRenderer? playRenderer;
     bool panning;
-    /// <summary>The level's name is being typed: keys go into it, not to the tools.</summary>
-    bool renaming;
+    /// <summary>Which name is being typed (the level's or its terrain asset's): keys go into it, not to the tools.</summary>
+    Naming naming;
     /// <summary>The question before quitting is up; once answered with a quit, the editor ends after this frame.</summary>
     bool askingToQuit, leaving;
     Vector2 lastMouse;
@@ -82,7 +82,8 @@ sealed class EditorWindow : IDisposable
             new("Undo last stroke", "Ctrl+Z", KeyboardKey.Z, true, session.UndoStroke),
             new("Delete selected", "Del", KeyboardKey.Delete, false, session.DeleteSelected),
             new("Fit the level", "Home", KeyboardKey.Home, false, Fit),
-            new("Rename the level", "F2", KeyboardKey.F2, false, () => { renaming = true; session.doc.Rename(""); }, () => renaming),
+            new("Rename", "F2", KeyboardKey.F2, false, () => StartNaming(Naming.Level), () => naming == Naming.Level, half: true),
+            new("Terrain", "F3", KeyboardKey.F3, false, () => StartNaming(Naming.Terrain), () => naming == Naming.Terrain, half: true),
             new("Play-test", "P", KeyboardKey.P, false, StartPlay),
             new("Add to play order", "Ctrl+O", KeyboardKey.O, true, session.AddToOrder),
             new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save(), half: true),
@@ -179,7 +180,7 @@ sealed class EditorWindow : IDisposable
     void CloseAsked()
     {
         StopPlay();
-        renaming = false;
+        naming = Naming.None;
         if (session.Unsaved) askingToQuit = true;
         else leaving = true;
     }
@@ -206,7 +207,7 @@ sealed class EditorWindow : IDisposable
 
     void EditFrame(Vector2 mouse, bool clicked)
     {
-        bool onButton = renaming ? Rename() : editButtons.Handle(mouse, clicked, keys);
+        bool onButton = naming != Naming.None ? Rename() : editButtons.Handle(mouse, clicked, keys);
         bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
         var ground = view.ToGround(mouse);
         if (clicked && inView && !onButton) session.Press(ground);
@@ -224,15 +225,32 @@ sealed class EditorWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Typed characters go into the level's name; Backspace takes one back, Enter or Esc ends. True: a click was taken.</summary>
+    enum Naming { None, Level, Terrain }
+
+    /// <summary>Starts typing a name afresh.</summary>
+    void StartNaming(Naming what)
+    {
+        naming = what;
+        SetName("");
+    }
+
+    string NameTyped => naming == Naming.Level ? session.doc.name : session.doc.terrainName;
+
+    void SetName(string name)
+    {
+        if (naming == Naming.Level) session.doc.Rename(name);
+        else session.doc.RenameTerrain(name);
+    }
+
+    /// <summary>Typed characters go into the name; Backspace takes one back, Enter or Esc ends. True: a click was taken.</summary>
     bool Rename()
     {
-        var name = session.doc.name;
+        var name = NameTyped;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (name.Length < ContentLimits.TextLength) name += char.ConvertFromUtf32(c);
         if (keys.Pressed(KeyboardKey.Backspace) && name.Length > 0) name = name[..^1];
-        if (name != session.doc.name) session.doc.Rename(name);
-        if (keys.Pressed(KeyboardKey.Enter) || keys.Pressed(KeyboardKey.Escape) || button.down) renaming = false;
+        if (name != NameTyped) SetName(name);
+        if (keys.Pressed(KeyboardKey.Enter) || keys.Pressed(KeyboardKey.Escape) || button.down) naming = Naming.None;
         return false;
     }
 
@@ -276,8 +294,10 @@ sealed class EditorWindow : IDisposable
             y += size + 8;
         }
         var doc = session.doc;
-        Line(renaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, renaming ? colours.activeButton : colours.text, true);
+        bool levelNaming = naming == Naming.Level, terrainNaming = naming == Naming.Terrain;
+        Line(levelNaming ? doc.name + "_" : doc.name.Length > 0 ? doc.name : doc.FileName, 22, levelNaming ? colours.activeButton : colours.text, true);
         Wrapped($"{doc.FileName}: {doc.layout.xSubdivisions}x{doc.layout.ySubdivisions} chunks, {Count(doc.strokes.Count, "stroke")}{(session.Unsaved ? " · unsaved changes" : "")}", session.Unsaved ? colours.warning : colours.mutedText, x + 10, ref y, w);
+        Wrapped($"terrain asset {Path.GetFileName(doc.terrainPath)}: \"{doc.terrainName}{(terrainNaming ? "_" : "")}\"", terrainNaming ? colours.activeButton : colours.mutedText, x + 10, ref y, w);
         Wrapped($"{Count(doc.soldiers.Count, "soldier")}, {Count(doc.gates.Count, "gate")}, {Count(doc.enemyGroups.Sum(g => g.Count), "enemy", "enemies")} in {Count(doc.enemyGroups.Count(g => g.Count > 0), "group")}, {Count(doc.obstacles.Count, "rock")}, {Count(doc.pickups.Count, "coin or gem", "coins and gems")}", colours.mutedText, x + 10, ref y, w);
         Wrapped($"{Count(doc.hazards.Count, "pool")}, {Count(doc.turrets.Count, "turret")}, {Count(doc.bombs.Count, "bomb")}, dig budget {(doc.digBudget is float b ? b.ToString("0.#", CultureInfo.InvariantCulture) : "none")}", colours.mutedText, x + 10, ref y, w);
         y += 6;

@@ -12,7 +12,15 @@ static class TerrainAuthoring
         var runtime = new Runtime(new RuntimeOptions { Store = new MemoryStore() });
         var generator = FreshTerrain(runtime, shape.layout, tuning);
         foreach (var stroke in shape.strokes) Dig(generator, stroke);
-        TerrainAssetFile.Write(shape.assetPath, generator.GetTerrainSettings(), generator.GetMeshGridDatas());
+        TerrainAssetFile.Write(shape.assetPath, generator.GetTerrainSettings(), generator.GetMeshGridDatas(), KeptName(shape.assetPath));
+    }
+
+    /// <summary>The name of the asset written before, which a new dig of the same shape keeps; a new asset's name when there is none to read.</summary>
+    static string KeptName(string assetPath)
+    {
+        if (!File.Exists(assetPath)) return TerrainGeneratorData.DefaultName;
+        try { return TerrainAssetFile.ReadName(assetPath); }
+        catch (ContentException) { return TerrainGeneratorData.DefaultName; }
     }
 
     /// <summary>A terrain generator in <paramref name="runtime"/>'s scene with fresh, solid chunks of the given layout.</summary>

@@ -18,6 +18,8 @@ sealed class LevelDocument
     /// <summary>The terrain asset the level names, beside its file.</summary>
     public required string terrainPath;
     public string name = "";
+    /// <summary>The terrain asset's own name, written into it when the level is saved.</summary>
+    public string terrainName = TerrainGeneratorData.DefaultName;
     public required TerrainSettings layout;
     public readonly List<DigStroke> strokes = new();
     public readonly List<Vector2> soldiers = new();
@@ -71,6 +73,13 @@ sealed class LevelDocument
     public void Rename(string newName)
     {
         name = newName;
+        Changes++;
+    }
+
+    /// <summary>The same for the terrain asset's name.</summary>
+    public void RenameTerrain(string newName)
+    {
+        terrainName = newName;
         Changes++;
     }
 

@@ -15,6 +15,7 @@ static class LevelDocumentFiles
         var problems = doc.openingProblems;
         ReadShape(doc, problems);
         ReadLevel(doc, problems);
+        ReadTerrainName(doc, problems);
         ReadSolution(doc, problems);
         doc.currentGroup = Math.Max(0, doc.enemyGroups.Count - 1);
         return doc;
@@ -74,6 +75,12 @@ static class LevelDocumentFiles
         }
     }
 
+    /// <summary>The name the level's terrain asset has; a level without an asset yet keeps the name a new asset gets.</summary>
+    static void ReadTerrainName(LevelDocument doc, List<string> problems)
+    {
+        if (File.Exists(doc.terrainPath)) doc.terrainName = Try(() => TerrainAssetFile.ReadName(doc.terrainPath), problems) ?? doc.terrainName;
+    }
+
     static void ReadSolution(LevelDocument doc, List<string> problems)
     {
         if (!File.Exists(doc.SolutionPath)) return;
@@ -115,7 +122,7 @@ static class LevelDocumentFiles
         var level = doc.ToLevelFile();
         if (level == null || problems.Any(p => p.blocksSaving)) return false;
         var data = terrain.Data();
-        TerrainAssetFile.Write(doc.terrainPath, data.terrainSettings, data.meshGridsDatas);
+        TerrainAssetFile.Write(doc.terrainPath, data.terrainSettings, data.meshGridsDatas, doc.terrainName);
         AtomicFile.WriteText(doc.ShapePath, doc.ToShape().ToJson(doc.ShapePath));
         if (doc.solution != null && doc.solutionCurrent)
         {
@@ -136,7 +143,7 @@ static class LevelDocumentFiles
         var levelPath = Path.Combine(folder, doc.FileName);
         var terrainPath = LevelShape.TerrainPathFor(levelPath);
         var data = terrain.Data();
-        TerrainAssetFile.Write(terrainPath, data.terrainSettings, data.meshGridsDatas);
+        TerrainAssetFile.Write(terrainPath, data.terrainSettings, data.meshGridsDatas, doc.terrainName);
         AtomicFile.WriteText(levelPath, doc.ToLevelFile(levelPath, terrainPath)!.ToJson());
         return new LevelStandIn(doc.levelPath, levelPath);
     }

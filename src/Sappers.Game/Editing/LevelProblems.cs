@@ -20,6 +20,7 @@ static class LevelProblems
         if (doc.soldiers.Count == 0) Block("no soldiers: place at least one");
         if (doc.tower == null) Block("the tower is missing");
         if (doc.castle == null) Block("the castle is missing");
+        if (doc.terrainName.Length == 0) Block("the terrain asset has no name: give it one (F3)");
         if (doc.ToLevelFile() is LevelFile level && GameRefusal(level) is string refusal) Block(refusal);
         if (doc.shapeUnreadable)
             Block($"{Path.GetFileName(doc.ShapePath)} cannot be read (see below), and saving would replace its strokes: mend it, or take it away to start the terrain afresh, and open the level again");

@@ -25,6 +25,7 @@ public static class TerrainAssetFile
     {
         using var document = ContentFile.ReadJson(path, ContentLimits.TerrainBytes, FormatName, Version);
         var root = ContentNode.Root(path, document);
+        string name = Name(root);
 
         var settingsNode = root["terrainSettings"];
         var settings = new TerrainSettings(
@@ -47,12 +48,24 @@ public static class TerrainAssetFile
             datas[k] = ReadChunk(path, k, entry, settings.gridSize);
             k++;
         }
-        return new TerrainGeneratorData { terrainSettings = settings, meshGridsDatas = datas };
+        return new TerrainGeneratorData { name = name, terrainSettings = settings, meshGridsDatas = datas };
     }
 
-    /// <summary>Writes what <c>GetTerrainSettings()</c> and <c>GetMeshGridDatas()</c> give, after the same checks as reading.</summary>
-    public static void Write(string path, TerrainSettings settings, MeshGridData[] meshGridDatas)
+    /// <summary>The asset's name alone (the editor shows it); the grids are not decoded.</summary>
+    public static string ReadName(string path)
     {
+        using var document = ContentFile.ReadJson(path, ContentLimits.TerrainBytes, FormatName, Version);
+        return Name(ContentNode.Root(path, document));
+    }
+
+    /// <summary>A file from before assets had names is named as a new asset is.</summary>
+    static string Name(ContentNode root) => root.Has("name") ? root["name"].Text() : TerrainGeneratorData.DefaultName;
+
+    /// <summary>Writes what <c>GetTerrainSettings()</c> and <c>GetMeshGridDatas()</c> give, and the asset's name, after the same checks as reading.</summary>
+    public static void Write(string path, TerrainSettings settings, MeshGridData[] meshGridDatas, string name = TerrainGeneratorData.DefaultName)
+    {
+        if (name.Length is 0 or > ContentLimits.TextLength)
+            throw new ContentException($"{path}: field \"name\": must be a text of 1 to {ContentLimits.TextLength} characters, found {name.Length}");
         CheckSettings(path, settings);
         long chunkCount = (long)settings.xSubdivisions * settings.ySubdivisions;
         if (meshGridDatas.Length != chunkCount)
@@ -66,6 +79,7 @@ public static class TerrainAssetFile
             json.WriteStartObject();
             json.WriteString("format", FormatName);
             json.WriteNumber("version", Version);
+            json.WriteString("name", name);
             json.WriteStartObject("terrainSettings");
             json.WriteNumber("xSubdivisions", settings.xSubdivisions);
             json.WriteNumber("ySubdivisions", settings.ySubdivisions);

@@ -38,6 +38,11 @@ public struct MeshGridData
 /// <summary>A level's stored terrain: its settings and one entry per chunk, chunk (i, j) at index i·ySubdivisions + j.</summary>
 public sealed class TerrainGeneratorData
 {
+    /// <summary>The name a new terrain asset gets.</summary>
+    public const string DefaultName = "Terrain Data";
+
+    /// <summary>The asset's own name, kept in its file and shown and changed in the level editor; nothing of the play depends on it.</summary>
+    public string name = DefaultName;
     public TerrainSettings terrainSettings;
     public MeshGridData[] meshGridsDatas = [];
 

@@ -85,6 +85,33 @@ public sealed class LevelDocumentTests : EditingTests
         }
     }
 
+    /// <summary>
+    /// A new level's terrain asset is named "Terrain Data"; the editor shows the name an asset has, a new name is saved
+    /// into the asset, saving waits while the name is empty, and the authoring tool keeps the name.
+    /// </summary>
+    [Fact]
+    public void The_terrain_asset_is_named_Terrain_Data_until_renamed_and_keeps_the_name_it_is_given()
+    {
+        var (doc, terrain) = Made();
+        doc.KeepSolution(new InputLog());
+        Assert.Equal("Terrain Data", doc.terrainName);
+        Assert.True(LevelDocumentFiles.Save(doc, terrain, Problems(doc, terrain), orderIndex: 0));
+        Assert.Equal("Terrain Data", TerrainAssetFile.Read(doc.terrainPath).name);
+
+        var opened = LevelDocumentFiles.Open(doc.levelPath, editor.newLevel, (1, 3));
+        Assert.Equal("Terrain Data", opened.terrainName);
+        opened.RenameTerrain("");
+        Assert.Contains(Problems(opened, terrain), p => p.blocksSaving && p.text == "the terrain asset has no name: give it one (F3)");
+        Assert.False(LevelDocumentFiles.Save(opened, terrain, Problems(opened, terrain), orderIndex: 0));
+        opened.RenameTerrain("Sandy pass");
+        Assert.True(LevelDocumentFiles.Save(opened, terrain, Problems(opened, terrain), orderIndex: 0));
+        Assert.Equal("Sandy pass", TerrainAssetFile.Read(doc.terrainPath).name);
+        Assert.Equal("Sandy pass", LevelDocumentFiles.Open(doc.levelPath, editor.newLevel, (1, 3)).terrainName);
+        // Digging the asset again from its stroke file, outside the editor, keeps the name.
+        TerrainAuthoring.Write(LevelShape.Read(doc.ShapePath), tuning);
+        Assert.Equal("Sandy pass", TerrainAssetFile.Read(doc.terrainPath).name);
+    }
+
     [Fact]
     public void Taking_a_stroke_back_rebuilds_the_terrain_from_the_strokes_that_remain()
     {

@@ -60,6 +60,37 @@ public sealed class TerrainAssetFileTests : IDisposable
         Assert.Equal(datas[1].metaPercents, read.meshGridsDatas[1].metaPercents);
     }
 
+    /// <summary>
+    /// A new asset is named "Terrain Data" unless it is given a name; the name comes back from the file, and a file
+    /// written before assets had names reads as the same terrain named as a new asset is.
+    /// </summary>
+    [Fact]
+    public void An_asset_keeps_its_name_and_one_without_a_name_reads_as_a_new_asset_named_Terrain_Data()
+    {
+        var (settings, datas) = Small();
+        var unnamed = PathOf("unnamed");
+        TerrainAssetFile.Write(unnamed, settings, datas);
+        Assert.Equal("Terrain Data", (string)JsonNode.Parse(File.ReadAllText(unnamed))!["name"]!);
+        var named = PathOf("named");
+        TerrainAssetFile.Write(named, settings, datas, "Canyon, second try");
+        Assert.Equal("Canyon, second try", TerrainAssetFile.Read(named).name);
+        Assert.Equal("Canyon, second try", TerrainAssetFile.ReadName(named));
+
+        var old = JsonNode.Parse(File.ReadAllText(named))!;
+        old.AsObject().Remove("name");
+        var oldPath = PathOf("old");
+        File.WriteAllText(oldPath, old.ToJsonString());
+        var read = TerrainAssetFile.Read(oldPath);
+        Assert.Equal(TerrainGeneratorData.DefaultName, read.name);
+        Assert.Equal(TerrainGeneratorData.DefaultName, TerrainAssetFile.ReadName(oldPath));
+        Assert.Equal(settings, read.terrainSettings);
+        Assert.Equal(datas[1].map, read.meshGridsDatas[1].map);
+
+        var e = Assert.Throws<ContentException>(() => TerrainAssetFile.Write(named, settings, datas, ""));
+        Assert.Equal($"{named}: field \"name\": must be a text of 1 to 256 characters, found 0", e.Message);
+        Assert.Equal("Canyon, second try", TerrainAssetFile.ReadName(named));
+    }
+
     static string Base64Ints(params int[] values)
     {
         var bytes = new byte[values.Length * 4];
@@ -97,6 +128,8 @@ public sealed class TerrainAssetFileTests : IDisposable
         { "missing-array", "chunk 1: field \"metaPercents\": missing" },
         { "base64", "chunk 1: field \"yPercents\": not valid base64" },
         { "odd-bytes", "chunk 1: field \"yPercents\": 5 bytes is not a whole number of 4-byte elements" },
+        { "empty-name", "field \"name\" must be a non-empty text" },
+        { "number-name", "field \"name\" must be a non-empty text" },
     };
 
     static void Break(JsonNode root, string fault)
@@ -126,6 +159,8 @@ public sealed class TerrainAssetFileTests : IDisposable
             case "missing-array": dug.Remove("metaPercents"); break;
             case "base64": dug["yPercents"] = "%%%"; break;
             case "odd-bytes": dug["yPercents"] = Convert.ToBase64String(new byte[5]); break;
+            case "empty-name": root["name"] = ""; break;
+            case "number-name": root["name"] = 3; break;
             default: throw new ArgumentException(fault);
         }
     }
