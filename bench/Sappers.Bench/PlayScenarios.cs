@@ -24,7 +24,8 @@ static class PlayScenarios
     /// after a first, untimed pass over the same plays for the JIT. The figure is the frame; beside it, the bytes the
     /// game's own code allocated in steady frames, which must be none. A frame is steady unless the terrain was dug
     /// in it or the one before (a dug chunk's buffers grow to its new outline, and the wall collider is rebuilt at the
-    /// next query), soldiers were made or joined the simulation in it (new objects and bodies) or a coin was picked up
+    /// next query), soldiers were made or joined the simulation in it or objects came or went (new objects and bodies,
+    /// a fallen unit's splash; a banner ad built afresh when a newly loaded one replaces it), or a coin was picked up
     /// (the balance's labels are written anew). The game's own
     /// code is the frame less what the physics library allocated inside its steps.
     /// </summary>
@@ -71,6 +72,7 @@ static class PlayScenarios
         {
             bool playing = UIManager.gameState == UIManager.GameState.GAME;
             var (soldiers, inSimulation) = Crowd(runtime);
+            var banner = Banner(runtime);
             int components = ComponentCount(runtime, all);
             var level = runtime.Scene.FindObjectOfType<Level>();
             bool wasComplete = level?.levelComplete ?? false;
@@ -84,8 +86,10 @@ static class PlayScenarios
             int version = TerrainVersion(runtime, meshes);
             bool dug = version != lastVersion;
             lastVersion = version;
-            // New objects (copies, an ad's banner) and bodies joining the simulation allocate, as they must.
-            bool joined = Crowd(runtime) != (soldiers, inSimulation) || ComponentCount(runtime, all) > components;
+            // New objects (copies, a fallen unit's splash let go, an ad's banner, also one built afresh when a newly loaded
+            // banner ad replaces the one shown) and bodies joining the simulation allocate, as they must. A fallen enemy
+            // takes more components with it than its splash brings, so any change in their number counts.
+            bool joined = Crowd(runtime) != (soldiers, inSimulation) || ComponentCount(runtime, all) != components || Banner(runtime) != banner;
             bool completed = (level?.levelComplete ?? false) != wasComplete;
             // A coin picked up writes the balance's labels and the counter anew.
             bool picked = (runtime.Scene.FindObjectOfType<LevelTally>()?.PickupsFound ?? 0) != found;
@@ -125,6 +129,8 @@ static class PlayScenarios
         runtime.Scene.FindObjectsOfType(all);
         return all.Count;
     }
+
+    static SceneObject? Banner(Runtime runtime) => (runtime.Ads.AdUnit as TestAdUnitNetwork)?.Screen.BannerStrip;
 
     static (int soldiers, int inSimulation) Crowd(Runtime runtime)
     {

@@ -13,6 +13,8 @@ public sealed class Tween
     internal Action<float>? apply;
     internal Action? onComplete;
     internal bool done;
+    /// <summary>A delayed call's: nobody holds it, so the tweener takes it back once done and uses it again.</summary>
+    internal bool reusable;
 
     public Tween SetEase(Ease e) { ease = e; return this; }
     public bool IsDone => done;
@@ -23,7 +25,14 @@ public sealed class Tween
 public sealed class Tweener
 {
     readonly Clock clock;
-    readonly List<Tween> active = new();
+    /// <summary>Room for the tweens and cooldowns of a level's usual fight, so that they do not grow it in play; a big fight grows them by doubling.</summary>
+    const int Reserved = 256;
+    readonly List<Tween> active = new(Reserved);
+    /// <summary>
+    /// Delayed calls that are done, to be used again: every hit of a fight asks for one (an attack's cooldown), and a
+    /// crowd of thousands fighting would otherwise make thousands of tweens a second.
+    /// </summary>
+    readonly Stack<Tween> spareCalls = new(Reserved);
 
     internal Tweener(Clock clock) => this.clock = clock;
 
@@ -48,11 +57,11 @@ public sealed class Tweener
     }
 
     /// <summary>Runs <paramref name="action"/> at the first frame in which <paramref name="seconds"/> of game time have passed, unless <paramref name="owner"/> has been destroyed by then.</summary>
-    public Tween DelayedCall(float seconds, Action action, SceneObject? owner)
+    public void DelayedCall(float seconds, Action action, SceneObject? owner)
     {
-        var tw = Add(owner, seconds, null);
-        tw.onComplete = action;
-        return tw;
+        var tw = spareCalls.Count > 0 ? spareCalls.Pop() : new Tween { reusable = true };
+        (tw.owner, tw.startTime, tw.duration, tw.onComplete, tw.done) = (owner, clock.TimeAsDouble, seconds, action, false);
+        active.Add(tw);
     }
 
     Tween Add(SceneObject? owner, float duration, Action<float>? apply)
@@ -80,7 +89,18 @@ public sealed class Tweener
                 tw.onComplete?.Invoke();
             }
         }
-        active.RemoveAll(static tw => tw.done);
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var tw = active[i];
+            if (!tw.done) active[kept++] = tw;
+            else if (tw.reusable)
+            {
+                (tw.owner, tw.onComplete) = (null, null);
+                spareCalls.Push(tw);
+            }
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 
     internal void Clear() => active.Clear();

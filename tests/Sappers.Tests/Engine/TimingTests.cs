@@ -85,6 +85,28 @@ public class TimingTests
         Assert.Equal((1, 0), (fired, firedForDoomed));
     }
 
+    /// <summary>
+    /// An attack's cooldown asks for a delayed call after each hit, and a finished call is used again for the next: each
+    /// still fires once, at its own time, with its own action.
+    /// </summary>
+    [Fact]
+    public void Delayed_calls_asked_for_one_after_another_each_fire_once_at_their_own_time()
+    {
+        var r = TestWorld.New();
+        var owner = r.Scene.Create("owner");
+        var fired = new List<(string call, int frame)>();
+        int frame = 0;
+        r.Tweens.DelayedCall(0.1f, () => fired.Add(("first", frame)), owner);
+        for (; frame < 60; frame++)
+        {
+            if (frame == 20) r.Tweens.DelayedCall(0.2f, () => fired.Add(("second", frame)), owner);
+            r.Tick(TestWorld.Frame);
+        }
+        Assert.Equal(new[] { "first", "second" }, fired.Select(f => f.call));
+        Assert.InRange(fired[0].frame, 5, 7);
+        Assert.InRange(fired[1].frame, 31, 33);
+    }
+
     [Fact]
     public void The_same_seed_gives_the_same_numbers_and_ranges_hold_their_bounds()
     {
