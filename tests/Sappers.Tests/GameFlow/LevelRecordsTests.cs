@@ -48,7 +48,9 @@ public class LevelRecordsTests
 
         Assert.Equal(3, map.Focus);
         var shown = map.nodes.Where(n => n.SceneObject.ActiveSelf).ToArray();
-        Assert.Equal([true, true, true, true, false, false, false], shown.Select(n => n.button.interactable));
+        // The first page holds as many of the first world's levels as it has room for: levels 1-4 open, the rest locked.
+        Assert.True(shown.Length > 5);
+        Assert.Equal(shown.Select((_, k) => k <= 3), shown.Select(n => n.button.interactable));
         Assert.All(shown, n => Assert.False(n.bests.ActiveSelf || n.watch.ActiveSelf));
         // A locked level stays locked to a press too.
         map.Press(5);
