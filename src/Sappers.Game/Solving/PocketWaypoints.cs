@@ -2,8 +2,9 @@ using System.Numerics;
 
 /// <summary>
 /// The crowd's pockets: soldiers standing near one another start as one crowd. A level may place soldiers in more than
-/// one pocket; the way starts at the largest, and each other pocket is a stretch through its middle that picks its
-/// crowd up on the way.
+/// one pocket; the way starts at the largest. A pocket ahead of it is a stretch through its middle that picks its crowd
+/// up on the way; one behind it (whose crowd can only walk forward to the rest) a stroke from the start down to it, dug
+/// apart before the way goes on, up which that crowd comes.
 /// </summary>
 sealed class PocketWaypoints : IWaypointRule
 {
@@ -19,6 +20,11 @@ sealed class PocketWaypoints : IWaypointRule
         foreach (var (middle, count) in pockets.Skip(1))
         {
             var thing = $"the crowd of {count} at {middle.X:0.#}, {middle.Y:0.#}";
+            if (middle.Y < map.start.Y)
+            {
+                map.waypoints.Add(new Waypoint(thing, $"down to {thing}", SolverMap.WaypointKind.Gain, [map.start, middle], detached: true));
+                continue;
+            }
             foreach (float approach in map.tuning.approaches)
                 map.waypoints.Add(new Waypoint(thing, $"through {thing}, {approach:0.#} each way", SolverMap.WaypointKind.Gain, GateWaypoints.Stretch(middle.X, middle.Y, approach)));
         }

@@ -53,6 +53,8 @@ public class WaypointRulesTests
         // A second crowd in a pocket of its own is a stretch through its middle, which picks it up; the way starts at
         // the larger crowd.
         ["a second crowd"] = (() => MapOf(more: l => l.soldiers = [new(4, 8), new(4.6f, 8), new(-1, -2), new(-0.4f, -2), new(0.2f, -2)]), "Gain 4.3,6 4.3,10"),
+        // A crowd behind the larger one can only walk forward to it: a stroke from the start down to it, dug apart.
+        ["a second crowd behind"] = (() => MapOf(more: l => l.soldiers = [new(4, -3), new(-1, 2), new(-0.4f, 2), new(0.2f, 2)]), "Gain -0.4,2 4,-3"),
         ["a multiplier on a track"] = (() => MapOf(gates: [Gate with { track = new GateTrackPlacement(new Vector2(3, 6), 1) }]), "Gain -3,3.8 -3,8.2 | Gain 0,3.8 0,8.2 | Gain 3,3.8 3,8.2"),
     };
 
