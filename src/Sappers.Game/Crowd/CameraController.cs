@@ -7,7 +7,9 @@ using Sappers.Engine;
 /// while what it follows is well inside the view: a front soldier (with the crowd's count over him) or a tower nearer a
 /// side than <see cref="keepInside"/> of the half-width pulls the view sideways at the same rate, just far enough to
 /// have him back inside, and it goes back to its authored X as soon as that keeps him inside. Only soldiers on the
-/// level's field are followed. The view looks along the level, so its right is world +X.
+/// level's field are followed. The view looks along the level, so its right is world +X. A tower too tall to be seen
+/// whole from there (its filled top, with the "+1" over it, under the heads-up bar; on the results, inside their window)
+/// is seen from farther back along the view's own line, just far enough.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -33,7 +35,14 @@ public sealed class CameraController : Component
     [Configured] public float keepInside = 1f;
     /// <summary>How high over the front soldier the crowd's count stands: that too is kept inside.</summary>
     [Configured] public float countHeight;
+    /// <summary>
+    /// While the results show the tower in their window: how high over the view's middle the tower's filled top may
+    /// stand, as a share of the view's half-height (NaN: as in play, under the heads-up bar).
+    /// </summary>
+    public float towerTopLimit = float.NaN;
     float authoredHeight = float.NaN, authoredX = float.NaN;
+    /// <summary>How far the view stands back along its line from where it would otherwise be: only for a tall tower.</summary>
+    float backOff;
     Camera? lens;
 
     protected override void OnCreated()
@@ -84,17 +93,35 @@ public sealed class CameraController : Component
     void LookAtTower()
     {
         var tower = Runtime.Scene.FindObjectOfType<Tower>();
-        if (tower != null) EaseTowards(tower.Node.Position, Math.Clamp(TowerRateFactor * moveSpeed, 0f, 1f), 0);
+        if (tower != null) EaseTowards(tower.Node.Position, Math.Clamp(TowerRateFactor * moveSpeed, 0f, 1f), 0, tower);
     }
 
-    void EaseTowards(Vector3 target, float k, float keptHeight)
+    void EaseTowards(Vector3 target, float k, float keptHeight, Tower? seenWhole = null)
     {
-        var p = Node.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, Node.Rotation);
+        var p = Node.Position + forward * backOff;
         if (float.IsNaN(authoredHeight)) (authoredHeight, authoredX) = (p.Y, p.X);
         p.Y = authoredHeight * viewScale;
         p.Z += k * ((target.Z - DistanceBehind * viewScale) - p.Z);
         p.X += k * (SidewaysTarget(p, target, keptHeight) - p.X);
-        Node.Position = p;
+        if (seenWhole != null) backOff += k * (BackOffFor(seenWhole, new Vector3(p.X, p.Y, target.Z - DistanceBehind * viewScale)) - backOff);
+        Node.Position = p - forward * backOff;
+    }
+
+    /// <summary>
+    /// How far back along its line a view settled at <paramref name="settled"/> must stand for the tower's filled top
+    /// (in play with its "+1" over it) to stand no higher than the limit: <see cref="towerTopLimit"/> on the results,
+    /// else the heads-up bar's lower edge. Moving back along the line keeps the top's height over it and adds to its depth.
+    /// </summary>
+    float BackOffFor(Tower tower, Vector3 settled)
+    {
+        lens ??= SceneObject.GetComponent<Camera>();
+        bool results = !float.IsNaN(towerTopLimit);
+        float limit = results ? towerTopLimit : 1 - 2 * (SceneObject.GetComponent<ViewStyle>()?.labelClearTop ?? 0);
+        if (lens == null || limit <= 0) return 0;
+        var top = tower.Node.Position + new Vector3(0, tower.FilledHeight + (results ? 0 : tower.plusOneHeight), 0);
+        var local = Vector3.Transform(top - settled, Quaternion.Inverse(Node.Rotation));
+        return MathF.Max(0, local.Y / (limit * MathF.Tan(lens.fieldOfView * MathF.PI / 360f)) - local.Z);
     }
 
     /// <summary>

@@ -25,10 +25,15 @@ public sealed class Tower : Component
     /// <summary>How long a segment takes to pop in, seconds, and how high over it the "+1" starts.</summary>
     [Configured] public float popSeconds;
     [Configured] public float plusOneHeight;
+    /// <summary>How tall one segment stands, world units.</summary>
+    [Configured] public float segmentHeight;
     /// <summary>A segment pops in from this flattened height.</summary>
     const float PopFrom = 0.2f;
 
     protected override void OnStart() => ConfigureCylinders();
+
+    /// <summary>How tall the shown segments stand over the tower's foot; one segment's height before any shows.</summary>
+    public float FilledHeight => Math.Max(1, currentCylinderIndex) * segmentHeight;
 
     /// <summary>Segments run once around the hue circle from red, each with its own colour, all hidden at first.</summary>
     void ConfigureCylinders()

@@ -1,18 +1,20 @@
 using System.Numerics;
+using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
 /// Frames the finish tower on the level-complete screen: an outline round the tower where the view shows it, and the
 /// screen's shade on the four sides around, so the tower stands in a lit window above the results. The window follows
-/// the tower as the view settles, kept between the stars above and the results card below.
+/// the tower as the view settles, kept between the stars above and the results card below; while the results show, it
+/// asks the view to stand far enough back for a tall tower to fit inside.
 /// </summary>
 public sealed class TowerFrame : Component
 {
     [Configured] public UiRect frame = null!;
     /// <summary>The shade above, below, left and right of the window, in that order; children of the same parent.</summary>
     [Configured] public UiRect[] shades = Array.Empty<UiRect>();
-    /// <summary>The segments' height and radius, world units, and the room left round the tower, reference units.</summary>
-    [Configured] public float segmentHeight, segmentRadius, padding;
+    /// <summary>The segments' radius, world units, and the room left round the tower, reference units.</summary>
+    [Configured] public float segmentRadius, padding;
     /// <summary>The band of the screen the window keeps to, reference units from the screen's centre (y up).</summary>
     [Configured] public float highest, lowest;
     [Configured] public float smallestWidth, smallestHeight;
@@ -27,9 +29,10 @@ public sealed class TowerFrame : Component
         var camera = Runtime.MainCamera;
         if (tower == null || camera == null) return;
         int w = Runtime.Input.ScreenWidth, h = Runtime.Input.ScreenHeight;
+        if (camera.SceneObject.GetComponent<CameraController>() is { } view)
+            view.towerTopLimit = UIManager.IsLevelComplete() ? TopShare(w, h) : float.NaN;
         var foot = tower.Node.Position;
-        int shown = Math.Max(1, tower.currentCylinderIndex);
-        var top = foot + new Vector3(0, shown * segmentHeight, 0);
+        var top = foot + new Vector3(0, tower.FilledHeight, 0);
         if (camera.WorldToScreenPoint(foot, w, h) is not Vector2 a || camera.WorldToScreenPoint(top, w, h) is not Vector2 b
             || camera.WorldToScreenPoint(foot + Vector3.Transform(Vector3.UnitX, camera.Node.Rotation) * segmentRadius, w, h) is not Vector2 side) return;
         var half = UiCanvas.ReferenceSize * 0.5f;
@@ -47,6 +50,18 @@ public sealed class TowerFrame : Component
         Place(shades[1], new Vector2(0, (bottom - half.Y) * 0.5f), new Vector2(half.X * 2, bottom + half.Y));
         Place(shades[2], new Vector2((left - half.X) * 0.5f, (bottom + upper) * 0.5f), new Vector2(left + half.X, upper - bottom));
         Place(shades[3], new Vector2((right + half.X) * 0.5f, (bottom + upper) * 0.5f), new Vector2(half.X - right, upper - bottom));
+    }
+
+    /// <summary>
+    /// The highest the tower's top may stand with the window's room above it, as a share of the view's half-height over
+    /// its middle: a tower that reaches no higher from its usual view is seen from there, a taller one from as far
+    /// back as brings its top down to it.
+    /// </summary>
+    float TopShare(int w, int h)
+    {
+        var (scale, offset) = UiCanvas.ScreenMapping(w, h);
+        float pixels = offset.Y + (UiCanvas.ReferenceSize.Y * 0.5f + highest - padding) * scale;
+        return (pixels - h * 0.5f) / (h * 0.5f);
     }
 
     static void Place(UiRect rect, Vector2 centre, Vector2 size)

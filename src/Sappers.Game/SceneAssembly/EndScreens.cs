@@ -84,7 +84,6 @@ static class EndScreens
         var outline = UiFactory.Panel("Frame", screen, Centre, Vector2.Zero, new Vector2(400, 400), p.text with { a = 0.85f }, cornerRadius: 40);
         outline.outline = 8;
         frame.frame = outline.SceneObject.RequireComponent<UiRect>();
-        frame.segmentHeight = tower.segmentHeight;
         frame.segmentRadius = tower.segmentRadius;
         frame.padding = 60;
         (frame.highest, frame.lowest) = (300, -50);

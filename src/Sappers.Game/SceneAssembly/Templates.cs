@@ -222,6 +222,7 @@ sealed class Templates(Tuning tuning, GameChannels events)
         tower.towerBonusEvent = events.towerBonus;
         tower.popSeconds = t.popSeconds;
         tower.plusOneHeight = t.plusOneHeight;
+        tower.segmentHeight = t.segmentHeight;
         return tower;
     }
 
