@@ -533,10 +533,10 @@ public sealed class MeshGenerator : Component
 public sealed class TriangleDictionary(List<int> triangles)
 {
     /// <summary>
-    /// The most triangles a vertex of the lattice has: a tile centre is in at most four of the square it is the top left
-    /// of and at most two of each of the other three squares round it; a crossing is in fewer.
+    /// The most triangles a vertex of the lattice has: a vertex's triangles come from the squares round it alone, and of
+    /// every arrangement of the nine tiles round a tile centre (tried in the mesher's tests) none gives more.
     /// </summary>
-    internal const int Room = 10;
+    internal const int Room = 9;
 
     /// <summary>Per key, how many triangles its list holds; 0 for a key without a list.</summary>
     int[] counts = [];

@@ -127,6 +127,25 @@ public class MeshGeneratorTests
         Assert.Equal([corners[3], corners[0], corners[3] + down, corners[0] + down], g.wallVertices.Skip(12));
     }
 
+    /// <summary>
+    /// Every arrangement of the nine tiles round one tile centre: each builds, and no vertex has more triangles than
+    /// the dictionary keeps room for (the centre tile, in four squares, has the most).
+    /// </summary>
+    [Fact]
+    public void No_vertex_of_any_three_by_three_map_has_more_triangles_than_the_dictionary_has_room_for()
+    {
+        var g = Mesher(TestWorld.New());
+        int most = 0;
+        for (int bits = 0; bits < 512; bits++)
+        {
+            var map = new int[3, 3];
+            for (int k = 0; k < 9; k++) map[k / 3, k % 3] = (bits >> k) & 1;
+            g.GenerateMesh(map, Uniform(3, 3, 0.5f), Uniform(3, 3, 0.5f), 1f);
+            for (int v = 0; v < g.vertices.Count; v++) most = Math.Max(most, g.triangleDictionary[v].Count);
+        }
+        Assert.Equal(TriangleDictionary.Room, most);
+    }
+
     [Fact]
     public void Every_surface_triangle_faces_up()
     {
