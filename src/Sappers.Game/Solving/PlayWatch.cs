@@ -21,7 +21,10 @@ sealed class PlayWatch(PlayTuning tuning)
     public float IdleSeconds { get; private set; }
     /// <summary>Where the middle of the crowd stands on the ground.</summary>
     public System.Numerics.Vector2 CrowdMiddle => crowd == null ? default : Middle();
-    public bool Settled => IdleSeconds >= tuning.settleSeconds;
+    /// <summary>Seconds without anything but the crowd milling about: no one further forward, gained, lost or counted.</summary>
+    public float StalledSeconds { get; private set; }
+    /// <summary>Nothing has happened for a while, or only the crowd milling about for longer.</summary>
+    public bool Settled => IdleSeconds >= tuning.settleSeconds || StalledSeconds >= tuning.stallSeconds;
     public int LargestCrowd { get; private set; }
     public int EnemiesAtStart { get; private set; }
     public int EnemiesLeft => enemies;
@@ -41,33 +44,31 @@ sealed class PlayWatch(PlayTuning tuning)
     public float Progress => finishZ > startZ ? Math.Clamp((bestZ - startZ) / (finishZ - startZ), 0, 1) : 0;
 
     /// <summary>The finger is digging: that counts as something happening.</summary>
-    public void Digging() => IdleSeconds = 0;
+    public void Digging() => IdleSeconds = StalledSeconds = 0;
 
     /// <summary>After each frame of the play.</summary>
     public void Observe(Runtime runtime)
     {
         if (!UIManager.IsGame() || !FindLevel(runtime.Scene)) return;
-        bool moved = false;
+        bool advanced = false;
         if (view!.GetFirstSoldier() is SceneNode front && front.Position.Z > bestZ + tuning.progressStep)
         {
             bestZ = front.Position.Z;
-            moved = true;
+            advanced = true;
         }
         // A crowd walking sideways along a channel gets no further forward, but it is on its way.
         var middle = Middle();
-        if (System.Numerics.Vector2.Distance(middle, crowdAt) > tuning.crowdStep)
-        {
-            crowdAt = middle;
-            moved = true;
-        }
+        bool moved = System.Numerics.Vector2.Distance(middle, crowdAt) > tuning.crowdStep;
+        if (moved) crowdAt = middle;
         int nowSoldiers = SoldiersLeft, nowEnemies = EnemiesStanding(), nowShown = tower!.currentCylinderIndex;
         // The tower counting down to the level's end is something happening too.
-        moved |= nowSoldiers != soldiers || nowEnemies != enemies || nowShown != towerShown || tower.timerEnabled || CoinsFound != coins;
+        advanced |= nowSoldiers != soldiers || nowEnemies != enemies || nowShown != towerShown || tower.timerEnabled || CoinsFound != coins;
         coins = CoinsFound;
         (soldiers, enemies, towerShown) = (nowSoldiers, nowEnemies, nowShown);
         LargestCrowd = Math.Max(LargestCrowd, soldiers);
         if (soldiersAtCompletion < 0 && level!.levelComplete) soldiersAtCompletion = soldiers;
-        IdleSeconds = moved ? 0 : IdleSeconds + runtime.Clock.DeltaTime;
+        IdleSeconds = advanced || moved ? 0 : IdleSeconds + runtime.Clock.DeltaTime;
+        StalledSeconds = advanced ? 0 : StalledSeconds + runtime.Clock.DeltaTime;
     }
 
     /// <summary>The level as the attempt plays it: PLAY builds the attempt's scene anew, so what the menu showed is gone.</summary>

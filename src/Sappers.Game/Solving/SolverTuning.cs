@@ -50,15 +50,16 @@ sealed record FingerTuning(int screenWidth, int screenHeight, int menuFrames, fl
 /// <summary>
 /// When a play is over: the crowd has made no progress for <see cref="settleSeconds"/> (no soldier further forward by
 /// <see cref="progressStep"/>, the crowd's middle not moved by <see cref="crowdStep"/>, no one gained or lost, no enemy
-/// down, no tower segment) once the route is dug, or the play has lasted <see cref="longestSeconds"/>. A crowd that
-/// meets earth turns about looking for a way for a few seconds before it counts as at rest. The game's random numbers
-/// start from <see cref="gameSeed"/>, as a replay's do.
+/// down, no tower segment) once the route is dug, or nothing but the crowd milling about for <see cref="stallSeconds"/>,
+/// or the play has lasted <see cref="longestSeconds"/>. A crowd that meets earth turns about looking for a way for a
+/// few seconds before it counts as at rest. The game's random numbers start from <see cref="gameSeed"/>, as a replay's
+/// do.
 /// </summary>
-sealed record PlayTuning(float settleSeconds, float longestSeconds, float progressStep, float crowdStep, ulong gameSeed)
+sealed record PlayTuning(float settleSeconds, float stallSeconds, float longestSeconds, float progressStep, float crowdStep, ulong gameSeed)
 {
     public static PlayTuning Read(ContentNode n) =>
-        new(n["settleSeconds"].Between(0.1f, 60), n["longestSeconds"].Between(1, 3600), n["progressStep"].Between(0.001f, 5), n["crowdStep"].Between(0.001f, 5),
-            (ulong)n["gameSeed"].Int(0, int.MaxValue));
+        new(n["settleSeconds"].Between(0.1f, 60), n["stallSeconds"].Between(0.1f, 600), n["longestSeconds"].Between(1, 3600), n["progressStep"].Between(0.001f, 5),
+            n["crowdStep"].Between(0.001f, 5), (ulong)n["gameSeed"].Int(0, int.MaxValue));
 }
 
 /// <summary>
