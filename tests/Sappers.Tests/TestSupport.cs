@@ -29,14 +29,17 @@ static class TestWorld
         PhysicsThreading = PhysicsThreading.OneThread,
     };
 
-    /// <summary>Plays a recorded input log as <c>--replay</c> does: its level saved, a fresh store, deterministic physics, 1/60 s frames.</summary>
-    public static Runtime Replay(InputLog log)
+    /// <summary>
+    /// Plays a recorded input log as <c>--replay</c> does: its level saved, a fresh store, deterministic physics, 1/60 s
+    /// frames; on the repository's content or <paramref name="contentDirectory"/>.
+    /// </summary>
+    public static Runtime Replay(InputLog log, string? contentDirectory = null)
     {
         var input = log.ToScriptedInput();
         var store = new MemoryStore();
         GameBootstrap.StartReplayAt(log, store);
         var r = New(input, store, log.Seed, log.DebugInputs);
-        GameBootstrap.Install(r, ContentDirectory);
+        GameBootstrap.Install(r, contentDirectory ?? ContentDirectory);
         while (input.Pending > 0) r.Tick(Frame);
         return r;
     }

@@ -10,8 +10,9 @@ namespace Sappers.Desktop;
 /// <summary>
 /// The level editor in the window: the toolbar on the left, the level from above in the middle, the tool's values and
 /// the problem list on the right. A play-test takes the middle of the window with the game's own screen, played by the
-/// real game in a runtime beside the editor's, until Esc. Esc while editing, the toolbar's Quit and the window's close
-/// ask before the editor ends, offering to save what is not saved yet.
+/// real game in a runtime beside the editor's, until Esc. The solver searches the level in the background while the
+/// level stays in view with the best route so far drawn on it, and shows the level's profile when done. Esc while
+/// editing, the toolbar's Quit and the window's close ask before the editor ends, offering to save what is not saved yet.
 /// </summary>
 sealed class EditorWindow : IDisposable
 {
@@ -26,7 +27,7 @@ sealed class EditorWindow : IDisposable
     readonly TextPainter text;
     readonly TerrainPicture picture = new();
     readonly LevelDrawing drawing;
-    readonly EditorButtons editButtons, playButtons, quitButtons;
+    readonly EditorButtons editButtons, playButtons, solveButtons, quitButtons;
     readonly TopView view;
     readonly RaylibAudio? audio;
     /// <summary>Read once a frame, in editing and in a play-test alike, so that a tap on a button is never lost.</summary>
@@ -38,6 +39,7 @@ sealed class EditorWindow : IDisposable
     RenderTexture2D playScreen;
     PlayTest? play;
     SceneRenderer? playRenderer;
+    EditorSolve? solve;
     bool panning;
     /// <summary>Which name is being typed (the level's or its terrain asset's): keys go into it, not to the tools.</summary>
     Naming naming;
@@ -85,6 +87,7 @@ sealed class EditorWindow : IDisposable
             new("Rename", "F2", KeyboardKey.F2, false, () => StartNaming(Naming.Level), () => naming == Naming.Level, half: true),
             new("Terrain", "F3", KeyboardKey.F3, false, () => StartNaming(Naming.Terrain), () => naming == Naming.Terrain, half: true),
             new("Play-test", "P", KeyboardKey.P, false, StartPlay),
+            new("Solve", "L", KeyboardKey.L, false, StartSolve),
             new("Add to play order", "Ctrl+O", KeyboardKey.O, true, session.AddToOrder),
             new("Save", "Ctrl+S", KeyboardKey.S, true, () => session.Save(), half: true),
             new("Quit", "Esc", KeyboardKey.Escape, false, () => askingToQuit = true, half: true),
@@ -94,6 +97,11 @@ sealed class EditorWindow : IDisposable
             new("Back to the editor", "Esc", KeyboardKey.Escape, false, StopPlay),
             new("Keep as the solution", "K", KeyboardKey.K, false, KeepSolution, () => play?.Won != null),
             new("Play again", "F5", KeyboardKey.F5, false, () => { StopPlay(); StartPlay(); }),
+        ], colours, text);
+        solveButtons = new EditorButtons(
+        [
+            new("Back to the editor", "Esc", KeyboardKey.Escape, false, StopSolve),
+            new("Keep as the solution", "K", KeyboardKey.K, false, KeepSolved, () => solve?.Solution != null),
         ], colours, text);
         quitButtons = new EditorButtons(
         [
@@ -171,6 +179,7 @@ sealed class EditorWindow : IDisposable
             if (Raylib.GetScreenWidth() < MinWidth || Raylib.GetScreenHeight() < MinHeight) TooSmall();
             else if (askingToQuit) QuitFrame(mouse, clicked);
             else if (play != null) PlayFrame(mouse, clicked);
+            else if (solve != null) SolveFrame(mouse, clicked);
             else EditFrame(mouse, clicked);
             lastMouse = mouse;
         }
@@ -180,6 +189,7 @@ sealed class EditorWindow : IDisposable
     void CloseAsked()
     {
         StopPlay();
+        StopSolve();
         naming = Naming.None;
         if (session.Unsaved) askingToQuit = true;
         else leaving = true;
@@ -463,9 +473,120 @@ sealed class EditorWindow : IDisposable
             : "Won. K keeps this play as the level's solution; save afterwards.", play.Won == null ? colours.text : colours.activeButton, x + 10, ref y, w);
     }
 
+    // ---- solving
+
+    void StartSolve()
+    {
+        session.Release();
+        var (started, problem) = EditorSolve.Start(session, contentDirectory, seed: 1);
+        if (started == null)
+        {
+            session.message = $"cannot solve: {problem}";
+            return;
+        }
+        solve = started;
+        session.message = "";
+    }
+
+    void StopSolve()
+    {
+        solve?.Dispose();
+        solve = null;
+    }
+
+    void KeepSolved()
+    {
+        if (solve?.Solution is not InputLog won) return;
+        session.doc.KeepSolution(won, solve.Best);
+        session.message = $"kept the solver's route ({won.Frames.Count / 60f:0.0} s) as the solution: save to write it";
+        StopSolve();
+    }
+
+    /// <summary>The level as it stands, with the solver's best route so far over it, and how far the solver has come.</summary>
+    void SolveFrame(Vector2 mouse, bool clicked)
+    {
+        solveButtons.Handle(mouse, clicked, keys);
+        if (solve == null) return;
+        bool inView = Raylib.CheckCollisionPointRec(mouse, view.area);
+        Navigate(mouse, inView);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Gpu.ToRaylib(colours.background));
+        drawing.Draw(view, session.doc, picture, null);
+        if (solve.Best is Route route) DrawRoute(route);
+        solveButtons.Draw(Raylib.GetScreenHeight());
+        SolveSide();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Each stroke as a line through its places, numbered at its start in the order it is dug.</summary>
+    void DrawRoute(Route route)
+    {
+        var colour = Gpu.ToRaylib(colours.route);
+        for (int s = 0; s < route.strokes.Length; s++)
+        {
+            var stroke = route.strokes[s];
+            for (int i = 1; i < stroke.Length; i++) Raylib.DrawLineEx(view.ToScreen(stroke[i - 1]), view.ToScreen(stroke[i]), 4, colour);
+            var start = view.ToScreen(stroke[0]);
+            Raylib.DrawCircleV(start, 11, colour);
+            text.Draw((s + 1).ToString(CultureInfo.InvariantCulture), true, 14, new Rectangle(start.X - 10, start.Y - 9, 20, 18), TextAlign.Center, colours.background, 1);
+        }
+    }
+
+    void SolveSide()
+    {
+        float x = Raylib.GetScreenWidth() - SideWidth, w = SideWidth - 20, y = 12;
+        Raylib.DrawRectangleRec(new Rectangle(x, 0, SideWidth, Raylib.GetScreenHeight()), Gpu.ToRaylib(colours.panel));
+        text.Draw("Solver", true, 22, new Rectangle(x + 10, y, w, 26), TextAlign.Left, colours.text, 1);
+        y += 34;
+        foreach (var (line, warn) in SolveReport(solve!))
+            Wrapped(line, warn ? colours.warning : colours.text, x + 10, ref y, w);
+        if (solve!.Running)
+        {
+            // How much of the search's budget is spent.
+            float done = solve.Progress is SearchProgress p ? (p.measuring ? 1 : p.plays / (float)p.budget) : 0;
+            Raylib.DrawRectangleRec(new Rectangle(x + 10, y, w, 10), Gpu.ToRaylib(colours.button));
+            Raylib.DrawRectangleRec(new Rectangle(x + 10, y, w * done, 10), Gpu.ToRaylib(colours.route));
+        }
+    }
+
+    /// <summary>What the side panel says of the solver: how far it has come, then the profile.</summary>
+    static IEnumerable<(string line, bool warn)> SolveReport(EditorSolve solve)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (solve.Problem is string problem)
+        {
+            yield return ($"The solver cannot play the level: {problem}", true);
+            yield break;
+        }
+        if (solve.Profile is not LevelProfile profile)
+        {
+            var p = solve.Progress;
+            yield return (p == null ? "Starting the solver…"
+                : p.measuring ? $"Searched ({p.plays} plays); now playing the straight channels and random routes…"
+                : string.Create(c, $"Searching: {p.plays} of {p.budget} plays"), false);
+            if (p?.bestOutcome is PlayOutcome best) yield return ($"Best so far: {Outcome(best)}", false);
+            yield return ("Esc stops the solver.", false);
+            yield break;
+        }
+        var s = profile.search;
+        yield return (s.Won
+            ? string.Create(c, $"Won, first at play {s.playsToFirstWin} ({s.secondsToFirstWin:0.0} s); {s.plays} plays in all")
+            : string.Create(c, $"Not won in {s.plays} plays"), !s.Won);
+        if (s.bestOutcome is PlayOutcome o) yield return ($"Best route: {Outcome(o)}", false);
+        if (s.fewestStrokes is int fewest) yield return (string.Create(c, $"Fewest strokes of a win: {fewest}"), false);
+        yield return (string.Create(c, $"Straight channels that win: {profile.straightWins} of {profile.straightChannels}"), profile.straightWins > 0);
+        yield return (string.Create(c, $"Random routes that win: {profile.randomWins} of {profile.randomRoutes}"), false);
+        yield return (string.Create(c, $"Difficulty: {profile.difficulty:0.00} ({profile.seconds:0} s)"), false);
+        if (s.Won) yield return ("K keeps the route's play as the level's solution; save afterwards.", false);
+    }
+
+    static string Outcome(PlayOutcome o) => string.Create(CultureInfo.InvariantCulture,
+        $"{o.end}, tower {o.towerFilled}/{o.towerSegments}, {o.soldiersLeft} soldiers, {o.coinsFound} coins, {o.strokes} stroke{(o.strokes == 1 ? "" : "s")}");
+
     public void Dispose()
     {
         StopPlay();
+        StopSolve();
         Raylib.UnloadRenderTexture(playScreen);
         picture.Dispose();
         text.Dispose();

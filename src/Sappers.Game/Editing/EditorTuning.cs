@@ -120,10 +120,10 @@ sealed record ViewTuning(float pixelsPerUnit, float minPixelsPerUnit, float maxP
 
 sealed record EditorColours(Color background, Color solid, Color dug, Color chunkLine, Color ground, Color soldier, Color enemy, Color rock,
     Color castle, Color tower, Color selection, Color brush, Color panel, Color button, Color activeButton, Color text, Color mutedText,
-    Color blocking, Color warning, Color pool)
+    Color blocking, Color warning, Color pool, Color route)
 {
     public static EditorColours Read(ContentNode n) => new(n["background"].Color(), n["solid"].Color(), n["dug"].Color(), n["chunkLine"].Color(),
         n["ground"].Color(), n["soldier"].Color(), n["enemy"].Color(), n["rock"].Color(), n["castle"].Color(), n["tower"].Color(),
         n["selection"].Color(), n["brush"].Color(), n["panel"].Color(), n["button"].Color(), n["activeButton"].Color(), n["text"].Color(),
-        n["mutedText"].Color(), n["blocking"].Color(), n["warning"].Color(), n["pool"].Color());
+        n["mutedText"].Color(), n["blocking"].Color(), n["warning"].Color(), n["pool"].Color(), n["route"].Color());
 }

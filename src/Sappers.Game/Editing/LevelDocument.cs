@@ -44,6 +44,8 @@ sealed class LevelDocument
     /// <summary>The kept solution, and whether it was recorded on the level as it is now.</summary>
     public InputLog? solution;
     public bool solutionCurrent;
+    /// <summary>The solver's route the kept solution plays, when the solver found it (a play-test has none).</summary>
+    public Route? route;
     /// <summary>The group that new enemies join.</summary>
     public int currentGroup;
 
@@ -51,6 +53,7 @@ sealed class LevelDocument
 
     public string ShapePath => LevelShape.PathFor(levelPath);
     public string SolutionPath => LevelShape.SolutionPathFor(levelPath);
+    public string RoutePath => LevelShape.RoutePathFor(levelPath);
     public string FileName => Path.GetFileName(levelPath);
 
     /// <summary>A blank slab of solid terrain, <paramref name="across"/> × <paramref name="along"/> chunks, with nothing on it.</summary>
@@ -83,10 +86,11 @@ sealed class LevelDocument
         Changes++;
     }
 
-    /// <summary>Keeps a won play-test as the level's solution: it was recorded on the level as it is now.</summary>
-    public void KeepSolution(InputLog play)
+    /// <summary>Keeps a won play (a play-test's, or the solver's with its route) as the level's solution: it was recorded on the level as it is now.</summary>
+    public void KeepSolution(InputLog play, Route? by = null)
     {
         solution = play;
+        route = by;
         solutionCurrent = true;
     }
 

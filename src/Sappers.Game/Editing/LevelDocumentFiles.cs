@@ -4,7 +4,8 @@ using Sappers.Engine;
 /// <summary>
 /// Opening a level for editing and saving it. Opening never gives up on a broken or half-made file: every field that
 /// can be read is kept and every one that cannot becomes a problem to show. Saving writes the terrain asset, the shape
-/// file, the solution and the level file, each replaced only once it is completely written.
+/// file, the solution (with the solver's route it plays, when it has one) and the level file, each replaced only once it
+/// is completely written.
 /// </summary>
 static class LevelDocumentFiles
 {
@@ -88,6 +89,7 @@ static class LevelDocumentFiles
         {
             doc.solution = InputLog.Read(doc.SolutionPath);
             doc.solutionCurrent = true;
+            if (File.Exists(doc.RoutePath)) doc.route = Route.Read(doc.RoutePath);
         }
         catch (ContentException e) { problems.Add(e.Message); }
     }
@@ -128,6 +130,9 @@ static class LevelDocumentFiles
         {
             doc.solution.Level = orderIndex;
             doc.solution.Write(doc.SolutionPath);
+            // The route beside a solution is the one it plays: a solution played by hand has none.
+            if (doc.route != null) doc.route.Write(doc.RoutePath);
+            else File.Delete(doc.RoutePath);
         }
         AtomicFile.WriteText(doc.levelPath, level.ToJson());
         doc.openingProblems.Clear();

@@ -22,6 +22,7 @@ sealed record LevelProfile(int level, string name, SearchResult search, int stra
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var search = level.Search(seed, budget, progress: progress, cancel: cancel);
+        progress?.Report(new SearchProgress(search.plays, budget, search.best, search.bestOutcome, measuring: true));
         var (straight, random) = Obvious(level, cancel);
         var p = level.tuning.profile;
         float difficulty = Difficulty(search, straight / (float)p.straightChannels, random, p.randomRoutes, p.weights);

@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Sappers.Engine;
 
-/// <summary>How far a search has come: plays made of its budget, and the best route so far with its outcome.</summary>
-sealed record SearchProgress(int plays, int budget, Route? best, PlayOutcome? bestOutcome);
+/// <summary>
+/// How far a search has come: plays made of its budget, and the best route so far with its outcome; in a profile,
+/// <see cref="measuring"/> once the search is done and the straight channels and random routes are being played.
+/// </summary>
+sealed record SearchProgress(int plays, int budget, Route? best, PlayOutcome? bestOutcome, bool measuring = false);
 
 /// <summary>
 /// What a search found: the best route and its outcome (null when nothing was played), the plays it made, how soon it

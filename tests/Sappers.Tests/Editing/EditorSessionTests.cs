@@ -306,6 +306,36 @@ public sealed class EditorSessionTests : EditingTests
     }
 
     /// <summary>
+    /// The solver searches the level as it is, beside the editor; its best route's play, kept with the route and saved,
+    /// is written with the route beside it, and replays to the level's completion. A solution kept from a play-test
+    /// afterwards has no route, and saving it takes the old route away.
+    /// </summary>
+    [LongFact]
+    public void The_solver_s_route_kept_and_saved_is_written_beside_its_solution_which_replays_to_the_level_complete()
+    {
+        content.Set(SolverTuning.FileName, "search/budget", System.Text.Json.Nodes.JsonValue.Create(6));
+        content.Set(SolverTuning.FileName, "profile/randomRoutes", System.Text.Json.Nodes.JsonValue.Create(3));
+        var session = Open("02.level.json");
+        var (solve, problem) = EditorSolve.Start(session, content.directory, seed: 1);
+        Assert.Null(problem);
+        using (solve)
+        {
+            while (solve!.Running) Thread.Sleep(20);
+            Assert.True(solve.Profile?.search.Won, solve.Problem);
+            Assert.Equal(3, solve.Profile!.randomRoutes);
+            session.doc.KeepSolution(solve.Solution!, solve.Best);
+        }
+        Assert.True(session.Save(), session.message);
+        Assert.Equal(session.doc.route!.ToJson(), Route.Read(session.doc.RoutePath).ToJson());
+        TestWorld.Replay(InputLog.Read(session.doc.SolutionPath), content.directory);
+        Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
+
+        session.doc.KeepSolution(InputLog.Read(session.doc.SolutionPath));
+        Assert.True(session.Save(), session.message);
+        Assert.False(File.Exists(session.doc.RoutePath));
+    }
+
+    /// <summary>
     /// The play-test plays the level being made wherever its file lies: in the content's levels not yet in the play
     /// order, or in a folder of its own, outside the content the game is played from.
     /// </summary>
