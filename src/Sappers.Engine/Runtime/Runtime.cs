@@ -192,19 +192,19 @@ public sealed class Runtime
     /// listeners on shared content let go of it), and the physics library's memory is given back at once rather than
     /// when the collector gets to it. The runtime is not ticked again.
     /// </summary>
-    public void Close()
-    {
-        ClearScene();
-        Physics.Release();
-    }
+    public void Close() => ClearScene(closing: true);
 
-    /// <summary>Destroys the scene and whatever ran with it, as a reload does before it builds the scene again.</summary>
-    void ClearScene()
+    /// <summary>
+    /// Destroys the scene and whatever ran with it: as a reload does before it builds the scene again (the physics
+    /// starts afresh), or for good (the physics is given back).
+    /// </summary>
+    void ClearScene(bool closing = false)
     {
         Scene.DestroyAll();
         Sequences.Clear();
         Tweens.Clear();
-        Physics.Clear();
+        if (closing) Physics.Release();
+        else Physics.Clear();
         // Overlay updates and suspenders stay: they belong to full-window ads, which sit above the scene and outlive its reload.
         MainCamera = null;
     }

@@ -44,7 +44,7 @@ sealed class LevelDocument
     /// <summary>The kept solution, and whether it was recorded on the level as it is now.</summary>
     public InputLog? solution;
     public bool solutionCurrent;
-    /// <summary>The solver's route the kept solution plays, when the solver found it (a play-test has none).</summary>
+    /// <summary>The solver's route the kept solution plays, when the solver found it (a play-test has none): saved beside it, for the hint.</summary>
     public Route? route;
     /// <summary>The group that new enemies join.</summary>
     public int currentGroup;

@@ -4,7 +4,7 @@ using Sappers.Engine;
 /// <summary>
 /// Opening a level for editing and saving it. Opening never gives up on a broken or half-made file: every field that
 /// can be read is kept and every one that cannot becomes a problem to show. Saving writes the terrain asset, the shape
-/// file, the solution (with the solver's route it plays, when it has one) and the level file, each replaced only once it
+/// file, the solution (with the solver's route, when the solver found it) and the level file, each replaced only once it
 /// is completely written.
 /// </summary>
 static class LevelDocumentFiles
@@ -130,9 +130,8 @@ static class LevelDocumentFiles
         {
             doc.solution.Level = orderIndex;
             doc.solution.Write(doc.SolutionPath);
-            // The route beside a solution is the one it plays: a solution played by hand has none.
-            if (doc.route != null) doc.route.Write(doc.RoutePath);
-            else File.Delete(doc.RoutePath);
+            // The solver's way through the level as it is now, which the hint shows; a play kept by hand leaves the one there.
+            doc.route?.Write(doc.RoutePath);
         }
         AtomicFile.WriteText(doc.levelPath, level.ToJson());
         doc.openingProblems.Clear();

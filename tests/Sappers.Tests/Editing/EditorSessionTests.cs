@@ -308,7 +308,7 @@ public sealed class EditorSessionTests : EditingTests
     /// <summary>
     /// The solver searches the level as it is, beside the editor; its best route's play, kept with the route and saved,
     /// is written with the route beside it, and replays to the level's completion. A solution kept from a play-test
-    /// afterwards has no route, and saving it takes the old route away.
+    /// afterwards has no route of its own and leaves the solver's there, for the hint.
     /// </summary>
     [LongFact]
     public void The_solver_s_route_kept_and_saved_is_written_beside_its_solution_which_replays_to_the_level_complete()
@@ -330,9 +330,10 @@ public sealed class EditorSessionTests : EditingTests
         TestWorld.Replay(InputLog.Read(session.doc.SolutionPath), content.directory);
         Assert.Equal(UIManager.GameState.LEVELCOMPLETE, UIManager.gameState);
 
+        var route = File.ReadAllText(session.doc.RoutePath);
         session.doc.KeepSolution(InputLog.Read(session.doc.SolutionPath));
         Assert.True(session.Save(), session.message);
-        Assert.False(File.Exists(session.doc.RoutePath));
+        Assert.Equal(route, File.ReadAllText(session.doc.RoutePath));
     }
 
     /// <summary>
