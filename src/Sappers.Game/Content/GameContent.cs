@@ -35,8 +35,17 @@ sealed class GameChannels
 }
 
 /// <summary>The first level's hint: the stroke of its recorded solution, and how the hand rests between strokes.</summary>
-sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds, float minimumTravelPixels)
+sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeconds, float minimumTravelPixels, float routeStep)
 {
+    /// <summary>Per level, the solver's route beside its file (NN.route.json), which the hint shows when there is one.</summary>
+    public Route?[] RoutesFor(LevelFile[] levels) => levels.Select(level =>
+    {
+        var path = LevelShape.RoutePathFor(level.path);
+        if (!File.Exists(path)) return null;
+        try { return Route.Read(path); }
+        catch (ContentException e) { throw new ContentException($"{level.path}: its route cannot be read: {e.Message}"); }
+    }).ToArray();
+
     /// <summary>
     /// Per level, the first stroke of the recorded solution beside its file (NN.solution.json), for the hint after a
     /// loss or when stuck; the first level falls back on this hint's own stroke, a level without a solution has none.
@@ -59,7 +68,7 @@ sealed record OnboardingContent(System.Numerics.Vector2[] stroke, float restSeco
         float minimumTravel = n["minimumTravelPixels"].Positive(10000);
         var stroke = OnboardingHand.FirstDrag(recorded, minimumTravel);
         if (stroke.Length == 0) throw log.Error($"names a recorded play without a drag ({path})");
-        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60), minimumTravel);
+        return new OnboardingContent(stroke, n["restSeconds"].NonNegative(60), minimumTravel, n["routeStep"].Between(0.01f, 10));
     }
 }
 
@@ -165,6 +174,8 @@ sealed class GameContent
     public OnboardingContent Onboarding { get; }
     /// <summary>Per level template, the hint hand's stroke from that level's own recorded solution.</summary>
     public System.Numerics.Vector2[][] HintStrokes { get; }
+    /// <summary>Per level template, the solver's route the hint shows on it, or null.</summary>
+    public Route?[] HintRoutes { get; }
     /// <summary>Seconds without forward progress before the game says the crowd is stuck.</summary>
     public float StuckSeconds { get; }
     /// <summary>The share of a dig budget below which its gauge warns.</summary>
@@ -198,6 +209,7 @@ sealed class GameContent
         PlaySpeed = ui.playSpeed;
         Onboarding = ui.onboarding;
         HintStrokes = ui.onboarding.StrokesFor(world.levels);
+        HintRoutes = ui.onboarding.RoutesFor(world.levels);
         StuckSeconds = ui.stuckSeconds;
         DigGaugeLowShare = ui.digGaugeLowShare;
         SaveNoticeSeconds = ui.saveNoticeSeconds;

@@ -3,8 +3,10 @@ using OrvoSystems;
 using Sappers.Engine;
 
 /// <summary>
-/// A hand on the game screen that draws the first stroke of the level's recorded solution over and over, until the
-/// player digs: on the first level, on any level after a loss, and whenever the game says the crowd is stuck.
+/// A hand on the game screen that draws a stroke over and over, until the player digs: on the first level, on any
+/// level after a loss, and whenever the game says the crowd is stuck. On a level the solver has a route for, the hand
+/// shows that route's way on from where the crowd stands, seen through the view as it is, as far as the screen shows
+/// it; otherwise the first stroke of the level's recorded solution.
 /// </summary>
 public sealed class OnboardingHand : Component
 {
@@ -23,7 +25,19 @@ public sealed class OnboardingHand : Component
     [Configured] public Raycaster raycaster = null!;
     /// <summary>Seconds the hand rests at the end of the stroke before it starts again.</summary>
     [Configured] public float restSeconds;
+    /// <summary>Per level template, the solver's route through it, or null.</summary>
+    [Configured] internal Route?[] routes = [];
+    /// <summary>How far along the ground the hand moves in a frame on a route, world units; the ground's height.</summary>
+    [Configured] public float routeStep, groundHeight;
     float elapsed;
+    Route? route;
+    /// <summary>The way the hand shows on a route: places on the ground a hand step apart, from the crowd on.</summary>
+    readonly List<Vector3> way = new();
+
+    /// <summary>This scene's route, and the way on it the hand shows now.</summary>
+    internal Route? Route => route;
+    public IReadOnlyList<Vector3> Way => way;
+    Vector2 lastOnScreen;
 
     const float FrameSeconds = 1f / 60f;
 
@@ -47,6 +61,7 @@ public sealed class OnboardingHand : Component
     {
         int level = PlayerPrefsManager.GetLevel(Runtime.Store);
         if (strokes.Length > 0) stroke = strokes[level % strokes.Length];
+        if (routes.Length > 0) route = routes[level % routes.Length];
         Enabled = false;
         if (level == 0 || hintAfterLoss) ShowAgain();
     }
@@ -54,7 +69,8 @@ public sealed class OnboardingHand : Component
     /// <summary>Runs the hint from now until the player's next dig (the stuck message asks for it).</summary>
     public void ShowAgain()
     {
-        if (stroke.Length < 2) return;
+        if (route != null) WayFromCrowd(route);
+        if (Steps < 2) return;
         digStepsWhenShown = raycaster.DigSteps;
         elapsed = 0;
         Enabled = true;
@@ -72,13 +88,48 @@ public sealed class OnboardingHand : Component
         bool showing = UIManager.IsGame();
         if (hand.SceneObject.ActiveSelf != showing) hand.SceneObject.SetActive(showing);
         if (!showing) { elapsed = 0; return; }
-        float strokeSeconds = (stroke.Length - 1) * FrameSeconds;
+        float strokeSeconds = (Steps - 1) * FrameSeconds;
         elapsed = (elapsed + Runtime.Clock.DeltaTime) % (strokeSeconds + restSeconds);
-        float f = Math.Min(elapsed / FrameSeconds, stroke.Length - 1);
+        float f = Math.Min(elapsed / FrameSeconds, Steps - 1);
         int i = (int)f;
-        hand.anchoredPosition = Vector2.Lerp(stroke[i], stroke[Math.Min(i + 1, stroke.Length - 1)], f - i);
+        hand.anchoredPosition = Vector2.Lerp(At(i), At(Math.Min(i + 1, Steps - 1)), f - i);
         // Pressed (smaller) while it drags, lifted at rest.
         hand.Node.LocalScale = new Vector3(elapsed <= strokeSeconds ? 0.9f : 1f);
+    }
+
+    int Steps => route != null ? way.Count : stroke.Length;
+
+    /// <summary>Step <paramref name="i"/> of the stroke in canvas units; on a route, where its place shows now (or the last place that showed).</summary>
+    Vector2 At(int i)
+    {
+        if (route == null) return stroke[i];
+        if (OnScreen(way[i]) is Vector2 screen) lastOnScreen = Runtime.Ui.ScreenToCanvas(screen);
+        return lastOnScreen;
+    }
+
+    Vector2? OnScreen(Vector3 ground)
+    {
+        var (w, h) = (Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight);
+        return Runtime.MainCamera?.WorldToScreenPoint(ground, w, h) is Vector2 p && p.X >= 0 && p.X <= w && p.Y >= 0 && p.Y <= h ? p : null;
+    }
+
+    /// <summary>The route's way on from the middle of the crowd, a hand step at a time, as far as it shows on the screen now.</summary>
+    void WayFromCrowd(Route solved)
+    {
+        way.Clear();
+        var crowd = Runtime.Scene.FindObjectOfType<SoldiersParent>()?.Node;
+        if (crowd == null || crowd.ChildCount == 0) return;
+        var middle = Vector2.Zero;
+        for (int i = 0; i < crowd.ChildCount; i++) middle += new Vector2(crowd.GetChild(i).Position.X, crowd.GetChild(i).Position.Z);
+        var on = solved.WayOnFrom(middle / crowd.ChildCount);
+        if (on.Length == 0) return;
+        foreach (var p in Route.Steps(on, routeStep))
+        {
+            var ground = new Vector3(p.X, groundHeight, p.Y);
+            if (OnScreen(ground) == null) break;
+            way.Add(ground);
+        }
+        if (way.Count > 0) lastOnScreen = Runtime.Ui.ScreenToCanvas(OnScreen(way[0])!.Value);
     }
 
     /// <summary>The first drag of a recorded play, in canvas units: the held positions of the first press that travels.</summary>

@@ -210,6 +210,9 @@ static class GameScene
         hint.hand = rect;
         hint.strokes = content.HintStrokes;
         hint.restSeconds = content.Onboarding.restSeconds;
+        hint.routes = content.HintRoutes;
+        hint.routeStep = content.Onboarding.routeStep;
+        hint.groundHeight = content.World.tuning.ground.top;
         hint.raycaster = raycaster;
         return hint;
     }

@@ -31,7 +31,7 @@ sealed class RouteFinger : IInputSource
         this.tuning = tuning;
         this.watch = watch;
         this.groundY = groundY;
-        strokes = route.strokes.Select(s => Steps(s, tuning.dragStep)).ToArray();
+        strokes = route.strokes.Select(s => Route.Steps(s, tuning.dragStep).ToArray()).ToArray();
         pointer = new Vector2(tuning.screenWidth * 0.5f, tuning.screenHeight * 0.5f);
     }
 
@@ -175,17 +175,4 @@ sealed class RouteFinger : IInputSource
     {
         down = down, held = held, up = up, x = pointer.X, y = pointer.Y, screenWidth = tuning.screenWidth, screenHeight = tuning.screenHeight,
     };
-
-    /// <summary>The stroke's places one drag step apart, its corners kept.</summary>
-    static Vector2[] Steps(Vector2[] stroke, float step)
-    {
-        var points = new List<Vector2> { stroke[0] };
-        for (int i = 1; i < stroke.Length; i++)
-        {
-            var (a, b) = (stroke[i - 1], stroke[i]);
-            int n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
-            for (int k = 1; k <= n; k++) points.Add(Vector2.Lerp(a, b, k / (float)n));
-        }
-        return points.ToArray();
-    }
 }

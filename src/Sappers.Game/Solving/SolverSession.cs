@@ -34,14 +34,14 @@ sealed class SolverSession : IDisposable
         var template = world.levelTemplates[level];
         var field = template.SceneObject.GetComponentInChildren<FieldBounds>()!;
         var map = SolverMap.Of(file, field, template.levelData.terrainSettings, Tuning.waypoints);
-        return new LevelSolver(Pool, level, file.name, map, Tuning);
+        return new LevelSolver(Pool, level, file.name, file.path, map, Tuning);
     }
 
     public void Dispose() => Pool.Dispose();
 }
 
-/// <summary>One level as the solver plays it: its place in the play order, its name and map, and the workers.</summary>
-sealed record LevelSolver(PlayPool pool, int level, string name, SolverMap map, SolverTuning tuning)
+/// <summary>One level as the solver plays it: its place in the play order, its name, file and map, and the workers.</summary>
+sealed record LevelSolver(PlayPool pool, int level, string name, string path, SolverMap map, SolverTuning tuning)
 {
     public (PlayOutcome[] outcomes, Sappers.Engine.InputLog?[] logs) Play(IReadOnlyList<Route> routes, bool keepLogs = false, CancellationToken cancel = default) =>
         pool.Play(level, routes, keepLogs, cancel);

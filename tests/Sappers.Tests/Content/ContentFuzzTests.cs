@@ -53,6 +53,7 @@ public sealed class ContentFuzzTests(ITestOutputHelper output)
         ["stroke file"] = new("levels/02.shape.json", (_, path) => Refused(() => LevelShape.Read(path))),
         ["editor"] = new(EditorTuning.FileName, (c, _) => Refused(() => EditorTuning.Load(c.directory))),
         ["solver"] = new(SolverTuning.FileName, (c, _) => Refused(() => SolverTuning.Load(c.directory))),
+        ["solver's route"] = new("levels/01.route.json", (_, path) => Refused(() => Route.Read(path))),
         ["level bands"] = new("levels/" + LevelBands.FileName, (_, path) => Refused(() => LevelBands.Read(Path.GetDirectoryName(path)!))),
         // The editor never refuses a level: it opens it with its problems listed, and only what the game would refuse blocks saving.
         ["level in the editor"] = new("levels/02.level.json", (_, path) => InTheEditor(path)),

@@ -4,17 +4,54 @@ using Sappers.Engine;
 
 namespace Sappers.Tests.Feedback;
 
-public class OnboardingHandTests
+public sealed class OnboardingHandTests : IDisposable
 {
-    static (Runtime r, OnboardingHand hint, ScriptedInput input) Game(int savedLevel)
+    /// <summary>The content without the solver's routes: the hand falls back on the levels' recorded solutions.</summary>
+    readonly ContentCopy withoutRoutes = new();
+
+    public OnboardingHandTests()
+    {
+        foreach (var route in Directory.GetFiles(Path.Combine(withoutRoutes.directory, "levels"), "*.route.json")) File.Delete(route);
+    }
+
+    public void Dispose() => withoutRoutes.Dispose();
+
+    (Runtime r, OnboardingHand hint, ScriptedInput input) Game(int savedLevel, bool routes = false)
     {
         var store = new MemoryStore();
         store.values["LEVEL"] = savedLevel;
         var input = new ScriptedInput();
         var r = TestWorld.New(input, store);
-        GameBootstrap.Install(r, TestWorld.ContentDirectory);
+        GameBootstrap.Install(r, routes ? TestWorld.ContentDirectory : withoutRoutes.directory);
         r.Tick(TestWorld.Frame);
         return (r, r.Scene.FindObjectOfType<OnboardingHand>()!, input);
+    }
+
+    /// <summary>
+    /// On a level the solver has a route for, the hand shows the route's way on from the middle of the crowd: at the
+    /// start its first stroke, and from wherever the crowd stands once it is stuck further along.
+    /// </summary>
+    [Fact]
+    public void With_the_solver_s_route_the_hand_shows_its_way_on_from_where_the_crowd_stands()
+    {
+        var (r, hint, _) = Game(savedLevel: 0, routes: true);
+        UIManager.instance!.SetGame();
+        r.Tick(TestWorld.Frame);
+        var route = Assert.IsType<Route>(hint.Route);
+        Assert.True(hint.Way.Count > 1);
+        Assert.True(Vector2.Distance(route.strokes[0][0], new Vector2(hint.Way[0].X, hint.Way[0].Z)) < 1, $"starts at {hint.Way[0]}");
+        var first = hint.hand.anchoredPosition;
+        r.Run(20);
+        Assert.True(hint.hand.SceneObject.ActiveSelf);
+        Assert.NotEqual(first, hint.hand.anchoredPosition);
+
+        var crowd = r.Scene.FindObjectOfType<SoldiersParent>()!.Node;
+        var further = new Vector2(route.strokes[0][0].X, 8);
+        for (int i = 0; i < crowd.ChildCount; i++) crowd.GetChild(i).Position = new Vector3(further.X, crowd.GetChild(i).Position.Y, further.Y);
+        hint.ShowAgain();
+        var from = new Vector2(hint.Way[0].X, hint.Way[0].Z);
+        Assert.Equal(route.WayOnFrom(further)[0], from);
+        Assert.All(hint.Way, p => Assert.True(p.Z >= from.Y - 0.01f));
     }
 
     [Fact]

@@ -2,13 +2,14 @@ namespace Sappers.Tests.Solving;
 
 /// <summary>
 /// Every level of the play order is a level its band allows: the solver wins it within the band's plays, and no more
-/// of its straight channels and random routes win than the band allows (content/levels/bands.json). All levels are
-/// measured on one set of workers and every level outside its band is named at once.
+/// of its straight channels and random routes win than the band allows (content/levels/bands.json); and the route
+/// kept beside it for the hint still wins it. All levels are measured on one set of workers and every level outside
+/// its band is named at once.
 /// </summary>
 public class LevelBandTests
 {
     [LongFact]
-    public void Every_level_is_won_by_the_solver_and_lies_inside_its_band()
+    public void Every_level_is_won_by_the_solver_and_lies_inside_its_band_and_its_route_still_wins()
     {
         var bands = LevelBands.Read(Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName));
         using var session = SolverSession.Open(TestWorld.ContentDirectory);
@@ -25,6 +26,9 @@ public class LevelBandTests
             var (straight, random) = LevelProfile.Obvious(level);
             var p = session.Tuning.profile;
             problems.AddRange(band.Problems(found.Won, straight, p.straightChannels, random, p.randomRoutes).Select(what => $"level {i + 1} ({level.name}): {what}"));
+            var kept = LevelShape.RoutePathFor(level.path);
+            if (File.Exists(kept) && !level.Play([Route.Read(kept)]).outcomes[0].Won)
+                problems.Add($"level {i + 1} ({level.name}): its route {Path.GetFileName(kept)} no longer wins it; make it again with --solve {i + 1} --record");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
