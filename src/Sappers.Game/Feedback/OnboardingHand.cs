@@ -70,10 +70,12 @@ public sealed class OnboardingHand : Component
     public void ShowAgain()
     {
         if (route != null) WayFromCrowd(route);
-        if (Steps < 2) return;
-        digStepsWhenShown = raycaster.DigSteps;
         elapsed = 0;
-        Enabled = true;
+        digStepsWhenShown = raycaster.DigSteps;
+        // A crowd past the route's end, or whose way on is out of view, has no way to be shown.
+        bool any = Steps >= 2;
+        if (!any) hand.SceneObject.SetActive(false);
+        Enabled = any;
     }
 
     protected override void OnFrame()

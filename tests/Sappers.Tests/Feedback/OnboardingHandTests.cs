@@ -52,6 +52,13 @@ public sealed class OnboardingHandTests : IDisposable
         var from = new Vector2(hint.Way[0].X, hint.Way[0].Z);
         Assert.Equal(route.WayOnFrom(further)[0], from);
         Assert.All(hint.Way, p => Assert.True(p.Z >= from.Y - 0.01f));
+
+        // Past the route's end there is no way on to show: the hand goes.
+        for (int i = 0; i < crowd.ChildCount; i++) crowd.GetChild(i).Position = new Vector3(0, crowd.GetChild(i).Position.Y, route.End.Y + 5);
+        hint.ShowAgain();
+        r.Run(3);
+        Assert.Empty(hint.Way);
+        Assert.False(hint.hand.SceneObject.ActiveSelf);
     }
 
     [Fact]
