@@ -35,5 +35,5 @@ if (options.CheckPng != null)
 }
 if (options.ContactSheet != null) return ContactSheet.Run(options.ContactSheet);
 if (options.WriteSounds != null) return SoundFiles.Write(options.WriteSounds);
-if (options.Solve != null || options.SolveAll != null) return SolveCommand.Run(options);
+if (options.Solve != null || options.SolveAll != null || options.CheckBands != null) return SolveCommand.Run(options);
 return options.Edit != null ? EditorWindow.Run(options) : GameHost.Run(options);

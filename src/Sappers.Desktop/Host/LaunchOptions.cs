@@ -28,6 +28,12 @@ public sealed class LaunchOptions
     public string? Solve;
     /// <summary>Measure every level of the play order and write the table into this Markdown file (docs/levels.md when empty).</summary>
     public string? SolveAll;
+    /// <summary>Check levels of the play order against their bands: all (empty), "N", "FIRST-LAST", or a level file.</summary>
+    public string? CheckBands;
+    /// <summary>The place in the play order (from 1) whose band a level is judged by, instead of its own.</summary>
+    public int? Place;
+    /// <summary>Profile the level a second time with this kind of element taken out.</summary>
+    internal LevelWithout.Element? Without;
     public int? Budget;
     public int? Workers;
     /// <summary>Write every sound the synthesiser makes from content/sounds.json into this folder, one WAV each.</summary>
@@ -72,6 +78,14 @@ public sealed class LaunchOptions
                                log to FILE, and as the route beside it (FILE's name up to its first dot, .route.json)
           --solve-all [FILE]   profile every level of the play order, a JSON line each, and write the table into FILE
                                (default: docs/levels.md of the source tree it runs in)
+                               (with --place P, judged by the band of place P; with --without KIND, profiled
+                               again with one kind of element taken out, both side by side)
+          --check-bands [N|FIRST-LAST|FILE]
+                               check levels of the play order (all of them by default) or a level file against
+                               their bands in content/levels/bands.json: a JSON line each; exit 4 when one is outside
+          --place P            the place in the play order whose band judges the level (with --solve or --check-bands)
+          --without KIND       with --solve: take out the level's hazards, turrets, bombs, digBudget, track, gates,
+                               rocks, camps or pickups and profile it again
           --budget PLAYS       the most plays the solver's search may make (default: content/solver.json)
           --workers N          the solver's worker threads (default: the machine's cores, at most content/solver.json's)
           --scene NAME         start in the scene NAME: game (default), runner or planet
@@ -145,6 +159,17 @@ public sealed class LaunchOptions
                 case "--edit": if ((o.Edit = Value()) == null) return (null, "--edit needs a level file"); break;
                 case "--solve": if ((o.Solve = Value()) == null) return (null, "--solve needs a level file or a level number"); break;
                 case "--solve-all": o.SolveAll = Value() ?? ""; break;
+                case "--check-bands": o.CheckBands = Value() ?? ""; break;
+                case "--place":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var place) || place < 1)
+                        return (null, "--place needs a place in the play order from 1");
+                    o.Place = place;
+                    break;
+                case "--without":
+                    if (Value() is not string kind || LevelWithout.Parse(kind) is not LevelWithout.Element element)
+                        return (null, $"--without needs one of {LevelWithout.Names}");
+                    o.Without = element;
+                    break;
                 case "--budget":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var b) || b < 1)
                         return (null, "--budget needs a whole number of plays above 0");
@@ -170,6 +195,14 @@ public sealed class LaunchOptions
         return conflict == null ? (o, null) : (null, conflict);
     }
 
+    /// <summary>The flags that go with each of the solver's commands.</summary>
+    static string[] SolvingFlags(string command) => command switch
+    {
+        "--solve" => ["--seed", "--budget", "--workers", "--record", "--place", "--without"],
+        "--check-bands" => ["--seed", "--workers", "--place"],
+        _ => ["--seed", "--budget", "--workers"],
+    };
+
     static (int, int)? ChunkSize(string? text)
     {
         var parts = text?.Split('x');
@@ -186,12 +219,13 @@ public sealed class LaunchOptions
         if (o.Edit != null && seen.Except(["--edit", "--size"]).Any()) return "--edit opens the editor on its own (with --size for a new level)";
         if (o.CheckPng != null && seen.Count > 1) return "--check-png runs on its own";
         if (o.WriteSounds != null && seen.Count > 1) return "--write-sounds runs on its own";
-        var solving = new[] { "--solve", "--solve-all" }.Where(seen.Contains).ToArray();
-        if (solving.Length > 1) return "--solve and --solve-all cannot be combined";
-        if (solving.Length == 1 && seen.Except([.. solving, "--seed", "--budget", "--workers", "--record"]).Any())
-            return $"{solving[0]} takes only --seed, --budget, --workers{(o.Solve != null ? " and --record" : "")}";
-        if (o.SolveAll != null && o.Record != null) return "--record writes one level's route: use it with --solve";
-        if (solving.Length == 0 && (o.Budget != null || o.Workers != null)) return "--budget and --workers go with --solve or --solve-all";
+        var solving = new[] { "--solve", "--solve-all", "--check-bands" }.Where(seen.Contains).ToArray();
+        if (solving.Length > 1) return $"{string.Join(" and ", solving)} cannot be combined";
+        if (o.Record != null && o.Solve == null && solving.Length == 1) return "--record writes one level's route: use it with --solve";
+        if (solving.Length == 1 && seen.Except([.. solving, .. SolvingFlags(solving[0])]).Any())
+            return $"{solving[0]} takes only {string.Join(", ", SolvingFlags(solving[0]))}";
+        if (solving.Length == 0 && (o.Budget != null || o.Workers != null)) return "--budget and --workers go with --solve, --solve-all or --check-bands";
+        if (solving.Length == 0 && (o.Place != null || o.Without != null)) return "--place and --without go with --solve (--place also with --check-bands)";
         if (o.ContactSheet != null && seen.Count > 1) return "--contact-sheet runs on its own";
         if (o.Record != null && o.Replay != null) return "--record and --replay cannot be combined";
         if (solving.Length == 1) return null;

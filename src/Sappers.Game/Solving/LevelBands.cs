@@ -19,11 +19,14 @@ sealed class LevelBands
     /// <summary>One entry: the levels it covers (places in the play order from 1, both ends included) and their limits.</summary>
     public sealed record Band(int first, int last, int fewestStraightWins, int mostStraightWins, float lowestRandomRate, float highestRandomRate, int budget)
     {
-        /// <summary>What is wrong with a level's figures for this band: empty when they lie inside it.</summary>
-        public IEnumerable<string> Problems(bool won, int straightWins, int straightChannels, int randomWins, int randomRoutes)
+        /// <summary>
+        /// What is wrong with a level's figures for this band: empty when they lie inside it. <paramref name="playsToFirstWin"/>
+        /// is null when the solver did not win it.
+        /// </summary>
+        public IEnumerable<string> Problems(int? playsToFirstWin, int straightWins, int straightChannels, int randomWins, int randomRoutes)
         {
             var c = CultureInfo.InvariantCulture;
-            if (!won) yield return string.Create(c, $"the solver did not win it within {budget} plays");
+            if (playsToFirstWin is not int plays || plays > budget) yield return string.Create(c, $"the solver did not win it within {budget} plays");
             if (straightWins < fewestStraightWins || straightWins > mostStraightWins)
                 yield return string.Create(c, $"{straightWins} of {straightChannels} straight channels win, the band allows {fewestStraightWins} to {mostStraightWins}");
             float rate = randomWins / (float)randomRoutes;

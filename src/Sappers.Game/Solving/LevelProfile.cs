@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Sappers.Engine;
 
 /// <summary>
@@ -97,40 +96,46 @@ sealed record LevelProfile(int level, string name, SearchResult search, int stra
         return w.random * rarity + w.straight * (1 - straightShare) + w.search * effort + w.strokes * (search.fewestStrokes ?? 0);
     }
 
-    /// <summary>The profile as one line of JSON, the way <c>--solve</c> prints it.</summary>
-    public string ToJsonLine()
+    /// <summary>The profile as one line of JSON, the way <c>--solve</c> prints it, followed by <paramref name="more"/> fields.</summary>
+    public string ToJsonLine(IEnumerable<(string name, string value)>? more = null)
     {
         var s = search;
         var o = s.bestOutcome;
-        var text = new StringBuilder();
-        void Field(string name, string value) => text.Append(text.Length == 0 ? "{" : ",").Append(ContentText.Quoted(name)).Append(':').Append(value);
-        string Number(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        string Whole(int? v) => v?.ToString(CultureInfo.InvariantCulture) ?? "null";
-        Field("level", Whole(level + 1));
-        Field("name", ContentText.Quoted(name));
-        Field("won", s.Won ? "true" : "false");
-        Field("playsToFirstWin", Whole(s.playsToFirstWin));
-        Field("secondsToFirstWin", s.secondsToFirstWin is double t ? Number(t) : "null");
-        Field("plays", Whole(s.plays));
-        Field("best", o == null ? "null" : ContentText.Quoted(o.end.ToString()));
-        Field("towerFilled", Whole(o?.towerFilled));
-        Field("towerSegments", Whole(o?.towerSegments));
-        Field("coinsFound", Whole(o?.coinsFound));
-        Field("soldiersLeft", Whole(o?.soldiersLeft));
-        Field("largestCrowd", Whole(o?.largestCrowd));
-        Field("strokes", Whole(o?.strokes));
-        Field("fewestStrokes", Whole(s.fewestStrokes));
-        Field("earthDug", o == null ? "null" : Number(o.earthDug));
-        Field("bestFrames", o == null ? "null" : o.frames.ToString(CultureInfo.InvariantCulture));
-        Field("straightWins", Whole(straightWins));
-        Field("straightChannels", Whole(straightChannels));
-        Field("randomWins", Whole(randomWins));
-        Field("randomRoutes", Whole(randomRoutes));
-        Field("randomWinRate", Number(RandomWinRate));
-        Field("difficulty", Number(difficulty));
-        Field("seed", seed.ToString(CultureInfo.InvariantCulture));
-        Field("budget", Whole(budget));
-        Field("seconds", Number(seconds));
-        return text.Append('}').ToString();
+        return ContentText.Inline([
+            ("level", Json.Whole(level + 1)),
+            ("name", ContentText.Quoted(name)),
+            ("won", Json.Flag(s.Won)),
+            ("playsToFirstWin", Json.Whole(s.playsToFirstWin)),
+            ("secondsToFirstWin", Json.Number(s.secondsToFirstWin)),
+            ("plays", Json.Whole(s.plays)),
+            ("best", o == null ? "null" : ContentText.Quoted(o.end.ToString())),
+            ("towerFilled", Json.Whole(o?.towerFilled)),
+            ("towerSegments", Json.Whole(o?.towerSegments)),
+            ("coinsFound", Json.Whole(o?.coinsFound)),
+            ("soldiersLeft", Json.Whole(o?.soldiersLeft)),
+            ("largestCrowd", Json.Whole(o?.largestCrowd)),
+            ("strokes", Json.Whole(o?.strokes)),
+            ("fewestStrokes", Json.Whole(s.fewestStrokes)),
+            ("earthDug", Json.Number(o?.earthDug)),
+            ("bestFrames", o == null ? "null" : o.frames.ToString(CultureInfo.InvariantCulture)),
+            ("straightWins", Json.Whole(straightWins)),
+            ("straightChannels", Json.Whole(straightChannels)),
+            ("randomWins", Json.Whole(randomWins)),
+            ("randomRoutes", Json.Whole(randomRoutes)),
+            ("randomWinRate", Json.Number(RandomWinRate)),
+            ("difficulty", Json.Number(difficulty)),
+            ("seed", seed.ToString(CultureInfo.InvariantCulture)),
+            ("budget", Json.Whole(budget)),
+            ("seconds", Json.Number(seconds)),
+            .. more ?? []]);
     }
+}
+
+/// <summary>The values of the solver's JSON lines.</summary>
+static class Json
+{
+    public static string Whole(int? v) => v?.ToString(CultureInfo.InvariantCulture) ?? "null";
+    public static string Number(double? v) => v?.ToString("0.###", CultureInfo.InvariantCulture) ?? "null";
+    public static string Flag(bool v) => v ? "true" : "false";
+    public static string Flag(bool? v) => v is bool b ? Flag(b) : "null";
 }

@@ -23,7 +23,7 @@ public sealed class HeadlessRunTests : IDisposable
         Log.SetSinks(new ConsoleLogSink());
         try
         {
-            int code = options.Solve != null || options.SolveAll != null ? SolveCommand.Run(options) : GameHost.Run(options);
+            int code = options.Solve != null || options.SolveAll != null || options.CheckBands != null ? SolveCommand.Run(options) : GameHost.Run(options);
             return (code, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
         }
         finally
@@ -224,13 +224,35 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0", "--solve: level numbers start at 1")]
-    [InlineData("1000", "--solve: the play order has")]
-    [InlineData("no-such.level.json", "--solve: 'no-such.level.json' is neither a level file nor a level number")]
-    public void The_solver_names_a_level_it_cannot_find(string level, string message)
+    [InlineData("--solve 0", "--solve: level numbers start at 1")]
+    [InlineData("--solve 1000", "--solve: the play order has")]
+    [InlineData("--solve no-such.level.json", "--solve: 'no-such.level.json' is neither a level file nor a level number")]
+    [InlineData("--solve 1 --without gates", "--without gates: 01.level.json has none to take out")]
+    [InlineData("--check-bands 3-1", "--check-bands: '3-1' is not a place or FIRST-LAST in the play order of")]
+    [InlineData("--check-bands 1000", "--check-bands: '1000' is not a place or FIRST-LAST in the play order of")]
+    [InlineData("--check-bands no-such.level.json", "--check-bands: 'no-such.level.json' is neither a level file nor a level number")]
+    public void The_solver_names_a_level_it_cannot_find(string line, string message)
     {
-        var (code, _, stderr) = Run("--solve", level, "--budget", "1", "--workers", "1");
+        var (code, _, stderr) = Run([.. line.Split(' '), "--workers", "1"]);
         Assert.Equal(1, code);
         Assert.StartsWith($"Sappers: {message}", stderr);
+    }
+
+    [LongFact]
+    public void A_level_checked_against_the_band_of_a_later_place_is_told_what_lies_outside_it()
+    {
+        // The first level is won by most straight channels and random routes, which the puzzle band of the seventh place does not allow.
+        var first = Path.Combine(TestWorld.ContentDirectory, WorldContent.LevelsFolderName, "01.level.json");
+        var (code, stdout, stderr) = Run("--check-bands", first, "--place", "7", "--workers", "2");
+        Assert.True(code == SolveCommand.NotWon, stderr);
+        var check = System.Text.Json.JsonDocument.Parse(Assert.Single(stdout)).RootElement;
+        Assert.Equal((1, 7), (check.GetProperty("level").GetInt32(), check.GetProperty("place").GetInt32()));
+        Assert.False(check.GetProperty("inside").GetBoolean());
+        Assert.True(check.GetProperty("won").GetBoolean());
+        Assert.True(check.GetProperty("routeWins").GetBoolean());
+        var problems = check.GetProperty("problems").EnumerateArray().Select(p => p.GetString()).ToArray();
+        Assert.Equal(2, problems.Length);
+        Assert.Matches(@"^\d+ of 11 straight channels win, the band allows 0 to 0$", problems[0]);
+        Assert.Matches(@"^\d+ of 100 random routes win \(\d+ %\), the band allows 0 % to 10 %$", problems[1]);
     }
 }

@@ -37,6 +37,10 @@ public class LaunchOptionsTests
     [InlineData("--solve content/levels/04.level.json")]
     [InlineData("--solve-all --budget 40")]
     [InlineData("--solve-all docs/levels.md --workers 4")]
+    [InlineData("--solve my.level.json --place 23 --without turrets --workers 4")]
+    [InlineData("--check-bands")]
+    [InlineData("--check-bands 16-30 --workers 4")]
+    [InlineData("--check-bands my.level.json --place 23")]
     [InlineData("--headless --replay log.json --sound-out play.wav")]
     [InlineData("--write-sounds sounds")]
     public void Combinations_that_make_sense_are_accepted(string line)
@@ -82,12 +86,17 @@ public class LaunchOptionsTests
     [InlineData("--edit a.level.json --headless", "--edit opens the editor on its own (with --size for a new level)")]
     [InlineData("--solve", "--solve needs a level file or a level number")]
     [InlineData("--solve 3 --solve-all", "--solve and --solve-all cannot be combined")]
-    [InlineData("--solve 3 --headless", "--solve takes only --seed, --budget, --workers and --record")]
+    [InlineData("--solve 3 --headless", "--solve takes only --seed, --budget, --workers, --record, --place, --without")]
     [InlineData("--solve-all --frames 4", "--solve-all takes only --seed, --budget, --workers")]
     [InlineData("--solve-all --record r.json", "--record writes one level's route: use it with --solve")]
     [InlineData("--solve 3 --budget 0", "--budget needs a whole number of plays above 0")]
     [InlineData("--solve 3 --workers 0", "--workers needs a whole number from 1 to 256")]
-    [InlineData("--budget 10", "--budget and --workers go with --solve or --solve-all")]
+    [InlineData("--budget 10", "--budget and --workers go with --solve, --solve-all or --check-bands")]
+    [InlineData("--check-bands 3 --budget 10", "--check-bands takes only --seed, --workers, --place")]
+    [InlineData("--check-bands --solve 2", "--solve and --check-bands cannot be combined")]
+    [InlineData("--solve 3 --place 0", "--place needs a place in the play order from 1")]
+    [InlineData("--solve 3 --without lava", "--without needs one of hazards|turrets|bombs|digBudget|track|gates|rocks|camps|pickups")]
+    [InlineData("--place 4", "--place and --without go with --solve (--place also with --check-bands)")]
     [InlineData("--sound-out play.mp3", "--sound-out needs a file name ending in .wav")]
     [InlineData("--write-sounds", "--write-sounds needs a folder")]
     [InlineData("--write-sounds sounds --frames 3", "--write-sounds runs on its own")]
@@ -112,7 +121,7 @@ public class LaunchOptionsTests
     public void Help_lists_every_flag()
     {
         foreach (var flag in new[] { "--frames", "--screenshot", "--data-dir", "--headless", "--seed", "--record", "--replay", "--check-png", "--edit", "--size", "--scene",
-            "--solve", "--solve-all", "--budget", "--workers", "--sound-out", "--write-sounds", "--help" })
+            "--solve", "--solve-all", "--check-bands", "--place", "--without", "--budget", "--workers", "--sound-out", "--write-sounds", "--help" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 }

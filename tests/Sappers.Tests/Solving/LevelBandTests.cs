@@ -16,19 +16,8 @@ public class LevelBandTests
         var problems = new List<string>();
         for (int i = 0; i < session.LevelCount; i++)
         {
-            var level = session.Level(i);
-            if (bands.For(i + 1) is not LevelBands.Band band)
-            {
-                problems.Add($"level {i + 1} ({level.name}): no band covers it");
-                continue;
-            }
-            var found = level.Search(seed: 1, band.budget, untilFirstWin: true);
-            var (straight, random) = LevelProfile.Obvious(level);
-            var p = session.Tuning.profile;
-            problems.AddRange(band.Problems(found.Won, straight, p.straightChannels, random, p.randomRoutes).Select(what => $"level {i + 1} ({level.name}): {what}"));
-            var kept = LevelShape.RoutePathFor(level.path);
-            if (File.Exists(kept) && !level.Play([Route.Read(kept)]).outcomes[0].Won)
-                problems.Add($"level {i + 1} ({level.name}): its route {Path.GetFileName(kept)} no longer wins it; make it again with --solve {i + 1} --record");
+            var check = BandCheck.Of(session.Level(i), i + 1, bands.For(i + 1), seed: 1, session.Tuning.search.budget);
+            problems.AddRange(check.Problems.Select(what => $"level {i + 1} ({check.name}): {what}"));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -59,6 +48,6 @@ public class LevelBandTests
         Assert.Equal((0, 10), (bands.For(3)!.mostStraightWins, bands.For(3)!.budget));
         Assert.Equal((2, 50), (bands.For(4)!.mostStraightWins, bands.For(4)!.budget));
         Assert.Null(bands.For(10));
-        Assert.Equal(["2 of 11 straight channels win, the band allows 0 to 0"], bands.For(5)!.Problems(true, 2, 11, 5, 100));
+        Assert.Equal(["2 of 11 straight channels win, the band allows 0 to 0"], bands.For(5)!.Problems(1, 2, 11, 5, 100));
     }
 }
