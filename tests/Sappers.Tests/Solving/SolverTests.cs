@@ -40,6 +40,27 @@ public class SolverTests
         Assert.Equal(Found(1), Found(3));
     }
 
+    /// <summary>
+    /// Plays share nothing but the content's files: the same routes played side by side on four workers end exactly
+    /// as they do one after another on one (state, tower, coins, soldiers, frames, the summary line), on the last
+    /// level of the play order, which has the most kinds of things in it.
+    /// </summary>
+    [LongFact]
+    public void Routes_played_side_by_side_on_several_workers_end_exactly_as_one_after_another_on_one()
+    {
+        PlayOutcome[] Played(int workers)
+        {
+            using var session = SolverSession.Open(TestWorld.ContentDirectory, workers: workers);
+            var level = session.Level(session.LevelCount - 1);
+            var routes = LevelProfile.StraightChannels(level.map, 5);
+            routes.AddRange(LevelProfile.RandomRoutes(level.map, session.Tuning.profile).Take(7));
+            return level.Play(routes).outcomes;
+        }
+        var alone = Played(1);
+        var sideBySide = Played(4);
+        for (int i = 0; i < alone.Length; i++) Assert.True(alone[i] == sideBySide[i], $"route {i + 1}: {sideBySide[i]} on four workers, {alone[i]} on one");
+    }
+
     [LongFact]
     public void A_stroke_past_the_top_of_the_view_is_dug_whole_in_presses_that_meet()
     {
