@@ -3,8 +3,8 @@ using Sappers.Engine;
 
 /// <summary>
 /// A way out of every screen: the pause control and its screen during play (resume, restart the level, back to the
-/// menu), Esc (pause and resume in play, back out of the shop and the settings, ask before quitting on the menu) and R
-/// (restart the level). While paused the game is held as a full-window ad holds it: only the interface runs. The keys
+/// menu), Esc (pause and resume in play, back out of the shop, the settings, the level map and the Extras, ask before
+/// quitting on the menu) and R (restart the level). While paused the game is held as a full-window ad holds it: only the interface runs. The keys
 /// are read as the frame begins, also while the game is held, and not while an ad holds it.
 /// </summary>
 public sealed class WayOut : Component
@@ -16,6 +16,8 @@ public sealed class WayOut : Component
     [Configured] public ScreenGroup quitQuestion = null!;
     /// <summary>The menu's level map: Esc closes it before it asks to quit.</summary>
     [Configured] public LevelMap? levelMap;
+    /// <summary>The menu's Extras dialog, open while active: Esc closes it too before it asks to quit.</summary>
+    [Configured] public SceneObject? extras;
     Action<float> readKeys = null!;
 
     public bool IsPaused { get; private set; }
@@ -55,6 +57,7 @@ public sealed class WayOut : Component
             case UIManager.GameState.SETTINGS: manager.CloseSettings(); break;
             case UIManager.GameState.MENU:
                 if (levelMap != null && levelMap.IsOpen) levelMap.Close();
+                else if (extras != null && extras.ActiveSelf) extras.SetActive(false);
                 else if (IsAskingToQuit) StayInGame();
                 else AskToQuit();
                 break;

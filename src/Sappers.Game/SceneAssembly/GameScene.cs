@@ -40,7 +40,7 @@ static class GameScene
         LevelMap? levelMap = null;
         UiFactory.Button("Levels", manager.MENU.Node, Centre, new Vector2(0, -335), new Vector2(420, 130), "Levels", p.secondary, p.secondaryText, 60, () => levelMap!.Open());
         // After the menu's buttons, so that its dialog opens over every one of them.
-        AddExtras(manager.MENU.Node, p, showScene);
+        var extras = AddExtras(manager.MENU.Node, p, showScene);
         // Built last on the menu, so that it stands over the rest of it.
         levelMap = MapScreen.Build(manager.MENU.Node, content, choice);
         manager.GAME = Game(ui.Node, manager, p, content.Depth);
@@ -66,6 +66,7 @@ static class GameScene
         wayOut.manager = manager;
         wayOut.play = play;
         wayOut.levelMap = levelMap;
+        wayOut.extras = extras;
         PauseControl(manager.GAME.Node, wayOut, p);
         AddProgressWatch(manager.GAME.Node, wayOut, raycaster, hint, content, p);
         AddDigGauge(manager.GAME.Node, raycaster, content, p);
@@ -103,18 +104,23 @@ static class GameScene
         return menu;
     }
 
-    /// <summary>The menu's "Extras" button and the panel it opens, with the scenes that show the kit at work.</summary>
-    static void AddExtras(SceneNode menu, Palette p, Action<GameBootstrap.SceneName> showScene)
+    /// <summary>
+    /// The menu's "Extras" button and the dialog it opens, with the scenes that show the kit at work; the dialog stands
+    /// on a shade over the whole menu, which takes no tap while it is open. Returns the dialog's shade, open while active.
+    /// </summary>
+    static SceneObject AddExtras(SceneNode menu, Palette p, Action<GameBootstrap.SceneName> showScene)
     {
-        var panel = UiFactory.Dialog("ExtrasPanel", menu, new Vector2(0, -120), new Vector2(760, 700), p);
-        panel.SceneObject.SetActive(false);
-        void Open() => panel.SceneObject.SetActive(true);
-        void Close() => panel.SceneObject.SetActive(false);
+        SceneObject? shade = null;
+        UiFactory.Button("Extras", menu, Bottom, new Vector2(0, 440), new Vector2(300, 100), "Extras", p.secondary, p.secondaryText, 48, () => shade!.SetActive(true));
+        // After the button, so that it is drawn over it.
+        shade = UiFactory.Panel("ExtrasDialog", menu, Centre, Vector2.Zero, UiCanvas.ReferenceSize, p.panel with { a = 0.6f }, catchesPointer: true).SceneObject;
+        shade.SetActive(false);
+        var panel = UiFactory.Dialog("ExtrasPanel", shade.Node, new Vector2(0, -120), new Vector2(760, 700), p);
         UiFactory.Label("Title", panel.Node, Top, new Vector2(0, -80), new Vector2(700, 100), "Extras", 76, p.text, bold: true);
         UiFactory.Button("Runner", panel.Node, Centre, new Vector2(0, 80), new Vector2(560, 140), "Runner", p.primary, p.primaryText, 70, () => showScene(GameBootstrap.SceneName.Runner));
         UiFactory.Button("Planet", panel.Node, Centre, new Vector2(0, -90), new Vector2(560, 140), "Planet", p.primary, p.primaryText, 70, () => showScene(GameBootstrap.SceneName.Planet));
-        UiFactory.Button("Close", panel.Node, Bottom, new Vector2(0, 80), new Vector2(300, 100), "Close", p.secondary, p.secondaryText, 50, Close);
-        UiFactory.Button("Extras", menu, Bottom, new Vector2(0, 440), new Vector2(300, 100), "Extras", p.secondary, p.secondaryText, 48, Open);
+        UiFactory.Button("Close", panel.Node, Bottom, new Vector2(0, 80), new Vector2(300, 100), "Close", p.secondary, p.secondaryText, 50, () => shade.SetActive(false));
+        return shade;
     }
 
         static ScreenGroup Game(SceneNode canvas, UIManager manager, Palette p, ScreenDepth depth)

@@ -104,6 +104,31 @@ public class WayOutTests
         Assert.True(r.QuitRequested);
     }
 
+    /// <summary>
+    /// The menu's Extras dialog holds the menu under it: a tap on Settings beside it opens nothing; Esc and its Close
+    /// shut it before anything asks to quit.
+    /// </summary>
+    [Fact]
+    public void The_Extras_dialog_takes_the_menus_taps_and_Esc_or_Close_shut_it_before_the_quit_question()
+    {
+        var (r, input, controls) = Started(play: false);
+        TapOn(r, input, "MENU", "Extras");
+        Assert.True(controls.extras!.ActiveSelf);
+        TapOn(r, input, "MENU", "Settings");
+        Assert.Equal(UIManager.GameState.MENU, UIManager.gameState);
+        input.Key(Key.Escape);
+        r.Run(2);
+        Assert.False(controls.extras.ActiveSelf);
+        Assert.False(controls.IsAskingToQuit);
+
+        TapOn(r, input, "MENU", "Extras");
+        TapOn(r, input, "ExtrasDialog", "Close");
+        Assert.False(controls.extras.ActiveSelf);
+        input.Key(Key.Escape);
+        r.Run(2);
+        Assert.True(controls.IsAskingToQuit);
+    }
+
     /// <summary>R, the pause screen's restart and the stuck message's restart all set the level up afresh and go on playing.</summary>
     [Theory]
     [InlineData("R")]
