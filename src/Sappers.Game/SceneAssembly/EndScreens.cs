@@ -101,8 +101,8 @@ static class EndScreens
             float y = 180 - row * 112;
             UiFactory.Label(RowNames[row], card.Node, Centre, new Vector2(-230, y), new Vector2(400, 90), RowNames[row], 54, p.mutedText, TextAlign.Left);
             results.figures[row] = UiFactory.Label("Figure", card.Node, Centre, new Vector2(90, y), new Vector2(240, 90), "", 62, p.text, bold: true);
-            var tag = UiFactory.Panel("New best", card.Node, Centre, new Vector2(318, y), new Vector2(200, 66), p.accent, cornerRadius: 33);
-            UiFactory.Label("Text", tag.Node, Centre, Vector2.Zero, new Vector2(200, 66), "New best", 40, p.text, bold: true);
+            var tag = UiFactory.Panel("New best", card.Node, Centre, new Vector2(328, y), new Vector2(228, 66), p.accent, cornerRadius: 33);
+            UiFactory.Label("Text", tag.Node, Centre, Vector2.Zero, new Vector2(228, 66), "New best", 40, p.text, bold: true);
             tag.SceneObject.SetActive(false);
             results.newBests[row] = tag.SceneObject;
         }

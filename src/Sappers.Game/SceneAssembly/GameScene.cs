@@ -297,7 +297,8 @@ static class GameScene
         UiFactory.Button("Undo", game, new Vector2(0, 0), new Vector2(170, y), size, "Undo", p.secondary, p.secondaryText, 60, journal.RequestUndo);
         var speed = UiFactory.Button("FastForward", game, new Vector2(1, 0), new Vector2(-170, y), size, "", p.secondary, p.secondaryText, 60, forward.Next);
         forward.speedText = UiFactory.Label("Speed", speed.Node, Centre, Vector2.Zero, size, "", 60, p.secondaryText, bold: true);
-        journal.gameOverUndo = UiFactory.Button("Undo", manager.GAMEOVER.Node, Centre, new Vector2(0, -330), new Vector2(520, 150), "UNDO STROKE", p.secondary, p.secondaryText, 64, journal.RequestUndo).SceneObject;
+        // Well clear of the lose card, whose bottom edge stands at -250.
+        journal.gameOverUndo = UiFactory.Button("Undo", manager.GAMEOVER.Node, Centre, new Vector2(0, -390), new Vector2(520, 150), "UNDO STROKE", p.secondary, p.secondaryText, 64, journal.RequestUndo).SceneObject;
     }
 
     /// <summary>The level's figures on the attempt, with the coins-found counter under the game screen's coin badge.</summary>
