@@ -18,6 +18,9 @@ public class LevelRecordsTests
         return r;
     }
 
+    /// <summary>The placed level's tower: its segments, all shown by a full win.</summary>
+    static int Segments(Runtime r) => r.Scene.FindObjectOfType<Tower>()!.cylindersParent.ChildCount;
+
     /// <summary>Plays the placed level to its screen with <paramref name="arrivals"/> soldiers reaching the tower, and lets the results count up.</summary>
     static LevelResults Win(Runtime r, int arrivals)
     {
@@ -64,11 +67,12 @@ public class LevelRecordsTests
     {
         var store = new MemoryStore();
         var r = Start(store);
+        int full = Segments(r);
         var first = Win(r, arrivals: 8);
-        Assert.Equal(new LevelResult(8, 8, 0, 0), first.Play);
+        Assert.Equal(new LevelResult(full, 8, 0, 0), first.Play);
         Assert.Equal(LevelRecords.ResultFigures.None, first.Beaten);
         Assert.All(first.newBests, tag => Assert.False(tag.ActiveSelf));
-        Assert.Equal("8/8", first.figures[LevelResults.TowerRow].text);
+        Assert.Equal($"{full}/{full}", first.figures[LevelResults.TowerRow].text);
         UIManager.instance!.NextLevelButtonCallback();
         r.Run(3);
         // On to level 3 by the debug way: the second level's records are not what this is about.
@@ -99,8 +103,8 @@ public class LevelRecordsTests
         var map = Map(after);
         Assert.Equal(2, map.Focus);
         Assert.True(map.nodes[0].bests.ActiveSelf);
-        Assert.Equal(("8/8", "0/5"), (map.nodes[0].tower.text, map.nodes[0].pickups.text));
-        Assert.Equal(new LevelResult(8, 8, 0, 0), LevelRecords.Best(store, 0));
+        Assert.Equal(($"{full}/{full}", "0/5"), (map.nodes[0].tower.text, map.nodes[0].pickups.text));
+        Assert.Equal(new LevelResult(full, 8, 0, 0), LevelRecords.Best(store, 0));
         Assert.True(map.nodes[1].bests.ActiveSelf);
         Assert.False(map.nodes[2].bests.ActiveSelf);
         Assert.True(map.nodes[2].button.interactable);
@@ -112,7 +116,8 @@ public class LevelRecordsTests
     {
         var store = new MemoryStore();
         var r = Start(store);
-        Win(r, arrivals: 5);
+        int full = Segments(r);
+        Win(r, arrivals: full - 1);
         UIManager.instance!.NextLevelButtonCallback();
         r.Run(3);
         Map(r).Press(0);
@@ -120,7 +125,7 @@ public class LevelRecordsTests
         var better = Win(r, arrivals: 8);
         Assert.Equal(LevelRecords.ResultFigures.Tower | LevelRecords.ResultFigures.Soldiers, better.Beaten);
         Assert.Equal([true, true, false, false], better.newBests.Select(t => t.ActiveSelf));
-        Assert.Equal(8, LevelRecords.Best(store, 0)!.Value.segments);
+        Assert.Equal(full, LevelRecords.Best(store, 0)!.Value.segments);
     }
 
     /// <summary>The map by the keys: Right and Left turn the page, Down moves on, Enter plays what it is on.</summary>
